@@ -1,0 +1,143 @@
+using System.Collections;
+
+namespace Bistro.Platform.Runtime;
+
+/// <summary>
+/// Behaviour attached to a scene object. Override the callbacks the component needs; the runtime only calls
+/// the ones a type overrides. Order: <see cref="OnCreate"/>, <see cref="OnShown"/>, <see cref="OnStart"/> (before the
+/// first tick), fixed steps, ticks and late ticks each frame, <see cref="OnHidden"/>, <see cref="OnDestroyed"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool Created;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool ShownState;
+    internal bool Destroyed;
+    internal int FixedSlot = -1, TickSlot = -1, LateSlot = -1;
+    internal CallbackMask Mask;
+
+    /// <summary>The scene object this component is on.</summary>
+    public GameObject gameObject { get; internal set; } = null!;
+
+    /// <summary>The transform of <see cref="gameObject"/>.</summary>
+    public Transform transform => gameObject.Transform;
+
+    /// <summary>The runtime this component lives in.</summary>
+    public World World => gameObject.World;
+
+    /// <summary>Name of the object.</summary>
+    public string name => gameObject.Name;
+
+    /// <summary>Tag of the object.</summary>
+    public string tag => gameObject.Tag;
+
+    /// <summary>Whether the component takes part in callbacks; turning it off hides it without hiding the object.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            gameObject.World.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the scene.</summary>
+    public bool isActiveAndEnabled => _enabled && gameObject.ActiveInHierarchy;
+
+    /// <summary>Whether the component was destroyed.</summary>
+    public bool IsDestroyed => Destroyed;
+
+    /// <summary>Runs once, when the component first is on an object active in the scene.</summary>
+    protected internal virtual void OnCreate() { }
+    /// <summary>Runs each time the component becomes active and enabled.</summary>
+    protected internal virtual void OnShown() { }
+    /// <summary>Runs once, before the component's first fixed step or tick.</summary>
+    protected internal virtual void OnStart() { }
+    /// <summary>Runs every fixed step of 0.02 s.</summary>
+    protected internal virtual void OnFixedStep() { }
+    /// <summary>Runs every frame.</summary>
+    protected internal virtual void OnTick() { }
+    /// <summary>Runs every frame after ticks, routines and tweens.</summary>
+    protected internal virtual void OnLateTick() { }
+    /// <summary>Runs each time the component stops being active and enabled.</summary>
+    protected internal virtual void OnHidden() { }
+    /// <summary>Runs once when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroyed() { }
+    /// <summary>A contact volume of this object started touching <paramref name="other"/>'s.</summary>
+    protected internal virtual void OnContactBegin(GameObject other) { }
+    /// <summary>Each fixed step while in contact with <paramref name="other"/>.</summary>
+    protected internal virtual void OnContactStay(GameObject other) { }
+    /// <summary>Contact with <paramref name="other"/> ended.</summary>
+    protected internal virtual void OnContactEnd(GameObject other) { }
+    /// <summary>The app was paused or resumed.</summary>
+    protected internal virtual void OnAppPause(bool paused) { }
+    /// <summary>The app gained or lost focus.</summary>
+    protected internal virtual void OnFocusChanged(bool focused) { }
+    /// <summary>The app is quitting.</summary>
+    protected internal virtual void OnQuit() { }
+
+    /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> seconds; the timed call is named after the method.</summary>
+    public void Invoke(Action method, float delay) => World.Timers.Add(this, method, delay, -1f);
+
+    /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> seconds and then every <paramref name="rate"/> seconds.</summary>
+    public void InvokeRepeating(Action method, float delay, float rate) => World.Timers.Add(this, method, delay, rate);
+
+    /// <summary>Cancels this component's timed calls of <paramref name="method"/>.</summary>
+    public void CancelInvoke(Action method) => World.Timers.Cancel(this, method.Method.Name);
+
+    /// <summary>Cancels this component's timed calls named <paramref name="methodName"/>.</summary>
+    public void CancelInvoke(string methodName) => World.Timers.Cancel(this, methodName);
+
+    /// <summary>Cancels every timed call of this component.</summary>
+    public void CancelInvoke() => World.Timers.Cancel(this, null);
+
+    /// <summary>Whether a timed call of <paramref name="method"/> is pending.</summary>
+    public bool IsInvoking(Action method) => World.Timers.IsPending(this, method.Method.Name);
+
+    /// <summary>Whether any timed call of this component is pending.</summary>
+    public bool IsInvoking() => World.Timers.IsPending(this, null);
+
+    /// <summary>Starts a delayed routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Stops one routine of this component.</summary>
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine of this component.</summary>
+    public void StopAllRoutines() => World.Routines.StopOwnedBy(this);
+
+    /// <summary>First component of type T on this object.</summary>
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    /// <summary>First component of type T on this object or below it.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>All components of type T on this object and below it.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>First component of type T on this object or above it.</summary>
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>Clones <paramref name="template"/> into the scene.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null) => World.Instantiate(template, parent);
+
+    /// <summary>Destroys an object at the end of the frame, or after <paramref name="delay"/> seconds.</summary>
+    public void Destroy(GameObject obj, float delay = 0f) => World.Destroy(obj, delay);
+
+    /// <summary>Copies this component for a clone; the runtime then points references at the clone's objects.</summary>
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}
+
+[Flags]
+internal enum CallbackMask
+{
+    None = 0,
+    Fixed = 1,
+    Tick = 2,
+    Late = 4,
+    Contacts = 8,
+}

@@ -1,0 +1,158 @@
+namespace Bistro.Platform.Runtime;
+
+/// <summary>A scene object: name, tag, active flag, transform and components. Templates live outside the scene.</summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> Components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    internal GameObject(World world, string name, bool isTemplate)
+    {
+        World = world;
+        Name = name;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>The runtime this object belongs to.</summary>
+    public World World { get; }
+
+    /// <summary>Name of the object.</summary>
+    public string Name { get; set; }
+
+    /// <summary>Label compared on contacts and taps.</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>The transform.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>Kept outside the scene: no callbacks run; clone it with <see cref="World.Instantiate"/>.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>Survives scene reloads.</summary>
+    public bool KeepAlive { get; internal set; }
+
+    /// <summary>Destroyed, or waiting to be destroyed at the end of this frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and all its parents, and in the scene.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Whether <see cref="Tag"/> equals <paramref name="tag"/>.</summary>
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Free per-object data for back ends (the renderer keeps its look here).</summary>
+    public object? UserData { get; set; }
+
+    /// <summary>Shows or hides the object and everything below it.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    internal void OnParentChanged() => RefreshActive();
+
+    internal void SetActiveQuiet(bool active) => _activeSelf = active;
+
+    internal void RefreshActive()
+    {
+        var parent = Transform.Parent?.GameObject;
+        bool now = _activeSelf && !IsTemplate && !IsDestroyed && (parent == null || parent._activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        if (now) World.ObjectShown(this);
+        else World.ObjectHidden(this);
+        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActive();
+    }
+
+    /// <summary>Adds a new component of type T.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds an existing component instance (not yet on any object).</summary>
+    public Component AddComponent(Component component)
+    {
+        component.gameObject = this;
+        component.Mask = World.MaskOf(component.GetType());
+        Components.Add(component);
+        if (_activeInHierarchy) World.ComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>First component of type T on this object.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in Components)
+            if (c is T t && !c.Destroyed) return t;
+        return null;
+    }
+
+    /// <summary>First component of type T on this object, as a try-pattern.</summary>
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    /// <summary>Every component of type T on this object.</summary>
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in Components)
+            if (c is T t && !c.Destroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>All components on this object.</summary>
+    public IReadOnlyList<Component> AllComponents => Components;
+
+    /// <summary>First component of type T on this object or below it (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !IsTemplate) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>All components of type T on this object and below it, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Adds all components of type T on this object and below it to <paramref name="into"/>.</summary>
+    public void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !IsTemplate) return;
+        foreach (var c in Components)
+            if (c is T t && !c.Destroyed) into.Add(t);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>First component of type T on this object or one of its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
+}

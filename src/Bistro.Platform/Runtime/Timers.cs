@@ -1,0 +1,94 @@
+namespace Bistro.Platform.Runtime;
+
+/// <summary>Timed calls by name on components, run on the game clock after the frame ticks.</summary>
+public sealed class Timers
+{
+    private sealed class Entry
+    {
+        public Component Owner = null!;
+        public Action Method = null!;
+        public string Name = "";
+        public double Due;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    private readonly World _world;
+    private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _free = new();
+    private bool _running;
+
+    internal Timers(World world) => _world = world;
+
+    /// <summary>Timed calls waiting to run.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _entries) if (!e.Cancelled) n++;
+            return n;
+        }
+    }
+
+    internal void Add(Component owner, Action method, float delay, float rate)
+    {
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Method = method;
+        e.Name = method.Method.Name;
+        e.Due = _world.Time.Time + Math.Max(0f, delay);
+        e.Rate = rate;
+        e.Cancelled = false;
+        _entries.Add(e);
+    }
+
+    internal void Cancel(Component owner, string? name)
+    {
+        foreach (var e in _entries)
+            if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
+    }
+
+    internal bool IsPending(Component owner, string? name)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Owner == owner && (name == null || e.Name == name)) return true;
+        return false;
+    }
+
+    /// <summary>Cancels every timed call of every component.</summary>
+    public void CancelAll()
+    {
+        foreach (var e in _entries) e.Cancelled = true;
+    }
+
+    internal void Run()
+    {
+        if (_running) return;
+        _running = true;
+        double now = _world.Time.Time;
+        // Calls added while running wait for the next pass; the snapshot count keeps them out of this one.
+        int count = _entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            int guard = 0;
+            while (!e.Cancelled && e.Due <= now && guard++ < 64)
+            {
+                if (e.Owner.Destroyed) { e.Cancelled = true; break; }
+                if (e.Rate < 0f) e.Cancelled = true;
+                else e.Due += Math.Max(e.Rate, 1e-4f);
+                _world.SafeCall(e.Method, e.Owner);
+            }
+        }
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (e.Cancelled) { e.Owner = null!; e.Method = null!; _free.Push(e); continue; }
+            _entries[w++] = e;
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
+        _running = false;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Bistro.Platform.Runtime;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, with the ordered children.
+/// Y is up and +Z is forward; a positive yaw turns forward towards +X.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    /// <summary>The scene object this transform belongs to.</summary>
+    public GameObject GameObject { get; }
+
+    /// <summary>Bumped on every change of this transform; children read their parents' through <see cref="Position"/>.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Version++; }
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Version++; }
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Version++; }
+    }
+
+    /// <summary>Rotation relative to the parent as Euler angles in degrees (pitch X, yaw Y, roll Z).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => LocalRotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>Scale in the world, ignoring rotation (product of the scales up the hierarchy).</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>The object's forward direction (+Z) in the world.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>The object's right direction (+X) in the world.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The object's up direction (+Y) in the world.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The parent, or null for a root.</summary>
+    public Transform? Parent => _parent;
+
+    /// <summary>The root of this hierarchy.</summary>
+    public Transform Root => _parent == null ? this : _parent.Root;
+
+    /// <summary>Children in order.</summary>
+    public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Number of children.</summary>
+    public int ChildCount => _children.Count;
+
+    /// <summary>Child at <paramref name="index"/>.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Index of this transform among its parent's children.</summary>
+    public int SiblingIndex => _parent == null ? 0 : _parent._children.IndexOf(this);
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (later ones draw on top in the UI).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    /// <summary>Moves this transform last among its siblings.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Maps a point from this transform's space to the world.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = _localPosition + Vector3.Transform(local * _localScale, _localRotation);
+        return _parent == null ? p : _parent.TransformPoint(p);
+    }
+
+    /// <summary>Maps a world point into this transform's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = _parent == null ? world : _parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
+    }
+
+    /// <summary>Maps a direction from this transform's space to the world (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>Changes the parent; with <paramref name="worldPositionStays"/> the object keeps its place in the world.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+        bool wasRoot = _parent == null;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        GameObject.World.RootChanged(GameObject, wasRoot, parent == null);
+        if (worldPositionStays)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        Version++;
+        GameObject.OnParentChanged();
+    }
+
+    // Re-parents without moving or running show/hide; used while cloning and destroying.
+    internal void SetParentQuiet(Transform? parent)
+    {
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+    }
+
+    /// <summary>Turns the object so its forward points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    /// <summary>Turns the object so its forward points at <paramref name="target"/>, keeping <paramref name="up"/> up.</summary>
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(dir, up);
+    }
+
+    /// <summary>Turns towards <paramref name="target"/> rotation by at most <paramref name="maxDegrees"/>.</summary>
+    public void RotateToward(Quaternion target, float maxDegrees) => Rotation = MathUtil.RotateTowards(Rotation, target, maxDegrees);
+
+    /// <summary>Adds a rotation given in Euler degrees, in local space.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEuler(eulerDegrees);
+
+    /// <summary>Moves by <paramref name="worldDelta"/> in the world.</summary>
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    /// <summary>First descendant named <paramref name="name"/> (depth first), or null; a path "a/b" walks children by name.</summary>
+    public Transform? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            Transform? t = this;
+            foreach (var part in name.Split('/'))
+            {
+                t = t?._children.Find(c => c.GameObject.Name == part);
+                if (t == null) return null;
+            }
+            return t;
+        }
+        foreach (var c in _children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var deeper = c.Find(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    /// <summary>Whether this transform is <paramref name="other"/> or lies below it.</summary>
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+}

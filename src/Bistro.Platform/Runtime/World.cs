@@ -1,0 +1,571 @@
+using System.Collections;
+using System.Reflection;
+using Bistro.Platform.Storage;
+using Bistro.Platform.Tweening;
+
+namespace Bistro.Platform.Runtime;
+
+/// <summary>A system of the runtime stepped alongside the components (contacts, navigation, UI layout).</summary>
+public interface IWorldSystem
+{
+    /// <summary>Runs at the start of every fixed step, before the components' fixed steps.</summary>
+    void FixedStep(float dt) { }
+
+    /// <summary>Runs once a frame after the late ticks.</summary>
+    void AfterLateTick(float dt) { }
+}
+
+/// <summary>Settings a world starts with.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Seed of the game's random numbers.</summary>
+    public int Seed { get; init; } = 1;
+    /// <summary>The local wall clock; tests pass a <see cref="ManualWallClock"/>.</summary>
+    public IWallClock? WallClock { get; init; }
+    /// <summary>The log; a fresh one writing to standard error when null.</summary>
+    public Logger? Log { get; init; }
+    /// <summary>The preference store; an in-memory store when null.</summary>
+    public IPreferenceStore? Prefs { get; init; }
+    /// <summary>The data directory for the record file and other files.</summary>
+    public string DataDirectory { get; init; } = Path.GetTempPath();
+}
+
+/// <summary>
+/// The component runtime: the scene, the clock, timed calls, routines, tweens and the services the game reaches.
+/// One frame runs: input, fixed steps (systems, then components), ticks, timed calls and routines, tweens, late ticks.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly ComponentList _fixed = new(c => c.FixedSlot, (c, i) => c.FixedSlot = i);
+    private readonly ComponentList _tick = new(c => c.TickSlot, (c, i) => c.TickSlot = i);
+    private readonly ComponentList _late = new(c => c.LateSlot, (c, i) => c.LateSlot = i);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<(GameObject obj, double at)> _delayedDestroy = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<IWorldSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private static readonly Dictionary<Type, CallbackMask> Masks = new();
+    private bool _reloadRequested;
+
+    /// <summary>The most recently created world; static game state reaches the runtime through it.</summary>
+    public static World Current { get; private set; } = null!;
+
+    /// <summary>Creates a world with the given options and makes it <see cref="Current"/>.</summary>
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Random = new GameRandom(options.Seed);
+        WallClock = options.WallClock ?? new SystemWallClock();
+        Log = options.Log ?? new Logger();
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        DataDirectory = options.DataDirectory;
+        Timers = new Timers(this);
+        Routines = new Routines(this);
+        Tweens = new TweenManager(this);
+        Current = this;
+    }
+
+    /// <summary>The game clock.</summary>
+    public GameTime Time { get; } = new();
+    /// <summary>The game's seeded random numbers.</summary>
+    public GameRandom Random { get; }
+    /// <summary>The local wall clock.</summary>
+    public IWallClock WallClock { get; set; }
+    /// <summary>The info and error log.</summary>
+    public Logger Log { get; }
+    /// <summary>The preference store.</summary>
+    public IPreferenceStore Prefs { get; set; }
+    /// <summary>The data directory.</summary>
+    public string DataDirectory { get; set; }
+    /// <summary>Pointer and keyboard state of this frame, filled by the back end.</summary>
+    public InputState Input { get; } = new();
+    /// <summary>Timed calls.</summary>
+    public Timers Timers { get; }
+    /// <summary>Delayed routines.</summary>
+    public Routines Routines { get; }
+    /// <summary>Tweens.</summary>
+    public TweenManager Tweens { get; }
+    /// <summary>Builds the scene on load and on every reload.</summary>
+    public Action<World>? SceneBuilder { get; set; }
+    /// <summary>Number of scene builds so far.</summary>
+    public int SceneLoads { get; private set; }
+    /// <summary>Raised just before a reload destroys the scene.</summary>
+    public event Action? SceneUnloading;
+    /// <summary>Raised after every scene build.</summary>
+    public event Action? SceneLoaded;
+    /// <summary>Objects at the top of the hierarchy.</summary>
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Registers a service the game can look up by type.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>The service of type T, or null.</summary>
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds a system stepped with the world.</summary>
+    public void AddSystem(IWorldSystem system) => _systems.Add(system);
+
+    /// <summary>The first system of type T, or null.</summary>
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Creates an object in the scene, under <paramref name="parent"/> when given.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name, parent?.GameObject.IsTemplate ?? false);
+        if (!go.IsTemplate) _roots.Add(go);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        else go.RefreshActive();
+        return go;
+    }
+
+    /// <summary>Creates an object template, kept outside the scene until cloned.</summary>
+    public GameObject CreateTemplate(string name) => new(this, name, true);
+
+    /// <summary>Clones <paramref name="original"/> (a template or a scene object) into the scene with all its components.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var clone = CloneHierarchy(original, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) RemapReferences(c, map);
+        _roots.Add(clone);
+        if (parent != null) clone.Transform.SetParent(parent, false);
+        else clone.RefreshActive();
+        return clone;
+    }
+
+    /// <summary>Clones <paramref name="original"/> at a world position and rotation.</summary>
+    public GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var clone = Instantiate(original, parent);
+        clone.Transform.Position = position;
+        clone.Transform.Rotation = rotation;
+        return clone;
+    }
+
+    private GameObject CloneHierarchy(GameObject src, Dictionary<object, object> map)
+    {
+        var go = new GameObject(this, src.Name, false) { Tag = src.Tag, UserData = src.UserData };
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        go.SetActiveQuiet(src.ActiveSelf);
+        go.Transform.LocalPosition = src.Transform.LocalPosition;
+        go.Transform.LocalRotation = src.Transform.LocalRotation;
+        go.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var c in src.Components)
+        {
+            if (c.Destroyed) continue;
+            var copy = c.CloneShallow();
+            copy.gameObject = go;
+            copy.Created = copy.Started = copy.StartQueued = copy.ShownState = copy.Destroyed = false;
+            copy.FixedSlot = copy.TickSlot = copy.LateSlot = -1;
+            map[c] = copy;
+            go.Components.Add(copy);
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            var cc = CloneHierarchy(child.GameObject, map);
+            cc.Transform.SetParentQuiet(go.Transform);
+        }
+        return go;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
+
+    private static FieldInfo[] ReferenceFieldsOf(Type t)
+    {
+        lock (RefFields)
+        {
+            if (RefFields.TryGetValue(t, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (IsRemappable(f.FieldType)) list.Add(f);
+            fields = list.ToArray();
+            RefFields[t] = fields;
+            return fields;
+        }
+    }
+
+    // Arrays and lists are copied for every clone (as a template's settings would be), so clones never share them.
+    private static bool IsRemappable(Type t) =>
+        IsSceneRef(t) || t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+
+    private static bool IsSceneRef(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+
+    // References into the cloned hierarchy point at the clone; references outside it stay as they are.
+    private static void RemapReferences(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in ReferenceFieldsOf(c.GetType()))
+        {
+            var value = f.GetValue(c);
+            switch (value)
+            {
+                case null: break;
+                case Array arr:
+                {
+                    var copy = (Array)arr.Clone();
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    f.SetValue(c, copy);
+                    break;
+                }
+                case IList list when value.GetType().IsGenericType:
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                    f.SetValue(c, copy);
+                    break;
+                }
+                default:
+                    if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
+                    break;
+            }
+        }
+    }
+
+    internal void RootChanged(GameObject obj, bool wasRoot, bool isRoot)
+    {
+        if (obj.IsTemplate || wasRoot == isRoot) return;
+        if (isRoot) _roots.Add(obj);
+        else _roots.Remove(obj);
+    }
+
+    /// <summary>Destroys an object and everything below it at the end of this frame, or after a delay in seconds.</summary>
+    public void Destroy(GameObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f) { _delayedDestroy.Add((obj, Time.Time + delay)); return; }
+        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys one component at once (its object stays).</summary>
+    public void Destroy(Component component)
+    {
+        if (component.Destroyed) return;
+        if (component.ShownState) { component.ShownState = false; SafeCallHidden(component); }
+        Unregister(component);
+        FinishComponent(component);
+        component.gameObject.Components.Remove(component);
+    }
+
+    /// <summary>Destroys an object and its children now, running their hidden and destroyed callbacks.</summary>
+    public void DestroyImmediate(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Hide first so the whole subtree sees "hidden" before any "destroyed".
+        obj.SetActive(false);
+        DestroyTree(obj);
+        if (obj.Transform.Parent != null) obj.Transform.SetParentQuiet(null);
+        _roots.Remove(obj);
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var child in obj.Transform.Children) DestroyTree(child.GameObject);
+        foreach (var c in obj.Components) FinishComponent(c);
+        Routines.StopOwnedBy(obj);
+        Tweens.KillOwnedBy(obj);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        Unregister(c);
+        c.Destroyed = true;
+        Timers.Cancel(c, null);
+        Routines.StopOwnedBy(c);
+        if (c.Created) SafeCall(c, static x => x.OnDestroyed());
+    }
+
+    /// <summary>Keeps <paramref name="obj"/> (a root) alive across scene reloads.</summary>
+    public void KeepAlive(GameObject obj)
+    {
+        var root = obj.Transform.Root.GameObject;
+        root.KeepAlive = true;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Builds the scene now with <see cref="SceneBuilder"/>.</summary>
+    public void LoadScene()
+    {
+        SceneLoads++;
+        SceneBuilder?.Invoke(this);
+        SceneLoaded?.Invoke();
+    }
+
+    /// <summary>Asks for a reload at the end of this frame: everything not kept alive is destroyed and the scene built again.</summary>
+    public void ReloadScene() => _reloadRequested = true;
+
+    /// <summary>Whether a reload waits for the end of the frame.</summary>
+    public bool ReloadPending => _reloadRequested;
+
+    private void DoReload()
+    {
+        _reloadRequested = false;
+        SceneUnloading?.Invoke();
+        foreach (var root in _roots.ToArray())
+            if (!root.KeepAlive) DestroyImmediate(root);
+        _destroyQueue.Clear();
+        _delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
+        Compact();
+        LoadScene();
+    }
+
+    // ---------------------------------------------------------------- app events
+
+    /// <summary>Tells every component the app was paused or resumed.</summary>
+    public void NotifyPause(bool paused) => Broadcast(c => c.OnAppPause(paused));
+
+    /// <summary>Tells every component the app gained or lost focus.</summary>
+    public void NotifyFocus(bool focused) => Broadcast(c => c.OnFocusChanged(focused));
+
+    /// <summary>Tells every component the app is quitting.</summary>
+    public void NotifyQuit() => Broadcast(c => c.OnQuit());
+
+    private void Broadcast(Action<Component> call)
+    {
+        var all = new List<Component>();
+        foreach (var root in _roots.ToArray()) root.CollectInChildren(all, true);
+        foreach (var c in all)
+            if (c.Created && !c.Destroyed) SafeCall(c, call);
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Steps one frame of <paramref name="dt"/> seconds of real time.</summary>
+    public void Step(float dt)
+    {
+        if (dt < 0f || float.IsNaN(dt)) dt = 0f;
+        dt = MathF.Min(dt, GameTime.MaxFrame);
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = dt;
+        t.UnscaledTime += dt;
+        float scaled = dt * t.TimeScale;
+
+        RunStarts();
+        t.Accumulator += scaled;
+        t.InFixedStep = true;
+        t.DeltaTime = GameTime.FixedStep;
+        while (t.Accumulator >= GameTime.FixedStep - 1e-6f)
+        {
+            t.Accumulator -= GameTime.FixedStep;
+            t.FixedStepCount++;
+            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameTime.FixedStep);
+            for (int i = 0; i < _fixed.Count; i++)
+            {
+                var c = _fixed[i];
+                if (c != null && c.Started) SafeFixed(c);
+            }
+            _fixed.Compact();
+        }
+        t.InFixedStep = false;
+        t.DeltaTime = scaled;
+        t.Time += scaled;
+
+        RunStarts();
+        for (int i = 0; i < _tick.Count; i++)
+        {
+            var c = _tick[i];
+            if (c != null && c.Started) SafeTick(c);
+        }
+        _tick.Compact();
+
+        Timers.Run();
+        Routines.Run();
+        Tweens.Update(scaled, dt);
+
+        for (int i = 0; i < _late.Count; i++)
+        {
+            var c = _late[i];
+            if (c != null && c.Started) SafeLate(c);
+        }
+        _late.Compact();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateTick(scaled);
+
+        EndOfFrame();
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].at > Time.Time) continue;
+                var obj = _delayedDestroy[i].obj;
+                _delayedDestroy.RemoveAt(i);
+                if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+            }
+        }
+        if (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyImmediate(obj);
+            Compact();
+        }
+        if (_reloadRequested) DoReload();
+    }
+
+    private void Compact()
+    {
+        _fixed.Compact();
+        _tick.Compact();
+        _late.Compact();
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Starts may create objects whose own starts then run in the same pass.
+        int guard = 0;
+        while (_startQueue.Count > 0 && guard++ < 32)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                c.StartQueued = false;
+                if (c.Destroyed || c.Started) continue;
+                if (!c.isActiveAndEnabled) continue; // starts when shown again
+                c.Started = true;
+                SafeCall(c, static x => x.OnStart());
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    // ---------------------------------------------------------------- lifecycle plumbing
+
+    internal CallbackMask MaskOf(Type t)
+    {
+        lock (Masks)
+        {
+            if (Masks.TryGetValue(t, out var m)) return m;
+            m = CallbackMask.None;
+            if (Overrides(t, nameof(Component.OnFixedStep))) m |= CallbackMask.Fixed;
+            if (Overrides(t, nameof(Component.OnTick))) m |= CallbackMask.Tick;
+            if (Overrides(t, nameof(Component.OnLateTick))) m |= CallbackMask.Late;
+            Masks[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return mi != null && mi.DeclaringType != typeof(Component);
+    }
+
+    internal void ObjectShown(GameObject obj)
+    {
+        // The first show of a component runs its creation; components added during a creation are handled as they come.
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) Activate(comps[i]);
+    }
+
+    internal void ObjectHidden(GameObject obj)
+    {
+        Routines.StopOwnedBy(obj);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
+    }
+
+    internal void ComponentAdded(Component c) => Activate(c);
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.gameObject.ActiveInHierarchy || c.Destroyed) return;
+        if (c.enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.Destroyed || !c.gameObject.ActiveInHierarchy) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            SafeCall(c, static x => x.OnCreate());
+            if (c.Destroyed || !c.gameObject.ActiveInHierarchy) return;
+        }
+        if (!c.enabled || c.ShownState) return;
+        c.ShownState = true;
+        SafeCall(c, static x => x.OnShown());
+        if (!c.ShownState) return;
+        if ((c.Mask & CallbackMask.Fixed) != 0) _fixed.Add(c);
+        if ((c.Mask & CallbackMask.Tick) != 0) _tick.Add(c);
+        if ((c.Mask & CallbackMask.Late) != 0) _late.Add(c);
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.ShownState) return;
+        c.ShownState = false;
+        Unregister(c);
+        SafeCallHidden(c);
+    }
+
+    private void SafeCallHidden(Component c) => SafeCall(c, static x => x.OnHidden());
+
+    private void Unregister(Component c)
+    {
+        _fixed.Remove(c);
+        _tick.Remove(c);
+        _late.Remove(c);
+    }
+
+    internal void SafeCall(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex) { ReportFailure(c, ex); }
+    }
+
+    internal void SafeCall(Action method, Component owner)
+    {
+        try { method(); }
+        catch (Exception ex) { ReportFailure(owner, ex); }
+    }
+
+    private void SafeFixed(Component c)
+    {
+        try { c.OnFixedStep(); }
+        catch (Exception ex) { ReportFailure(c, ex); }
+    }
+
+    private void SafeTick(Component c)
+    {
+        try { c.OnTick(); }
+        catch (Exception ex) { ReportFailure(c, ex); }
+    }
+
+    private void SafeLate(Component c)
+    {
+        try { c.OnLateTick(); }
+        catch (Exception ex) { ReportFailure(c, ex); }
+    }
+
+    private void ReportFailure(Component c, Exception ex) =>
+        Log.Error($"{c.GetType().Name} on '{c.gameObject.Name}' failed: {ex}");
+
+    /// <summary>Starts a routine owned by <paramref name="owner"/>.</summary>
+    public Routine StartRoutine(Component owner, IEnumerator routine) => Routines.Start(owner, routine);
+}

@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Numerics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Platform.Tests.Runtime;
+
+public class RuntimeTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Log = new();
+        public string Label = "";
+        private void Add(string what) => Log.Add(Label + what);
+        protected internal override void OnCreate() => Add("create");
+        protected internal override void OnShown() => Add("shown");
+        protected internal override void OnStart() => Add("start");
+        protected internal override void OnFixedStep() => Add("fixed");
+        protected internal override void OnTick() => Add("tick");
+        protected internal override void OnLateTick() => Add("late");
+        protected internal override void OnHidden() => Add("hidden");
+        protected internal override void OnDestroyed() => Add("destroyed");
+    }
+
+    private static World NewWorld() => new(new WorldOptions { Seed = 7, Log = new Logger(capture: true, echoToStandardError: false) });
+
+    [Fact]
+    public void Lifecycle_runs_in_order_and_start_comes_before_the_first_tick()
+    {
+        var world = NewWorld();
+        var rec = world.CreateObject("a").AddComponent<Recorder>();
+        Assert.Equal(new[] { "create", "shown" }, rec.Log);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "create", "shown", "start", "fixed", "tick", "late" }, rec.Log);
+        rec.Log.Clear();
+        rec.gameObject.SetActive(false);
+        world.Step(0.02f);
+        rec.gameObject.SetActive(true);
+        world.Destroy(rec.gameObject);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "hidden", "shown", "fixed", "tick", "late", "hidden", "destroyed" }, rec.Log);
+        Assert.True(rec.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Hidden_object_creates_its_components_only_when_first_shown()
+    {
+        var world = NewWorld();
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        var rec = world.CreateObject("child", parent.Transform).AddComponent<Recorder>();
+        world.Step(0.02f);
+        Assert.Empty(rec.Log);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "create", "shown" }, rec.Log);
+        world.Step(0.02f);
+        Assert.Contains("start", rec.Log);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.02f, 0.02f, 0.02f }, new[] { 1, 1, 1 })]
+    [InlineData(new[] { 0.01f, 0.01f, 0.01f, 0.01f }, new[] { 0, 1, 0, 1 })]
+    [InlineData(new[] { 0.05f, 0.03f }, new[] { 2, 2 })]
+    [InlineData(new[] { 1f / 60, 1f / 60, 1f / 60 }, new[] { 0, 1, 1 })]
+    public void Fixed_steps_follow_the_accumulated_time(float[] frames, int[] expectedSteps)
+    {
+        var world = NewWorld();
+        var rec = world.CreateObject("a").AddComponent<Recorder>();
+        for (int i = 0; i < frames.Length; i++)
+        {
+            rec.Log.Clear();
+            world.Step(frames[i]);
+            Assert.Equal(expectedSteps[i], rec.Log.Count(l => l == "fixed"));
+        }
+    }
+
+    private sealed class Caller : Component
+    {
+        public int Calls, Other;
+        public bool CancelInside;
+        public void Ping()
+        {
+            Calls++;
+            if (CancelInside && Calls == 2) CancelInvoke(Ping);
+        }
+        public void Pong() => Other++;
+    }
+
+    [Fact]
+    public void Timed_calls_repeat_and_can_be_cancelled_from_inside()
+    {
+        var world = NewWorld();
+        var c = world.CreateObject("a").AddComponent<Caller>();
+        c.CancelInside = true;
+        c.InvokeRepeating(c.Ping, 0.1f, 0.1f);
+        c.Invoke(c.Pong, 0.25f);
+        Assert.True(c.IsInvoking(c.Ping));
+        for (int i = 0; i < 60; i++) world.Step(0.01f);
+        Assert.Equal(2, c.Calls);
+        Assert.Equal(1, c.Other);
+        Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
+    public void Cancel_all_and_destroy_stop_timed_calls()
+    {
+        var world = NewWorld();
+        var a = world.CreateObject("a").AddComponent<Caller>();
+        var b = world.CreateObject("b").AddComponent<Caller>();
+        a.InvokeRepeating(a.Ping, 0f, 0.05f);
+        a.Invoke(a.Pong, 0.5f);
+        b.InvokeRepeating(b.Ping, 0f, 0.05f);
+        world.Step(0.01f);
+        a.CancelInvoke();
+        world.Destroy(b.gameObject);
+        for (int i = 0; i < 100; i++) world.Step(0.01f);
+        Assert.Equal(1, a.Calls);
+        Assert.Equal(0, a.Other);
+        Assert.Equal(1, b.Calls);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public List<double> Marks = new();
+        public IEnumerator Body()
+        {
+            Marks.Add(World.Time.Time);
+            yield return new WaitSeconds(0.5f);
+            Marks.Add(World.Time.Time);
+            yield return null;
+            Marks.Add(World.Time.Time);
+            yield return Inner();
+            Marks.Add(-1);
+        }
+        private IEnumerator Inner()
+        {
+            yield return new WaitSeconds(1f);
+            Marks.Add(World.Time.Time);
+        }
+    }
+
+    [Fact]
+    public void Routine_waits_seconds_frames_and_nested_routines()
+    {
+        var world = NewWorld();
+        var w = world.CreateObject("a").AddComponent<Waiter>();
+        w.StartRoutine(w.Body());
+        const float frame = 1f / 64; // exact in binary, so the marks land on whole frames
+        for (int i = 0; i < 200; i++) world.Step(frame);
+        Assert.Equal(5, w.Marks.Count);
+        Assert.Equal(0, w.Marks[0], 6);
+        Assert.Equal(0.5, w.Marks[1], 6);
+        Assert.Equal(w.Marks[1] + frame, w.Marks[2], 6);
+        Assert.Equal(w.Marks[2] + 1, w.Marks[3], 6);
+        Assert.Equal(-1, w.Marks[4]);
+    }
+
+    [Theory]
+    [InlineData("hide")]
+    [InlineData("destroy")]
+    [InlineData("stopall")]
+    public void Routines_stop_when_their_object_is_hidden_or_destroyed(string how)
+    {
+        var world = NewWorld();
+        var w = world.CreateObject("a").AddComponent<Waiter>();
+        var r = w.StartRoutine(w.Body());
+        world.Step(0.1f);
+        switch (how)
+        {
+            case "hide": w.gameObject.SetActive(false); break;
+            case "destroy": world.Destroy(w.gameObject); break;
+            default: w.StopAllRoutines(); break;
+        }
+        world.Step(0.1f);
+        if (how == "hide") w.gameObject.SetActive(true);
+        for (int i = 0; i < 40; i++) world.Step(0.1f);
+        Assert.Single(w.Marks);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void Reload_destroys_the_scene_but_keeps_kept_alive_objects_and_their_routines()
+    {
+        var world = NewWorld();
+        int builds = 0;
+        Waiter? kept = null;
+        Recorder? scene = null;
+        world.SceneBuilder = w =>
+        {
+            builds++;
+            scene = w.CreateObject("scene").AddComponent<Recorder>();
+            if (kept == null)
+            {
+                kept = w.CreateObject("manager").AddComponent<Waiter>();
+                w.KeepAlive(kept.gameObject);
+            }
+        };
+        world.LoadScene();
+        var first = scene!;
+        kept!.StartRoutine(kept.Body());
+        world.Step(0.1f);
+        world.ReloadScene();
+        Assert.False(first.gameObject.IsDestroyed); // not before the end of the frame
+        world.Step(0.1f);
+        Assert.Equal(2, builds);
+        Assert.True(first.gameObject.IsDestroyed);
+        Assert.Contains("destroyed", first.Log);
+        Assert.NotSame(first, scene);
+        for (int i = 0; i < 30; i++) world.Step(0.1f);
+        Assert.Equal(5, kept.Marks.Count);
+        Assert.Equal(2, world.Roots.Count);
+    }
+
+    private sealed class Holder : Component
+    {
+        public GameObject? Inner;
+        public Holder? Self;
+        public List<Transform> Parts = new();
+        public GameObject? Outside;
+        public int Value;
+    }
+
+    [Fact]
+    public void Cloning_a_template_points_inner_references_at_the_clone()
+    {
+        var world = NewWorld();
+        var outside = world.CreateObject("outside");
+        var template = world.CreateTemplate("customer");
+        var child = world.CreateObject("body", template.Transform);
+        var h = template.AddComponent<Holder>();
+        h.Inner = child;
+        h.Self = h;
+        h.Parts.Add(child.Transform);
+        h.Outside = outside;
+        h.Value = 5;
+        var rec = child.AddComponent<Recorder>();
+        Assert.Empty(rec.Log); // templates run no callbacks
+
+        var clone = world.Instantiate(template, outside.Transform);
+        var ch = clone.GetComponent<Holder>()!;
+        Assert.NotSame(h, ch);
+        Assert.Same(clone.Transform.GetChild(0).GameObject, ch.Inner);
+        Assert.Same(ch, ch.Self);
+        Assert.Same(ch.Inner!.Transform, ch.Parts[0]);
+        Assert.NotSame(h.Parts, ch.Parts);
+        Assert.Same(outside, ch.Outside);
+        Assert.Equal(5, ch.Value);
+        Assert.Equal(new[] { "create", "shown" }, ch.Inner.GetComponent<Recorder>()!.Log);
+        Assert.Same(ch, outside.GetComponentInChildren<Holder>());
+        Assert.Empty(rec.Log);
+    }
+
+    [Fact]
+    public void Transform_hierarchy_maps_points_and_keeps_world_place_on_reparent()
+    {
+        var world = NewWorld();
+        var a = world.CreateObject("a");
+        a.Transform.Position = new Vector3(10, 0, 0);
+        a.Transform.LocalRotation = MathUtil.Yaw(90);
+        var b = world.CreateObject("b", a.Transform);
+        b.Transform.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(11, 0, 0), b.Transform.Position);
+        AssertNear(new Vector3(1, 0, 0), a.Transform.Forward);
+        b.Transform.SetParent(null);
+        AssertNear(new Vector3(11, 0, 0), b.Transform.Position);
+        Assert.Equal(2, world.Roots.Count);
+        b.Transform.LookAt(new Vector3(11, 0, 5));
+        AssertNear(Vector3.UnitZ, b.Transform.Forward);
+        Assert.Equal(90f, MathUtil.ToEuler(MathUtil.Yaw(90)).Y, 3);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Random_follows_the_range_rules_and_repeats_with_the_seed()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        bool sawLow = false;
+        for (int i = 0; i < 20000; i++)
+        {
+            int n = a.Range(0, 3);
+            Assert.InRange(n, 0, 2);
+            sawLow |= n == 0;
+            float f = a.Range(0.7f, 1.3f);
+            Assert.InRange(f, 0.7f, 1.3f);
+        }
+        Assert.True(sawLow);
+        Assert.Equal(5, b.Range(5, 5));
+        Assert.Equal(5, b.Range(5, 6));
+        var c = new GameRandom(42);
+        var d = new GameRandom(42);
+        for (int i = 0; i < 100; i++) Assert.Equal(c.Value, d.Value);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnTick() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_failing_component_is_logged_and_the_frame_goes_on()
+    {
+        var world = NewWorld();
+        world.CreateObject("bad").AddComponent<Thrower>();
+        var rec = world.CreateObject("good").AddComponent<Recorder>();
+        world.Step(0.02f);
+        Assert.Contains("late", rec.Log);
+        Assert.Equal(1, world.Log.ErrorCount);
+        Assert.Contains(world.Log.Lines, l => l.Contains("boom"));
+    }
+
+    [Fact]
+    public void Wall_clock_is_settable()
+    {
+        var clock = new ManualWallClock(new DateTime(2026, 3, 3, 10, 0, 0));
+        var world = new World(new WorldOptions { WallClock = clock });
+        clock.Advance(TimeSpan.FromDays(31));
+        Assert.Equal(new DateTime(2026, 4, 3, 10, 0, 0), world.WallClock.Now);
+    }
+}

@@ -52,33 +52,33 @@ public abstract class Component
     public bool IsDestroyed => Destroyed;
 
     /// <summary>Runs once, when the component first is on an object active in the scene.</summary>
-    protected internal virtual void OnCreate() { }
+    public virtual void OnCreate() { }
     /// <summary>Runs each time the component becomes active and enabled.</summary>
-    protected internal virtual void OnShown() { }
+    public virtual void OnShown() { }
     /// <summary>Runs once, before the component's first fixed step or tick.</summary>
-    protected internal virtual void OnStart() { }
+    public virtual void OnStart() { }
     /// <summary>Runs every fixed step of 0.02 s.</summary>
-    protected internal virtual void OnFixedStep() { }
+    public virtual void OnFixedStep() { }
     /// <summary>Runs every frame.</summary>
-    protected internal virtual void OnTick() { }
+    public virtual void OnTick() { }
     /// <summary>Runs every frame after ticks, routines and tweens.</summary>
-    protected internal virtual void OnLateTick() { }
+    public virtual void OnLateTick() { }
     /// <summary>Runs each time the component stops being active and enabled.</summary>
-    protected internal virtual void OnHidden() { }
+    public virtual void OnHidden() { }
     /// <summary>Runs once when the component or its object is destroyed.</summary>
-    protected internal virtual void OnDestroyed() { }
+    public virtual void OnDestroyed() { }
     /// <summary>A contact volume of this object started touching <paramref name="other"/>'s.</summary>
-    protected internal virtual void OnContactBegin(GameObject other) { }
+    public virtual void OnContactBegin(GameObject other) { }
     /// <summary>Each fixed step while in contact with <paramref name="other"/>.</summary>
-    protected internal virtual void OnContactStay(GameObject other) { }
+    public virtual void OnContactStay(GameObject other) { }
     /// <summary>Contact with <paramref name="other"/> ended.</summary>
-    protected internal virtual void OnContactEnd(GameObject other) { }
+    public virtual void OnContactEnd(GameObject other) { }
     /// <summary>The app was paused or resumed.</summary>
-    protected internal virtual void OnAppPause(bool paused) { }
+    public virtual void OnAppPause(bool paused) { }
     /// <summary>The app gained or lost focus.</summary>
-    protected internal virtual void OnFocusChanged(bool focused) { }
+    public virtual void OnFocusChanged(bool focused) { }
     /// <summary>The app is quitting.</summary>
-    protected internal virtual void OnQuit() { }
+    public virtual void OnQuit() { }
 
     /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> seconds; the timed call is named after the method.</summary>
     public void Invoke(Action method, float delay) => World.Timers.Add(this, method, delay, -1f);

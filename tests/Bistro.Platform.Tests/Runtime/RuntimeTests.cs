@@ -11,14 +11,14 @@ public class RuntimeTests
         public List<string> Log = new();
         public string Label = "";
         private void Add(string what) => Log.Add(Label + what);
-        protected internal override void OnCreate() => Add("create");
-        protected internal override void OnShown() => Add("shown");
-        protected internal override void OnStart() => Add("start");
-        protected internal override void OnFixedStep() => Add("fixed");
-        protected internal override void OnTick() => Add("tick");
-        protected internal override void OnLateTick() => Add("late");
-        protected internal override void OnHidden() => Add("hidden");
-        protected internal override void OnDestroyed() => Add("destroyed");
+        public override void OnCreate() => Add("create");
+        public override void OnShown() => Add("shown");
+        public override void OnStart() => Add("start");
+        public override void OnFixedStep() => Add("fixed");
+        public override void OnTick() => Add("tick");
+        public override void OnLateTick() => Add("late");
+        public override void OnHidden() => Add("hidden");
+        public override void OnDestroyed() => Add("destroyed");
     }
 
     private static World NewWorld() => new(new WorldOptions { Seed = 7, Log = new Logger(capture: true, echoToStandardError: false) });
@@ -295,7 +295,7 @@ public class RuntimeTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void OnTick() => throw new InvalidOperationException("boom");
+        public override void OnTick() => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -1,0 +1,205 @@
+using Bistro.Game.Ads;
+using Bistro.Game.Decoration;
+using Bistro.Game.Features;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.State;
+
+/// <summary>Starts play in a restaurant, owns its money and timed rewards, and saves the profile on focus loss and quit.</summary>
+public sealed class GameManager : Component
+{
+    public const float FIXED_TIME = 0.02f;
+    public const int DefaultMoney = 100;
+
+    public static GameManager? instance;
+    public static int collectedMoney;
+    /// <summary>Per restaurant: golden-food seconds left there.</summary>
+    public static readonly Dictionary<int, int> _GoldenFoodTimeList = new();
+    /// <summary>Per restaurant: VIP-customer seconds left there.</summary>
+    public static readonly Dictionary<int, int> _VipCustomerTimeList = new();
+    /// <summary>Per restaurant: waiter-cashier seconds left there.</summary>
+    public static readonly Dictionary<int, int> _VipWaiterCashierTimeList = new();
+
+    /// <summary>Task templates copied into a fresh record; the scene fills them from the task list content.</summary>
+    public static TaskItem[] tasks = Array.Empty<TaskItem>();
+
+    public float curGoldenVipTime;
+    public float curVipCutomerTime;
+    public float curSpinCoolTime;
+    public float curWaiterCashierTime;
+    public float ADFlotingBonusAccumulate;
+    public float NextADFloatingBonusGapTime;
+    public bool IsFloatShowing;
+    public GameObject? cashierGameObject;
+    public float leftVipTime;
+
+    // The restaurant this scene was started for; a switch changes the current one before the scene ends.
+    private int _startedCity;
+    private bool _timersRestored;
+
+    /// <summary>Back to a fresh run of the app.</summary>
+    public static void ResetState()
+    {
+        instance = null;
+        collectedMoney = 0;
+        _GoldenFoodTimeList.Clear();
+        _VipCustomerTimeList.Clear();
+        _VipWaiterCashierTimeList.Clear();
+    }
+
+    public override void OnStart()
+    {
+        instance = this;
+        OnInitUserCityData();
+    }
+
+    public void OnInitUserCityData()
+    {
+        UserDataManager.InitPlayer();
+        _startedCity = UserDataManager._curCity;
+        if (_GoldenFoodTimeList.TryGetValue(_startedCity, out var golden)) curGoldenVipTime = golden;
+        if (_VipCustomerTimeList.TryGetValue(_startedCity, out var vip)) curVipCutomerTime = vip;
+        if (_VipWaiterCashierTimeList.TryGetValue(_startedCity, out var cashier)) curWaiterCashierTime = cashier;
+        curSpinCoolTime = 0;
+        _timersRestored = true;
+        collectedMoney = World.Prefs.GetInt(onFormatKeyString(), DefaultMoney);
+        ShowAndSave();
+        CanvasUiManager.instace?.RefreshTotalLevelStatus();
+        NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
+        leftVipTime = World.Prefs.GetFloat(UserDataManager.kVipWaiterTime, 0f);
+    }
+
+    public override void OnFixedStep()
+    {
+        float dt = GameTime.FixedStep;
+        curGoldenVipTime = Floor(curGoldenVipTime - dt);
+        curVipCutomerTime = Floor(curVipCutomerTime - dt);
+        curSpinCoolTime = Floor(curSpinCoolTime - dt);
+        curWaiterCashierTime = Floor(curWaiterCashierTime - dt);
+        leftVipTime -= dt;
+        if (curGoldenVipTime >= 1 || curVipCutomerTime >= 1)
+            CanvasUiManager.instace?.SetGoldenFoodAndVipCustomerText((int)curGoldenVipTime, (int)curVipCutomerTime);
+        UpdateAD();
+    }
+
+    private static float Floor(float t) => t > FIXED_TIME ? t : 0f;
+
+    public void UpdateAD()
+    {
+        if (IsFloatShowing) return;
+        ADFlotingBonusAccumulate += GameTime.FixedStep;
+        if (ADFlotingBonusAccumulate >= NextADFloatingBonusGapTime)
+        {
+            NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
+            ADFlotingBonusAccumulate = 0;
+            ShowFloatingBonusADEntrance();
+        }
+    }
+
+    public void ShowFloatingBonusADEntrance()
+    {
+        var ads = ZADManager_ver1.instance;
+        if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;
+        IsFloatShowing = true;
+        if (cashierGameObject != null)
+        {
+            cashierGameObject.SetActive(true);
+            cashierGameObject.GetComponent<RandomMoveOnUI>()?.Reset();
+        }
+        AudioManager.instance?.Play("free_block");
+    }
+
+    public override void OnFocusChanged(bool focused)
+    {
+        if (!focused) SaveOnLeave();
+    }
+
+    public override void OnQuit() => SaveOnLeave();
+
+    /// <summary>Raised before the profile is saved on focus loss and quit, so money still on its way is credited first.</summary>
+    public static event Action? BeforeSaveOnLeave;
+
+    private void SaveOnLeave()
+    {
+        BeforeSaveOnLeave?.Invoke();
+        UserDataManager.SavePlayer();
+    }
+
+    public override void OnDestroyed()
+    {
+        // What is left of each timed reward stays with the restaurant it was granted in.
+        if (_timersRestored)
+        {
+            _GoldenFoodTimeList[_startedCity] = (int)curGoldenVipTime;
+            _VipCustomerTimeList[_startedCity] = (int)curVipCutomerTime;
+            _VipWaiterCashierTimeList[_startedCity] = (int)curWaiterCashierTime;
+        }
+        if (instance == this) instance = null;
+    }
+
+    public static string onFormatKeyString() => string.Format("{0}_{1}", UserDataManager._curCity, "CITY_MONEY_AMOUNT");
+
+    public void ShowAndSave() => CanvasUiManager.instace?.SetMoneyText(collectedMoney);
+
+    public static void AddMoney(int amount)
+    {
+        collectedMoney += amount;
+        instance?.ShowAndSave();
+        World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
+    }
+
+    public static void SpendMoney(int amount)
+    {
+        collectedMoney -= amount;
+        instance?.ShowAndSave();
+        World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
+        UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Spend_Cash, amount);
+    }
+
+    public static void LessMoney() => SpendMoney(1);
+
+    public static void OnActiveGoldenFood()
+    {
+        AddGrant(_GoldenFoodTimeList, UserDataManager.VIP_FOOD_TIME);
+        if (instance != null) instance.curGoldenVipTime += UserDataManager.VIP_FOOD_TIME;
+    }
+
+    public static void OnActiveVipCustomer()
+    {
+        AddGrant(_VipCustomerTimeList, UserDataManager.VIP_CUSTOMER_TIMER);
+        if (instance != null) instance.curVipCutomerTime += UserDataManager.VIP_CUSTOMER_TIMER;
+    }
+
+    public static void OnActiveWaiterCashier()
+    {
+        AddGrant(_VipWaiterCashierTimeList, UserDataManager.WAITER_CASHIER_TIME);
+        if (instance != null) instance.curWaiterCashierTime += UserDataManager.WAITER_CASHIER_TIME;
+    }
+
+    private static void AddGrant(Dictionary<int, int> map, float seconds)
+    {
+        int city = UserDataManager._curCity;
+        map[city] = (map.TryGetValue(city, out var v) ? v : 0) + (int)seconds;
+    }
+
+    public static float OnGetUserVIPAddition()
+    {
+        var gm = instance;
+        float m = gm != null && gm.curGoldenVipTime > 1 ? 1.2f : 1.0f;
+        if (gm != null && gm.curVipCutomerTime > 1) m *= 1.2f;
+        var buff = DoubleBuffPanel.instance;
+        if (buff != null && buff.isDoublingCash) m *= 2;
+        return m;
+    }
+
+    public static SerialTaskItem[] CopyScriptableToSerial()
+    {
+        var copy = new SerialTaskItem[tasks.Length];
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            copy[i] = SerialTaskItem.From(tasks[i]);
+            copy[i].Index = i;
+        }
+        return copy;
+    }
+}

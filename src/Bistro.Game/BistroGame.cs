@@ -1,3 +1,4 @@
+using Bistro.Game.Autoplay;
 using Bistro.Game.Features;
 using Bistro.Game.Scene;
 using Bistro.Game.State;
@@ -21,14 +22,21 @@ public sealed class GameOptions
 /// <summary>One run of the game: the world with the restaurant scene, stepped by the desktop or a test.</summary>
 public sealed class BistroGame
 {
-    private BistroGame(World world, GameContent content)
+    private BistroGame(World world, GameContent content, AutoPlayer? autoPlayer)
     {
         World = world;
         Content = content;
+        AutoPlayer = autoPlayer;
     }
 
     public World World { get; }
     public GameContent Content { get; }
+
+    /// <summary>The built-in player when the run plays itself; it then writes the pointer every frame.</summary>
+    public AutoPlayer? AutoPlayer { get; }
+
+    /// <summary>The game writes its own pointer input (autoplay): the back end leaves the mouse alone.</summary>
+    public bool DrivesInput => AutoPlayer != null;
 
     /// <summary>Starts a fresh run: static state as at app start, the content read and checked, the first scene built.</summary>
     public static BistroGame Start(GameOptions options)
@@ -46,19 +54,38 @@ public sealed class BistroGame
             Prefs = options.Prefs,
             DataDirectory = options.DataDirectory,
         });
+        world.SetService<Action<int>>(ms => world.Log.Info($"vibrate {ms} ms"));
         world.SceneBuilder = w => RestaurantScene.Build(w, content);
         world.LoadScene();
-        return new BistroGame(world, content);
+        return new BistroGame(world, content, options.Autoplay ? new AutoPlayer(world) : null);
     }
 
-    /// <summary>Steps one frame.</summary>
-    public void Step(float dt) => World.Step(dt);
+    /// <summary>
+    /// Steps one frame. The back end has written this frame's input before (after <see cref="InputState.BeginFrame"/>);
+    /// in autoplay the built-in player writes the pointer instead.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (AutoPlayer != null)
+        {
+            if (!_externalInput) World.Input.BeginFrame();
+            AutoPlayer.Feed(World.Input);
+        }
+        World.GetService<HudZones>()?.Update();
+        World.Step(dt);
+        _externalInput = false;
+    }
+
+    private bool _externalInput;
+
+    /// <summary>The back end began this frame's input itself (a window); autoplay then adds its pointer on top.</summary>
+    public void InputBegun() => _externalInput = true;
 
     /// <summary>Steps frames of <paramref name="frame"/> seconds until <paramref name="seconds"/> of game time have passed.</summary>
     public void RunSeconds(float seconds, float frame = 1f / 60f)
     {
         double end = World.Time.Time + seconds;
-        while (World.Time.Time < end - 1e-6) World.Step(frame);
+        while (World.Time.Time < end - 1e-6) Step(frame);
     }
 
     /// <summary>The app lost or gained focus.</summary>

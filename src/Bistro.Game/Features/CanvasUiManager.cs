@@ -11,6 +11,16 @@ public sealed class CanvasUiManager : Component
     /// <summary>True while a pop-up panel is open; freezes the chef and the joystick.</summary>
     public static bool isUIPopUp;
 
+    /// <summary>Where the money counter sits on the canvas; money icons fly there.</summary>
+    public static readonly System.Numerics.Vector2 MoneyCounterPosition = new(150, 70);
+
+    /// <summary>HUD rectangles on the canvas (min, max); presses there never reach the scene.</summary>
+    public static readonly (string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max)[] Zones =
+    {
+        ("MoneyCounter", new(20, 30), new(300, 110)),
+        ("LevelBadge", new(430, 30), new(730, 130)),
+    };
+
     public string MoneyText { get; private set; } = "0";
     public string GoldenFoodText { get; private set; } = "";
     public string VipCustomerText { get; private set; } = "";

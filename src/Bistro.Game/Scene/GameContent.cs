@@ -13,7 +13,16 @@ public sealed class ContentException : Exception
 /// <summary>Everything the game reads from its content folder at start, checked before play begins.</summary>
 public sealed class GameContent
 {
+    public const int CityCount = 4;
+
     public TaskItem[] Tasks { get; init; } = Array.Empty<TaskItem>();
+    public Dictionary<string, DishData> Dishes { get; init; } = new();
+    public Tuning Tuning { get; init; } = new();
+    /// <summary>Layouts by restaurant number, 1 to 4.</summary>
+    public Dictionary<int, RestaurantLayout> Restaurants { get; init; } = new();
+
+    public RestaurantLayout Restaurant(int city) =>
+        Restaurants.TryGetValue(city, out var r) ? r : Restaurants[1];
 
     public static readonly JsonSerializerOptions Json = new()
     {
@@ -36,7 +45,26 @@ public sealed class GameContent
             if (t.taskValue <= 0) throw new ContentException($"tasks.json: task {i} ('{t.taskName}') needs a taskValue above 0");
             t.Index = i;
         }
-        return new GameContent { Tasks = tasks };
+        var dishes = new Dictionary<string, DishData>();
+        var dishList = Read<DishData[]>(folder, "dishes.json");
+        for (int i = 0; i < dishList.Length; i++)
+        {
+            if (string.IsNullOrEmpty(dishList[i].name)) throw new ContentException($"dishes.json: dish {i} has no name");
+            if (!dishes.TryAdd(dishList[i].name, dishList[i])) throw new ContentException($"dishes.json: dish '{dishList[i].name}' is listed twice");
+        }
+        var tuning = Read<Tuning>(folder, "tuning.json");
+        var restaurants = new Dictionary<int, RestaurantLayout>();
+        for (int city = 1; city <= CityCount; city++)
+        {
+            // A restaurant without its own layout file uses the first one's, with its own saved state.
+            string file = Path.Combine("restaurants", $"restaurant{city}.json");
+            if (city > 1 && !File.Exists(Path.Combine(folder, file))) { restaurants[city] = restaurants[1]; continue; }
+            var layout = Read<RestaurantLayout>(folder, file);
+            layout.File = file;
+            layout.Check(dishes.Keys.ToHashSet());
+            restaurants[city] = layout;
+        }
+        return new GameContent { Tasks = tasks, Dishes = dishes, Tuning = tuning, Restaurants = restaurants };
     }
 
     public static T Read<T>(string folder, string file)
@@ -48,9 +76,53 @@ public sealed class GameContent
             return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json)
                    ?? throw new ContentException($"{file}: empty");
         }
+        catch (ContentException)
+        {
+            throw;
+        }
         catch (JsonException ex)
         {
             throw new ContentException($"{file}: {ex.Message}", ex);
         }
     }
+}
+
+public sealed class DishData
+{
+    public string name { get; set; } = "";
+    public string color { get; set; } = "#ffffff";
+    public string accent { get; set; } = "#ffffff";
+
+    public uint Color => Hex(color);
+    public uint Accent => Hex(accent);
+
+    public static uint Hex(string s) =>
+        uint.TryParse(s.TrimStart('#'), System.Globalization.NumberStyles.HexNumber, null, out var v) ? v : 0xFFFFFF;
+}
+
+/// <summary>Speeds, durations and camera settings of the simulation.</summary>
+public sealed class Tuning
+{
+    public float chefSpeed { get; set; } = 6f;
+    public float chefGravity { get; set; } = 20f;
+    public float customerSpeed { get; set; } = 3.4f;
+    public float customerStoppingDistance { get; set; } = 0.05f;
+    public float eatingTime { get; set; } = 3f;
+    public float dishPaySpeed { get; set; } = 0.3f;
+    public float dishJumpPower { get; set; } = 1.4f;
+    public float cashThrow { get; set; } = 0.8f;
+    public float cashJumpPower { get; set; } = 1.2f;
+    public float cashJumpDuration { get; set; } = 0.45f;
+    public float cashSpin { get; set; } = 1.6f;
+    public float cashCollectAnimDuration { get; set; } = 0.25f;
+    public float moneySpriteAnimSpeed { get; set; } = 0.55f;
+    public float moneySpriteScaleAnimDuration { get; set; } = 0.3f;
+    public int moneyUiVibrate { get; set; } = 8;
+    public float joystickRange { get; set; } = 0.5f;
+    public bool fixedJoystick { get; set; }
+    public float cameraDistance { get; set; } = 9f;
+    public float cameraHeight { get; set; } = 13f;
+    public float cameraSmoothness { get; set; } = 0.25f;
+    public float cameraPitch { get; set; } = 55f;
+    public float cameraFieldOfView { get; set; } = 42f;
 }

@@ -41,6 +41,7 @@ public sealed class GameManager : Component
     public static void ResetState()
     {
         instance = null;
+        SettlePendingMoney = null;
         collectedMoney = 0;
         _GoldenFoodTimeList.Clear();
         _VipCustomerTimeList.Clear();
@@ -116,12 +117,15 @@ public sealed class GameManager : Component
 
     public override void OnQuit() => SaveOnLeave();
 
-    /// <summary>Raised before the profile is saved on focus loss and quit, so money still on its way is credited first.</summary>
-    public static event Action? BeforeSaveOnLeave;
+    /// <summary>Raised before the profile is saved or the restaurant left, so money still on its way is credited first.</summary>
+    public static event Action? SettlePendingMoney;
+
+    /// <summary>Credits money still on its way to the counter, in the restaurant it was earned in.</summary>
+    public static void SettleInFlightMoney() => SettlePendingMoney?.Invoke();
 
     private void SaveOnLeave()
     {
-        BeforeSaveOnLeave?.Invoke();
+        SettleInFlightMoney();
         UserDataManager.SavePlayer();
     }
 

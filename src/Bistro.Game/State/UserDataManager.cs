@@ -73,6 +73,15 @@ public static class UserDataManager
 
     public static void InitPlayer() => LoadPlayerConfig();
 
+    /// <summary>
+    /// Reads the current restaurant ahead of the profile, so the scene is built (and its buy points restored) for the
+    /// restaurant the player is in, not for the first one.
+    /// </summary>
+    public static void LoadCurrentCity()
+    {
+        if (File.Exists(PlayeyAssetConfigPath)) _curCity = Math.Clamp(Prefs.GetInt(kPlayerCity, 1), 1, 4);
+    }
+
     public static void LoadPlayerConfig()
     {
         if (!File.Exists(PlayeyAssetConfigPath))
@@ -81,7 +90,7 @@ public static class UserDataManager
             SavePlayer();
             return;
         }
-        _curCity = Prefs.GetInt(kPlayerCity, 1);
+        _curCity = Math.Clamp(Prefs.GetInt(kPlayerCity, 1), 1, 4);
         _PlayerLevel = Prefs.GetInt(onFormatKeyString(kNewPlayerLevel), 1);
         _PlayerCurExp = Prefs.GetFloat(onFormatKeyString(kPlayerExp), 0f);
         _PlayerData = SerializHelp.TryReadWithRecovery<PlayerData>(PlayeyAssetConfigPath, W.Log, W.WallClock.Now);
@@ -145,6 +154,7 @@ public static class UserDataManager
 
     public static void OnSwitchCity(int CityNO)
     {
+        GameManager.SettleInFlightMoney();
         _curCity = CityNO;
         Prefs.SetInt(kPlayerCity, CityNO);
         Prefs.Save();
@@ -155,6 +165,7 @@ public static class UserDataManager
     /// <summary>Saves the profile, then reloads the scene at the end of the frame, so nothing earned since the last save is lost.</summary>
     public static void SaveAndReload()
     {
+        GameManager.SettleInFlightMoney();
         SavePlayer();
         W.ReloadScene();
     }

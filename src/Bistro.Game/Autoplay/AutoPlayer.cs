@@ -1,0 +1,225 @@
+using System.Numerics;
+using Bistro.Game.Features;
+using Bistro.Game.Simulation;
+using Bistro.Game.State;
+using Bistro.Platform.Navigation;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Autoplay;
+
+/// <summary>
+/// The built-in player. It looks at the restaurant as a player would and steers the chef only through the same
+/// pointer drag a person makes on the floating joystick: it never moves the chef or calls game code to serve.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private readonly World _world;
+    private readonly List<Vector3> _path = new();
+    private Vector3 _goal;
+    private bool _hasGoal;
+    private int _pathIndex;
+    private double _replanAt;
+    private Vector2 _pressAt;
+    private bool _pressed;
+    private double _stuckCheckAt;
+    private Vector3 _stuckFrom;
+
+    public AutoPlayer(World world) => _world = world;
+
+    /// <summary>What the player is doing, for logs and tests.</summary>
+    public string Activity { get; private set; } = "idle";
+
+    /// <summary>Writes this frame's pointer into the input, after the input's frame began.</summary>
+    public void Feed(InputState input)
+    {
+        var chef = PlayerManager.instance;
+        if (chef == null || chef.IsDestroyed || CanvasUiManager.isUIPopUp)
+        {
+            Release(input);
+            return;
+        }
+        double now = _world.Time.Time;
+        var pos = chef.transform.Position;
+        if (!_hasGoal || now >= _replanAt)
+        {
+            ChooseGoal(chef, pos);
+            _replanAt = now + 0.5;
+        }
+        if (!_hasGoal)
+        {
+            Release(input);
+            return;
+        }
+        var next = NextWaypoint(pos);
+        var flat = new Vector2(next.X - pos.X, next.Z - pos.Z);
+        if (flat.Length() < 0.15f)
+        {
+            Release(input);
+            return;
+        }
+        Drag(input, Vector2.Normalize(flat));
+        if (now >= _stuckCheckAt)
+        {
+            // Walking into something: plan the path again from here.
+            if (Vector3.Distance(pos, _stuckFrom) < 0.2f) _replanAt = now;
+            _stuckFrom = pos;
+            _stuckCheckAt = now + 1.0;
+        }
+    }
+
+    private void ChooseGoal(PlayerManager chef, Vector3 pos)
+    {
+        var goal = PickGoal(chef, pos, out var what);
+        if (goal == null)
+        {
+            _hasGoal = false;
+            Activity = "waiting";
+            return;
+        }
+        if (!_hasGoal || Vector3.Distance(goal.Value, _goal) > 0.3f || _pathIndex >= _path.Count)
+        {
+            _goal = goal.Value;
+            var grid = NavGrid.Of(_world);
+            _path.Clear();
+            if (grid == null || !grid.FindPath(pos, _goal, _path)) { _path.Clear(); _path.Add(_goal); }
+            _pathIndex = 0;
+        }
+        _hasGoal = true;
+        Activity = what;
+    }
+
+    private Vector3 NextWaypoint(Vector3 pos)
+    {
+        while (_pathIndex < _path.Count - 1 && Flat(pos, _path[_pathIndex]) < 0.35f) _pathIndex++;
+        return _pathIndex < _path.Count ? _path[_pathIndex] : _goal;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>The next thing a sensible player does: collect cash, serve what it carries, fetch what is ordered, buy.</summary>
+    private Vector3? PickGoal(PlayerManager chef, Vector3 pos, out string what)
+    {
+        var rooms = ActiveRooms();
+        // Bills lying on the floor, nearest first.
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var room in rooms)
+            foreach (var pile in room.GetComponentsInChildren<CashBatch>())
+                foreach (var bill in pile.money)
+                {
+                    if (bill.GameObject.IsDestroyed || !bill.GameObject.CompareTag("Money")) continue;
+                    var v = bill.GameObject.GetComponent<Bistro.Platform.Physics.ContactVolume>();
+                    if (v == null || !v.IsEnabled) continue;
+                    Consider(bill.Position, pos, ref best, ref bestD);
+                }
+        foreach (var pile in RootPiles())
+            foreach (var bill in pile.money)
+            {
+                if (bill.GameObject.IsDestroyed || !bill.GameObject.CompareTag("Money")) continue;
+                var v = bill.GameObject.GetComponent<Bistro.Platform.Physics.ContactVolume>();
+                if (v == null || !v.IsEnabled) continue;
+                Consider(bill.Position, pos, ref best, ref bestD);
+            }
+        if (best != null && bestD < 9f) { what = "collecting cash"; return best; }
+
+        // Serve a waiting table whose dish the chef carries.
+        var waiting = new List<Table>();
+        foreach (var room in rooms)
+            foreach (var t in room.GetComponentsInChildren<Table>())
+                if (t.isCustomerSit && !t.isFoodDelivered && t.orderedFoodName != Table.NoOrder) waiting.Add(t);
+        Vector3? serve = null;
+        float serveD = float.MaxValue;
+        foreach (var t in waiting)
+            if (chef.collectedFood.Exists(f => f.foodName == t.orderedFoodName))
+                Consider(ServeSpot(t), pos, ref serve, ref serveD);
+        if (serve != null) { what = "serving"; return serve; }
+
+        // Fetch a dish that a waiting table ordered and nobody carries yet.
+        var carried = chef.collectedFood.Select(f => f.foodName).ToList();
+        foreach (var t in waiting)
+        {
+            if (carried.Remove(t.orderedFoodName)) continue;
+            var counter = t.transform.Parent?.GameObject.GetComponentInChildren<FoodSpawner>();
+            if (counter == null) continue;
+            for (int i = 0; i < counter.food.Length && i < counter.foodTakingPoint.Length; i++)
+            {
+                var dish = counter.food[i].GetComponent<Food>();
+                if (dish?.foodName == t.orderedFoodName)
+                {
+                    what = "fetching " + dish.foodName;
+                    return counter.foodTakingPoint[i].Position + new Vector3(0, 0, 0.25f);
+                }
+            }
+        }
+
+        if (best != null) { what = "collecting cash"; return best; }
+
+        // Spend on the cheapest buy point that can be paid off.
+        BuyPoint? cheapest = null;
+        foreach (var room in rooms)
+            foreach (var bp in room.GetComponentsInChildren<BuyPoint>())
+                if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount) cheapest = bp;
+        if (cheapest != null && (GameManager.collectedMoney >= cheapest.purchaseAmount || cheapest.IsDraining && GameManager.collectedMoney > 0))
+        {
+            what = "buying";
+            return cheapest.transform.Position;
+        }
+        what = "waiting";
+        return null;
+    }
+
+    private static Vector3 ServeSpot(Table t)
+    {
+        // Stand on the side of the table away from the chair.
+        var c = t.transform.Position;
+        var away = c - t.chairTransform.Position;
+        away.Y = 0;
+        if (away.LengthSquared() < 1e-4f) away = new Vector3(0, 0, -1);
+        return c + Vector3.Normalize(away) * 1.15f;
+    }
+
+    private static void Consider(Vector3 p, Vector3 from, ref Vector3? best, ref float bestD)
+    {
+        float d = Flat(p, from);
+        if (d < bestD) { bestD = d; best = p; }
+    }
+
+    private List<GameObject> ActiveRooms()
+    {
+        var list = new List<GameObject>();
+        foreach (var root in _world.Roots)
+            foreach (var room in root.GetComponentsInChildren<Scene.Room>())
+                list.Add(room.gameObject);
+        return list;
+    }
+
+    private IEnumerable<CashBatch> RootPiles()
+    {
+        foreach (var root in _world.Roots)
+        {
+            var pile = root.GetComponent<CashBatch>();
+            if (pile != null) yield return pile;
+        }
+    }
+
+    private void Drag(InputState input, Vector2 dir)
+    {
+        // Press in the lower middle of the window, then hold the pointer out along the direction.
+        var size = input.ScreenSize;
+        if (!_pressed)
+        {
+            _pressAt = new Vector2(size.X * 0.5f, size.Y * 0.72f);
+            input.SetMouse(_pressAt, true);
+            _pressed = true;
+            return;
+        }
+        float reach = MathF.Min(size.X, size.Y) * 0.12f;
+        input.SetMouse(_pressAt + new Vector2(dir.X, -dir.Y) * reach, true);
+    }
+
+    private void Release(InputState input)
+    {
+        if (_pressed) input.SetMouse(input.MousePosition, false);
+        _pressed = false;
+    }
+}

@@ -1,0 +1,22 @@
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Features;
+
+public enum SETTING_TYPE
+{
+    SOUND_FX = 0,
+    MUSIC_FX = 1,
+    VIBRATE_FX = 2,
+}
+
+/// <summary>The sound, music and vibration switches.</summary>
+public sealed class SettingPanel : Component
+{
+    public static bool isEnable(SETTING_TYPE type) => World.Current.Prefs.GetInt(type.ToString(), 1) == 1;
+
+    /// <summary>Vibrates for <paramref name="milliseconds"/> when the switch is on; the desktop has no motor, so it is a log line.</summary>
+    public static void Vibrate(int milliseconds)
+    {
+        if (isEnable(SETTING_TYPE.VIBRATE_FX)) World.Current.GetService<Action<int>>()?.Invoke(milliseconds);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Bistro.Game.Simulation;
+using Bistro.Platform.Navigation;
+using Bistro.Platform.Physics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Scene;
+
+/// <summary>The object templates the scene clones: customers, dishes, cash piles and the money icon.</summary>
+public sealed class Templates
+{
+    public required GameObject Customer { get; init; }
+    public required GameObject CashPile { get; init; }
+    public required GameObject MoneyIcon { get; init; }
+    public required Dictionary<string, GameObject> Dishes { get; init; }
+
+    public static Templates Create(World world, GameContent content)
+    {
+        var t = content.Tuning;
+        var cash = CreateCashPile(world, t);
+        var dishes = new Dictionary<string, GameObject>();
+        foreach (var dish in content.Dishes.Values) dishes[dish.name] = CreateDish(world, dish, t);
+        var icon = world.CreateTemplate("MoneyIcon");
+        icon.AddComponent<Renderable>().Model = "ui:coin";
+        return new Templates { Customer = CreateCustomer(world, t, cash), CashPile = cash, MoneyIcon = icon, Dishes = dishes };
+    }
+
+    private static GameObject CreateCustomer(World world, Tuning t, GameObject cash)
+    {
+        var root = world.CreateTemplate("Customer");
+        root.Tag = "Customer";
+        var agent = root.AddComponent<NavAgent>();
+        agent.speed = t.customerSpeed;
+        agent.stoppingDistance = t.customerStoppingDistance;
+        agent.acceleration = 16f;
+        agent.angularSpeed = 540f;
+        agent.radius = 0.3f;
+        root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.35f);
+        var customer = root.AddComponent<Customer>();
+        customer.eatingTime = t.eatingTime;
+        customer.moneyPrefab = cash;
+
+        var body = world.CreateObject("Body", root.Transform);
+        var look = body.AddComponent<Renderable>();
+        look.Model = "customer";
+        look.BlobShadow = true;
+        body.AddComponent<AnimationFlags>();
+        var vip = world.CreateObject("VipBody", root.Transform);
+        var vipLook = vip.AddComponent<Renderable>();
+        vipLook.Model = "customer_vip";
+        vipLook.Color = 0x7E57C2;
+        vipLook.Accent = 0xFFD54F;
+        vipLook.BlobShadow = true;
+        vip.AddComponent<AnimationFlags>();
+        vip.SetActive(false);
+        var bubble = world.CreateObject("Bubble", root.Transform);
+        bubble.Transform.LocalPosition = new Vector3(0, 2.45f, 0);
+        bubble.AddComponent<OrderBubble>();
+        bubble.AddComponent<Renderable>().Model = "bubble";
+        bubble.SetActive(false);
+
+        customer.originCharacter = body;
+        customer.vipCharacter = vip;
+        customer.orderedFoodSprite = bubble.GetComponent<OrderBubble>();
+        return root;
+    }
+
+    private static GameObject CreateDish(World world, DishData data, Tuning t)
+    {
+        var root = world.CreateTemplate("Dish " + data.name);
+        root.Tag = "Food";
+        var look = root.AddComponent<Renderable>();
+        look.Model = "dish:" + data.name;
+        look.Color = data.Color;
+        look.Accent = data.Accent;
+        root.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.25f);
+        var food = root.AddComponent<Food>();
+        food.foodName = data.name;
+        food.paySpeed = t.dishPaySpeed;
+        food.jumpPower = t.dishJumpPower;
+        var golden = world.CreateObject("Golden", root.Transform);
+        golden.AddComponent<Renderable>().Model = "golden";
+        golden.SetActive(false);
+        food.vipGameObject = golden;
+        return root;
+    }
+
+    private static GameObject CreateCashPile(World world, Tuning t)
+    {
+        var root = world.CreateTemplate("CashPile");
+        root.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var pile = root.AddComponent<CashBatch>();
+        pile.val = t.cashThrow;
+        pile.jumpPower = t.cashJumpPower;
+        pile.duration = t.cashJumpDuration;
+        pile.durationRot = t.cashSpin;
+        var bill = world.CreateObject("Bill", root.Transform);
+        bill.Tag = "Money";
+        bill.AddComponent<Renderable>().Model = "bill";
+        var volume = bill.AddComponent<ContactVolume>().SetBox(Vector3.Zero, new Vector3(0.7f, 0.4f, 0.7f));
+        volume.IsEnabled = false;
+        pile.money = new[] { bill.Transform };
+        return root;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Bistro.Game.Ads;
+using Bistro.Game.Decoration;
+using Bistro.Game.Features;
+using Bistro.Game.State;
+using Bistro.Platform.Physics;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Tweening;
+
+namespace Bistro.Game.Simulation;
+
+/// <summary>A spot on the floor that drains money while the chef stands on it and shows what it hides once paid.</summary>
+public sealed class BuyPoint : Component
+{
+    public const string KPointStr = "KPointStrUnlocked";
+    public const string KPointPurchaseLeftStr = "KPointStrPurchaseAmount";
+
+    public int srNo;
+    public int purchaseAmount;
+    public float animDuration = 0.5f;
+    public Label3D? moneyAmountText;
+    public GameObject objectToUnlock = null!;
+    public PlayerController? _PlayerController;
+    public bool areaBuyPoint;
+    public bool tableBuyPoint;
+    public bool waiterSpawnerBuyPoint;
+    public int _count;
+
+    /// <summary>The price before anything was paid (scene data).</summary>
+    public int FullPrice { get; private set; }
+
+    public bool IsDraining => IsInvoking(Spend);
+
+    public override void OnCreate()
+    {
+        FullPrice = purchaseAmount;
+        _PlayerController = PlayerManager.instance?.GetComponent<PlayerController>();
+        if (World.Prefs.HasKey(onFormatKeyString(srNo, KPointStr)))
+        {
+            if (objectToUnlock.GetComponent<Table>() != null) SetVolume(objectToUnlock, true);
+            UnlockObject();
+            return;
+        }
+        purchaseAmount = World.Prefs.GetInt(onFormatKeyString(srNo, KPointPurchaseLeftStr), purchaseAmount);
+        moneyAmountText = GetComponentInChildren<Label3D>();
+        ShowPurchaseAmount();
+    }
+
+    public static string onFormatKeyString(int srNo, string originStr) =>
+        string.Format("{0}_{1}_{2}", UserDataManager._curCity, srNo, originStr);
+
+    public void ShowPurchaseAmount()
+    {
+        if (moneyAmountText != null) moneyAmountText.text = purchaseAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void StartSpend()
+    {
+        if (IsInvoking(Spend)) return;
+        InvokeRepeating(Spend, 0.07f, 0.07f);
+    }
+
+    public void StopSpend()
+    {
+        World.Prefs.SetInt(onFormatKeyString(srNo, KPointPurchaseLeftStr), purchaseAmount);
+        CancelInvoke(Spend);
+    }
+
+    /// <summary>One drain tick: big steps while both the price and the money are large, single coins at the end.</summary>
+    public void Spend()
+    {
+        if (GameManager.collectedMoney <= 0) return;
+        _count += 1;
+        if (_count % 3 == 0) AudioManager.instance?.Play("BuyPoint");
+        if (purchaseAmount > 300 && GameManager.collectedMoney > 300)
+        {
+            purchaseAmount -= 20;
+            GameManager.SpendMoney(20);
+        }
+        if (purchaseAmount > 20 && GameManager.collectedMoney > 20)
+        {
+            purchaseAmount -= 15;
+            GameManager.SpendMoney(15);
+        }
+        else
+        {
+            purchaseAmount -= 1;
+            GameManager.LessMoney();
+        }
+        ShowPurchaseAmount();
+        // The price left is stored with the money at every tick, so quitting while on the spot loses nothing.
+        World.Prefs.SetInt(onFormatKeyString(srNo, KPointPurchaseLeftStr), purchaseAmount);
+        if (purchaseAmount > 0) return;
+
+        CancelInvoke(Spend);
+        World.Prefs.SetString(onFormatKeyString(srNo, KPointStr), "True");
+        var target = objectToUnlock;
+        if (tableBuyPoint)
+        {
+            _PlayerController?.SidePos();
+            target.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), animDuration, 7, 1).OnComplete(() => SetVolume(target, true));
+            UnlockObject();
+            var parent = transform.Parent;
+            var spawner = parent?.GameObject.GetComponentInChildren<CustomerSpawner>()
+                          ?? parent?.Parent?.GameObject.GetComponentInChildren<CustomerSpawner>();
+            spawner?.SpawnCustomer();
+        }
+        else if (areaBuyPoint) UnlockObject();
+        else if (waiterSpawnerBuyPoint)
+        {
+            _PlayerController?.SidePos();
+            target.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), animDuration, 7, 1);
+            UnlockObject();
+        }
+        AudioManager.instance?.Play("Unlock");
+        target.GetComponentInChildren<ParticleBurst>(true)?.Play();
+        UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Unlock_Table, 1);
+        if (areaBuyPoint) ZADManager_ver1.instance?.ShowInterstitial("");
+    }
+
+    public void UnlockObject()
+    {
+        objectToUnlock.SetActive(true);
+        World.Tweens.Kill(transform);
+        World.Destroy(gameObject);
+    }
+
+    internal static void SetVolume(GameObject target, bool on)
+    {
+        var v = target.GetComponent<ContactVolume>();
+        if (v != null) v.IsEnabled = on;
+    }
+}

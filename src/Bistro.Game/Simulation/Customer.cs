@@ -1,0 +1,189 @@
+using System.Numerics;
+using Bistro.Game.Decoration;
+using Bistro.Game.Features;
+using Bistro.Game.State;
+using Bistro.Platform.Navigation;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Simulation;
+
+/// <summary>A customer: takes a free table, orders, eats what is served, leaves cash and walks out.</summary>
+public sealed class Customer : Component
+{
+    public Table[] tables = Array.Empty<Table>();
+    public AnimationFlags? anim;
+    public float eatingTime = 4f;
+    public NavAgent agent = null!;
+    public Transform? exitTransform;
+    public GameObject? food;
+    public Table? table;
+    public int yRotationPos;
+    public float rotationSpeed;
+    /// <summary>The order bubble over the head; null once removed.</summary>
+    public OrderBubble? orderedFoodSprite;
+    public CustomerSpawner? _CustomerSpawner;
+    public GameObject moneyPrefab = null!;
+    public GameObject? originCharacter;
+    public GameObject? vipCharacter;
+
+    /// <summary>Game time at which this customer started waiting for a table or a dish; -1 while neither.</summary>
+    public double WaitingSince { get; private set; } = -1;
+    public bool IsVip { get; private set; }
+    public bool IsEating { get; private set; }
+    public bool IsLeaving { get; private set; }
+
+    public override void OnStart()
+    {
+        var room = transform.Parent?.GameObject ?? gameObject;
+        _CustomerSpawner = room.GetComponentInChildren<CustomerSpawner>();
+        agent = GetComponent<NavAgent>()!;
+        agent.updateRotation = true;
+        tables = room.GetComponentsInChildren<Table>().ToArray();
+        table = CheckTableAvalable();
+        if (table != null) TakeTable(table);
+        else
+        {
+            // No free table: wait by the entrance and look again every second.
+            WaitingSince = World.Time.Time;
+            InvokeRepeating(RetryTable, 1f, 1f);
+        }
+
+        IsVip = GameManager.instance != null && GameManager.instance.curVipCutomerTime > 1.0f;
+        originCharacter?.SetActive(!IsVip);
+        vipCharacter?.SetActive(IsVip);
+        anim = (IsVip ? vipCharacter : originCharacter)?.GetComponent<AnimationFlags>() ?? GetComponentInChildren<AnimationFlags>();
+        anim?.SetBool("isWalking", true);
+        OnRefreshWaiterSpeed();
+    }
+
+    private void TakeTable(Table t)
+    {
+        table = t;
+        agent.SetDestination(t.chairTransform.Position);
+        t.isFull = true;
+        WaitingSince = -1;
+    }
+
+    public void RetryTable()
+    {
+        var room = transform.Parent?.GameObject ?? gameObject;
+        tables = room.GetComponentsInChildren<Table>().ToArray();
+        var t = CheckTableAvalable();
+        if (t == null) return;
+        CancelInvoke(RetryTable);
+        TakeTable(t);
+    }
+
+    /// <summary>A random free table; null when every table is taken.</summary>
+    public Table? CheckTableAvalable()
+    {
+        bool anyFree = false;
+        foreach (var t in tables) anyFree |= !t.isFull;
+        if (!anyFree) return null;
+        while (true)
+        {
+            var t = tables[World.Random.Range(0, tables.Length)];
+            if (!t.isFull) return t;
+        }
+    }
+
+    public void OnRefreshWaiterSpeed() =>
+        agent.speed += UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.CUSTOMER_SPEED, true);
+
+    public bool ReachedDestinationOrGaveUp() =>
+        !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance &&
+        (!agent.hasPath || agent.velocity.LengthSquared() == 0f);
+
+    public override void OnTick()
+    {
+        if (table != null && !table.isCustomerSit && !IsLeaving && ReachedDestinationOrGaveUp()) Sit();
+        if (orderedFoodSprite != null)
+        {
+            var cam = CameraFollow.Main;
+            if (cam != null)
+                orderedFoodSprite.transform.LookAt(orderedFoodSprite.transform.Position + cam.transform.Forward, cam.transform.Up);
+        }
+        var target = MathUtil.Yaw(yRotationPos);
+        transform.Rotation = MathUtil.RotateTowards(transform.Rotation, target, rotationSpeed * World.Time.DeltaTime);
+    }
+
+    public void Sit()
+    {
+        var t = table!;
+        t.isCustomerSit = true;
+        anim?.SetBool("isWalking", false);
+        anim?.SetBool("isSitting", true);
+        agent.isStopped = true;
+        t._Customer = this;
+        float yaw = MathUtil.Wrap360(MathF.Round(t.chairTransform.EulerAngles.Y * 1000f) / 1000f);
+        if (yaw == 270f) yRotationPos = 90;
+        else if (yaw == 0f) yRotationPos = 180;
+        else if (yaw == 90f) yRotationPos = -90;
+        rotationSpeed = 150;
+        var spawner = _CustomerSpawner;
+        if (spawner != null && spawner.foodNames.Length > 0)
+        {
+            int i = World.Random.Range(0, spawner.foodNames.Length);
+            t.orderedFoodName = spawner.foodNames[i];
+            if (orderedFoodSprite != null)
+            {
+                orderedFoodSprite.gameObject.SetActive(true);
+                orderedFoodSprite.sprite = i < spawner.orderedFoodSprites.Length ? spawner.orderedFoodSprites[i] : t.orderedFoodName;
+            }
+        }
+        WaitingSince = World.Time.Time;
+    }
+
+    public void Eat()
+    {
+        // One dish per customer: a second dish arriving later is not eaten again.
+        if (IsEating || IsLeaving) return;
+        IsEating = true;
+        WaitingSince = -1;
+        if (orderedFoodSprite != null)
+        {
+            World.Destroy(orderedFoodSprite.gameObject);
+            orderedFoodSprite = null;
+        }
+        anim?.SetBool("isEating", true);
+        Invoke(EatingTime, eatingTime);
+    }
+
+    public void EatingTime()
+    {
+        if (food != null) World.Destroy(food);
+        anim?.SetBool("isEating", false);
+        anim?.SetBool("isVictory", true);
+        anim?.SetBool("isWalking", true);
+        Invoke(GotoExit, 2.0f);
+    }
+
+    public void GotoExit()
+    {
+        IsLeaving = true;
+        var pos = transform.Position;
+        var pile = World.Instantiate(moneyPrefab, new Vector3(pos.X, moneyPrefab.Transform.LocalPosition.Y, pos.Z), transform.Rotation);
+        pile.GetComponent<CashBatch>()!.vipAdditionMoney = GameManager.OnGetUserVIPAddition();
+        rotationSpeed = 0;
+        anim?.SetBool("isVictory", false);
+        anim?.SetBool("isSitting", false);
+        if (exitTransform != null) agent.SetDestination(exitTransform.Position);
+        agent.isStopped = false;
+        agent.updateRotation = true;
+        var t = table!;
+        t.isFoodDelivered = false;
+        t.isFull = false;
+        t.isCustomerSit = false;
+        t._Customer = null;
+        t.orderedFoodName = Table.NoOrder;
+        UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 1);
+        UserDataManager.AddExp(1.0f);
+    }
+
+    public override void OnContactBegin(GameObject other)
+    {
+        if (!other.CompareTag("ExitPoint") || !IsLeaving) return;
+        _CustomerSpawner?.SpawnCustomer();
+        World.Destroy(gameObject);
+    }
+}

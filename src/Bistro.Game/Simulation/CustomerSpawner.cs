@@ -1,0 +1,52 @@
+using System.Collections;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Simulation;
+
+/// <summary>Creates a room's customers: an opening wave of one a second, then one for each that leaves.</summary>
+public sealed class CustomerSpawner : Component
+{
+    public int tablesCount;
+    public GameObject customerPrefab = null!;
+    public Transform spawnPos = null!;
+    public Transform exitTransform = null!;
+    /// <summary>Order-bubble pictures, parallel to <see cref="foodNames"/>.</summary>
+    public string[] orderedFoodSprites = Array.Empty<string>();
+    public string[] foodNames = Array.Empty<string>();
+
+    private static readonly WaitSeconds HalfSecond = new(0.5f);
+
+    private Transform Room => transform.Parent ?? transform;
+
+    public override void OnStart()
+    {
+        tablesCount = Room.GameObject.GetComponentsInChildren<Table>().Count;
+        InvokeRepeating(SpawnCustomer, 1f, 1f);
+    }
+
+    public void SpawnCustomer()
+    {
+        CreateCustomer();
+        tablesCount -= 1;
+        if (tablesCount == 0) CancelInvoke(SpawnCustomer);
+    }
+
+    public void SpawnCustomerOnce(int count)
+    {
+        for (int i = 0; i < count; i++) StartRoutine(DelaySpawnCustomer());
+    }
+
+    public IEnumerator DelaySpawnCustomer()
+    {
+        yield return HalfSecond;
+        CreateCustomer();
+        tablesCount -= 1;
+    }
+
+    private void CreateCustomer()
+    {
+        var go = World.Instantiate(customerPrefab, spawnPos.Position, spawnPos.Rotation);
+        go.Transform.SetParent(Room, true);
+        go.GetComponent<Customer>()!.exitTransform = exitTransform;
+    }
+}

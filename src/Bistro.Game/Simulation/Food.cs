@@ -1,0 +1,106 @@
+using Bistro.Game.Features;
+using Bistro.Game.State;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Tweening;
+
+namespace Bistro.Game.Simulation;
+
+/// <summary>A dish: waits at its counter, jumps onto a carrier's back, and is sent to a table top.</summary>
+public sealed class Food : Component
+{
+    public const float StackStep = 0.26f;
+
+    public Transform? playerBack;
+    public float cashYvalue = StackStep;
+    public bool goToPlayerBack = true;
+    public PlayerManager? _PlayerManager;
+    public Waiter? _Waiter;
+    public float paySpeed = 0.3f;
+    public float jumpPower = 1.5f;
+    public Transform? targetPose;
+    public System.Numerics.Vector3 targetPosition;
+    public string foodName = "";
+    public FoodSpawner? _FoodSpawner;
+    public int foodIndex;
+    public GameObject? vipGameObject;
+
+    /// <summary>Sent to a table: the dish belongs to that table now.</summary>
+    public bool IsServed { get; private set; }
+
+    private bool _landed;
+
+    public override void OnStart()
+    {
+        _FoodSpawner = GetComponentInParent<FoodSpawner>();
+        _PlayerManager = PlayerManager.instance;
+        vipGameObject?.SetActive(GameManager.instance != null && GameManager.instance.curGoldenVipTime > 1.0f);
+    }
+
+    public override void OnContactBegin(GameObject other)
+    {
+        if (other.CompareTag("Player") && goToPlayerBack) PickUp(other);
+        if (other.CompareTag("Table"))
+        {
+            var table = other.GetComponent<Table>();
+            var customer = table?._Customer;
+            if (customer != null && IsServed)
+            {
+                customer.food = gameObject;
+                customer.Eat();
+            }
+        }
+    }
+
+    private void PickUp(GameObject carrier)
+    {
+        if (carrier.Transform.ChildCount < 2) return;
+        var back = carrier.Transform.GetChild(1);
+        var waiter = carrier.GetComponent<Waiter>();
+        if (waiter != null && !waiter.CanTake(this)) return;
+        playerBack = targetPose = back;
+        var player = carrier.GetComponent<PlayerManager>();
+        if (player != null)
+        {
+            SettingPanel.Vibrate(30);
+            AudioManager.instance?.Play("FoodCollect");
+            transform.SetParent(carrier.Transform, true);
+            player.collectedFood.Add(this);
+        }
+        else if (waiter != null)
+        {
+            _Waiter = waiter;
+            transform.SetParent(carrier.Transform, true);
+            waiter.TakeDish(this);
+        }
+        else return;
+        goToPlayerBack = false;
+        transform.DOLocalJump(back.LocalPosition, jumpPower, 1, paySpeed).OnComplete(Landed);
+    }
+
+    private void Landed()
+    {
+        if (playerBack == null || _landed) return;
+        _landed = true;
+        if (!IsServed)
+        {
+            transform.LocalPosition = playerBack.LocalPosition;
+            transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
+        playerBack.Position += new System.Numerics.Vector3(0, cashYvalue, 0);
+        _FoodSpawner?.SpawnFood(foodIndex);
+    }
+
+    public void PayCash(Transform targetPos, bool isVip)
+    {
+        IsServed = true;
+        World.Tweens.Kill(transform);
+        // Served before the pick-up jump landed: the stack and the counter still count it as landed.
+        Landed();
+        if (transform.Parent != null) transform.SetParent(null, true);
+        targetPose = targetPos;
+        transform.DOJump(targetPos.Position, 4f, 1, 0.4f);
+        if (playerBack != null) playerBack.Position -= new System.Numerics.Vector3(0, cashYvalue, 0);
+    }
+
+    public void DownYPose() => transform.Position -= new System.Numerics.Vector3(0, cashYvalue, 0);
+}

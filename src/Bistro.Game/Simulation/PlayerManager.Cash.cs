@@ -1,0 +1,116 @@
+using System.Numerics;
+using Bistro.Game.Features;
+using Bistro.Game.State;
+using Bistro.Platform.Physics;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Tweening;
+
+namespace Bistro.Game.Simulation;
+
+public sealed partial class PlayerManager
+{
+    public float cashCollectAnimDuration = 0.25f;
+    public float moneySpriteAnimSpeed = 0.6f;
+    public float moneySpriteScaleAnimDuration = 0.3f;
+    public int moneyUiVibrate = 8;
+    public Vector3 scaleValue = new(0.25f, 0.25f, 0.25f);
+    public GameObject moneySprite = null!;
+    public Transform moneyUiPos = null!;
+    public bool canAnimate = true;
+
+    // Money on its way to the counter: bills flying to the chef (worth fixed on arrival) and icons flying to the HUD.
+    private sealed class Payment
+    {
+        public int Amount;
+        public float Factor;
+        public bool IsBill;
+        public bool Settled;
+    }
+
+    private readonly List<Payment> _inFlight = new();
+
+    /// <summary>Money collected but not yet credited.</summary>
+    public int MoneyInFlight
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var p in _inFlight) if (!p.Settled) sum += p.IsBill ? BillWorth(p.Factor) : p.Amount;
+            return sum;
+        }
+    }
+
+    private void GameManager_SettleHook(bool on)
+    {
+        if (on) GameManager.SettlePendingMoney += SettleInFlight;
+        else GameManager.SettlePendingMoney -= SettleInFlight;
+    }
+
+    /// <summary>Credits everything still flying, before the game saves or leaves the restaurant.</summary>
+    public void SettleInFlight()
+    {
+        int sum = 0;
+        foreach (var p in _inFlight)
+        {
+            if (p.Settled) continue;
+            p.Settled = true;
+            sum += p.IsBill ? BillWorth(p.Factor) : p.Amount;
+        }
+        _inFlight.Clear();
+        if (sum != 0) GameManager.AddMoney(sum);
+    }
+
+    /// <summary>Worth of one bill: the pile's income factor plus a base that falls with the level plus the extra-money upgrade.</summary>
+    public static int BillWorth(float factor)
+    {
+        int level = UserDataManager._PlayerLevel;
+        int baseAmount = level <= 9 ? 4 : level <= 25 ? 3 : 1;
+        return (int)(factor + baseAmount + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.EXTRA_MONEY, true));
+    }
+
+    private void CollectBill(GameObject bill)
+    {
+        float factor = bill.GetComponentInParent<CashBatch>()?.vipAdditionMoney ?? 1.0f;
+        bill.Tag = "Untagged";
+        AudioManager.instance?.Play("MoneyCollect");
+        var payment = new Payment { Factor = factor, IsBill = true };
+        _inFlight.Add(payment);
+        World.Tweens.Kill(bill.Transform);
+        bill.Transform.DOMove(transform.Position, cashCollectAnimDuration).OnComplete(() =>
+        {
+            World.Destroy(bill);
+            _inFlight.Remove(payment);
+            if (payment.Settled) return;
+            payment.Settled = true;
+            OnShowCollectMoneyAnimation(BillWorth(factor));
+        });
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>The shared money gain: an icon flies from the chef to the money counter, and the money is credited on arrival.</summary>
+    public void OnShowCollectMoneyAnimation(int money)
+    {
+        var payment = new Payment { Amount = money };
+        _inFlight.Add(payment);
+        var hud = _CanvasUiManager != null && !_CanvasUiManager.IsDestroyed ? _CanvasUiManager.transform : null;
+        var icon = World.Instantiate(moneySprite, hud);
+        var rig = CameraFollow.Main?.GetComponent<CameraRig>();
+        var screen = rig != null ? Flat(rig.WorldToScreenPoint(transform.Position, World.Input.ScreenSize)) : World.Input.ScreenSize * 0.5f;
+        var canvas = HudHitTest.ScreenToCanvas(screen, World.Input.ScreenSize);
+        icon.Transform.LocalPosition = new Vector3(canvas.X, canvas.Y, 0);
+        icon.Transform.DOLocalMove(moneyUiPos.LocalPosition, moneySpriteAnimSpeed).SetEase(Ease.InQuad).OnComplete(() =>
+        {
+            _inFlight.Remove(payment);
+            World.Destroy(icon);
+            if (payment.Settled) return;
+            payment.Settled = true;
+            GameManager.AddMoney(money);
+            if (canAnimate)
+            {
+                canAnimate = false;
+                moneyUiPos.DOPunchScale(scaleValue, moneySpriteScaleAnimDuration, moneyUiVibrate, 1).OnComplete(() => canAnimate = true);
+            }
+        });
+    }
+}

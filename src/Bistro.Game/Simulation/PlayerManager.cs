@@ -1,0 +1,92 @@
+using System.Numerics;
+using Bistro.Game.Features;
+using Bistro.Platform.Physics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Simulation;
+
+/// <summary>The chef's side of every contact: buy points, bills, dishes and tables, and taps on the scene.</summary>
+public sealed partial class PlayerManager : Component
+{
+    public static PlayerManager? instance;
+
+    public List<Food> collectedFood = new();
+    public CanvasUiManager? _CanvasUiManager;
+
+    public override void OnCreate() => instance = this;
+
+    public override void OnStart()
+    {
+        _CanvasUiManager = CanvasUiManager.instace;
+        GameManager_SettleHook(true);
+    }
+
+    public override void OnDestroyed()
+    {
+        GameManager_SettleHook(false);
+        if (instance == this) instance = null;
+    }
+
+    public override void OnContactBegin(GameObject other)
+    {
+        if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StartSpend();
+        if (other.CompareTag("Money")) CollectBill(other);
+    }
+
+    public override void OnContactEnd(GameObject other)
+    {
+        if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StopSpend();
+    }
+
+    public override void OnContactStay(GameObject other)
+    {
+        if (other.CompareTag("Table")) ServeAt(other.GetComponent<Table>());
+    }
+
+    public override void OnTick()
+    {
+        ShootRay_Touch();
+        ShootRay_Mouse();
+    }
+
+    public void ShootRay_Touch()
+    {
+        var input = World.Input;
+        if (input.TouchCount == 0) return;
+        var touch = input.Touches[0];
+        if (touch.Phase != TouchPhase.Ended) return;
+        if (HudHitTest.IsPointerOverHud(World, touch.Position)) return;
+        ShootPointRay(touch.Position);
+    }
+
+    /// <summary>The desktop's tap: a click released on the scene, when the press did not start on the HUD.</summary>
+    public void ShootRay_Mouse()
+    {
+        var input = World.Input;
+        if (!input.MouseUp || input.TouchCount > 0) return;
+        if (IsPointerOverUIObject(out _)) return;
+        ShootPointRay(input.MousePosition);
+    }
+
+    public bool IsPointerOverUIObject(out bool isNative) =>
+        HudHitTest.IsPointerOverHud(World, World.Input.MousePosition, out isNative) || HudHitTest.PressStartedOnHud(World);
+
+    public void ShootPointRay(Vector2 screenPoint)
+    {
+        var cam = CameraFollow.Main?.GetComponent<CameraRig>();
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(screenPoint, World.Input.ScreenSize);
+        if (PhysicsWorld.Of(World).Raycast(ray, out var hit, float.PositiveInfinity) && hit.GameObject != null)
+        {
+            if (!HitDetectionName(hit.GameObject)) HitDetectionTag(hit.GameObject);
+        }
+    }
+
+    public bool HitDetectionName(GameObject ht) => ht.Name == "BuyPoint";
+
+    /// <summary>Taps on waiter spots, the VIP waiter and decorations come with those features.</summary>
+    public void HitDetectionTag(GameObject ht) => Tapped?.Invoke(ht);
+
+    /// <summary>Raised with the object a tap on the scene hit.</summary>
+    public event Action<GameObject>? Tapped;
+}

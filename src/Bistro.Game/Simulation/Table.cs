@@ -1,0 +1,25 @@
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Simulation;
+
+/// <summary>A table's seating and order state, read by customers, the chef and waiters.</summary>
+public sealed class Table : Component
+{
+    public const string NoOrder = "None";
+
+    public string orderedFoodName = NoOrder;
+    public bool isFoodDelivered;
+    public bool isFull;
+    public bool isCustomerSit;
+    public Transform chairTransform = null!;
+    public Transform tableTopTramsform = null!;
+    public Customer? _Customer;
+    public int roomNo;
+
+    public override void OnContactBegin(GameObject other)
+    {
+        if (!other.CompareTag("Food")) return;
+        isFoodDelivered = true;
+        GameEvents.current?.FoodDelivered();
+    }
+}

@@ -1,0 +1,47 @@
+using Bistro.Game.Simulation;
+using Bistro.Game.State;
+using Bistro.Platform.Runtime;
+using Xunit.Abstractions;
+
+namespace Bistro.Game.Tests.Simulation;
+
+public class AutoplayTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public AutoplayTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void Ten_minutes_of_autoplay_serve_customers_earn_money_and_open_a_buy_point()
+    {
+        using var t = TestGame.Create(seed: 3, autoplay: true);
+        int served = 0;
+        double longestWait = 0;
+        var tracked = new Dictionary<Customer, double>();
+        for (int frame = 0; frame < 600 * 60; frame++)
+        {
+            t.Frame();
+            if (frame % 30 != 0) continue;
+            foreach (var c in Customers(t.World))
+            {
+                // Waiting for a table (not for the chef) must never last long.
+                if (c.table == null && c.WaitingSince >= 0) longestWait = Math.Max(longestWait, t.World.Time.Time - c.WaitingSince);
+            }
+        }
+        served = UserDataManager._PlayerData!.TaskItems.First(i => i.countID == Decoration.TaskItem.COUNT_TASK.Serve_Client).curValue;
+        int level = UserDataManager._PlayerLevel;
+        float exp = UserDataManager._PlayerCurExp;
+        var paid = Enumerable.Range(1, 14).Count(n => t.Prefs.HasKey($"1_{n}_KPointStrUnlocked"));
+        _out.WriteLine($"money {GameManager.collectedMoney} level {level} exp {exp} served>={served} paid {paid} wait {longestWait:0.0} activity {t.Game.AutoPlayer!.Activity}");
+        t.AssertNoErrors();
+        Assert.True(paid >= 1, "no buy point was paid");
+        Assert.True(exp > 0 || level > 1, "no experience earned");
+        Assert.True(longestWait < 60, $"a customer waited {longestWait} s for a table");
+    }
+
+    private static IEnumerable<Customer> Customers(World world)
+    {
+        foreach (var root in world.Roots)
+            foreach (var c in root.GetComponentsInChildren<Customer>()) yield return c;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Bistro.Platform.Ui;
+
+namespace Bistro.Platform.Tests.Ui;
+
+// Shares the static text measurer with the draw-list tests.
+[Collection("text measurer")]
+public class UiLabelTests
+{
+    private static void Near(float expected, float actual, float tol = 0.01f) =>
+        Assert.True(MathF.Abs(expected - actual) <= tol, $"expected {expected}, got {actual}");
+
+    private static UiLabel Label(UiFixture f, string text, float w = 200, float h = 40, float size = 20)
+    {
+        var label = f.Rect("Label", null, new RectF(0, 0, w, h)).gameObject.AddComponent<UiLabel>();
+        label.text = text;
+        label.fontSize = size;
+        return label;
+    }
+
+    private static List<UiDrawCommand> Texts(UiFixture f) =>
+        f.Draw().Commands.ToArray().Where(c => c.Kind == UiDrawKind.Text).ToList();
+
+    // "abc" at size 20 measures 33 units; the 200 x 40 rectangle spans screen y 1294 .. 1334.
+    [Theory]
+    [InlineData(UiHAlign.Left, UiVAlign.Top, 0, 1294)]
+    [InlineData(UiHAlign.Center, UiVAlign.Middle, 83.5f, 1304)]
+    [InlineData(UiHAlign.Right, UiVAlign.Bottom, 167, 1314)]
+    public void Alignment_places_the_text_in_its_rectangle(UiHAlign h, UiVAlign v, float x, float y)
+    {
+        var f = new UiFixture();
+        var label = Label(f, "abc");
+        label.horizontalAlignment = h;
+        label.verticalAlignment = v;
+        var t = Assert.Single(Texts(f));
+        Near(x, t.Bounds.X);
+        Near(y, t.Bounds.Y);
+        Near(20, t.FontSize);
+        Assert.Equal("abc", t.Name);
+    }
+
+    [Fact]
+    public void Marked_up_runs_sit_side_by_side_on_a_shared_baseline_and_lines_stack()
+    {
+        var f = new UiFixture();
+        var label = Label(f, "<#ff0000>1</color><size=200%>2</size>\nab", h: 200);
+        label.horizontalAlignment = UiHAlign.Left;
+        label.verticalAlignment = UiVAlign.Top;
+        label.color = new UiColor(1, 1, 1, 0.5f);
+        var t = Texts(f);
+        Assert.Equal(new[] { "1", "2", "ab" }, t.Select(c => c.Name));
+        Assert.Equal(new UiColor(1, 0, 0, 0.5f), t[0].Color);
+        Assert.Equal(new UiColor(1, 1, 1, 0.5f), t[1].Color);
+        Near(11, t[1].Bounds.X);
+        Near(40, t[1].FontSize);
+        // Top of the block at 1134; the size-20 glyph drops 0.8 × 20 so both share the baseline.
+        Near(1134, t[1].Bounds.Y);
+        Near(1150, t[0].Bounds.Y);
+        Near(1134 + 40 * 1.2f, t[2].Bounds.Y);
+    }
+
+    [Theory]
+    [InlineData(12, 20)]
+    [InlineData(30, 30)]
+    public void Auto_shrink_fits_the_width_down_to_the_floor(float minSize, float expected)
+    {
+        var f = new UiFixture();
+        var label = Label(f, "0123456789", w: 110, h: 60, size: 40);
+        label.autoShrink = true;
+        label.minFontSize = minSize;
+        Near(expected, label.EffectiveFontSize);
+        Near(expected, Assert.Single(Texts(f)).FontSize);
+    }
+
+    [Fact]
+    public void Wrap_breaks_at_spaces_to_fit_the_width()
+    {
+        var f = new UiFixture();
+        // Each character is 5.5 wide at size 10: "aaa bbb" is 38.5, "aaa bbb ccc" 60.5.
+        var label = Label(f, "aaa bbb <b>ccc</b>", w: 45, h: 100, size: 10);
+        label.wrap = true;
+        label.horizontalAlignment = UiHAlign.Left;
+        var t = Texts(f);
+        Assert.Equal(new[] { "aaa bbb ", "ccc" }, t.Select(c => c.Name));
+        Assert.True(t[1].Bold);
+        Near(t[0].Bounds.X, t[1].Bounds.X);
+        Near(12, t[1].Bounds.Y - t[0].Bounds.Y);
+        Near(38.5f, label.TextSize.X);
+    }
+
+    [Fact]
+    public void A_pluggable_measurer_drives_layout()
+    {
+        var f = new UiFixture();
+        var label = Label(f, "ab");
+        label.horizontalAlignment = UiHAlign.Right;
+        var saved = UiCanvas.TextMeasurer;
+        try
+        {
+            UiCanvas.TextMeasurer = new FixedMeasurer(50);
+            Near(150, Assert.Single(Texts(f)).Bounds.X);
+        }
+        finally
+        {
+            UiCanvas.TextMeasurer = saved;
+        }
+    }
+
+    private sealed class FixedMeasurer(float width) : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => width;
+    }
+}

@@ -103,7 +103,7 @@ public sealed class BuyPoint : Component
             var parent = transform.Parent;
             var spawner = parent?.GameObject.GetComponentInChildren<CustomerSpawner>()
                           ?? parent?.Parent?.GameObject.GetComponentInChildren<CustomerSpawner>();
-            spawner?.SpawnCustomer();
+            spawner?.SpawnCustomerForNewTable();
         }
         else if (areaBuyPoint) UnlockObject();
         else if (waiterSpawnerBuyPoint)

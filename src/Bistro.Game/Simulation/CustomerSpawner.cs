@@ -31,6 +31,16 @@ public sealed class CustomerSpawner : Component
         if (tablesCount == 0) CancelInvoke(SpawnCustomer);
     }
 
+    /// <summary>
+    /// A table opened during play gets its own customer. The opening wave only counted the tables there at start,
+    /// so the new customer must not shorten it, or the room would keep one table empty for good.
+    /// </summary>
+    public void SpawnCustomerForNewTable()
+    {
+        tablesCount += 1;
+        SpawnCustomer();
+    }
+
     public void SpawnCustomerOnce(int count)
     {
         for (int i = 0; i < count; i++) StartRoutine(DelaySpawnCustomer());

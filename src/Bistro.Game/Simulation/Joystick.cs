@@ -48,10 +48,11 @@ public sealed class Joystick : Component
             float r = centerWidth * range;
             if (offset.Length() > r) offset = Vector2.Normalize(offset) * r;
             knobPosition = centerPosition + offset;
+            // The direction is taken before the base is dragged: a quick flick past twice the reach would
+            // otherwise put the base beyond the knob and walk the chef backwards for a frame.
+            direction = offset.Length() <= 1e-5f ? Vector2.Zero : Vector2.Normalize(offset);
             if (Vector2.DistanceSquared(knobPosition, p) >= 1e-10f && !fixedJoystick)
                 centerPosition += p - knobPosition;
-            var delta = knobPosition - centerPosition;
-            direction = delta.Length() <= 1e-5f ? Vector2.Zero : Vector2.Normalize(delta);
             return;
         }
         if (input.MouseUp && _dragging)

@@ -29,6 +29,9 @@ public sealed partial class PlayerManager
 
     private readonly List<Payment> _inFlight = new();
 
+    /// <summary>Punches of the money counter so far.</summary>
+    public int PunchCount { get; private set; }
+
     /// <summary>Money collected but not yet credited.</summary>
     public int MoneyInFlight
     {
@@ -109,6 +112,7 @@ public sealed partial class PlayerManager
             if (canAnimate)
             {
                 canAnimate = false;
+                PunchCount++;
                 moneyUiPos.DOPunchScale(scaleValue, moneySpriteScaleAnimDuration, moneyUiVibrate, 1).OnComplete(() => canAnimate = true);
             }
         });

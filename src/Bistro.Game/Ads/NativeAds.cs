@@ -1,5 +1,6 @@
 using System.Collections;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Ads;
 
@@ -13,21 +14,21 @@ public sealed class NativeAds : Component
     private static readonly WaitSeconds ShowDelay = new(1f);
 
     /// <summary>The view's root; hidden on creation. Must not be the view's own object, or the view never sees its panel open.</summary>
-    public Transform? rootTrans;
-    public GameObject? img_mainAds;
-    public GameObject? img_icon;
-    public GameObject? t_title;
-    public GameObject? t_des;
-    public GameObject? t_install;
-    public GameObject? rateImage;
-    public GameObject? t_price;
+    public UiRect? rootTrans;
+    public UiImage? img_mainAds;
+    public UiImage? img_icon;
+    public UiLabel? t_title;
+    public UiLabel? t_des;
+    public UiLabel? t_install;
+    public UiImage? rateImage;
+    public UiLabel? t_price;
 
     private Routine? _pending;
 
     public override void OnCreate()
     {
-        // The slots' images carry their own look here, so there is no shared material to copy.
-        if (rootTrans != null && rootTrans.GameObject != gameObject) rootTrans.GameObject.SetActive(false);
+        // Each image holds its own look (no shared material), so nothing needs copying to stay local to this view.
+        if (rootTrans != null && rootTrans.gameObject != gameObject) rootTrans.gameObject.SetActive(false);
     }
 
     public override void OnShown()

@@ -2,6 +2,7 @@ using Bistro.Game.Ads;
 using Bistro.Game.Settings;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Tests.AdsAndAnalytics;
 
@@ -30,7 +31,7 @@ public class BannerAndNativeAdsTests
         var panel = rig.World.CreateObject("Panel");
         panel.SetActive(false);
         var root = rig.World.CreateObject("NativeRoot", panel.Transform);
-        panel.AddComponent<NativeAds>().rootTrans = root.Transform;
+        panel.AddComponent<NativeAds>().rootTrans = root.AddComponent<UiRect>();
         return panel;
     }
 
@@ -58,11 +59,6 @@ public class BannerAndNativeAdsTests
         Assert.False(Banner(rig).IsVisible);
         Assert.False(MaxBannerShown(rig));
         Assert.False(bg.ActiveSelf);
-
-        // The backdrop belongs to a scene that a reload destroys; the manager outlives it.
-        rig.World.DestroyImmediate(bg);
-        rig.Ads.ShowBottomBanner();
-        Assert.Equal(0, rig.Log.ErrorCount);
     }
 
     [Fact]

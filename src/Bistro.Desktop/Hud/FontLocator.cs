@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace Bistro.Desktop.Hud;
+
+/// <summary>Finds a bold sans-serif TrueType font on the system through fontconfig.</summary>
+internal static class FontLocator
+{
+    /// <summary>The font file fontconfig picks, or null when there is none or fc-match is missing.</summary>
+    public static string? FindBoldSans()
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans-serif:bold"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(info);
+            if (process == null) return null;
+            string path = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(3000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            return IsUsable(path) ? path : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsUsable(string path) =>
+        path.Length > 0 && File.Exists(path)
+        && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+}

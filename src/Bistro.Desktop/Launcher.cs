@@ -1,0 +1,123 @@
+using System.Globalization;
+using Bistro.Desktop.CommandLine;
+using Bistro.Desktop.Window;
+using Bistro.Game;
+using Bistro.Game.Scene;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Storage;
+
+namespace Bistro.Desktop;
+
+/// <summary>Start-up and shut-down of the program around a headless or windowed run.</summary>
+internal static class Launcher
+{
+    public const string GameLogName = "game.log";
+
+    /// <param name="contentFolder">The game's content; the folder next to the program when null.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<int> clockSeed, string? contentFolder = null)
+    {
+        if (!Options.TryParse(args, out var options, out string error))
+        {
+            stderr.WriteLine(error);
+            stderr.WriteLine(Options.Usage);
+            return ExitCode.Usage;
+        }
+
+        if (options.Help)
+        {
+            stdout.WriteLine(Options.Usage);
+            return ExitCode.Ok;
+        }
+
+        string directory;
+        SingleInstanceLock? held;
+        try
+        {
+            directory = DataDirectory.Resolve(options.DataDir);
+            DataDirectory.EnsureWritable(directory);
+            if (!SingleInstanceLock.TryAcquire(directory, out held))
+            {
+                stderr.WriteLine($"Bistro Rush is already running with the data directory '{directory}'.");
+                return ExitCode.Failure;
+            }
+        }
+        catch (DataDirectoryException ex)
+        {
+            stderr.WriteLine(ex.Message);
+            return ExitCode.Failure;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"The data directory '{options.DataDir}' is not usable: {ex.Message}");
+            return ExitCode.Failure;
+        }
+
+        using (held)
+        {
+            using var log = new Logger();
+            try
+            {
+                log.AttachFile(Path.Combine(directory, GameLogName));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"The data directory '{directory}' is not usable: {GameLogName} cannot be written: {ex.Message}");
+                return ExitCode.Failure;
+            }
+
+            return RunGame(options, directory, log, clockSeed, contentFolder);
+        }
+    }
+
+    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder)
+    {
+        int seed = options.Seed ?? clockSeed();
+        log.Info($"Bistro Rush starting: data in {directory}, seed {seed.ToString(CultureInfo.InvariantCulture)}, "
+            + $"culture {(CultureInfo.CurrentCulture.Name.Length == 0 ? "invariant" : CultureInfo.CurrentCulture.Name)}, {(options.Headless ? "headless" : "window")}");
+
+        SqlitePreferenceStore? store = null;
+        try
+        {
+            var clock = new SystemWallClock();
+            store = new SqlitePreferenceStore(directory, log, clock);
+            BistroGame game;
+            try
+            {
+                game = BistroGame.Start(new GameOptions
+                {
+                    DataDirectory = directory,
+                    Seed = seed,
+                    WallClock = clock,
+                    Log = log,
+                    Prefs = store,
+                    Autoplay = options.Autoplay,
+                    ContentFolder = contentFolder,
+                });
+            }
+            catch (ContentException ex)
+            {
+                log.Error(ex.Message);
+                return ExitCode.Failure;
+            }
+
+            using var quit = new QuitSignal();
+            int status = ExitCode.Ok;
+            if (options.Headless) HeadlessRunner.Run(game, options.Seconds, quit);
+            else status = WindowRunner.Run(game, options, log, quit);
+
+            if (quit.Signal is { } signal) log.Info($"Quitting on {signal}");
+            game.Quit();
+            log.Info("Bistro Rush quit; the profile is saved");
+            return status;
+        }
+        catch (Exception ex)
+        {
+            log.Error("Unhandled exception: " + ex);
+            return ExitCode.Failure;
+        }
+        finally
+        {
+            store?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Bistro.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) =>
+        // The one place that reads the real clock for a seed: a run without --seed plays differently each time.
+        Launcher.Run(args, Console.Out, Console.Error, () => unchecked((int)DateTime.UtcNow.Ticks));
+}

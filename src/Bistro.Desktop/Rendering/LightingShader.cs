@@ -1,0 +1,100 @@
+using System.Numerics;
+using Bistro.Platform.Runtime;
+using Raylib_cs;
+
+namespace Bistro.Desktop.Rendering;
+
+/// <summary>
+/// One directional light over soft sky-and-ground ambient, with a gentle rim, on vertex colours. When the shader
+/// cannot be built the material keeps raylib's default shader: the same colours, unlit.
+/// </summary>
+internal sealed class LightingShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec4 base = fragColor * colDiffuse;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
+            vec3 color = base.rgb * (ambient + lightColor * diffuse + vec3(rim));
+            finalColor = vec4(min(color, vec3(1.0)), base.a);
+        }
+        """;
+
+    /// <summary>Direction the light travels: from above, behind the camera and a little from the left.</summary>
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -1.0f, 0.55f));
+
+    private readonly int _viewPos = -1;
+
+    public LightingShader(Logger log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Info("The lighting shader could not be built; drawing unlit colours");
+            return;
+        }
+
+        Shader = shader;
+        Lit = true;
+        Set("lightDir", LightDirection);
+        Set("lightColor", new Vector3(0.42f, 0.40f, 0.37f));
+        Set("skyColor", new Vector3(0.72f, 0.72f, 0.75f));
+        Set("groundColor", new Vector3(0.70f, 0.67f, 0.68f));
+        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+    }
+
+    public bool Lit { get; }
+
+    public Shader Shader { get; }
+
+    public void SetViewPosition(Vector3 position)
+    {
+        if (Lit && _viewPos >= 0) Raylib.SetShaderValue(Shader, _viewPos, position, ShaderUniformDataType.Vec3);
+    }
+
+    private void Set(string name, Vector3 value)
+    {
+        int loc = Raylib.GetShaderLocation(Shader, name);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        if (Lit) Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Bistro.Platform.Runtime;
+using Raylib_cs;
+
+namespace Bistro.Desktop.Window;
+
+/// <summary>Reads the window's mouse, touches and keys into the game's input state once a frame.</summary>
+internal sealed class InputReader
+{
+    private static readonly (Key Key, KeyboardKey A, KeyboardKey B)[] Keys =
+    [
+        (Key.W, KeyboardKey.W, KeyboardKey.Null),
+        (Key.A, KeyboardKey.A, KeyboardKey.Null),
+        (Key.S, KeyboardKey.S, KeyboardKey.Null),
+        (Key.D, KeyboardKey.D, KeyboardKey.Null),
+        (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
+        (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
+        (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
+        (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
+        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
+        (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
+        (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+    ];
+
+    private readonly TouchTracker _touches = new();
+    private readonly (int, Vector2)[] _points = new (int, Vector2)[TouchTracker.MaxPoints];
+
+    public void Read(InputState input)
+    {
+        input.BeginFrame();
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var mouse = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.SetMouse(mouse, held);
+
+        int count = Math.Min(Raylib.GetTouchPointCount(), TouchTracker.MaxPoints);
+        for (int i = 0; i < count; i++) _points[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        // Where the platform reports the held mouse as a touch, the mouse already stands for it.
+        if (count == 1 && held && Vector2.DistanceSquared(_points[0].Item2, mouse) < 1f) count = 0;
+        _touches.Update(_points.AsSpan(0, count), input);
+
+        foreach (var (key, a, b) in Keys)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)));
+        }
+    }
+
+    /// <summary>Focus lost: everything held is let go.</summary>
+    public void Release(InputState input)
+    {
+        input.Clear();
+        _touches.Reset();
+    }
+}

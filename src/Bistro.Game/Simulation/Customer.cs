@@ -97,14 +97,43 @@ public sealed class Customer : Component
     public override void OnTick()
     {
         if (table != null && !table.isCustomerSit && !IsLeaving && ReachedDestinationOrGaveUp()) Sit();
-        if (orderedFoodSprite != null)
+        TurnToSeat();
+        if (orderedFoodSprite != null) FaceBubbleToCamera();
+    }
+
+    // Cached so that a seated customer who already faces its table costs nothing per frame.
+    private int _facingYaw = int.MinValue;
+    private Quaternion _facingTarget;
+    private bool _facingReached;
+    private bool _bubbleDirty = true;
+    private Quaternion _bubbleCameraRotation;
+
+    private void TurnToSeat()
+    {
+        if (rotationSpeed <= 0f) return;
+        if (_facingYaw != yRotationPos)
         {
-            var cam = CameraFollow.Main;
-            if (cam != null)
-                orderedFoodSprite.transform.LookAt(orderedFoodSprite.transform.Position + cam.transform.Forward, cam.transform.Up);
+            _facingYaw = yRotationPos;
+            _facingTarget = MathUtil.Yaw(yRotationPos);
+            _facingReached = false;
         }
-        var target = MathUtil.Yaw(yRotationPos);
-        transform.Rotation = MathUtil.RotateTowards(transform.Rotation, target, rotationSpeed * World.Time.DeltaTime);
+        if (_facingReached) return;
+        var next = MathUtil.RotateTowards(transform.Rotation, _facingTarget, rotationSpeed * World.Time.DeltaTime);
+        transform.Rotation = next;
+        _facingReached = next == _facingTarget;
+        _bubbleDirty = true;
+    }
+
+    private void FaceBubbleToCamera()
+    {
+        var cam = CameraFollow.Main;
+        if (cam == null) return;
+        var camRotation = cam.transform.Rotation;
+        if (!_bubbleDirty && camRotation == _bubbleCameraRotation) return;
+        _bubbleDirty = false;
+        _bubbleCameraRotation = camRotation;
+        var bubble = orderedFoodSprite!.transform;
+        bubble.LookAt(bubble.Position + cam.transform.Forward, cam.transform.Up);
     }
 
     public void Sit()
@@ -120,6 +149,8 @@ public sealed class Customer : Component
         else if (yaw == 0f) yRotationPos = 180;
         else if (yaw == 90f) yRotationPos = -90;
         rotationSpeed = 150;
+        _facingYaw = int.MinValue;
+        _bubbleDirty = true;
         var spawner = _CustomerSpawner;
         if (spawner != null && spawner.foodNames.Length > 0)
         {

@@ -71,7 +71,6 @@ public sealed class BistroGame
             if (!_externalInput) World.Input.BeginFrame();
             AutoPlayer.Feed(World.Input);
         }
-        World.GetService<HudZones>()?.Update();
         World.Step(dt);
         _externalInput = false;
     }

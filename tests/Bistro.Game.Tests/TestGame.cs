@@ -28,10 +28,12 @@ public sealed class TestGame : IDisposable
     public BistroGame Game { get; private set; }
     public World World => Game.World;
 
-    public static TestGame Create(int seed = 1, DateTime? now = null, bool autoplay = false)
+    /// <param name="videos">False: the simulated ad networks never fill, so no video is ever ready.</param>
+    public static TestGame Create(int seed = 1, DateTime? now = null, bool autoplay = false, bool videos = true)
     {
         string dir = Path.Combine(Path.GetTempPath(), "bistro-test-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(dir);
+        if (!videos) File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"simulatedAds\":{\"fillRate\":0}}");
         var prefs = new MemoryPreferenceStore();
         var clock = new ManualWallClock(now ?? Start);
         var log = new Logger(capture: true, echoToStandardError: false);

@@ -463,10 +463,14 @@ public sealed class ZADManager_ver1 : Component
 
     // ------------------------------------------------------------------ interstitials
 
+    /// <summary>Interstitials asked for so far (shown or not).</summary>
+    public int InterstitialRequests { get; private set; }
+
     /// <summary>One second later, shows an interstitial of the second network (outside its 60 s cool-down), else of the mediation network, else nothing.</summary>
     public void ShowInterstitial(string _scene)
     {
         if (_duplicate) return;
+        InterstitialRequests++;
         StartRoutine(DelayShowInterstital(_scene));
     }
 

@@ -1,40 +1,74 @@
+using System.Globalization;
+using System.Numerics;
 using Bistro.Game.Ads;
+using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Services;
+using Bistro.Platform.Tweening;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
-/// <summary>The HUD: money counter, level badge and bar, and the golden-food and VIP-customer countdowns.</summary>
+/// <summary>The HUD: money, countdowns, the level badge and bar, and the switchboard of the pop-up panels.</summary>
 public sealed class CanvasUiManager : Component
 {
+    public const string DragWindowKey = "DragWindow";
+    public const string RateGameKey = "RATE_GAME";
+
     public static CanvasUiManager? instace;
     /// <summary>True while a pop-up panel is open; freezes the chef and the joystick.</summary>
     public static bool isUIPopUp;
 
-    /// <summary>Where the money counter sits on the canvas; money icons fly there.</summary>
-    public static readonly System.Numerics.Vector2 MoneyCounterPosition = new(150, 70);
+    /// <summary>Where the money counter sits on the canvas (y down from the top); money icons fly there.</summary>
+    public static readonly Vector2 MoneyCounterPosition = new(150, 70);
 
-    /// <summary>HUD rectangles on the canvas (min, max); presses there never reach the scene.</summary>
-    public static readonly (string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max)[] Zones =
+    /// <summary>HUD rectangles on the canvas (min, max, y down); the window draws them, presses there never reach the scene.</summary>
+    public static readonly (string name, Vector2 min, Vector2 max)[] Zones =
     {
         ("MoneyCounter", new(20, 30), new(300, 110)),
         ("LevelBadge", new(430, 30), new(730, 130)),
     };
 
+    public UiLabel? collectedMoney;
+    public UiLabel? goldenFoodText;
+    public UiLabel? vipCustomerText;
+    public GameObject? gameObject_lv;
+    public UiProgressBar? slider_lv;
+    public UiLabel? levelText;
+    public UiButton? buttonlv;
+    public bool levelUpButtonIsShaking;
+    public GameObject? dragToMoveWindow;
+    public List<GameObject?> _panel_dictionary = new();
+    public PlayerManager? _PlayerManager;
+
     public string MoneyText { get; private set; } = "0";
     public string GoldenFoodText { get; private set; } = "";
     public string VipCustomerText { get; private set; } = "";
-    public string LevelText { get; private set; } = "1";
+    public string LevelText { get; private set; } = "Level 1";
     public string LevelExpText { get; private set; } = "0/3";
     /// <summary>Fill of the level bar, 0 to 1.</summary>
     public float LevelFill { get; private set; }
     /// <summary>The bar is full: the level-up button invites a press.</summary>
     public bool CanLevelUp { get; private set; }
 
+    /// <summary>What Escape does for each open panel (the panel's own close button).</summary>
+    public readonly Dictionary<GameObject, Action> EscapeActions = new();
+
     public override void OnCreate()
     {
-        instace = this;
         isUIPopUp = false;
+        instace = this;
+    }
+
+    public override void OnStart()
+    {
+        if (World.Prefs.HasKey(DragWindowKey) && dragToMoveWindow != null)
+        {
+            World.Destroy(dragToMoveWindow);
+            dragToMoveWindow = null;
+        }
+        _PlayerManager = PlayerManager.instance;
     }
 
     public override void OnDestroyed()
@@ -42,21 +76,143 @@ public sealed class CanvasUiManager : Component
         if (instace == this) instace = null;
     }
 
-    public void SetMoneyText(int money) => MoneyText = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    public void SetGoldenFoodAndVipCustomerText(int golden, int vip)
+    public override void OnTick()
     {
-        GoldenFoodText = ZADManager_ver1.FormatTime(golden);
-        VipCustomerText = ZADManager_ver1.FormatTime(vip);
+        var input = World.Input;
+        if ((input.MouseHeld || input.TouchCount > 0) && dragToMoveWindow != null && !dragToMoveWindow.IsDestroyed)
+        {
+            World.Prefs.SetString(DragWindowKey, "");
+            World.Destroy(dragToMoveWindow);
+            dragToMoveWindow = null;
+        }
+        if (input.GetKeyDown(Key.Escape)) CloseTopPanel();
+    }
+
+    /// <summary>Escape closes the panel drawn on top, through that panel's own close action.</summary>
+    public bool CloseTopPanel()
+    {
+        GameObject? top = null;
+        foreach (var p in _panel_dictionary)
+            if (p != null && p.ActiveInHierarchy && (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = p;
+        foreach (var (panel, _) in EscapeActions)
+            if (panel.ActiveInHierarchy && (top == null || panel.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = panel;
+        if (top == null) return false;
+        if (EscapeActions.TryGetValue(top, out var close)) close();
+        else
+        {
+            int index = _panel_dictionary.IndexOf(top);
+            if (index >= 0) OnClosePopupPanel(index);
+        }
+        return true;
+    }
+
+    public void SetMoneyText(int money)
+    {
+        MoneyText = money.ToString(CultureInfo.InvariantCulture);
+        if (collectedMoney != null) collectedMoney.text = MoneyText;
+    }
+
+    public void SetGoldenFoodAndVipCustomerText(int goldenFoodTime, int vipCustomerTime)
+    {
+        GoldenFoodText = ZADManager_ver1.FormatTime(goldenFoodTime);
+        VipCustomerText = ZADManager_ver1.FormatTime(vipCustomerTime);
+        if (goldenFoodText != null)
+        {
+            goldenFoodText.text = GoldenFoodText;
+            goldenFoodText.transform.Parent?.GameObject.SetActive(GoldenFoodText.Length > 0);
+        }
+        if (vipCustomerText != null)
+        {
+            vipCustomerText.text = VipCustomerText;
+            vipCustomerText.transform.Parent?.GameObject.SetActive(VipCustomerText.Length > 0);
+        }
     }
 
     public void RefreshTotalLevelStatus()
     {
         int limit = UserDataManager.GetLevelExpLimit();
         float exp = UserDataManager._PlayerCurExp;
-        LevelText = UserDataManager._PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float value = limit <= 0 ? 1f : exp / limit;
+        LevelFill = Math.Clamp(value, 0f, 1f);
+        if (slider_lv != null) slider_lv.value = LevelFill;
+        LevelText = value >= 1f ? "LevelUp" : "Level " + UserDataManager._PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.text = LevelText;
         LevelExpText = $"{(int)exp}/{limit}";
-        LevelFill = limit <= 0 ? 1f : Math.Clamp(exp / limit, 0f, 1f);
-        CanLevelUp = exp >= limit;
+        CanLevelUp = value >= 1f;
+        if (value >= 1f && !levelUpButtonIsShaking)
+        {
+            if (buttonlv != null) buttonlv.interactable = true;
+            StartLevelUpShaking();
+        }
+        else if (value < 0.98f) EndLevelUpShaking();
+    }
+
+    public void StartLevelUpShaking()
+    {
+        if (levelUpButtonIsShaking) return;
+        levelUpButtonIsShaking = true;
+        if (gameObject_lv == null) return;
+        var t = gameObject_lv.Transform;
+        World.Tweens.Kill(t);
+        t.LocalScale = new Vector3(0.95f, 0.95f, 0.95f);
+        World.Tweens.Sequence()
+            .Append(t.DOScale(1.05f, 0.3f))
+            .Append(t.DOScale(0.95f, 0.3f))
+            .SetLoops(-1)
+            .SetTarget(t);
+    }
+
+    public void EndLevelUpShaking()
+    {
+        if (buttonlv != null) buttonlv.interactable = false;
+        if (gameObject_lv != null)
+        {
+            World.Tweens.Kill(gameObject_lv.Transform);
+            gameObject_lv.Transform.LocalScale = Vector3.One;
+        }
+        levelUpButtonIsShaking = false;
+    }
+
+    public void OnPopupPanel(int panel)
+    {
+        isUIPopUp = true;
+        if (panel >= 0 && panel < _panel_dictionary.Count) _panel_dictionary[panel]?.SetActive(true);
+    }
+
+    public void OnClosePopupPanel(int panel)
+    {
+        isUIPopUp = false;
+        if (panel >= 0 && panel < _panel_dictionary.Count) _panel_dictionary[panel]?.SetActive(false);
+    }
+
+    public bool IsPanelOpen(PANEL panel)
+    {
+        int i = (int)panel;
+        return i < _panel_dictionary.Count && _panel_dictionary[i] is { ActiveInHierarchy: true };
+    }
+
+    public void GetRewardCash()
+    {
+        int level = UserDataManager._PlayerLevel;
+        if (level >= 11 && level % 2 == 1)
+        {
+            ZADManager_ver1.instance?.ShowRewardBasedVideoAd(
+                () => GameManager.AddMoney(300),
+                () => (_PlayerManager ?? PlayerManager.instance)?.OnShowCollectMoneyAnimation(1));
+            return;
+        }
+        OnPopupPanel((int)PANEL.PANEL_GET_CASH);
+    }
+
+    public void OnClickRateGameButton()
+    {
+        World.Prefs.SetInt(RateGameKey, 1);
+        World.GetService<IWebPageOpener>()?.OpenStorePage();
+    }
+
+    public void Reload()
+    {
+        ZADManager_ver1.instance?.ShowInterstitial("");
+        UserDataManager.SaveAndReload();
     }
 }

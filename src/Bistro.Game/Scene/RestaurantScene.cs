@@ -30,7 +30,7 @@ public static class RestaurantScene
 
         world.CreateObject("GameEvents").AddComponent<GameEvents>();
         world.CreateObject("Audio").AddComponent<AudioManager>();
-        var hud = BuildHud(world, t);
+        var hud = HudBuilder.Build(world, content);
         world.CreateObject("TaskManager").AddComponent<UQRTask_Config_ver1>();
 
         var chef = BuildChef(world, layout, t, hud, templates);
@@ -71,26 +71,6 @@ public static class RestaurantScene
         gm.cashierGameObject = hud.transform.Find("FloatingBonus")?.GameObject;
     }
 
-    private static CanvasUiManager BuildHud(World world, Tuning t)
-    {
-        var canvas = world.CreateObject("Canvas");
-        var hud = canvas.AddComponent<CanvasUiManager>();
-        canvas.AddComponent<DoubleBuffPanel>();
-        var bonus = world.CreateObject("FloatingBonus", canvas.Transform);
-        bonus.AddComponent<RandomMoveOnUI>();
-        bonus.SetActive(false);
-        var money = world.CreateObject("MoneyCounter", canvas.Transform);
-        money.Transform.LocalPosition = new Vector3(CanvasUiManager.MoneyCounterPosition.X, CanvasUiManager.MoneyCounterPosition.Y, 0);
-        var joystick = world.CreateObject("Joystick", canvas.Transform).AddComponent<Joystick>();
-        joystick.range = t.joystickRange;
-        joystick.fixedJoystick = t.fixedJoystick;
-        var zones = new HudZones(world);
-        foreach (var (name, min, max) in CanvasUiManager.Zones) zones.Add(name, min, max);
-        world.SetService<IHudHitTester>(zones);
-        world.SetService(zones);
-        return hud;
-    }
-
     private static PlayerManager BuildChef(World world, RestaurantLayout layout, Tuning t, CanvasUiManager hud, Templates templates)
     {
         var chef = world.CreateObject("Chef");
@@ -121,7 +101,7 @@ public static class RestaurantScene
         player.moneySpriteScaleAnimDuration = t.moneySpriteScaleAnimDuration;
         player.moneyUiVibrate = t.moneyUiVibrate;
         player.moneySprite = templates.MoneyIcon;
-        player.moneyUiPos = hud.transform.Find("MoneyCounter")!;
+        player.moneyUiPos = hud.transform.Find("MoneyCounter/Coin")!;
         return player;
     }
 

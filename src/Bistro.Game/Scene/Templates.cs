@@ -20,8 +20,7 @@ public sealed class Templates
         var cash = CreateCashPile(world, t);
         var dishes = new Dictionary<string, GameObject>();
         foreach (var dish in content.Dishes.Values) dishes[dish.name] = CreateDish(world, dish, t);
-        var icon = world.CreateTemplate("MoneyIcon");
-        icon.AddComponent<Renderable>().Model = "ui:coin";
+        var icon = HudBuilder.MoneyIconTemplate(world);
         return new Templates { Customer = CreateCustomer(world, t, cash), CashPile = cash, MoneyIcon = icon, Dishes = dishes };
     }
 

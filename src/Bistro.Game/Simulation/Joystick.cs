@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bistro.Game.Features;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Simulation;
 
@@ -76,9 +77,5 @@ public sealed class Joystick : Component
     }
 
     /// <summary>A window point in canvas units with y pointing up.</summary>
-    public static Vector2 ToCanvasYUp(Vector2 screen, Vector2 screenSize)
-    {
-        var c = HudHitTest.ScreenToCanvas(screen, screenSize);
-        return new Vector2(c.X, HudHitTest.Canvas.Y - c.Y);
-    }
+    public static Vector2 ToCanvasYUp(Vector2 screen, Vector2 screenSize) => UiCanvas.ScreenToCanvas(screen, screenSize);
 }

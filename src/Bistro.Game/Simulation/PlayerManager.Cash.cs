@@ -4,6 +4,7 @@ using Bistro.Game.State;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Tweening;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Simulation;
 
@@ -98,11 +99,13 @@ public sealed partial class PlayerManager
         _inFlight.Add(payment);
         var hud = _CanvasUiManager != null && !_CanvasUiManager.IsDestroyed ? _CanvasUiManager.transform : null;
         var icon = World.Instantiate(moneySprite, hud);
+        var rect = icon.GetComponent<UiRect>()!;
         var rig = CameraFollow.Main?.GetComponent<CameraRig>();
-        var screen = rig != null ? Flat(rig.WorldToScreenPoint(transform.Position, World.Input.ScreenSize)) : World.Input.ScreenSize * 0.5f;
-        var canvas = HudHitTest.ScreenToCanvas(screen, World.Input.ScreenSize);
-        icon.Transform.LocalPosition = new Vector3(canvas.X, canvas.Y, 0);
-        icon.Transform.DOLocalMove(moneyUiPos.LocalPosition, moneySpriteAnimSpeed).SetEase(Ease.InQuad).OnComplete(() =>
+        rect.SetPositionFromScreen(rig != null ? Flat(rig.WorldToScreenPoint(transform.Position, World.Input.ScreenSize)) : World.Input.ScreenSize * 0.5f);
+        var goal = moneyUiPos.GameObject.GetComponent<UiRect>();
+        var end = goal != null ? goal.CanvasPosition : rect.CanvasPosition;
+        World.Tweens.To(() => rect.CanvasPosition, v => rect.CanvasPosition = v, end, moneySpriteAnimSpeed)
+            .SetEase(Ease.InQuad).SetTarget(icon.Transform).OnComplete(() =>
         {
             _inFlight.Remove(payment);
             World.Destroy(icon);

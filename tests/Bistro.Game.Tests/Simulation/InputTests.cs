@@ -67,8 +67,7 @@ public class InputTests
     {
         using var t = TestGame.Create();
         t.Frame();
-        var zone = CanvasUiManager.Zones[0];
-        var onHud = HudHitTest.CanvasToScreen((zone.min + zone.max) / 2, t.World.Input.ScreenSize);
+        var onHud = t.World.Named("MoneyCounter").GetComponent<Bistro.Platform.Ui.UiRect>()!.ScreenRect.Center;
         var taps = new List<GameObject>();
         PlayerManager.instance!.Tapped += taps.Add;
         Pointer(t, onHud, true);

@@ -91,7 +91,7 @@ public class GameManagerTests
     [Fact]
     public void Floating_bonus_waits_70_to_130_s_and_does_not_show_without_a_video()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create(videos: false);
         t.Frame();
         var gm = GameManager.instance!;
         float gap = gm.NextADFloatingBonusGapTime;

@@ -58,7 +58,7 @@ public class ProfileTests
         Assert.Equal(1, UserDataManager._PlayerLevel);
         Assert.Equal(1, t.Prefs.GetInt("_NEW_IDLE_GAME_LV_1", -1));
         UserDataManager.AddExp(2);
-        Assert.True(Features.CanvasUiManager.instace!.CanLevelUp);
+        Assert.True(Bistro.Game.Features.CanvasUiManager.instace!.CanLevelUp);
         UserDataManager.OnRecordLevelup();
         Assert.Equal(2, UserDataManager._PlayerLevel);
         Assert.Equal(0f, UserDataManager._PlayerCurExp);
@@ -71,7 +71,7 @@ public class ProfileTests
     {
         using var t = TestGame.Create();
         t.Frame();
-        Features.DoubleBuffPanel.instance!.isDoublingExp = true;
+        Bistro.Game.Features.DoubleBuffPanel.instance!.isDoublingExp = true;
         UserDataManager.AddExp(1);
         UserDataManager.AddExp(1);
         Assert.Equal(4f, UserDataManager._PlayerCurExp);

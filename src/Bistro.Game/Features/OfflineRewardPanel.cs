@@ -1,0 +1,48 @@
+using System.Globalization;
+using Bistro.Game.Ads;
+using Bistro.Game.State;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
+
+namespace Bistro.Game.Features;
+
+/// <summary>Money for the time away, shown at scene start after five minutes or more.</summary>
+public sealed class OfflineRewardPanel : Component
+{
+    public UiLabel? _earnText;
+    public GameObject? _offlineRewardPanel;
+    public int earnMoney = 100;
+
+    public override void OnShown()
+    {
+        int t = UserDataManager.GetOfflineTime();
+        if (t < 300) return;
+        CanvasUiManager.isUIPopUp = true;
+        _offlineRewardPanel?.SetActive(true);
+        earnMoney = Math.Min(t * 10 / 200, 360);
+        if (_earnText != null) _earnText.text = earnMoney.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public bool IsOpen => _offlineRewardPanel != null && _offlineRewardPanel.ActiveInHierarchy;
+
+    public void OnClickWatchVideo()
+    {
+        ZADManager_ver1.instance?.ShowRewardBasedVideoAd(() =>
+        {
+            GameManager.AddMoney(3 * earnMoney);
+            Close();
+        });
+    }
+
+    public void OnClickCloseButton()
+    {
+        GameManager.AddMoney(earnMoney);
+        Close();
+    }
+
+    private void Close()
+    {
+        CanvasUiManager.isUIPopUp = false;
+        _offlineRewardPanel?.SetActive(false);
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Platform.Navigation;
+
+/// <summary>
+/// Walks its object over the world's <see cref="NavGrid"/> to a destination along a smoothed shortest path,
+/// accelerating, braking before the end, turning along its movement and keeping apart from other agents.
+/// A destination is planned at the next fixed step (<see cref="pathPending"/> until then); agents move in fixed
+/// steps, on the ground plane, keeping their own height.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    private const float CornerReach = 0.05f;
+    private const float ArriveSlack = 1e-3f;
+    private const float MinSpeed = 0.1f;
+    // Without progress for this long an agent stops yielding to others for a while, so no two lock up.
+    private const float StuckTime = 1f;
+    private const float GhostTime = 2f;
+
+    private float _speed = 3.5f;
+    private bool _isStopped;
+    private bool _pending;
+    private bool _hasPath;
+    private bool _arrived;
+    private bool _failed;
+    private Vector3 _requested;
+    private Vector3 _destination;
+    private float _remaining;
+    private Vector3 _velocity;
+    private float _currentSpeed;
+    private int _gridVersion;
+    private float _bestRemaining;
+    private float _stuckFor;
+    private float _ghostFor;
+    private float _replanIn;
+    private Vector2 _pos;
+    private float _height;
+
+    // The path, start first; owned by this agent (a clone gets its own on first use).
+    private object? _pathOwner;
+    private Vector2[] _path = Array.Empty<Vector2>();
+    private float[] _after = Array.Empty<float>();
+    private int _count;
+    private int _next;
+
+    /// <summary>Top speed in m/s.</summary>
+    public float speed { get => _speed; set => _speed = MathF.Max(0f, value); }
+
+    /// <summary>Acceleration and braking in m/s².</summary>
+    public float acceleration { get; set; } = 8f;
+
+    /// <summary>Turn rate in degrees per second when <see cref="updateRotation"/> is on.</summary>
+    public float angularSpeed { get; set; } = 120f;
+
+    /// <summary>Whether the agent turns its object to face along its movement.</summary>
+    public bool updateRotation { get; set; } = true;
+
+    /// <summary>The agent stops this far (along the path) before the end of its path.</summary>
+    public float stoppingDistance { get; set; }
+
+    /// <summary>Whether the agent slows down to stop at the end rather than arriving at full speed.</summary>
+    public bool autoBraking { get; set; } = true;
+
+    /// <summary>Radius kept from other agents.</summary>
+    public float radius { get; set; } = 0.3f;
+
+    /// <summary>Stops the agent where it is (velocity zero at once) while true; false resumes the path.</summary>
+    public bool isStopped
+    {
+        get => _isStopped;
+        set
+        {
+            _isStopped = value;
+            if (value) { _velocity = Vector3.Zero; _currentSpeed = 0f; }
+        }
+    }
+
+    /// <summary>True from <see cref="SetDestination"/> until the path has been computed.</summary>
+    public bool pathPending => _pending;
+
+    /// <summary>Whether the agent has a path (also once it has arrived, until <see cref="ResetPath"/>).</summary>
+    public bool hasPath => _hasPath;
+
+    /// <summary>The point the agent heads for: as asked while pending, then the reachable end of its path.</summary>
+    public Vector3 destination
+    {
+        get => _pending ? _requested : _hasPath ? _destination : _requested;
+        set => SetDestination(value);
+    }
+
+    /// <summary>
+    /// Distance left along the path to its end; the straight distance while pending; 0 without a path; infinity
+    /// when the last destination could not be planned.
+    /// </summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (_pending)
+            {
+                var p = transform.Position;
+                return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(_requested.X, _requested.Z));
+            }
+            if (_failed) return float.PositiveInfinity;
+            if (!_hasPath) return 0f;
+            // An agent that has arrived is within its stopping distance, whatever the last fraction of a step left.
+            return _arrived ? MathF.Min(_remaining, stoppingDistance) : _remaining;
+        }
+    }
+
+    /// <summary>Velocity of the last step in m/s; exactly zero when stopped or arrived.</summary>
+    public Vector3 velocity => _velocity;
+
+    /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is not shown or no grid is baked.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!isActiveAndEnabled) return false;
+        var system = NavSystem.Of(World);
+        if (system.Grid == null) return false;
+        system.Register(this);
+        _requested = target;
+        _pending = true;
+        _failed = false;
+        return true;
+    }
+
+    /// <summary>Drops the path: the agent stands still with no path.</summary>
+    public void ResetPath()
+    {
+        _pending = _hasPath = _arrived = _failed = false;
+        _count = _next = 0;
+        _remaining = 0f;
+        _velocity = Vector3.Zero;
+        _currentSpeed = 0f;
+    }
+
+    /// <summary>Puts the agent at <paramref name="position"/> without walking and drops its path; true when the point is walkable.</summary>
+    public bool Warp(Vector3 position)
+    {
+        transform.Position = position;
+        ResetPath();
+        _pos = new Vector2(position.X, position.Z);
+        return NavGrid.Of(World)?.IsWalkable(position) ?? false;
+    }
+
+    /// <summary>Corners of the current path, start first, on the ground (y = 0).</summary>
+    public int GetPathCorners(List<Vector3> into)
+    {
+        into.Clear();
+        for (int k = 0; k < _count; k++) into.Add(new Vector3(_path[k].X, 0f, _path[k].Y));
+        return _count;
+    }
+
+    // ---------------------------------------------------------------- stepping, called by NavSystem
+
+    internal Vector2 PositionXZ => _pos;
+
+    internal Vector2 GoalXZ => _hasPath && _count > 0 ? _path[_count - 1] : new Vector2(_requested.X, _requested.Z);
+
+    internal bool IsMoving => _hasPath && !_arrived && !_isStopped && !_pending;
+
+    internal void ReadPosition()
+    {
+        var p = transform.Position;
+        _pos = new Vector2(p.X, p.Z);
+        _height = p.Y;
+    }
+
+    internal void Plan(NavGrid grid, int gridVersion)
+    {
+        _pending = false;
+        Replan(grid, gridVersion, _requested);
+    }
+
+    private void Replan(NavGrid grid, int gridVersion, Vector3 target)
+    {
+        if (!ReferenceEquals(_pathOwner, this))
+        {
+            _path = new Vector2[32];
+            _after = new float[32];
+            _pathOwner = this;
+        }
+        _gridVersion = gridVersion;
+        _arrived = false;
+        _stuckFor = 0f;
+        _bestRemaining = float.PositiveInfinity;
+        if (!grid.ComputePath(_pos, new Vector2(target.X, target.Z), ref _path, out _count))
+        {
+            _hasPath = false;
+            _failed = true;
+            _count = _next = 0;
+            _velocity = Vector3.Zero;
+            _currentSpeed = 0f;
+            return;
+        }
+        if (_after.Length < _path.Length) _after = new float[_path.Length];
+        _after[_count - 1] = 0f;
+        for (int k = _count - 2; k >= 0; k--) _after[k] = _after[k + 1] + Vector2.Distance(_path[k], _path[k + 1]);
+        _next = _count > 1 ? 1 : 0;
+        _hasPath = true;
+        _failed = false;
+        var end = _path[_count - 1];
+        _destination = new Vector3(end.X, target.Y, end.Y);
+        _remaining = Remaining(_pos);
+    }
+
+    private float Remaining(Vector2 p) => Vector2.Distance(p, _path[_next]) + _after[_next];
+
+    internal void Move(float dt, NavGrid grid, int gridVersion, NavSystem system)
+    {
+        if (!_hasPath || _pending) return;
+        if (_gridVersion != gridVersion && !_arrived) Replan(grid, gridVersion, _requested);
+        if (!_hasPath) return;
+        while (_next < _count - 1 && Vector2.Distance(_pos, _path[_next]) < CornerReach) _next++;
+        _remaining = Remaining(_pos);
+        // Where it stopped, float noise must not lift the reading over the stopping distance.
+        if (_arrived && _remaining <= stoppingDistance + 0.25f) _remaining = MathF.Min(_remaining, stoppingDistance);
+
+        if (_isStopped)
+        {
+            _velocity = Vector3.Zero;
+            return;
+        }
+        if (_arrived)
+        {
+            // Pushed or carried away from the end: walk back.
+            if (_remaining <= stoppingDistance + 0.25f) return;
+            Replan(grid, gridVersion, _requested);
+            if (!_hasPath) return;
+        }
+
+        float free = _remaining - stoppingDistance;
+        if (free <= ArriveSlack)
+        {
+            Arrive(free);
+            return;
+        }
+        float desired = _speed;
+        if (autoBraking) desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(2f * acceleration * free), MathF.Min(_speed, MinSpeed)));
+        _currentSpeed = MathF.Min(_currentSpeed + acceleration * dt, desired);
+        float left = MathF.Min(_currentSpeed * dt, free);
+
+        var start = _pos;
+        var p = Advance(_pos, left);
+
+        if (_ghostFor > 0f) _ghostFor -= dt;
+        else
+        {
+            var step = p - start;
+            var heading = step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.Zero;
+            var push = system.Separation(this, p, heading);
+            float maxPush = _speed * dt;
+            if (push.LengthSquared() > maxPush * maxPush) push = Vector2.Normalize(push) * maxPush;
+            if (push != Vector2.Zero && grid.IsWalkable(p + push))
+            {
+                p += push;
+                // A push round a wall corner can hide the next corner: plan again, now and then.
+                _replanIn -= dt;
+                if (_replanIn <= 0f && !grid.Clear(p, _path[_next]))
+                {
+                    _replanIn = 0.25f;
+                    _pos = p;
+                    Replan(grid, gridVersion, _requested);
+                    if (!_hasPath) return;
+                }
+            }
+        }
+
+        _pos = p;
+        transform.Position = new Vector3(p.X, _height, p.Y);
+        var moved = p - start;
+        _velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
+        while (_next < _count - 1 && Vector2.Distance(_pos, _path[_next]) < CornerReach) _next++;
+        _remaining = Remaining(_pos);
+
+        if (updateRotation && moved.LengthSquared() > 1e-10f)
+        {
+            var target = MathUtil.Yaw(MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y)));
+            transform.Rotation = MathUtil.RotateTowards(transform.Rotation, target, angularSpeed * dt);
+        }
+
+        if (_remaining < _bestRemaining - 0.05f)
+        {
+            _bestRemaining = _remaining;
+            _stuckFor = 0f;
+        }
+        else if ((_stuckFor += dt) > StuckTime)
+        {
+            _stuckFor = 0f;
+            _bestRemaining = _remaining;
+            _ghostFor = GhostTime;
+        }
+
+        if (_remaining - stoppingDistance <= ArriveSlack) Arrive(_remaining - stoppingDistance);
+    }
+
+    // Walks the path from p for a length, passing corners on the way.
+    private Vector2 Advance(Vector2 p, float left)
+    {
+        while (left > 0f)
+        {
+            var corner = _path[_next];
+            float len = Vector2.Distance(p, corner);
+            if (len <= left)
+            {
+                p = corner;
+                left -= len;
+                if (_next == _count - 1) break;
+                _next++;
+            }
+            else
+            {
+                p += (corner - p) * (left / len);
+                left = 0f;
+            }
+        }
+        return p;
+    }
+
+    private void Arrive(float shortBy)
+    {
+        // Close the last sliver, so that the remaining distance never reads above the stopping distance.
+        if (shortBy > 0f)
+        {
+            _pos = Advance(_pos, shortBy);
+            transform.Position = new Vector3(_pos.X, _height, _pos.Y);
+            _remaining = Remaining(_pos);
+        }
+        _remaining = MathF.Min(_remaining, stoppingDistance);
+        _arrived = true;
+        _velocity = Vector3.Zero;
+        _currentSpeed = 0f;
+    }
+
+    /// <inheritdoc />
+    public override void OnShown()
+    {
+        ReadPosition();
+        NavSystem.Of(World).Register(this);
+    }
+
+    /// <inheritdoc />
+    public override void OnHidden()
+    {
+        ResetPath();
+        World.GetSystem<NavSystem>()?.Unregister(this);
+    }
+
+    /// <inheritdoc />
+    public override void OnDestroyed() => World.GetSystem<NavSystem>()?.Unregister(this);
+}

@@ -1,0 +1,386 @@
+using System.Numerics;
+
+namespace Bistro.Platform.Navigation;
+
+public sealed partial class NavGrid
+{
+    private const float Sqrt2 = 1.41421356f;
+    private static readonly int[] Di = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] Dj = { 0, 0, 1, -1, 1, -1, 1, -1 };
+
+    // Search state, sized to the grid on first use; stamps spare clearing between searches.
+    private float[] _g = Array.Empty<float>();
+    private float[] _heapKey = Array.Empty<float>();
+    private int[] _parent = Array.Empty<int>();
+    private int[] _seen = Array.Empty<int>();
+    private int[] _closed = Array.Empty<int>();
+    private int[] _heapPos = Array.Empty<int>();
+    private int[] _heap = Array.Empty<int>();
+    private int _heapCount;
+    private int _stamp;
+    private int[] _runs = Array.Empty<int>();
+    private int[] _cells = new int[64];
+    private Vector2[] _candidates = new Vector2[32];
+
+    /// <summary>
+    /// Writes the path from <paramref name="from"/> towards <paramref name="to"/> into <paramref name="path"/>
+    /// (grown when too small): the start, then each turn, then the end.
+    /// </summary>
+    internal bool ComputePath(Vector2 from, Vector2 to, ref Vector2[] path, out int count)
+    {
+        count = 0;
+        int startCell = NearestCell(from, 0);
+        if (startCell < 0) return false;
+        int region = _region[startCell];
+        int goalCell = NearestCell(to, region);
+        var start = _region.Length > 0 && CellAt(from) == startCell ? from : PointInCell(from, startCell);
+        var goal = CellAt(to) == goalCell ? to : PointInCell(to, goalCell);
+
+        Add(ref path, ref count, from);
+        if (start != from) Add(ref path, ref count, start);
+        if (startCell == goalCell || Clear(start, goal))
+        {
+            Add(ref path, ref count, goal);
+            return true;
+        }
+
+        int end = Search(startCell, goalCell);
+        if (end != goalCell) goal = CenterOf(end % Width, end / Width);
+
+        // The cell chain, end to start, filling in the straight and diagonal runs between jump points.
+        int n = 0;
+        for (int c = end; ; )
+        {
+            AddCell(ref n, c);
+            if (c == startCell) break;
+            int p = _parent[c];
+            int ci = c % Width, cj = c / Width;
+            int sx = Math.Sign(p % Width - ci), sz = Math.Sign(p / Width - cj);
+            for (int i = ci + sx, j = cj + sz; j * Width + i != p; i += sx, j += sz) AddCell(ref n, j * Width + i);
+            c = p;
+        }
+        Array.Reverse(_cells, 0, n);
+
+        // Candidate corners: the start, the cells where the chain turns or passes an obstacle's corner, and the end.
+        // The centres of the first and last cells join the ends to the chain, so that each candidate is in sight of
+        // the next.
+        int m = 0;
+        AddCandidate(ref m, start);
+        AddCandidate(ref m, CenterOf(startCell % Width, startCell / Width));
+        for (int k = 1; k < n - 1; k++)
+        {
+            int a = _cells[k - 1], b = _cells[k], c = _cells[k + 1];
+            if (b - a != c - b || AtCorner(b)) AddCandidate(ref m, CenterOf(b % Width, b / Width));
+        }
+        AddCandidate(ref m, CenterOf(end % Width, end / Width));
+        AddCandidate(ref m, goal);
+
+        // Pull the string: from each corner, go to the furthest candidate in sight.
+        var anchor = _candidates[0];
+        for (int k = 2; k < m; k++)
+        {
+            if (Clear(anchor, _candidates[k])) continue;
+            anchor = _candidates[k - 1];
+            Add(ref path, ref count, anchor);
+        }
+        Add(ref path, ref count, goal);
+        return true;
+    }
+
+    // A cell at the outer corner of an obstacle: a diagonal move is closed though both of its sides are open.
+    // Shortest paths bend only at such cells.
+    private bool AtCorner(int c)
+    {
+        int m = _moves[c];
+        for (int d = 4; d < 8; d++)
+        {
+            if ((m & (1 << d)) != 0) continue;
+            int sideX = Di[d] > 0 ? 0 : 1, sideZ = Dj[d] > 0 ? 2 : 3;
+            if ((m & (1 << sideX)) != 0 && (m & (1 << sideZ)) != 0) return true;
+        }
+        return false;
+    }
+
+    private void AddCell(ref int n, int c)
+    {
+        if (n == _cells.Length) Array.Resize(ref _cells, n * 2);
+        _cells[n++] = c;
+    }
+
+    private void AddCandidate(ref int m, Vector2 p)
+    {
+        if (m == _candidates.Length) Array.Resize(ref _candidates, m * 2);
+        _candidates[m++] = p;
+    }
+
+    private static void Add(ref Vector2[] path, ref int count, Vector2 p)
+    {
+        if (count > 0 && path[count - 1] == p) return;
+        if (count == path.Length) Array.Resize(ref path, count * 2);
+        path[count++] = p;
+    }
+
+    /// <summary>
+    /// A* over jump points from one cell to another: straight and diagonal runs are scanned without queueing the cells
+    /// on them, and only cells where a run must turn are expanded. Returns the goal, or the closest cell reached when
+    /// the expansion cap cut the search short; <see cref="_parent"/> links each jump point to the one before.
+    /// </summary>
+    private int Search(int start, int goal)
+    {
+        int n = _region.Length;
+        if (_g.Length != n)
+        {
+            _g = new float[n];
+            _parent = new int[n];
+            _seen = new int[n];
+            _closed = new int[n];
+            _heapPos = new int[n];
+            _heap = new int[n];
+            _heapKey = new float[n];
+            // A chain of cells never holds more than every cell once.
+            _cells = new int[n];
+            _stamp = 0;
+        }
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _stamp = 1;
+        }
+        int stamp = _stamp;
+        int w = Width;
+        int gi = goal % w, gj = goal / w;
+        _heapCount = 0;
+        _g[start] = 0f;
+        _parent[start] = start;
+        _seen[start] = stamp;
+        float bestH = Heuristic(start % w, start / w, gi, gj);
+        Push(start, bestH);
+        int best = start;
+        int expansions = 0;
+        while (_heapCount > 0)
+        {
+            int c = Pop();
+            _closed[c] = stamp;
+            if (c == goal) { best = c; break; }
+            int ci = c % w, cj = c / w;
+            float h = Heuristic(ci, cj, gi, gj);
+            if (h < bestH) { bestH = h; best = c; }
+            if (++expansions > MaxExpansions) break;
+
+            int p = _parent[c];
+            int dx = Math.Sign(ci - p % w), dy = Math.Sign(cj - p / w);
+            uint dirs = p == c ? _moves[c] : Pruned(ci, cj, dx, dy);
+            for (; dirs != 0; dirs &= dirs - 1)
+            {
+                int d = BitOperations.TrailingZeroCount(dirs);
+                int jp = Jump(ci + Di[d], cj + Dj[d], Di[d], Dj[d], goal, gi, gj);
+                if (jp < 0 || _closed[jp] == stamp) continue;
+                int ji = jp % w, jj = jp / w;
+                float g = _g[c] + Heuristic(ji, jj, ci, cj);
+                bool known = _seen[jp] == stamp;
+                if (known && g >= _g[jp]) continue;
+                _g[jp] = g;
+                _parent[jp] = c;
+                // Equal estimates favour the deeper cell, which heads straight on.
+                float key = g + Heuristic(ji, jj, gi, gj) - g * 1e-4f;
+                if (known)
+                {
+                    int k = _heapPos[jp];
+                    _heapKey[k] = key;
+                    Up(k);
+                }
+                else
+                {
+                    _seen[jp] = stamp;
+                    Push(jp, key);
+                }
+            }
+        }
+        LastExpansions = expansions;
+        return best;
+    }
+
+    private bool Open(int i, int j) => (uint)i < (uint)Width && (uint)j < (uint)Height && _region[j * Width + i] != 0;
+
+    private static int Dir(int dx, int dy) => (dx, dy) switch
+    {
+        (1, 0) => 0, (-1, 0) => 1, (0, 1) => 2, (0, -1) => 3,
+        (1, 1) => 4, (1, -1) => 5, (-1, 1) => 6, _ => 7,
+    };
+
+    // The moves worth trying from a cell reached moving (dx, dy): onward, and round an obstacle just passed.
+    private uint Pruned(int i, int j, int dx, int dy)
+    {
+        uint m = 0;
+        if (dx != 0 && dy != 0)
+        {
+            bool side = Open(i + dx, j), up = Open(i, j + dy);
+            if (side) m |= 1u << Dir(dx, 0);
+            if (up) m |= 1u << Dir(0, dy);
+            if (side && up && Open(i + dx, j + dy)) m |= 1u << Dir(dx, dy);
+        }
+        else if (dx != 0)
+        {
+            bool next = Open(i + dx, j), a = Open(i, j + 1), b = Open(i, j - 1);
+            if (next)
+            {
+                m |= 1u << Dir(dx, 0);
+                if (a && Open(i + dx, j + 1)) m |= 1u << Dir(dx, 1);
+                if (b && Open(i + dx, j - 1)) m |= 1u << Dir(dx, -1);
+            }
+            if (a) m |= 1u << Dir(0, 1);
+            if (b) m |= 1u << Dir(0, -1);
+        }
+        else
+        {
+            bool next = Open(i, j + dy), a = Open(i + 1, j), b = Open(i - 1, j);
+            if (next)
+            {
+                m |= 1u << Dir(0, dy);
+                if (a && Open(i + 1, j + dy)) m |= 1u << Dir(1, dy);
+                if (b && Open(i - 1, j + dy)) m |= 1u << Dir(-1, dy);
+            }
+            if (a) m |= 1u << Dir(1, 0);
+            if (b) m |= 1u << Dir(-1, 0);
+        }
+        return m;
+    }
+
+    // Scans from (i, j) along (dx, dy) to the next cell where the way must be decided again; -1 at a dead end.
+    private int Jump(int i, int j, int dx, int dy, int goal, int gi, int gj)
+    {
+        if (dx == 0 || dy == 0) return JumpStraight(i, j, Dir(dx, dy), goal, gi, gj);
+        int dirX = Dir(dx, 0), dirY = Dir(0, dy);
+        while (true)
+        {
+            if (!Open(i, j)) return -1;
+            int c = j * Width + i;
+            if (c == goal) return c;
+            if (JumpStraight(i + dx, j, dirX, goal, gi, gj) >= 0 || JumpStraight(i, j + dy, dirY, goal, gi, gj) >= 0) return c;
+            // Diagonal steps need both sides open.
+            if (!Open(i + dx, j) || !Open(i, j + dy)) return -1;
+            i += dx;
+            j += dy;
+        }
+    }
+
+    // A straight scan in constant time from the distances worked out when baking.
+    private int JumpStraight(int i, int j, int dir, int goal, int gi, int gj)
+    {
+        if ((uint)i >= (uint)Width || (uint)j >= (uint)Height) return -1;
+        int c = j * Width + i;
+        int v = _runs[dir * _region.Length + c];
+        int steps = v >> 1;
+        bool blocked = (v & 1) != 0;
+        int dx = Di[dir], dy = Dj[dir];
+        // The goal may lie on the way, before the stop.
+        int along = dx != 0 ? (gj == j ? (gi - i) * dx : -1) : (gi == i ? (gj - j) * dy : -1);
+        if (along >= 0 && (along < steps || (along == steps && !blocked))) return goal;
+        if (blocked) return -1;
+        return c + steps * (dx + dy * Width);
+    }
+
+    /// <summary>
+    /// For every cell and straight direction: how many steps to the first cell at or past it where a straight scan
+    /// stops, times two, plus one when that stop is a blocked cell (or the edge) rather than a turning point.
+    /// </summary>
+    private void ComputeRuns()
+    {
+        int n = _region.Length;
+        _runs = new int[4 * n];
+        for (int dir = 0; dir < 4; dir++)
+        {
+            int dx = Di[dir], dy = Dj[dir];
+            int lines = dx != 0 ? Height : Width, len = dx != 0 ? Width : Height;
+            for (int line = 0; line < lines; line++)
+            {
+                int next = 1; // past the edge: blocked, no steps
+                for (int k = len - 1; k >= 0; k--)
+                {
+                    // Walk against the direction so that each cell can use the one ahead of it.
+                    int t = dx + dy > 0 ? k : len - 1 - k;
+                    int i = dx != 0 ? t : line, j = dx != 0 ? line : t;
+                    int v;
+                    if (!Open(i, j)) v = 1;
+                    else if (dx != 0
+                        ? (Open(i, j + 1) && !Open(i - dx, j + 1)) || (Open(i, j - 1) && !Open(i - dx, j - 1))
+                        : (Open(i + 1, j) && !Open(i + 1, j - dy)) || (Open(i - 1, j) && !Open(i - 1, j - dy)))
+                        v = 0;
+                    else v = next + 2;
+                    _runs[dir * n + j * Width + i] = v;
+                    next = v;
+                }
+            }
+        }
+    }
+
+    private static float Heuristic(int i, int j, int gi, int gj)
+    {
+        int dx = Math.Abs(i - gi), dz = Math.Abs(j - gj);
+        return dx + dz + (Sqrt2 - 2f) * Math.Min(dx, dz);
+    }
+
+    private void Push(int c, float key)
+    {
+        int k = _heapCount++;
+        _heap[k] = c;
+        _heapKey[k] = key;
+        _heapPos[c] = k;
+        Up(k);
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        int last = --_heapCount;
+        if (last > 0)
+        {
+            _heap[0] = _heap[last];
+            _heapKey[0] = _heapKey[last];
+            _heapPos[_heap[0]] = 0;
+            Down(0);
+        }
+        return top;
+    }
+
+    private void Up(int k)
+    {
+        int c = _heap[k];
+        float key = _heapKey[k];
+        while (k > 0)
+        {
+            int p = (k - 1) >> 1;
+            if (_heapKey[p] <= key) break;
+            _heap[k] = _heap[p];
+            _heapKey[k] = _heapKey[p];
+            _heapPos[_heap[k]] = k;
+            k = p;
+        }
+        _heap[k] = c;
+        _heapKey[k] = key;
+        _heapPos[c] = k;
+    }
+
+    private void Down(int k)
+    {
+        int c = _heap[k];
+        float key = _heapKey[k];
+        int count = _heapCount;
+        while (true)
+        {
+            int l = 2 * k + 1;
+            if (l >= count) break;
+            int r = l + 1;
+            int m = r < count && _heapKey[r] < _heapKey[l] ? r : l;
+            if (_heapKey[m] >= key) break;
+            _heap[k] = _heap[m];
+            _heapKey[k] = _heapKey[m];
+            _heapPos[_heap[k]] = k;
+            k = m;
+        }
+        _heap[k] = c;
+        _heapKey[k] = key;
+        _heapPos[c] = k;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Platform.Physics;
+
+/// <summary>Sides of the body that touched something during a <see cref="CharacterMover.Move"/>.</summary>
+[Flags]
+public enum MoveCollisions
+{
+    /// <summary>Touched nothing.</summary>
+    None = 0,
+    /// <summary>Pushed back by the side of a solid box.</summary>
+    Sides = 1,
+    /// <summary>The head met the underside of a box.</summary>
+    Above = 2,
+    /// <summary>The feet met the floor or the top of a box.</summary>
+    Below = 4,
+}
+
+/// <summary>
+/// Moves a body by a displacement, sliding along <see cref="SolidBox"/>es. The body is an upright cylinder of
+/// <see cref="Radius"/> and <see cref="Height"/> standing on the object's position. The floor is the plane y = 0;
+/// the tops of boxes carry the body too. Contact volumes never block it.
+/// </summary>
+public sealed class CharacterMover : Component
+{
+    private const int MaxIterations = 4;
+    private float _fallSpeed;
+
+    /// <summary>Radius of the body.</summary>
+    public float Radius { get; set; } = 0.3f;
+
+    /// <summary>Height of the body above its feet.</summary>
+    public float Height { get; set; } = 1.8f;
+
+    /// <summary>Box tops at most this far above the feet are stepped onto rather than blocking.</summary>
+    public float StepOffset { get; set; } = 0.3f;
+
+    /// <summary>Feet within this distance of a support count as standing on it.</summary>
+    public float SkinWidth { get; set; } = 0.01f;
+
+    /// <summary>Whether the mover falls on its own, each fixed step, while it has no support.</summary>
+    public bool UseGravity { get; set; }
+
+    /// <summary>Downward acceleration used with <see cref="UseGravity"/>, in m/s².</summary>
+    public float Gravity { get; set; } = 9.81f;
+
+    /// <summary>Whether the last move ended standing on the floor or on a box.</summary>
+    public bool IsGrounded { get; private set; }
+
+    /// <summary>Displacement actually made by the last <see cref="Move"/>, per second of that frame.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>What the last move touched.</summary>
+    public MoveCollisions Collisions { get; private set; }
+
+    /// <summary>Moves by <paramref name="displacement"/> in world space, sliding along solid boxes; returns what it touched.</summary>
+    public MoveCollisions Move(Vector3 displacement)
+    {
+        var start = transform.Position;
+        var end = Resolve(start, displacement);
+        transform.Position = end;
+        float dt = World.Time.DeltaTime;
+        Velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
+        return Collisions;
+    }
+
+    /// <inheritdoc />
+    public override void OnFixedStep()
+    {
+        if (!UseGravity) return;
+        var pos = transform.Position;
+        float support = 0f;
+        if (pos.Y <= SkinWidth || SupportBelow(pos, out support))
+        {
+            // Settle onto the support rather than hover within the skin above it.
+            if (pos.Y != support) transform.Position = new Vector3(pos.X, support, pos.Z);
+            _fallSpeed = 0f;
+            IsGrounded = true;
+            return;
+        }
+        float dt = GameTime.FixedStep;
+        _fallSpeed += Gravity * dt;
+        transform.Position = Resolve(pos, new Vector3(0f, -_fallSpeed * dt, 0f));
+        if (IsGrounded) _fallSpeed = 0f;
+    }
+
+    private Vector3 Resolve(Vector3 pos, Vector3 displacement)
+    {
+        var boxes = PhysicsWorld.Of(World).SolidBoxes;
+        var flags = MoveCollisions.None;
+        bool grounded = false;
+        // Steps no longer than half the radius, so the body cannot pass through a thin wall.
+        float horizontal = new Vector2(displacement.X, displacement.Z).Length();
+        float stepLen = MathF.Max(Radius * 0.5f, 0.02f);
+        int steps = Math.Clamp((int)MathF.Ceiling(MathF.Max(horizontal, MathF.Abs(displacement.Y)) / stepLen), 1, 64);
+        var delta = displacement / steps;
+        for (int s = 0; s < steps; s++)
+        {
+            float prevFeet = pos.Y;
+            pos += delta;
+            for (int iter = 0; iter < MaxIterations; iter++)
+            {
+                bool pushed = false;
+                for (int i = 0; i < boxes.Count; i++)
+                {
+                    var box = boxes[i];
+                    if (!box.isActiveAndEnabled) continue;
+                    ref readonly var fp = ref box.Footprint;
+                    float top = fp.Top, bottom = fp.Bottom;
+                    if (pos.Y >= top - 1e-4f || pos.Y + Height <= bottom + 1e-4f) continue;
+                    var xz = new Vector2(pos.X, pos.Z);
+                    var local = fp.ToLocal(xz);
+                    var closest = Vector2.Clamp(local, new Vector2(-fp.Half.X, -fp.Half.Z), new Vector2(fp.Half.X, fp.Half.Z));
+                    var diff = local - closest;
+                    float d2 = diff.LengthSquared();
+                    if (d2 >= Radius * Radius) continue;
+                    if (prevFeet >= top - SkinWidth || top - pos.Y <= StepOffset)
+                    {
+                        // Coming down onto the box, or a low box: stand on it.
+                        pos.Y = top;
+                        grounded = true;
+                        flags |= MoveCollisions.Below;
+                        pushed = true;
+                        continue;
+                    }
+                    if (prevFeet + Height <= bottom + SkinWidth && delta.Y > 0f)
+                    {
+                        pos.Y = bottom - Height;
+                        flags |= MoveCollisions.Above;
+                        pushed = true;
+                        continue;
+                    }
+                    if (d2 > 1e-12f)
+                    {
+                        float d = MathF.Sqrt(d2);
+                        local += diff / d * (Radius - d);
+                    }
+                    else
+                    {
+                        // The centre is inside the rectangle: leave by the nearest side.
+                        float outX = fp.Half.X - MathF.Abs(local.X), outZ = fp.Half.Z - MathF.Abs(local.Y);
+                        if (outX <= outZ) local.X = (local.X >= 0f ? 1f : -1f) * (fp.Half.X + Radius);
+                        else local.Y = (local.Y >= 0f ? 1f : -1f) * (fp.Half.Z + Radius);
+                    }
+                    var w = fp.ToWorld(local);
+                    pos.X = w.X;
+                    pos.Z = w.Y;
+                    flags |= MoveCollisions.Sides;
+                    pushed = true;
+                }
+                if (!pushed) break;
+            }
+            if (pos.Y <= 0f)
+            {
+                pos.Y = 0f;
+                grounded = true;
+                flags |= MoveCollisions.Below;
+            }
+        }
+        if (!grounded && displacement.Y <= 0f && (pos.Y <= SkinWidth || SupportBelow(pos, out _))) grounded = true;
+        IsGrounded = grounded;
+        Collisions = flags;
+        return pos;
+    }
+
+    private bool SupportBelow(Vector3 pos, out float top)
+    {
+        top = 0f;
+        var boxes = PhysicsWorld.Of(World).SolidBoxes;
+        var xz = new Vector2(pos.X, pos.Z);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var box = boxes[i];
+            if (!box.isActiveAndEnabled) continue;
+            ref readonly var fp = ref box.Footprint;
+            if (MathF.Abs(pos.Y - fp.Top) > SkinWidth) continue;
+            if (fp.DistanceSquaredXZ(xz) >= Radius * Radius) continue;
+            top = fp.Top;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Platform.Physics;
+
+/// <summary>Shape of a <see cref="ContactVolume"/>.</summary>
+public enum VolumeShape
+{
+    /// <summary>A box given by <see cref="ContactVolume.Center"/> and <see cref="ContactVolume.Size"/>.</summary>
+    Box,
+    /// <summary>A sphere given by <see cref="ContactVolume.Center"/> and <see cref="ContactVolume.Radius"/>.</summary>
+    Sphere,
+}
+
+/// <summary>
+/// A trigger volume: a box or a sphere in the object's local space, scaled, turned and placed by its transform.
+/// Contacts with other volumes are delivered to every component of both objects as begin, while-in and end; they
+/// never push anything. A volume takes part while it is enabled and its object is shown.
+/// </summary>
+public sealed class ContactVolume : Component
+{
+    private VolumeShape _shape;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private float _radius = 0.5f;
+
+    // Registration with the physics world; a clone copies these, so they count only while Owner is this volume.
+    internal object? Owner;
+    internal PhysicsWorld? Physics;
+    internal int Slot = -1;
+    internal int Serial;
+
+    /// <summary>Box or sphere.</summary>
+    public VolumeShape ShapeKind
+    {
+        get => _shape;
+        set { if (_shape != value) { _shape = value; Reshaped(); } }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; Reshaped(); } }
+    }
+
+    /// <summary>Full size of the box in local space (before the transform's scale).</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; Reshaped(); } }
+    }
+
+    /// <summary>Radius of the sphere in local space; scaled by the largest axis of the transform's scale.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; Reshaped(); } }
+    }
+
+    /// <summary>Whether the volume takes part in contacts; turning it off ends its contacts at the next fixed step.</summary>
+    public bool IsEnabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    /// <summary>Makes this volume a box.</summary>
+    public ContactVolume SetBox(Vector3 center, Vector3 size)
+    {
+        ShapeKind = VolumeShape.Box;
+        Center = center;
+        Size = size;
+        return this;
+    }
+
+    /// <summary>Makes this volume a sphere.</summary>
+    public ContactVolume SetSphere(Vector3 center, float radius)
+    {
+        ShapeKind = VolumeShape.Sphere;
+        Center = center;
+        Radius = radius;
+        return this;
+    }
+
+    private void Reshaped()
+    {
+        if (IsRegistered) Physics!.Reshaped(Slot);
+    }
+
+    internal bool IsRegistered => ReferenceEquals(Owner, this);
+
+    internal bool IsLive(int serial) => ReferenceEquals(Owner, this) && Serial == serial;
+
+    /// <summary>The shape where it is now, whatever the last contact step saw.</summary>
+    internal WorldShape ComputeWorldShape()
+    {
+        var t = transform;
+        var c = t.TransformPoint(_center);
+        var s = Vector3.Abs(t.LossyScale);
+        if (_shape == VolumeShape.Sphere) return WorldShape.Sphere(c, _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        return WorldShape.Box(c, t.Rotation, _size * s * 0.5f);
+    }
+
+    /// <inheritdoc />
+    public override void OnShown() => PhysicsWorld.Of(World).Register(this);
+
+    /// <inheritdoc />
+    public override void OnHidden() => World.GetSystem<PhysicsWorld>()?.Unregister(this);
+
+    /// <inheritdoc />
+    public override void OnDestroyed() => World.GetSystem<PhysicsWorld>()?.Unregister(this);
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Bistro.Platform.Navigation;
+using Bistro.Platform.Runtime;
+using static Bistro.Platform.Tests.Navigation.NavGridTests;
+
+namespace Bistro.Platform.Tests.Navigation;
+
+public class NavAgentTests
+{
+    private const float Dt = 0.02f;
+
+    private static NavAgent Agent(World world, Vector3 at, string name = "agent")
+    {
+        var obj = world.CreateObject(name);
+        obj.Transform.Position = at;
+        return obj.AddComponent<NavAgent>();
+    }
+
+    // The test the game's customers use to decide they have arrived.
+    private static bool Arrived(NavAgent a) =>
+        !a.pathPending && a.remainingDistance <= a.stoppingDistance && (!a.hasPath || a.velocity == Vector3.Zero);
+
+    private static int RunUntil(World world, Func<bool> done, int maxSteps)
+    {
+        for (int i = 1; i <= maxSteps; i++)
+        {
+            world.Step(Dt);
+            if (done()) return i;
+        }
+        return -1;
+    }
+
+    private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
+
+    [Fact]
+    public void A_destination_is_pending_until_the_next_fixed_step_then_has_a_path()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var agent = Agent(world, new Vector3(0f, 0f, -3f));
+        world.Step(Dt);
+
+        Assert.True(agent.SetDestination(new Vector3(0f, 0f, 3f)));
+        Assert.True(agent.pathPending);
+        Assert.False(agent.hasPath);
+        Assert.False(Arrived(agent));
+        Assert.Equal(6f, agent.remainingDistance, 1e-4f);
+
+        world.Step(Dt);
+        Assert.False(agent.pathPending);
+        Assert.True(agent.hasPath);
+        Assert.InRange(agent.remainingDistance, 5.9f, 6f);
+        Assert.Equal(new Vector3(0f, 0f, 3f), agent.destination);
+    }
+
+    [Fact]
+    public void A_destination_is_refused_without_a_grid_or_while_hidden_and_fails_on_an_empty_grid()
+    {
+        var world = NewWorld();
+        var agent = Agent(world, Vector3.Zero);
+        Assert.False(agent.SetDestination(Vector3.One));
+
+        NavGrid.Bake(world);
+        Assert.True(agent.SetDestination(Vector3.One));
+        world.Step(Dt);
+        Assert.False(agent.pathPending);
+        Assert.False(agent.hasPath);
+        Assert.Equal(float.PositiveInfinity, agent.remainingDistance);
+        Assert.False(Arrived(agent));
+
+        agent.gameObject.SetActive(false);
+        Assert.False(agent.SetDestination(Vector3.One));
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(1.5f, false)]
+    [InlineData(0f, true)]
+    [InlineData(1f, true)]
+    public void An_agent_stops_within_its_stopping_distance_with_remaining_distance_falling(float stoppingDistance, bool aroundAWall)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        if (aroundAWall) Wall(world, new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 0.4f));
+        NavGrid.Bake(world);
+        var agent = Agent(world, new Vector3(0f, 0f, -4f));
+        agent.stoppingDistance = stoppingDistance;
+        var target = new Vector3(0f, 0f, 4f);
+        agent.SetDestination(target);
+        world.Step(Dt);
+
+        float last = agent.remainingDistance;
+        float fastest = 0f;
+        int steps = RunUntil(world, () =>
+        {
+            Assert.True(agent.remainingDistance <= last + 1e-4f, $"remaining rose from {last} to {agent.remainingDistance}");
+            last = agent.remainingDistance;
+            fastest = MathF.Max(fastest, agent.velocity.Length());
+            return Arrived(agent);
+        }, 1000);
+
+        Assert.InRange(steps, 1, 1000);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.InRange(fastest, agent.speed * 0.95f, agent.speed * 1.01f);
+        var stoppedAt = agent.transform.Position;
+        if (!aroundAWall) Assert.Equal(stoppingDistance, Vector3.Distance(stoppedAt, target), 0.02f);
+        Assert.InRange(agent.remainingDistance, stoppingDistance - 0.02f, stoppingDistance);
+
+        for (int i = 0; i < 50; i++) world.Step(Dt);
+        Assert.Equal(stoppedAt, agent.transform.Position);
+        Assert.True(Arrived(agent));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_agent_turns_along_its_movement_only_when_asked(bool updateRotation)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var agent = Agent(world, Vector3.Zero);
+        agent.updateRotation = updateRotation;
+        agent.SetDestination(new Vector3(6f, 0f, 0f));
+        RunUntil(world, () => Arrived(agent), 1000);
+        float yaw = agent.transform.EulerAngles.Y;
+        Assert.Equal(updateRotation ? 90f : 0f, yaw, 0.5f);
+    }
+
+    [Fact]
+    public void Stopping_freezes_the_agent_at_once_and_resuming_finishes_the_walk()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var agent = Agent(world, new Vector3(0f, 0f, -4f));
+        agent.SetDestination(new Vector3(0f, 0f, 4f));
+        for (int i = 0; i < 30; i++) world.Step(Dt);
+        agent.isStopped = true;
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        var at = agent.transform.Position;
+        float remaining = agent.remainingDistance;
+        for (int i = 0; i < 30; i++) world.Step(Dt);
+        Assert.Equal(at, agent.transform.Position);
+        Assert.Equal(remaining, agent.remainingDistance, 1e-5f);
+        Assert.True(agent.hasPath);
+
+        agent.isStopped = false;
+        Assert.InRange(RunUntil(world, () => Arrived(agent), 1000), 1, 1000);
+        Assert.Equal(0f, Vector3.Distance(agent.transform.Position, new Vector3(0f, 0f, 4f)), 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(15f, 0f, false)]
+    public void Warp_places_the_agent_and_drops_its_path(float x, float z, bool walkable)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var agent = Agent(world, new Vector3(3f, 0f, 3f));
+        agent.SetDestination(new Vector3(-3f, 0f, -3f));
+        world.Step(Dt);
+        Assert.Equal(walkable, agent.Warp(new Vector3(x, 0.5f, z)));
+        Assert.False(agent.hasPath);
+        Assert.Equal(new Vector3(x, 0.5f, z), agent.transform.Position);
+        for (int i = 0; i < 10; i++) world.Step(Dt);
+        Assert.Equal(new Vector3(x, 0.5f, z), agent.transform.Position);
+    }
+
+    public enum Pairing { SideBySideToNeighbours, SameTarget, HeadOn, OneBehindTheOther, InACorridor }
+
+    [Theory]
+    [InlineData(Pairing.SideBySideToNeighbours)]
+    [InlineData(Pairing.SameTarget)]
+    [InlineData(Pairing.HeadOn)]
+    [InlineData(Pairing.OneBehindTheOther)]
+    [InlineData(Pairing.InACorridor)]
+    public void Two_agents_sent_to_neighbouring_points_both_arrive(Pairing pairing)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        Vector3 fromA, fromB, toA, toB;
+        switch (pairing)
+        {
+            case Pairing.SideBySideToNeighbours:
+                fromA = new(-0.5f, 0f, -4f); fromB = new(0.5f, 0f, -4f); toA = new(-0.15f, 0f, 4f); toB = new(0.15f, 0f, 4f);
+                break;
+            case Pairing.SameTarget:
+                fromA = new(-2f, 0f, -4f); fromB = new(2f, 0f, -4f); toA = toB = new(0f, 0f, 4f);
+                break;
+            case Pairing.HeadOn:
+                fromA = new(0f, 0f, -4f); fromB = new(0f, 0f, 4f); toA = fromB; toB = fromA;
+                break;
+            case Pairing.OneBehindTheOther:
+                fromA = new(0f, 0f, -4f); fromB = new(0f, 0f, -3.4f); toA = new(0f, 0f, 4f); toB = new(0f, 0f, 3.3f);
+                break;
+            default:
+                // A corridor one agent wide between two walls, walked in opposite directions.
+                Wall(world, new Vector3(-1.05f, 1f, 0f), new Vector3(1f, 2f, 6f));
+                Wall(world, new Vector3(1.05f, 1f, 0f), new Vector3(1f, 2f, 6f));
+                fromA = new(0f, 0f, -5f); fromB = new(0f, 0f, 5f); toA = new(0f, 0f, 4f); toB = new(0f, 0f, -4f);
+                break;
+        }
+        NavGrid.Bake(world);
+        var template = world.CreateTemplate("customer");
+        template.AddComponent<NavAgent>().stoppingDistance = 0.05f;
+        var a = world.Instantiate(template, fromA, Quaternion.Identity).GetComponent<NavAgent>()!;
+        var b = world.Instantiate(template, fromB, Quaternion.Identity).GetComponent<NavAgent>()!;
+        a.SetDestination(toA);
+        b.SetDestination(toB);
+
+        int steps = RunUntil(world, () => Arrived(a) && Arrived(b), 2000);
+        Assert.InRange(steps, 1, 2000);
+        Assert.Equal(0f, Vector3.Distance(Flat(a.transform.Position), toA), 0.1f);
+        Assert.Equal(0f, Vector3.Distance(Flat(b.transform.Position), toB), 0.1f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stopped_agent_is_walked_round_unless_it_stands_on_the_goal(bool goalUnderIt)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var seated = Agent(world, Vector3.Zero, "seated");
+        seated.isStopped = true;
+        var walker = Agent(world, new Vector3(0f, 0f, -4f), "walker");
+        walker.stoppingDistance = 0.05f;
+        var goal = goalUnderIt ? new Vector3(0f, 0f, 0.1f) : new Vector3(0f, 0f, 4f);
+        walker.SetDestination(goal);
+
+        float closest = float.PositiveInfinity;
+        int steps = RunUntil(world, () =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(walker.transform.Position, seated.transform.Position));
+            return Arrived(walker);
+        }, 2000);
+
+        Assert.InRange(steps, 1, 2000);
+        Assert.Equal(Vector3.Zero, seated.transform.Position);
+        if (!goalUnderIt) Assert.True(closest > 0.45f, $"came within {closest} of the stopped agent");
+        Assert.Equal(0f, Vector3.Distance(Flat(walker.transform.Position), goal), 0.1f);
+    }
+
+    [Fact]
+    public void A_rebake_while_walking_makes_the_agent_go_round_the_new_obstacle()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var agent = Agent(world, new Vector3(0f, 0f, -4f));
+        var target = new Vector3(0f, 0f, 4f);
+        agent.SetDestination(target);
+        for (int i = 0; i < 20; i++) world.Step(Dt);
+
+        Wall(world, new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 0.4f));
+        NavGrid.Bake(world);
+        int steps = RunUntil(world, () =>
+        {
+            var p = agent.transform.Position;
+            Assert.False(MathF.Abs(p.X) < 3f + 0.1f && MathF.Abs(p.Z) < 0.2f + 0.1f, $"walked into the wall at {p}");
+            return Arrived(agent);
+        }, 2000);
+        Assert.InRange(steps, 1, 2000);
+        Assert.Equal(0f, Vector3.Distance(agent.transform.Position, target), 1e-3f);
+    }
+
+    [Fact]
+    public void Steady_navigation_steps_allocate_nothing()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 30f, 40f);
+        for (int i = 0; i < 6; i++) Wall(world, new Vector3(-10f + i * 4f, 0.5f, 0f), new Vector3(2f, 1f, 1f));
+        NavGrid.Bake(world);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 30; i++) agents.Add(Agent(world, new Vector3(-12f + (i % 10) * 2.5f, 0f, -15f + (i / 10) * 2f), "a" + i));
+        IWorldSystem nav = NavSystem.Of(world);
+        void Run(int from, int to)
+        {
+            for (int s = from; s < to; s++)
+            {
+                if (s % 150 == 0)
+                    for (int i = 0; i < agents.Count; i++)
+                        agents[i].SetDestination(new Vector3(-12f + ((i * 7 + s / 150) % 10) * 2.5f, 0f, (s / 150) % 2 == 0 ? 15f : -15f));
+                nav.FixedStep(Dt);
+            }
+        }
+        Run(0, 900);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(900, 1800);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Bistro.Platform.Navigation;
+using Bistro.Platform.Physics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Platform.Tests.Navigation;
+
+public class NavGridTests
+{
+    internal static World NewWorld() => new(new WorldOptions { Log = new Logger(capture: true, echoToStandardError: false) });
+
+    internal static void Floor(World world, Vector3 center, float width, float depth) =>
+        world.CreateObject("floor").AddComponent<WalkableArea>().Set(center, new Vector2(width, depth));
+
+    internal static GameObject Wall(World world, Vector3 center, Vector3 size, float yaw = 0f)
+    {
+        var obj = world.CreateObject("wall");
+        obj.Transform.Position = center;
+        obj.Transform.Rotation = MathUtil.Yaw(yaw);
+        obj.AddComponent<SolidBox>().Set(Vector3.Zero, size);
+        return obj;
+    }
+
+    internal static float Length(IReadOnlyList<Vector3> corners)
+    {
+        float len = 0f;
+        for (int i = 1; i < corners.Count; i++) len += Vector3.Distance(corners[i - 1], corners[i]);
+        return len;
+    }
+
+    // Distance on the ground from a point to an upright box given by its centre and size.
+    private static float DistanceToBox(Vector3 p, Vector3 center, Vector3 size)
+    {
+        float dx = MathF.Max(MathF.Abs(p.X - center.X) - size.X / 2f, 0f);
+        float dz = MathF.Max(MathF.Abs(p.Z - center.Z) - size.Z / 2f, 0f);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    [Fact]
+    public void A_path_goes_round_a_wall_keeping_the_agent_radius_clear()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        var wallCenter = new Vector3(0f, 1f, 0f);
+        var wallSize = new Vector3(10f, 2f, 0.4f);
+        Wall(world, wallCenter, wallSize);
+        var grid = NavGrid.Bake(world, 0.3f);
+        var corners = new List<Vector3>();
+
+        Assert.True(grid.FindPath(new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), corners));
+
+        // The shortest way round an end of the wall, with 0.3 m of clearance: about 2 * sqrt(5.3² + 3²).
+        float shortest = 2f * MathF.Sqrt(5.3f * 5.3f + 3f * 3f);
+        // Corners sit on cell centres and lines cross only walkable cells, which costs a few per cent.
+        Assert.InRange(Length(corners), shortest - 0.1f, shortest * 1.08f);
+        Assert.Equal(new Vector3(0f, 0f, -3f), corners[0]);
+        Assert.Equal(new Vector3(0f, 0f, 3f), corners[^1]);
+        for (int i = 1; i < corners.Count; i++)
+        {
+            Assert.True(grid.HasLineOfSight(corners[i - 1], corners[i]));
+            for (float t = 0f; t <= 1f; t += 0.01f)
+            {
+                var p = Vector3.Lerp(corners[i - 1], corners[i], t);
+                // Cells are walkable by their centres, so a point may come up to half a cell diagonal closer.
+                Assert.True(DistanceToBox(p, wallCenter, wallSize) >= 0.3f - 0.18f, $"{p} is too close to the wall");
+            }
+        }
+    }
+
+    // Shortest 8-neighbour distance between cell centres, never cutting a corner, found the plain way.
+    private static float ReferenceDistance(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        int w = grid.Width, h = grid.Height;
+        bool Open(int i, int j) => i >= 0 && j >= 0 && i < w && j < h &&
+            grid.IsWalkable(new Vector3(grid.OriginX + (i + 0.5f) * NavGrid.CellSize, 0f, grid.OriginZ + (j + 0.5f) * NavGrid.CellSize));
+        int Cell(Vector3 p) => (int)((p.Z - grid.OriginZ) / NavGrid.CellSize) * w + (int)((p.X - grid.OriginX) / NavGrid.CellSize);
+        var dist = Enumerable.Repeat(float.PositiveInfinity, w * h).ToArray();
+        var queue = new PriorityQueue<int, float>();
+        dist[Cell(from)] = 0f;
+        queue.Enqueue(Cell(from), 0f);
+        while (queue.TryDequeue(out int c, out float d))
+        {
+            if (d > dist[c]) continue;
+            int ci = c % w, cj = c / w;
+            for (int di = -1; di <= 1; di++)
+            for (int dj = -1; dj <= 1; dj++)
+            {
+                if ((di == 0 && dj == 0) || !Open(ci + di, cj + dj)) continue;
+                if (di != 0 && dj != 0 && (!Open(ci + di, cj) || !Open(ci, cj + dj))) continue;
+                float nd = d + (di != 0 && dj != 0 ? MathF.Sqrt(2f) : 1f) * NavGrid.CellSize;
+                int n = (cj + dj) * w + ci + di;
+                if (nd >= dist[n]) continue;
+                dist[n] = nd;
+                queue.Enqueue(n, nd);
+            }
+        }
+        return dist[Cell(to)];
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Paths_among_random_obstacles_are_never_longer_than_the_grid_shortest(int seed)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 10f, 10f);
+        var random = new Random(seed);
+        for (int k = 0; k < 14; k++)
+        {
+            var size = new Vector3(0.3f + (float)random.NextDouble() * 2.5f, 1f, 0.3f + (float)random.NextDouble() * 2.5f);
+            Wall(world, new Vector3(-5f + (float)random.NextDouble() * 10f, 0.5f, -5f + (float)random.NextDouble() * 10f), size);
+        }
+        var grid = NavGrid.Bake(world, 0.3f);
+        var corners = new List<Vector3>();
+        int compared = 0;
+        for (int k = 0; k < 30; k++)
+        {
+            var from = new Vector3(-4.9f + (float)random.NextDouble() * 9.8f, 0f, -4.9f + (float)random.NextDouble() * 9.8f);
+            var to = new Vector3(-4.9f + (float)random.NextDouble() * 9.8f, 0f, -4.9f + (float)random.NextDouble() * 9.8f);
+            if (!grid.IsWalkable(from) || !grid.IsWalkable(to)) continue;
+            Assert.True(grid.FindPath(from, to, corners));
+            for (int i = 1; i < corners.Count; i++) Assert.True(grid.HasLineOfSight(corners[i - 1], corners[i]));
+            float reference = ReferenceDistance(grid, from, to);
+            if (float.IsPositiveInfinity(reference))
+            {
+                Assert.NotEqual(to, corners[^1]);
+                continue;
+            }
+            compared++;
+            Assert.Equal(to, corners[^1]);
+            // Both ends may sit up to half a cell diagonal off the centres the reference measures between.
+            Assert.True(Length(corners) <= reference + 0.36f, $"path {Length(corners)} longer than the grid's {reference} from {from} to {to}");
+        }
+        Assert.True(compared >= 5);
+    }
+
+    [Fact]
+    public void Paths_never_cut_a_corner_between_two_diagonal_blocks()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 10f, 10f);
+        // Two blocks touching at one corner: the straight line passes exactly through it.
+        Wall(world, new Vector3(-1f, 1f, -1f), new Vector3(2f, 2f, 2f));
+        Wall(world, new Vector3(1f, 1f, 1f), new Vector3(2f, 2f, 2f));
+        var grid = NavGrid.Bake(world, 0f);
+        var corners = new List<Vector3>();
+        Assert.True(grid.FindPath(new Vector3(-1f, 0f, 1.5f), new Vector3(1f, 0f, -1.5f), corners));
+        Assert.False(grid.HasLineOfSight(new Vector3(-1f, 0f, 1f), new Vector3(1f, 0f, -1f)));
+        Assert.True(Length(corners) > 4f);
+        for (int i = 1; i < corners.Count; i++) Assert.True(grid.HasLineOfSight(corners[i - 1], corners[i]));
+    }
+
+    public enum Unreachable { InsideABox, OffTheFloor, SealedRoom }
+
+    [Theory]
+    [InlineData(Unreachable.InsideABox, 0f, 2f, 0.3f)]
+    [InlineData(Unreachable.OffTheFloor, 0f, 5f, 0f)]
+    [InlineData(Unreachable.SealedRoom, 0f, 7f, 0f)]
+    public void An_unreachable_target_gives_the_nearest_reachable_point(Unreachable kind, float endX, float endZ, float clearance)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 10f, 10f);
+        Vector3 target;
+        switch (kind)
+        {
+            case Unreachable.InsideABox:
+                // A 2 m block from z = 1.7 to 3.7; the nearest point keeps the agent radius from its face.
+                Wall(world, new Vector3(0f, 1f, 2.7f), new Vector3(2f, 2f, 2f));
+                target = new Vector3(0f, 0f, 2.5f);
+                endZ = 1.7f - clearance;
+                break;
+            case Unreachable.OffTheFloor:
+                target = new Vector3(0f, 0f, 12f);
+                break;
+            default:
+                // A second floor beyond a gap; its nearest reachable point is the first floor's edge at z = 5.
+                Floor(world, new Vector3(0f, 0f, 10f), 4f, 4f);
+                target = new Vector3(0f, 0f, 10f);
+                endZ = 5f;
+                break;
+        }
+        var grid = NavGrid.Bake(world, 0.3f);
+        var corners = new List<Vector3>();
+        Assert.True(grid.FindPath(new Vector3(0f, 0f, -3f), target, corners));
+        var end = corners[^1];
+        Assert.True(grid.IsWalkable(end));
+        Assert.Equal(endX, end.X, 0.05f);
+        Assert.Equal(endZ, end.Z, NavGrid.CellSize);
+        for (int i = 1; i < corners.Count; i++) Assert.True(grid.HasLineOfSight(corners[i - 1], corners[i]));
+    }
+
+    [Fact]
+    public void A_start_off_the_grid_first_walks_onto_it()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 10f, 10f);
+        var grid = NavGrid.Bake(world);
+        var corners = new List<Vector3>();
+        Assert.True(grid.FindPath(new Vector3(-8f, 0f, 0f), new Vector3(3f, 0f, 0f), corners));
+        Assert.Equal(3, corners.Count);
+        Assert.Equal(-5f, corners[1].X, 0.05f);
+        Assert.Equal(new Vector3(3f, 0f, 0f), corners[2]);
+    }
+
+    [Fact]
+    public void A_search_cut_short_still_gives_a_usable_path_towards_the_goal()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 30f, 30f);
+        // A long wall with one gap at the far end forces a long search.
+        Wall(world, new Vector3(-1f, 1f, 0f), new Vector3(28f, 2f, 0.5f));
+        var grid = NavGrid.Bake(world, 0.3f);
+        grid.MaxExpansions = 200;
+        var corners = new List<Vector3>();
+        var from = new Vector3(-10f, 0f, -2f);
+        var goal = new Vector3(-10f, 0f, 2f);
+        Assert.True(grid.FindPath(from, goal, corners));
+        Assert.InRange(grid.LastExpansions, 1, 201);
+        Assert.True(grid.IsWalkable(corners[^1]));
+        for (int i = 1; i < corners.Count; i++) Assert.True(grid.HasLineOfSight(corners[i - 1], corners[i]));
+
+        grid.MaxExpansions = 100000;
+        Assert.True(grid.FindPath(from, goal, corners));
+        Assert.Equal(goal, corners[^1]);
+    }
+
+    [Fact]
+    public void The_grid_is_a_snapshot_and_a_rebake_replaces_it()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        var first = NavGrid.Bake(world);
+        var corners = new List<Vector3>();
+        first.FindPath(new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), corners);
+        Assert.Equal(2, corners.Count);
+
+        var wall = Wall(world, new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 0.4f));
+        first.FindPath(new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), corners);
+        Assert.Equal(2, corners.Count);
+
+        var second = NavGrid.Bake(world);
+        Assert.Same(second, NavGrid.Of(world));
+        second.FindPath(new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), corners);
+        Assert.True(corners.Count > 2);
+        Assert.True(Length(corners) > 7f);
+
+        // A hidden box is not baked.
+        wall.SetActive(false);
+        NavGrid.Bake(world).FindPath(new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), corners);
+        Assert.Equal(2, corners.Count);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, true)]
+    [InlineData(2.5f, 1f, false)]
+    [InlineData(-1f, 0.01f, false)]
+    public void Only_boxes_within_the_agents_height_block(float bottom, float height, bool blocks)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 10f, 10f);
+        Wall(world, new Vector3(0f, bottom + height / 2f, 0f), new Vector3(2f, height, 2f));
+        var grid = NavGrid.Bake(world, 0.3f, agentHeight: 2f);
+        Assert.Equal(!blocks, grid.IsWalkable(Vector3.Zero));
+    }
+
+    [Fact]
+    public void Turned_boxes_are_carved_by_their_footprint()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 10f, 10f);
+        Wall(world, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 0.5f), yaw: 45f);
+        var grid = NavGrid.Bake(world, 0f);
+        Assert.False(grid.IsWalkable(new Vector3(1f, 0f, -1f)));
+        Assert.True(grid.IsWalkable(new Vector3(1f, 0f, 1f)));
+        Assert.True(grid.IsWalkable(new Vector3(1.9f, 0f, 0f)));
+    }
+}

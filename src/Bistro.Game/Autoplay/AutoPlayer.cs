@@ -1,9 +1,12 @@
 using System.Numerics;
+using Bistro.Game.Ads;
 using Bistro.Game.Features;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Navigation;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Services;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Autoplay;
 
@@ -32,13 +35,29 @@ public sealed class AutoPlayer
     /// <summary>Writes this frame's pointer into the input, after the input's frame began.</summary>
     public void Feed(InputState input)
     {
-        var chef = PlayerManager.instance;
-        if (chef == null || chef.IsDestroyed || CanvasUiManager.isUIPopUp)
+        double now = _world.Time.Time;
+        if (_clicking != null || now < _clickCooldown)
         {
-            Release(input);
+            ContinueClick(input);
             return;
         }
-        double now = _world.Time.Time;
+        var chef = PlayerManager.instance;
+        if (chef == null || chef.IsDestroyed) { Release(input); return; }
+        if (_world.GetService<AdStage>()?.Current != null)
+        {
+            // An ad is playing: a player waits for it.
+            Release(input);
+            Activity = "watching an ad";
+            return;
+        }
+        var button = ChooseButton(now);
+        if (button != null)
+        {
+            Release(input);
+            StartClick(button);
+            return;
+        }
+        if (CanvasUiManager.isUIPopUp) { Release(input); return; }
         var pos = chef.transform.Position;
         if (!_hasGoal || now >= _replanAt)
         {
@@ -65,6 +84,83 @@ public sealed class AutoPlayer
             _stuckFrom = pos;
             _stuckCheckAt = now + 1.0;
         }
+    }
+
+    // ------------------------------------------------------------------ the HUD, through clicks
+
+    private UiButton? _clicking;
+    private int _clickPhase;
+    private double _clickCooldown;
+    private double _nextFreeCash = 150;
+    private double _videoWaitUntil;
+
+    /// <summary>The button a player would press now: answer open panels, level up, take free cash now and then.</summary>
+    private UiButton? ChooseButton(double now)
+    {
+        var hud = CanvasUiManager.instace;
+        if (hud == null) return null;
+        var ads = ZADManager_ver1.instance;
+        bool video = ads != null && ads.isCanShowRewardBasedVideoAd();
+        if (now < _videoWaitUntil && CanvasUiManager.isUIPopUp) return null; // a video was asked for; its card comes
+        var c = hud.transform;
+        if (Open(c, "OfflineReward/OfflineRewardPanel"))
+            return Pick(c, video ? "OfflineReward/OfflineRewardPanel/Card/WatchVideo" : "OfflineReward/OfflineRewardPanel/Card/Claim", video, now);
+        if (Open(c, "LevelUpPanel"))
+        {
+            // About one level in three is taken with the video, as a player who likes the triple would.
+            bool useVideo = video && UserDataManager._PlayerLevel % 3 == 1;
+            if (useVideo) return Pick(c, "LevelUpPanel/Card/WatchVideo", true, now);
+            return Open(c, "LevelUpPanel/Card/Close") ? Pick(c, "LevelUpPanel/Card/Close", false, now) : null;
+        }
+        if (Open(c, "RatePanel")) return Pick(c, "RatePanel/Card/Later", false, now);
+        if (Open(c, "GetCashPanel"))
+            return Pick(c, video ? "GetCashPanel/Card/WatchVideo" : "GetCashPanel/Card/Close", video, now);
+        if (Open(c, "WorldMapPanel")) return Pick(c, "WorldMapPanel/Card/Close", false, now);
+        if (CanvasUiManager.isUIPopUp) return null;
+        if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
+        if (video && now >= _nextFreeCash)
+        {
+            _nextFreeCash = now + 150;
+            return Find(c, "FreeCash");
+        }
+        return null;
+    }
+
+    private static bool Open(Transform canvas, string path) => canvas.Find(path)?.GameObject.ActiveInHierarchy ?? false;
+
+    private static UiButton? Find(Transform canvas, string path) => canvas.Find(path)?.GameObject.GetComponent<UiButton>();
+
+    private UiButton? Pick(Transform canvas, string path, bool isVideo, double now)
+    {
+        if (isVideo) _videoWaitUntil = now + 3;
+        return Find(canvas, path);
+    }
+
+    private void StartClick(UiButton button)
+    {
+        _clicking = button;
+        _clickPhase = 0;
+        Activity = "pressing " + button.name;
+    }
+
+    private void ContinueClick(InputState input)
+    {
+        if (_clicking == null || _clicking.IsDestroyed || !_clicking.gameObject.ActiveInHierarchy)
+        {
+            _clicking = null;
+            Release(input);
+            return;
+        }
+        var at = _clicking.GetComponent<UiRect>()!.ScreenRect.Center;
+        if (_clickPhase == 0)
+        {
+            input.SetMouse(at, true);
+            _clickPhase = 1;
+            return;
+        }
+        input.SetMouse(at, false);
+        _clicking = null;
+        _clickCooldown = _world.Time.Time + 0.4;
     }
 
     private void ChooseGoal(PlayerManager chef, Vector3 pos)

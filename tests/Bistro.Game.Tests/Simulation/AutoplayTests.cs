@@ -39,6 +39,25 @@ public class AutoplayTests
         Assert.True(longestWait < 60, $"a customer waited {longestWait} s for a table");
     }
 
+    [Fact]
+    public void Fifteen_minutes_of_autoplay_level_up_watch_videos_and_leave_ad_events()
+    {
+        using var t = TestGame.Create(seed: 4, autoplay: true);
+        int levelUps = 0, last = 1;
+        int startCount = t.Prefs.GetInt("sum_count_", 0);
+        for (int s = 0; s < 900; s++)
+        {
+            t.RunSeconds(1);
+            if (UserDataManager._PlayerLevel > last) { levelUps += UserDataManager._PlayerLevel - last; last = UserDataManager._PlayerLevel; }
+        }
+        _out.WriteLine($"level {UserDataManager._PlayerLevel} money {GameManager.collectedMoney} ads {t.Prefs.GetInt("sum_count_", 0)} activity {t.Game.AutoPlayer!.Activity}");
+        t.AssertNoErrors();
+        Assert.True(levelUps >= 2, $"levelled up {levelUps} times");
+        Assert.True(t.Prefs.GetInt("sum_count_", 0) > startCount, "no ad was counted");
+        var events = File.ReadAllLines(Path.Combine(t.Directory, "events.jsonl"));
+        Assert.Contains(events, e => e.Contains("ShowRewardBasedVideoAd-admob") || e.Contains("ShowRewardAd_MaxHigh"));
+    }
+
     private static IEnumerable<Customer> Customers(World world)
     {
         foreach (var root in world.Roots)

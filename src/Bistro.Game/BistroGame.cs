@@ -54,7 +54,6 @@ public sealed class BistroGame
             Prefs = options.Prefs,
             DataDirectory = options.DataDirectory,
         });
-        world.SetService<Action<int>>(ms => world.Log.Info($"vibrate {ms} ms"));
         world.SceneBuilder = w => RestaurantScene.Build(w, content);
         world.LoadScene();
         return new BistroGame(world, content, options.Autoplay ? new AutoPlayer(world) : null);

@@ -1,4 +1,5 @@
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Services;
 
 namespace Bistro.Game.Features;
 
@@ -14,9 +15,9 @@ public sealed class SettingPanel : Component
 {
     public static bool isEnable(SETTING_TYPE type) => World.Current.Prefs.GetInt(type.ToString(), 1) == 1;
 
-    /// <summary>Vibrates for <paramref name="milliseconds"/> when the switch is on; the desktop has no motor, so it is a log line.</summary>
+    /// <summary>Vibrates for <paramref name="milliseconds"/> when the switch is on (on the desktop, a log line).</summary>
     public static void Vibrate(int milliseconds)
     {
-        if (isEnable(SETTING_TYPE.VIBRATE_FX)) World.Current.GetService<Action<int>>()?.Invoke(milliseconds);
+        if (isEnable(SETTING_TYPE.VIBRATE_FX)) World.Current.GetService<IVibration>()?.Vibrate(milliseconds);
     }
 }

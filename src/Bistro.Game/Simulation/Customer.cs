@@ -28,6 +28,8 @@ public sealed class Customer : Component
 
     /// <summary>Game time at which this customer started waiting for a table or a dish; -1 while neither.</summary>
     public double WaitingSince { get; private set; } = -1;
+    /// <summary>Game time at which the customer took its table, or got up to leave; -1 before.</summary>
+    public double WalkingSince { get; private set; } = -1;
     public bool IsVip { get; private set; }
     public bool IsEating { get; private set; }
     public bool IsLeaving { get; private set; }
@@ -62,6 +64,7 @@ public sealed class Customer : Component
         agent.SetDestination(t.chairTransform.Position);
         t.isFull = true;
         WaitingSince = -1;
+        WalkingSince = World.Time.Time;
     }
 
     public void RetryTable()
@@ -192,6 +195,7 @@ public sealed class Customer : Component
     public void GotoExit()
     {
         IsLeaving = true;
+        WalkingSince = World.Time.Time;
         var pos = transform.Position;
         var pile = World.Instantiate(moneyPrefab, new Vector3(pos.X, moneyPrefab.Transform.LocalPosition.Y, pos.Z), transform.Rotation);
         pile.GetComponent<CashBatch>()!.vipAdditionMoney = GameManager.OnGetUserVIPAddition();

@@ -234,7 +234,7 @@ public class HudTests
         Assert.Equal(2, UserDataManager._curCity);
         Assert.Equal(100, GameManager.collectedMoney);
         Assert.False(CanvasUiManager.isUIPopUp);
-        Assert.Equal(t.Game.Content.Restaurant(2).name, t.World.All<Scene.RestaurantLook>().Single().Name);
+        Assert.Equal(t.Game.Content.Restaurant(2).name, t.World.All<Bistro.Game.Scene.RestaurantLook>().Single().Name);
         Hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP);
         Assert.Equal("Current", City(t, 2).textMeshButton!.text);
         City(t, 1).switchButton!.Click();

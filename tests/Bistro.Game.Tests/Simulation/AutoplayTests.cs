@@ -24,8 +24,11 @@ public class AutoplayTests
             if (frame % 30 != 0) continue;
             foreach (var c in Customers(t.World))
             {
-                // Waiting for a table (not for the chef) must never last long.
-                if (c.table == null && c.WaitingSince >= 0) longestWait = Math.Max(longestWait, t.World.Time.Time - c.WaitingSince);
+                // Waiting for a table, or walking to it or out, must never last long (waiting for the chef may).
+                double now = t.World.Time.Time;
+                if (c.table == null && c.WaitingSince >= 0) longestWait = Math.Max(longestWait, now - c.WaitingSince);
+                bool walking = c.IsLeaving || (c.table != null && !c.table.isCustomerSit);
+                if (walking && c.WalkingSince >= 0) longestWait = Math.Max(longestWait, now - c.WalkingSince);
             }
         }
         served = UserDataManager._PlayerData!.TaskItems.First(i => i.countID == Decoration.TaskItem.COUNT_TASK.Serve_Client).curValue;
@@ -36,7 +39,7 @@ public class AutoplayTests
         t.AssertNoErrors();
         Assert.True(paid >= 1, "no buy point was paid");
         Assert.True(exp > 0 || level > 1, "no experience earned");
-        Assert.True(longestWait < 60, $"a customer waited {longestWait} s for a table");
+        Assert.True(longestWait < 60, $"a customer waited {longestWait} s for a table or a free path");
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+using System.Text.Json.Nodes;
+using Bistro.Game.Scene;
+
+namespace Bistro.Game.Tests.Scene;
+
+public class ContentTests
+{
+    /// <summary>A copy of the content folder with one restaurant file changed by <paramref name="edit"/>.</summary>
+    private static string BrokenCopy(Action<JsonNode> edit)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bistro-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(GameContent.DefaultFolder, "*.json", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(dir, Path.GetRelativePath(GameContent.DefaultFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string path = Path.Combine(dir, "restaurants", "restaurant1.json");
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        edit(node);
+        File.WriteAllText(path, node.ToJsonString());
+        return dir;
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "menu", "rooms[0].menu[1]" },
+        { "spawn", "rooms[0].spawn" },
+        { "duplicate", "buyPoints[1]: buy point number 1 is used twice" },
+        { "target", "buyPoints[0]: target table 'nowhere'" },
+        { "yaw", "rooms[0].tables[0]: chairYaw" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Bad_scene_data_stops_the_start_naming_the_file_and_the_entry(string fault, string expected)
+    {
+        string dir = BrokenCopy(n =>
+        {
+            var room = n["rooms"]![0]!;
+            switch (fault)
+            {
+                case "menu": room["menu"]![1]!["name"] = "sushi"; break;
+                case "spawn": room.AsObject().Remove("spawn"); break;
+                case "duplicate": n["buyPoints"]![1]!["no"] = 1; break;
+                case "target": n["buyPoints"]![0]!["target"] = "nowhere"; break;
+                case "yaw": room["tables"]![0]!["chairYaw"] = 45; break;
+            }
+        });
+        try
+        {
+            var ex = Assert.Throws<ContentException>(() => GameContent.Load(dir));
+            Assert.Contains("restaurant1.json", ex.Message);
+            Assert.Contains(expected, ex.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Every_restaurant_has_its_own_name_menu_and_growing_unlock_level()
+    {
+        var content = GameContent.Load();
+        var layouts = Enumerable.Range(1, GameContent.CityCount).Select(content.Restaurant).ToList();
+        Assert.Equal(4, layouts.Select(l => l.name).Distinct().Count());
+        Assert.Equal(new[] { 0, 10, 15, 20 }, layouts.Select(l => l.unlockNeedLevel));
+        Assert.Equal(4, layouts.Select(l => string.Join(",", l.rooms[0].counter!.dishes)).Distinct().Count());
+    }
+}

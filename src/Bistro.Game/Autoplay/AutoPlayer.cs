@@ -140,7 +140,7 @@ public sealed class AutoPlayer
     {
         _clicking = button;
         _clickPhase = 0;
-        Activity = "pressing " + button.name;
+        Activity = "pressing a button";
     }
 
     private void ContinueClick(InputState input)
@@ -192,23 +192,24 @@ public sealed class AutoPlayer
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
+    // Reused between plans, so the player itself makes no garbage while it plays.
+    private readonly List<GameObject> _rooms = new();
+    private readonly List<CashBatch> _piles = new();
+    private readonly List<Table> _tables = new();
+    private readonly List<Table> _waiting = new();
+    private readonly List<string> _carried = new();
+    private readonly List<BuyPoint> _points = new();
+
     /// <summary>The next thing a sensible player does: collect cash, serve what it carries, fetch what is ordered, buy.</summary>
     private Vector3? PickGoal(PlayerManager chef, Vector3 pos, out string what)
     {
-        var rooms = ActiveRooms();
+        CollectRooms();
         // Bills lying on the floor, nearest first.
         Vector3? best = null;
         float bestD = float.MaxValue;
-        foreach (var room in rooms)
-            foreach (var pile in room.GetComponentsInChildren<CashBatch>())
-                foreach (var bill in pile.money)
-                {
-                    if (bill.GameObject.IsDestroyed || !bill.GameObject.CompareTag("Money")) continue;
-                    var v = bill.GameObject.GetComponent<Bistro.Platform.Physics.ContactVolume>();
-                    if (v == null || !v.IsEnabled) continue;
-                    Consider(bill.Position, pos, ref best, ref bestD);
-                }
-        foreach (var pile in RootPiles())
+        _piles.Clear();
+        foreach (var root in _world.Roots) root.CollectInChildren(_piles);
+        foreach (var pile in _piles)
             foreach (var bill in pile.money)
             {
                 if (bill.GameObject.IsDestroyed || !bill.GameObject.CompareTag("Money")) continue;
@@ -219,22 +220,26 @@ public sealed class AutoPlayer
         if (best != null && bestD < 9f) { what = "collecting cash"; return best; }
 
         // Serve a waiting table whose dish the chef carries.
-        var waiting = new List<Table>();
-        foreach (var room in rooms)
-            foreach (var t in room.GetComponentsInChildren<Table>())
-                if (t.isCustomerSit && !t.isFoodDelivered && t.orderedFoodName != Table.NoOrder) waiting.Add(t);
+        _waiting.Clear();
+        foreach (var room in _rooms)
+        {
+            _tables.Clear();
+            room.CollectInChildren(_tables);
+            foreach (var t in _tables)
+                if (t.isCustomerSit && !t.isFoodDelivered && t.orderedFoodName != Table.NoOrder) _waiting.Add(t);
+        }
         Vector3? serve = null;
         float serveD = float.MaxValue;
-        foreach (var t in waiting)
-            if (chef.collectedFood.Exists(f => f.foodName == t.orderedFoodName))
-                Consider(ServeSpot(t), pos, ref serve, ref serveD);
+        foreach (var t in _waiting)
+            if (Carries(chef, t.orderedFoodName)) Consider(ServeSpot(t), pos, ref serve, ref serveD);
         if (serve != null) { what = "serving"; return serve; }
 
         // Fetch a dish that a waiting table ordered and nobody carries yet.
-        var carried = chef.collectedFood.Select(f => f.foodName).ToList();
-        foreach (var t in waiting)
+        _carried.Clear();
+        foreach (var f in chef.collectedFood) _carried.Add(f.foodName);
+        foreach (var t in _waiting)
         {
-            if (carried.Remove(t.orderedFoodName)) continue;
+            if (_carried.Remove(t.orderedFoodName)) continue;
             var counter = t.transform.Parent?.GameObject.GetComponentInChildren<FoodSpawner>();
             if (counter == null) continue;
             for (int i = 0; i < counter.food.Length && i < counter.foodTakingPoint.Length; i++)
@@ -242,7 +247,7 @@ public sealed class AutoPlayer
                 var dish = counter.food[i].GetComponent<Food>();
                 if (dish?.foodName == t.orderedFoodName)
                 {
-                    what = "fetching " + dish.foodName;
+                    what = "fetching a dish";
                     return counter.foodTakingPoint[i].Position + new Vector3(0, 0, 0.25f);
                 }
             }
@@ -252,9 +257,13 @@ public sealed class AutoPlayer
 
         // Spend on the cheapest buy point that can be paid off.
         BuyPoint? cheapest = null;
-        foreach (var room in rooms)
-            foreach (var bp in room.GetComponentsInChildren<BuyPoint>())
+        foreach (var room in _rooms)
+        {
+            _points.Clear();
+            room.CollectInChildren(_points);
+            foreach (var bp in _points)
                 if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount) cheapest = bp;
+        }
         if (cheapest != null && (GameManager.collectedMoney >= cheapest.purchaseAmount || cheapest.IsDraining && GameManager.collectedMoney > 0))
         {
             what = "buying";
@@ -262,6 +271,25 @@ public sealed class AutoPlayer
         }
         what = "waiting";
         return null;
+    }
+
+    private static bool Carries(PlayerManager chef, string dish)
+    {
+        foreach (var f in chef.collectedFood)
+            if (f.foodName == dish) return true;
+        return false;
+    }
+
+    private void CollectRooms()
+    {
+        _rooms.Clear();
+        foreach (var root in _world.Roots)
+        {
+            var restaurant = root.GetComponent<Scene.RestaurantLook>();
+            if (restaurant == null) continue;
+            foreach (var child in root.Transform.Children)
+                if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Scene.Room>() != null) _rooms.Add(child.GameObject);
+        }
     }
 
     private static Vector3 ServeSpot(Table t)
@@ -278,24 +306,6 @@ public sealed class AutoPlayer
     {
         float d = Flat(p, from);
         if (d < bestD) { bestD = d; best = p; }
-    }
-
-    private List<GameObject> ActiveRooms()
-    {
-        var list = new List<GameObject>();
-        foreach (var root in _world.Roots)
-            foreach (var room in root.GetComponentsInChildren<Scene.Room>())
-                list.Add(room.gameObject);
-        return list;
-    }
-
-    private IEnumerable<CashBatch> RootPiles()
-    {
-        foreach (var root in _world.Roots)
-        {
-            var pile = root.GetComponent<CashBatch>();
-            if (pile != null) yield return pile;
-        }
     }
 
     private void Drag(InputState input, Vector2 dir)

@@ -186,25 +186,33 @@ public sealed class Transform
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     /// <summary>First descendant named <paramref name="name"/> (depth first), or null; a path "a/b" walks children by name.</summary>
-    public Transform? Find(string name)
+    public Transform? Find(string name) => name.Contains('/') ? FindPath(name.AsSpan()) : FindDeep(name);
+
+    private Transform? FindDeep(string name)
     {
-        if (name.Contains('/'))
-        {
-            Transform? t = this;
-            foreach (var part in name.Split('/'))
-            {
-                t = t?._children.Find(c => c.GameObject.Name == part);
-                if (t == null) return null;
-            }
-            return t;
-        }
         foreach (var c in _children)
         {
             if (c.GameObject.Name == name) return c;
-            var deeper = c.Find(name);
+            var deeper = c.FindDeep(name);
             if (deeper != null) return deeper;
         }
         return null;
+    }
+
+    private Transform? FindPath(ReadOnlySpan<char> path)
+    {
+        Transform? t = this;
+        while (t != null && path.Length > 0)
+        {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
+            t = next;
+        }
+        return t;
     }
 
     /// <summary>Whether this transform is <paramref name="other"/> or lies below it.</summary>

@@ -91,6 +91,7 @@ internal static class Launcher
                     Log = log,
                     Prefs = store,
                     Autoplay = options.Autoplay,
+                    Show = options.Show,
                     ContentFolder = contentFolder,
                 });
             }

@@ -17,6 +17,8 @@ public sealed class GameOptions
     public IPreferenceStore? Prefs { get; init; }
     public string? ContentFolder { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>A panel or an ad to open as soon as the game is up (screenshots of them).</summary>
+    public string? Show { get; init; }
 }
 
 /// <summary>One run of the game: the world with the restaurant scene, stepped by the desktop or a test.</summary>
@@ -34,6 +36,33 @@ public sealed class BistroGame
 
     /// <summary>The built-in player when the run plays itself; it then writes the pointer every frame.</summary>
     public AutoPlayer? AutoPlayer { get; }
+
+    /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad" };
+
+    private string? _show;
+
+    // Opens what was asked for once the scene runs; an ad waits until one has loaded.
+    private void OpenShowTarget()
+    {
+        var hud = CanvasUiManager.instace;
+        if (_show == null || hud == null || World.Time.FrameCount < 3) return;
+        switch (_show)
+        {
+            case "levelup": hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP); break;
+            case "worldmap": hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP); break;
+            case "freecash": hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH); break;
+            case "offline":
+                hud.GetComponentInChildren<OfflineRewardPanel>(true)?.ShowWith(3600);
+                break;
+            case "ad":
+                var ads = Ads.ZADManager_ver1.instance;
+                if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;
+                ads.ShowRewardBasedVideoAd(() => { });
+                break;
+        }
+        _show = null;
+    }
 
     /// <summary>The game writes its own pointer input (autoplay): the back end leaves the mouse alone.</summary>
     public bool DrivesInput => AutoPlayer != null;
@@ -56,7 +85,7 @@ public sealed class BistroGame
         });
         world.SceneBuilder = w => RestaurantScene.Build(w, content);
         world.LoadScene();
-        return new BistroGame(world, content, options.Autoplay ? new AutoPlayer(world) : null);
+        return new BistroGame(world, content, options.Autoplay ? new AutoPlayer(world) : null) { _show = options.Show };
     }
 
     /// <summary>
@@ -72,6 +101,7 @@ public sealed class BistroGame
         }
         World.Step(dt);
         _externalInput = false;
+        OpenShowTarget();
     }
 
     private bool _externalInput;

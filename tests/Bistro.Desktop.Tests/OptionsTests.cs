@@ -26,6 +26,7 @@ public sealed class OptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--show", "kitchen" }, "--show needs one of levelup")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
     [InlineData(new[] { "--" }, "unexpected argument '--'")]

@@ -13,6 +13,8 @@ public sealed record Options
     /// <summary>Seed of the game's random numbers; null picks one from the clock.</summary>
     public int? Seed { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>A panel or an ad to open at start, for screenshots: one of <see cref="Bistro.Game.BistroGame.ShowTargets"/>.</summary>
+    public string? Show { get; init; }
     public bool Help { get; init; }
 
     public const string Usage =
@@ -24,6 +26,7 @@ public sealed record Options
           --autoplay           the built-in player plays on its own
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
+          --show WHAT          open levelup, worldmap, freecash, offline or ad at start (for screenshots)
           --help               show this help
         """;
 
@@ -101,6 +104,15 @@ public sealed record Options
                 case "--screenshot":
                     options = options with { Screenshot = value };
                     break;
+                case "--show":
+                    if (Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, value) < 0)
+                    {
+                        error = $"--show needs one of {string.Join(", ", Bistro.Game.BistroGame.ShowTargets)}, not '{value}'";
+                        return false;
+                    }
+
+                    options = options with { Show = value };
+                    break;
                 case "--seconds":
                     if (!double.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
                             CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds))
@@ -139,7 +151,7 @@ public sealed record Options
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--headless" or "--seconds" or "--autoplay"
-        or "--seed" or "--screenshot" or "--help";
+        or "--seed" or "--screenshot" or "--show" or "--help";
 
     private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help";
 
@@ -148,6 +160,7 @@ public sealed record Options
         "--data-dir" => "a folder",
         "--screenshot" => "a file name",
         "--seed" => "a whole number",
+        "--show" => "what to open",
         _ => "a number of seconds",
     };
 }

@@ -13,9 +13,11 @@ public sealed class OfflineRewardPanel : Component
     public GameObject? _offlineRewardPanel;
     public int earnMoney = 100;
 
-    public override void OnShown()
+    public override void OnShown() => ShowWith(UserDataManager.GetOfflineTime());
+
+    /// <summary>Shows the reward for <paramref name="t"/> seconds away, when it is five minutes or more.</summary>
+    public void ShowWith(int t)
     {
-        int t = UserDataManager.GetOfflineTime();
         if (t < 300) return;
         CanvasUiManager.isUIPopUp = true;
         _offlineRewardPanel?.SetActive(true);

@@ -46,14 +46,7 @@ public static class RestaurantScene
         var barriers = world.CreateObject("Barriers", scenery.Transform).AddComponent<BarrierSet>();
         foreach (var b in layout.boundaries)
         {
-            var go = world.CreateObject("Barrier", barriers.transform);
-            go.Transform.Position = V(b.center);
-            var size = V(b.size);
-            go.AddComponent<SolidBox>().Set(new Vector3(0, size.Y / 2, 0), size);
-            var look = go.AddComponent<Renderable>();
-            look.Model = "fence";
-            look.Size = size;
-            look.Color = layout.Colour("trim", 0xF2845C);
+            var go = Solid(world, barriers.transform, "Barrier", V(b.center), V(b.size), "fence", layout.Colour("trim", 0xF2845C), 0xFFFFFF, false);
             go.SetActive(false);
             barriers.Add(go, b.rooms.Select(i => rooms[i]).ToArray());
         }
@@ -152,16 +145,7 @@ public static class RestaurantScene
 
         foreach (var w in data.walls)
         {
-            var wall = world.CreateObject("Wall", room.Transform);
-            wall.Transform.Position = V(w.center);
-            var size = V(w.size);
-            wall.AddComponent<SolidBox>().Set(new Vector3(0, size.Y / 2, 0), size);
-            var look = wall.AddComponent<Renderable>();
-            look.Model = "wall";
-            look.Size = size;
-            look.Color = layout.Colour("wall", 0xFFF1DC);
-            look.Accent = layout.Colour("trim", 0xF2845C);
-            look.Static = true;
+            Solid(world, room.Transform, "Wall", V(w.center), V(w.size), "wall", layout.Colour("wall", 0xFFF1DC), layout.Colour("trim", 0xF2845C), true);
         }
 
         BuildCounter(world, room.Transform, data.counter!, templates);
@@ -187,18 +171,27 @@ public static class RestaurantScene
 
     private static void BuildCounter(World world, Transform room, CounterData data, Templates templates)
     {
-        var counter = world.CreateObject("Counter", room);
-        counter.Transform.Position = V(data.center);
-        var size = V(data.size);
-        counter.AddComponent<SolidBox>().Set(new Vector3(0, size.Y / 2, 0), size);
-        var look = counter.AddComponent<Renderable>();
-        look.Model = "counter";
-        look.Size = size;
-        look.Static = true;
+        var counter = Solid(world, room, "Counter", V(data.center), V(data.size), "counter", 0xFFFFFF, 0xFFFFFF, true);
         var spawner = counter.AddComponent<FoodSpawner>();
         spawner.food = data.dishes.Select(d => templates.Dishes[d]).ToArray();
         spawner.foodSpawnPoint = data.spawnPoints.Select((p, i) => Point(world, counter.Transform, "DishSpawn" + i, V(p))).ToArray();
         spawner.foodTakingPoint = data.takingPoints.Select((p, i) => Point(world, counter.Transform, "DishTaking" + i, V(p))).ToArray();
+    }
+
+    /// <summary>A solid box standing on the floor at <paramref name="at"/>, drawn as <paramref name="model"/>.</summary>
+    private static GameObject Solid(World world, Transform parent, string name, Vector3 at, Vector3 size, string model,
+        uint color, uint accent, bool isStatic)
+    {
+        var go = world.CreateObject(name, parent);
+        go.Transform.Position = at;
+        go.AddComponent<SolidBox>().Set(new Vector3(0, size.Y / 2, 0), size);
+        var look = go.AddComponent<Renderable>();
+        look.Model = model;
+        look.Size = size;
+        look.Color = color;
+        look.Accent = accent;
+        look.Static = isStatic;
+        return go;
     }
 
     private static Transform Point(World world, Transform parent, string name, Vector3 world_)

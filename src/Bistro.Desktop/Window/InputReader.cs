@@ -25,15 +25,20 @@ internal sealed class InputReader
     private readonly TouchTracker _touches = new();
     private readonly (int, Vector2)[] _points = new (int, Vector2)[TouchTracker.MaxPoints];
 
-    public void Read(InputState input)
+    /// <summary>Where a withheld pointer is reported: released, off the window, so it ends nothing as a click.</summary>
+    public static readonly Vector2 Away = new(-1f, -1f);
+
+    /// <param name="input">The game's input to write.</param>
+    /// <param name="pointer">The game may see the mouse and touches; else they read as released (the ad card has them).</param>
+    public void Read(InputState input, bool pointer = true)
     {
         input.BeginFrame();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var mouse = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetMouse(mouse, held);
+        input.SetMouse(pointer ? mouse : Away, pointer && held);
 
-        int count = Math.Min(Raylib.GetTouchPointCount(), TouchTracker.MaxPoints);
+        int count = pointer ? Math.Min(Raylib.GetTouchPointCount(), TouchTracker.MaxPoints) : 0;
         for (int i = 0; i < count; i++) _points[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         // Where the platform reports the held mouse as a touch, the mouse already stands for it.
         if (count == 1 && held && Vector2.DistanceSquared(_points[0].Item2, mouse) < 1f) count = 0;

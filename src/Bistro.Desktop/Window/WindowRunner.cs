@@ -2,11 +2,14 @@ using Bistro.Desktop.Audio;
 using Bistro.Desktop.CommandLine;
 using Bistro.Desktop.Hud;
 using Bistro.Desktop.Rendering;
+using Bistro.Desktop.Ui;
 using Bistro.Game;
 using System.Numerics;
 using Bistro.Game.Features;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Services;
+using Bistro.Platform.Ui;
 using Raylib_cs;
 
 namespace Bistro.Desktop.Window;
@@ -43,8 +46,12 @@ internal static class WindowRunner
             using var sound = SoundPlayer.TryStart(log);
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer(log);
+            using var ui = new UiDrawListRenderer(log);
+            var layers = new Layers(renderer, hud, ui, new AdOverlay(ui.Painter), new UiDrawList());
             var input = new InputReader();
             var world = game.World;
+            var stage = HoldAdsOpen(world);
+            var gate = new AdPointerGate();
             bool focused = true, minimised = false;
             double elapsed = 0;
             long frames = 0;
@@ -71,19 +78,26 @@ internal static class WindowRunner
                 }
 
                 float dt = Raylib.GetFrameTime();
+                var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // Taps are cast through the scene camera, which must know the window's size.
-                if (CameraRig.MainOf(world) is { } rig) rig.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                // The built-in player writes the input itself.
-                if (!options.Autoplay)
+                if (CameraRig.MainOf(world) is { } rig) rig.ScreenSize = screen;
+                world.Input.ScreenSize = screen;
+                bool cardShown = stage.Current != null;
+                // The built-in player writes the input itself, and closes ads as a player would.
+                if (options.Autoplay) AdOverlay.PlayFor(stage);
+                else if (focused)
                 {
-                    if (focused) input.Read(world.Input);
-                    else world.Input.BeginFrame(); // keeps the released state from reading as a fresh release
+                    var mouse = Raylib.GetMousePosition();
+                    bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                    layers.Ads.HandlePointer(stage, screen, mouse, held);
+                    input.Read(world.Input, gate.Admit(cardShown, held));
                 }
+                else world.Input.BeginFrame(); // keeps the released state from reading as a fresh release
                 game.Step(dt);
                 elapsed += dt;
 
                 Raylib.BeginDrawing();
-                DrawFrame(renderer, hud, world);
+                DrawFrame(layers, world, stage);
                 Raylib.EndDrawing();
                 frames++;
                 if (options.Seconds is double limit && elapsed >= limit - 1e-6) break;
@@ -91,7 +105,7 @@ internal static class WindowRunner
 
             double wall = Raylib.GetTime() - started;
             log.Info($"{frames} frames in {wall:0.0} s ({frames / Math.Max(wall, 1e-3):0} per second), renderer {(renderer.Lit ? "lit" : "unlit")}");
-            if (screenshot != null && !Capture(renderer, hud, world, screenshot, log)) status = ExitCode.Failure;
+            if (screenshot != null && !Capture(layers, world, stage, screenshot, log)) status = ExitCode.Failure;
         }
         finally
         {
@@ -101,18 +115,40 @@ internal static class WindowRunner
         return status;
     }
 
-    private static void DrawFrame(Renderer renderer, HudRenderer hud, World world)
+    private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List);
+
+    // The window's player closes ads: the stage must wait for them instead of closing each one by itself.
+    private static AdStage HoldAdsOpen(World world)
+    {
+        var stage = world.GetService<AdStage>();
+        if (stage == null)
+        {
+            stage = new AdStage(world, autoClose: false);
+            world.SetService(stage);
+            world.AddSystem(stage);
+        }
+
+        stage.AutoClose = false;
+        return stage;
+    }
+
+    // Scene, HUD, the UI toolkit's canvases, and the ads above everything.
+    private static void DrawFrame(Layers layers, World world, AdStage stage)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        renderer.Draw(world, w, h);
-        hud.Draw(CanvasUiManager.instace, w, h, Raylib.GetTime());
+        double time = Raylib.GetTime();
+        layers.Scene.Draw(world, w, h);
+        layers.Hud.Draw(CanvasUiManager.instace, w, h, time);
+        UiSystem.Of(world).BuildDrawList(layers.List);
+        layers.Ui.Draw(layers.List);
+        layers.Ads.Draw(stage, new Vector2(w, h), time);
     }
 
     // Draws the final state once more and reads it back before the buffers swap, when it is surely complete.
-    private static bool Capture(Renderer renderer, HudRenderer hud, World world, string path, Logger log)
+    private static bool Capture(Layers layers, World world, AdStage stage, string path, Logger log)
     {
         Raylib.BeginDrawing();
-        DrawFrame(renderer, hud, world);
+        DrawFrame(layers, world, stage);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool written = Raylib.ExportImage(image, path);

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Bistro.Platform.Services;
+using Bistro.Platform.Ui;
+
+namespace Bistro.Desktop.Ui;
+
+/// <summary>
+/// Where the parts of the full-screen ad card and the banner slots sit in window pixels. The card is laid out
+/// in reference-canvas units and scaled with the UI, shrunk further if the window is too small for it.
+/// </summary>
+internal readonly record struct AdCardLayout(float Unit, RectF Card, RectF Header, RectF Picture, RectF Bar, RectF Close, Vector2 TitleAt,
+    Vector2 KindAt, Vector2 CountdownAt, Vector2 FooterAt)
+{
+    public const float CardWidth = 620f;
+    public const float CardHeight = 880f;
+
+    // Banner and MREC sizes are in points; the reference canvas is a phone screen two pixels to the point.
+    private const float UnitsPerPoint = 2f;
+
+    public static AdCardLayout For(Vector2 screen)
+    {
+        float w = MathF.Max(1f, screen.X), h = MathF.Max(1f, screen.Y);
+        float k = MathF.Min(UiCanvas.ScaleFor(screen), MathF.Min(w * 0.94f / CardWidth, h * 0.92f / CardHeight));
+        var card = new RectF((w - CardWidth * k) * 0.5f, (h - CardHeight * k) * 0.5f, CardWidth * k, CardHeight * k);
+        RectF R(float x, float y, float rw, float rh) => new(card.X + x * k, card.Y + y * k, rw * k, rh * k);
+        Vector2 P(float x, float y) => new(card.X + x * k, card.Y + y * k);
+        return new AdCardLayout(k, card,
+            Header: R(0, 0, CardWidth, 156),
+            Picture: R(40, 186, 540, 440),
+            Bar: R(70, 722, 480, 34),
+            Close: R(CardWidth - 92, 22, 70, 70),
+            TitleAt: P(CardWidth / 2, 66),
+            KindAt: P(CardWidth / 2, 122),
+            CountdownAt: P(CardWidth / 2, 678),
+            FooterAt: P(CardWidth / 2, 818));
+    }
+
+    /// <summary>The close control takes a press a little beyond its drawn disc.</summary>
+    public bool HitsClose(Vector2 p)
+    {
+        float pad = 14f * Unit;
+        return new RectF(Close.X - pad, Close.Y - pad, Close.Width + 2f * pad, Close.Height + 2f * pad).Contains(p);
+    }
+
+    /// <summary>A banner's or MREC's rectangle in window pixels.</summary>
+    public static RectF SlotRect(AdPosition position, AdSize size, Vector2 screen)
+    {
+        float w = MathF.Max(1f, screen.X), h = MathF.Max(1f, screen.Y);
+        float px = UiCanvas.ScaleFor(screen) * UnitsPerPoint;
+        float height = MathF.Min(h, size.Height * px);
+        float width = size.FullWidth || position == AdPosition.Bottom ? w : MathF.Min(w, size.Width * px);
+        float x = (w - width) * 0.5f;
+        float y = position == AdPosition.TopCenter ? 0f : h - height;
+        return new RectF(x, y, width, height);
+    }
+}
+
+/// <summary>
+/// Whether the game may see this frame's pointer while the ad card is up or was up when the press began: never.
+/// A press that starts on the card is the card's until it is let go, even if the card closes first, so closing an
+/// ad never also taps the restaurant behind it.
+/// </summary>
+internal struct AdPointerGate
+{
+    private bool _swallowing;
+
+    /// <param name="cardShown">The full-screen ad is on screen this frame.</param>
+    /// <param name="held">The button is held this frame.</param>
+    public bool Admit(bool cardShown, bool held)
+    {
+        if (cardShown)
+        {
+            _swallowing = held;
+            return false;
+        }
+
+        if (!_swallowing) return true;
+        // Still the card's press; the frame it is let go is not the game's either.
+        if (!held) _swallowing = false;
+        return false;
+    }
+}

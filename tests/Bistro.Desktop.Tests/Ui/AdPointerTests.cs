@@ -1,0 +1,93 @@
+using System.Numerics;
+using Bistro.Desktop.Ui;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Services;
+
+namespace Bistro.Desktop.Tests.Ui;
+
+public sealed class AdPointerTests
+{
+    // Frames of (card shown, button held) and whether the game sees the pointer in each.
+    public static TheoryData<string, (bool Card, bool Held)[], bool[]> Frames => new()
+    {
+        { "no card: every frame is the game's", [(false, false), (false, true), (false, false)], [true, true, true] },
+        { "a press on the card, let go while it is up", [(true, false), (true, true), (true, false), (false, false)], [false, false, false, true] },
+        { "the press that closes the card stays the card's until let go",
+            [(true, true), (false, true), (false, true), (false, false), (false, true)], [false, false, false, false, true] },
+        { "a press held when the card comes up is taken from the game",
+            [(false, true), (true, true), (false, true), (false, false), (false, true)], [true, false, false, false, true] },
+        { "the card gone before a press: the next press is the game's", [(true, false), (false, false), (false, true)], [false, true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void APressOnTheAdCardNeverReachesTheGame(string why, (bool Card, bool Held)[] frames, bool[] admitted)
+    {
+        var gate = new AdPointerGate();
+        var seen = frames.Select(f => gate.Admit(f.Card, f.Held)).ToArray();
+        Assert.True(admitted.SequenceEqual(seen), $"{why}: expected {string.Join(",", admitted)}, got {string.Join(",", seen)}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(180, 320)]
+    [InlineData(400, 260)]
+    public void TheCardFitsTheWindowWithItsCloseControlAtTheTopRight(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var l = AdCardLayout.For(screen);
+        Assert.True(l.Card.X >= 0 && l.Card.Y >= 0 && l.Card.XMax <= width && l.Card.YMax <= height, $"card {l.Card} outside {screen}");
+        var close = l.Close.Center;
+        Assert.True(close.X > l.Card.Center.X && close.Y < l.Card.Y + l.Card.Height * 0.2f, $"close at {close} in {l.Card}");
+        Assert.True(l.HitsClose(close));
+        Assert.False(l.HitsClose(l.Card.Center));
+    }
+
+    [Theory]
+    [InlineData(AdPosition.TopCenter, false, 540, 960)]
+    [InlineData(AdPosition.BottomCenter, false, 540, 960)]
+    [InlineData(AdPosition.Bottom, true, 540, 960)]
+    [InlineData(AdPosition.BottomCenter, false, 1600, 900)]
+    public void BannersSitAtTheirEdge(AdPosition position, bool fullWidth, int width, int height)
+    {
+        var r = AdCardLayout.SlotRect(position, fullWidth ? AdSize.FullWidthAdaptive : AdSize.Banner, new Vector2(width, height));
+        Assert.Equal(position == AdPosition.TopCenter ? 0f : height, position == AdPosition.TopCenter ? r.Y : r.YMax, 3);
+        Assert.Equal(width / 2f, r.Center.X, 3);
+        if (fullWidth) Assert.Equal(width, r.Width, 3);
+        else Assert.True(r.Width < width && r.Width > r.Height * 4, $"banner {r}");
+    }
+
+    public static TheoryData<string, AdFormat, float, string[], bool> Presses => new()
+    {
+        // Each step is where the mouse is ("x" on the close control, "card" on the card's middle) and whether it is held.
+        { "pressed and let go on the X", AdFormat.Rewarded, 0f, ["x down", "x up"], true },
+        { "a video may be closed before its reward", AdFormat.Rewarded, 10f, ["x down", "x up"], true },
+        { "let go off the X", AdFormat.Rewarded, 0f, ["x down", "card up"], false },
+        { "pressed off the X, let go on it", AdFormat.Rewarded, 0f, ["card down", "x up"], false },
+        { "held on the X, not let go", AdFormat.AppOpen, 0f, ["x down", "x down"], false },
+        { "an interstitial cannot be closed during its countdown", AdFormat.Interstitial, 3f, ["x down", "x up"], false },
+        { "an interstitial closes once its countdown has run out", AdFormat.Interstitial, 0f, ["x down", "x up"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void TheCloseControlClosesTheAdOnAClick(string why, AdFormat format, float secondsLeft, string[] steps, bool closed)
+    {
+        var world = new World(new WorldOptions { Log = new Logger(capture: true, echoToStandardError: false) });
+        var stage = new AdStage(world, autoClose: false);
+        var session = stage.Present(format, "test", 5f, null, null);
+        stage.Advance(5f - secondsLeft);
+        var screen = new Vector2(540, 960);
+        var layout = AdCardLayout.For(screen);
+        var control = new AdCloseControl();
+        control.Update(stage, screen, Vector2.Zero, false);
+        foreach (var step in steps)
+        {
+            var at = step.StartsWith('x') ? layout.Close.Center : layout.Card.Center;
+            control.Update(stage, screen, at, step.EndsWith("down"));
+        }
+
+        Assert.True(closed == session.IsClosed, why);
+    }
+}

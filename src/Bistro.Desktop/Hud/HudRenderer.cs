@@ -2,13 +2,15 @@ using System.Numerics;
 using Bistro.Desktop.Rendering;
 using Bistro.Game.Features;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
 using Raylib_cs;
 
 namespace Bistro.Desktop.Hud;
 
 /// <summary>
-/// Draws the HUD over the scene from the live state of <see cref="CanvasUiManager"/>: the money counter, the level
-/// badge and bar, and the golden-food and VIP-customer countdowns while they run. Laid out on the reference canvas.
+/// Draws the HUD over the scene from the live state of <see cref="CanvasUiManager"/>: the floating joystick while it
+/// shows, sprites under the canvas, and, for a canvas not built on the UI toolkit, the money counter, the level badge
+/// and bar, and the golden-food and VIP-customer countdowns while they run. Laid out on the reference canvas.
 /// </summary>
 internal sealed class HudRenderer : IDisposable
 {
@@ -17,6 +19,7 @@ internal sealed class HudRenderer : IDisposable
     private readonly bool _ownFont;
     private readonly Vector2[] _star = new Vector2[12];
     private Bistro.Platform.Runtime.Transform? _counter;
+    private Bistro.Game.Simulation.Joystick? _joystick;
     private CanvasUiManager? _counterOf;
 
     public HudRenderer(Logger log)
@@ -56,15 +59,42 @@ internal sealed class HudRenderer : IDisposable
         {
             _counterOf = ui;
             _counter = ui.transform.Find("MoneyCounter");
+            _joystick = ui.GetComponentInChildren<Bistro.Game.Simulation.Joystick>(true);
         }
 
         var c = CanvasScale.For(width, height);
-        DrawMoney(c, ui.MoneyText);
-        DrawLevel(c, ui, time);
-        float y = HudLayout.CountdownTop;
-        if (!string.IsNullOrEmpty(ui.GoldenFoodText)) y = DrawCountdown(c, y, ui.GoldenFoodText, HudPalette.GoldenFood, false);
-        if (!string.IsNullOrEmpty(ui.VipCustomerText)) DrawCountdown(c, y, ui.VipCustomerText, HudPalette.VipCustomer, true);
+        // A canvas built on the UI toolkit draws its own money, level and countdowns.
+        if (ui.GetComponent<UiCanvas>() == null)
+        {
+            DrawMoney(c, ui.MoneyText);
+            DrawLevel(c, ui, time);
+            float y = HudLayout.CountdownTop;
+            if (!string.IsNullOrEmpty(ui.GoldenFoodText)) y = DrawCountdown(c, y, ui.GoldenFoodText, HudPalette.GoldenFood, false);
+            if (!string.IsNullOrEmpty(ui.VipCustomerText)) DrawCountdown(c, y, ui.VipCustomerText, HudPalette.VipCustomer, true);
+        }
+
         DrawSprites(c, ui.transform, Vector2.Zero);
+        if (_joystick is { visible: true } stick && !stick.IsDestroyed) DrawJoystick(new Vector2(width, height), stick);
+    }
+
+    /// <summary>Window pixels of one of the joystick's positions (canvas units from the bottom left, y up).</summary>
+    public static Vector2 JoystickPoint(Vector2 canvasYUp, Vector2 screenSize) => UiCanvas.CanvasToScreen(canvasYUp, screenSize);
+
+    private static void DrawJoystick(Vector2 screenSize, Bistro.Game.Simulation.Joystick stick)
+    {
+        var center = JoystickPoint(stick.centerPosition, screenSize);
+        var knob = JoystickPoint(stick.knobPosition, screenSize);
+        float scale = UiCanvas.ScaleFor(screenSize);
+        float r = stick.centerWidth / 2 * scale;
+        float drop = HudLayout.ShadowDrop * scale;
+        Raylib.DrawCircleV(center + new Vector2(0, drop), r, HudPalette.JoystickShadow);
+        Raylib.DrawCircleV(center, r, HudPalette.JoystickBase);
+        Raylib.DrawRing(center, r - 7 * scale, r, 0, 360, 48, HudPalette.JoystickRim);
+        float k = r * 0.45f;
+        Raylib.DrawCircleV(knob + new Vector2(0, drop), k, HudPalette.JoystickShadow);
+        Raylib.DrawCircleV(knob, k, HudPalette.JoystickKnob);
+        Raylib.DrawRing(knob, k - 4 * scale, k, 0, 360, 32, HudPalette.JoystickRim);
+        Raylib.DrawCircleV(knob - new Vector2(k * 0.3f, k * 0.3f), k * 0.28f, HudPalette.JoystickShine);
     }
 
     // Sprites under the canvas (the coins that fly to the counter) sit at canvas coordinates.

@@ -20,6 +20,7 @@ internal static unsafe class GpuMesh
         var positions = b.Positions;
         var normals = b.Normals;
         var colors = b.Colors;
+        var ink = b.Ink;
         for (int i = 0; i < n; i++)
         {
             var p = positions[i];
@@ -31,7 +32,8 @@ internal static unsafe class GpuMesh
             mesh.Normals[i * 3] = nn.X;
             mesh.Normals[i * 3 + 1] = nn.Y;
             mesh.Normals[i * 3 + 2] = nn.Z;
-            mesh.TexCoords[i * 2] = 0f;
+            // The lighting shader reads the ink flag from the first texture coordinate.
+            mesh.TexCoords[i * 2] = ink[i];
             mesh.TexCoords[i * 2 + 1] = 0f;
             mesh.Colors[i * 4] = c.R;
             mesh.Colors[i * 4 + 1] = c.G;

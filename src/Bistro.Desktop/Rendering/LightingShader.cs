@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Bistro.Desktop.Rendering;
 
 /// <summary>
-/// One directional light over soft sky-and-ground ambient, with a gentle rim, on vertex colours. When the shader
+/// One warm directional light over soft sky-and-ground ambient, with a gentle rim, on vertex colours; ink
+/// outline shells (flagged in the first texture coordinate) are drawn unlit. When the shader
 /// cannot be built the material keeps raylib's default shader: the same colours, unlit.
 /// </summary>
 internal sealed class LightingShader : IDisposable
@@ -14,6 +15,7 @@ internal sealed class LightingShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -21,11 +23,13 @@ internal sealed class LightingShader : IDisposable
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragInk;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragInk = vertexTexCoord.x;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,6 +39,7 @@ internal sealed class LightingShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragInk;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -44,13 +49,16 @@ internal sealed class LightingShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
             vec4 base = fragColor * colDiffuse;
-            float diffuse = max(dot(n, -lightDir), 0.0);
+            // Outline shells carry their ink colour and take no light.
+            if (fragInk > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            // Wrapped diffuse keeps the shaded side soft instead of dark.
+            float diffuse = clamp(dot(n, -lightDir) * 0.8 + 0.2, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
-            vec3 color = base.rgb * (ambient + lightColor * diffuse + vec3(rim));
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.28;
+            vec3 color = base.rgb * (ambient + lightColor * diffuse) + vec3(1.0, 0.93, 0.82) * rim;
             finalColor = vec4(min(color, vec3(1.0)), base.a);
         }
         """;
@@ -72,9 +80,10 @@ internal sealed class LightingShader : IDisposable
         Shader = shader;
         Lit = true;
         Set("lightDir", LightDirection);
-        Set("lightColor", new Vector3(0.42f, 0.40f, 0.37f));
-        Set("skyColor", new Vector3(0.72f, 0.72f, 0.75f));
-        Set("groundColor", new Vector3(0.70f, 0.67f, 0.68f));
+        // Warm sunlight over a cool sky fill and a warm bounce from the floor.
+        Set("lightColor", new Vector3(0.50f, 0.44f, 0.35f));
+        Set("skyColor", new Vector3(0.66f, 0.68f, 0.74f));
+        Set("groundColor", new Vector3(0.62f, 0.56f, 0.52f));
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
     }
 

@@ -14,6 +14,7 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
+    private readonly List<float> _ink = new();
     private Matrix4x4 _base = Matrix4x4.Identity;
     private Matrix4x4 _normalMatrix = Matrix4x4.Identity;
     private bool _flip;
@@ -36,11 +37,15 @@ internal sealed class MeshBuilder
     public IReadOnlyList<Vector3> Normals => _normals;
     public IReadOnlyList<Color> Colors => _colors;
 
+    /// <summary>Per vertex: 1 on an ink outline shell (drawn unlit in its vertex colour), else 0.</summary>
+    public IReadOnlyList<float> Ink => _ink;
+
     public void Clear()
     {
         _positions.Clear();
         _normals.Clear();
         _colors.Clear();
+        _ink.Clear();
         Base = Matrix4x4.Identity;
     }
 
@@ -210,12 +215,186 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>An upright capsule standing on <paramref name="baseCenter"/>: <paramref name="height"/> from its bottom to its top.</summary>
+    public void Capsule(Vector3 baseCenter, float radius, float height, Color color, int slices = 14, int capRings = 4)
+    {
+        float r = MathF.Min(radius, height / 2);
+        Span<Vector2> profile = stackalloc Vector2[2 * capRings + 2];
+        int k = 0;
+        for (int i = 0; i <= capRings; i++)
+        {
+            float a = MathF.PI / 2 * i / capRings;
+            profile[k++] = new Vector2(r * MathF.Sin(a), r - r * MathF.Cos(a));
+        }
+
+        for (int i = capRings; i >= 0; i--)
+        {
+            float a = MathF.PI / 2 * i / capRings;
+            profile[k++] = new Vector2(r * MathF.Sin(a), height - r + r * MathF.Cos(a));
+        }
+
+        Lathe(baseCenter, profile, color, slices, 90f);
+    }
+
+    /// <summary>
+    /// A surface turned about the up axis through <paramref name="baseCenter"/>: <paramref name="profile"/> lists
+    /// (radius, height) points, usually from the bottom middle round the outside to the top middle. Normals are
+    /// smooth across corners gentler than <paramref name="creaseDegrees"/> and sharp across the others.
+    /// </summary>
+    public void Lathe(Vector3 baseCenter, ReadOnlySpan<Vector2> profile, Color color, int slices = 20, float creaseDegrees = 40f)
+    {
+        int n = profile.Length;
+        if (n < 2) return;
+        float creaseCos = MathF.Cos(creaseDegrees * MathF.PI / 180f);
+        Span<Vector2> segNormal = stackalloc Vector2[n - 1];
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var d = profile[i + 1] - profile[i];
+            var sn = new Vector2(d.Y, -d.X);
+            segNormal[i] = sn.LengthSquared() < 1e-12f ? Vector2.UnitY : Vector2.Normalize(sn);
+        }
+
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var p0 = profile[i];
+            var p1 = profile[i + 1];
+            var n0 = SmoothAt(segNormal, i, i - 1, creaseCos);
+            var n1 = SmoothAt(segNormal, i, i + 1, creaseCos);
+            for (int s = 0; s < slices; s++)
+            {
+                var d0 = Around(s, slices);
+                var d1 = Around(s + 1, slices);
+                var a = baseCenter + d0 * p0.X + Vector3.UnitY * p0.Y;
+                var b = baseCenter + d1 * p0.X + Vector3.UnitY * p0.Y;
+                var c = baseCenter + d1 * p1.X + Vector3.UnitY * p1.Y;
+                var e = baseCenter + d0 * p1.X + Vector3.UnitY * p1.Y;
+                var na = d0 * n0.X + Vector3.UnitY * n0.Y;
+                var nb = d1 * n0.X + Vector3.UnitY * n0.Y;
+                var nc = d1 * n1.X + Vector3.UnitY * n1.Y;
+                var ne = d0 * n1.X + Vector3.UnitY * n1.Y;
+                if (p0.X > 1e-6f) Triangle(a, b, c, Unit(na), Unit(nb), Unit(nc), color);
+                if (p1.X > 1e-6f) Triangle(a, c, e, Unit(na), Unit(nc), Unit(ne), color);
+            }
+        }
+    }
+
+    /// <summary>A ring lying flat around the up axis through <paramref name="center"/>.</summary>
+    public void Torus(Vector3 center, float majorRadius, float minorRadius, Color color, int slices = 24, int sides = 8)
+    {
+        for (int i = 0; i < slices; i++)
+        {
+            var d0 = Around(i, slices);
+            var d1 = Around(i + 1, slices);
+            for (int j = 0; j < sides; j++)
+            {
+                float a0 = MathF.Tau * j / sides, a1 = MathF.Tau * (j + 1) / sides;
+                var n00 = d0 * MathF.Cos(a0) + Vector3.UnitY * MathF.Sin(a0);
+                var n01 = d0 * MathF.Cos(a1) + Vector3.UnitY * MathF.Sin(a1);
+                var n10 = d1 * MathF.Cos(a0) + Vector3.UnitY * MathF.Sin(a0);
+                var n11 = d1 * MathF.Cos(a1) + Vector3.UnitY * MathF.Sin(a1);
+                Vector3 P(Vector3 d, Vector3 nn) => center + d * majorRadius + nn * minorRadius;
+                Triangle(P(d0, n00), P(d1, n10), P(d1, n11), n00, n10, n11, color);
+                Triangle(P(d0, n00), P(d1, n11), P(d0, n01), n00, n11, n01, color);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A flat slab whose outline is a rectangle of <paramref name="sizeX"/> by <paramref name="sizeZ"/> with round
+    /// corners of <paramref name="cornerRadius"/>, standing on <paramref name="baseCenter"/>; top and sides only.
+    /// </summary>
+    public void RoundedSlab(Vector3 baseCenter, float sizeX, float sizeZ, float height, float cornerRadius, Color top, Color side, int cornerSlices = 6)
+    {
+        int n = 4 * (cornerSlices + 1);
+        Span<Vector3> ring = stackalloc Vector3[n];
+        Span<Vector3> outward = stackalloc Vector3[n];
+        RoundedRect(ring, outward, sizeX / 2, sizeZ / 2, cornerRadius, cornerSlices);
+        var up = new Vector3(0, height, 0);
+        var c = baseCenter + up;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Triangle(c, baseCenter + ring[i] + up, baseCenter + ring[j] + up, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, top);
+            var a = baseCenter + ring[i];
+            var b = baseCenter + ring[j];
+            Triangle(a, b, b + up, outward[i], outward[j], outward[j], side);
+            Triangle(a, b + up, a + up, outward[i], outward[j], outward[i], side);
+        }
+    }
+
+    /// <summary>
+    /// Points round a rectangle with round corners in the ground plane, turning from +z towards +x, and the
+    /// outward direction at each; <paramref name="points"/> holds 4 * (<paramref name="cornerSlices"/> + 1).
+    /// </summary>
+    public static void RoundedRect(Span<Vector3> points, Span<Vector3> outward, float halfX, float halfZ, float cornerRadius, int cornerSlices)
+    {
+        float r = MathF.Max(0f, MathF.Min(cornerRadius, MathF.Min(halfX, halfZ)));
+        int k = 0;
+        // Corners in the order +x+z, +x-z, -x-z, -x+z; angles measured from +z towards +x.
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float cx = corner < 2 ? halfX - r : -(halfX - r);
+            float cz = corner is 0 or 3 ? halfZ - r : -(halfZ - r);
+            for (int i = 0; i <= cornerSlices; i++)
+            {
+                float a = MathF.PI / 2 * (corner + (float)i / cornerSlices);
+                var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+                points[k] = new Vector3(cx, 0, cz) + d * r;
+                outward[k] = d;
+                k++;
+            }
+        }
+    }
+
+    /// <summary>Where the next vertex goes: pass it to <see cref="Outline"/> to ink what follows.</summary>
+    public int Mark => _positions.Count;
+
+    /// <summary>
+    /// Inks everything added since <paramref name="from"/> with a toon outline in the same mesh: a copy pushed out
+    /// along the normals by <paramref name="width"/>, wound inside out so that only its far side shows, around the
+    /// shape's silhouette, in a dark tone of each vertex's colour. The shell stops at the
+    /// <paramref name="floor"/> height under shapes above it.
+    /// </summary>
+    public void Outline(int from, float width, float darkness = 0.32f, float floor = 0f)
+    {
+        int end = _positions.Count - (_positions.Count - from) % 3;
+        // The floor is given in the shapes' own space, like them.
+        float level = Vector3.Transform(new Vector3(0, floor, 0), _base).Y;
+        for (int i = from; i + 2 < end; i += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                // 0, 2, 1: the reversed winding.
+                int v = i + (k == 0 ? 0 : 3 - k);
+                var n = _normals[v];
+                var p = _positions[v] + n * width;
+                // Never below the floor a shape stands on, so models keep their footprint and base.
+                if (_positions[v].Y >= level - 1e-4f && p.Y < level) p.Y = level;
+                _positions.Add(p);
+                _normals.Add(n);
+                _colors.Add(ModelLook.Shade(_colors[v], darkness));
+                _ink.Add(1f);
+            }
+        }
+    }
+
+    private static Vector2 SmoothAt(ReadOnlySpan<Vector2> normals, int own, int other, float creaseCos)
+    {
+        if (other < 0 || other >= normals.Length) return normals[own];
+        if (Vector2.Dot(normals[own], normals[other]) < creaseCos) return normals[own];
+        var sum = normals[own] + normals[other];
+        return sum.LengthSquared() < 1e-12f ? normals[own] : Vector2.Normalize(sum);
+    }
+
+    private static Vector3 Unit(Vector3 v) => v.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(v);
+
     private void Add(Vector3 p, Vector3 n, Color color)
     {
         _positions.Add(Vector3.Transform(p, _base));
         var tn = Vector3.TransformNormal(n, _normalMatrix);
         _normals.Add(tn.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(tn));
         _colors.Add(color);
+        _ink.Add(0f);
     }
 
     private static Vector3 OnSphere(float polar, int i, int slices)

@@ -5,9 +5,10 @@ internal delegate void ModelBuild(MeshBuilder into, in ModelLook look);
 
 /// <summary>
 /// The procedural models the renderer draws by name. Every model stands on its origin (bottom centre at y = 0),
-/// except the floor, whose top is at y = 0. A name like "dish:burger" that is not in the library falls back to its
-/// family ("dish"), then to the generic box. A look that leaves both colours at white (the component's default)
-/// gets the model's own colours.
+/// except the floor, whose top is at y = 0, and the bill, which tumbles about its middle. A name like
+/// "dish:caviar" that is not in the library falls back to its family ("dish"), then to the generic box. A look that
+/// leaves both colours at white (the component's default) gets the model's own colours. Characters are also
+/// <see cref="FigureParts"/>, which the renderer poses.
 /// </summary>
 internal static class ModelLibrary
 {
@@ -23,6 +24,31 @@ internal static class ModelLibrary
         ["chair"] = (Models.ChairModel.Build, RoomPalette.ChairTeal, RoomPalette.ChairLeg),
         ["porch"] = (Models.PorchModel.Build, RoomPalette.PorchLight, RoomPalette.PorchDark),
         ["fence"] = (Models.FenceModel.Build, RoomPalette.WallCap, RoomPalette.Wall),
+        ["chef"] = (Models.ChefModel.Build, 0xFFFFFF, 0xE53935),
+        // Left at white, every customer takes its colours from its variant.
+        ["customer"] = (Models.CustomerModel.Build, Unset, Unset),
+        ["customer_vip"] = (Models.CustomerVipModel.Build, 0x7E57C2, 0xFFD54F),
+        ["dish"] = (Models.DishModel.Build, 0xD8DEE6, 0xFFC94D),
+        ["dish:burger"] = (Models.BurgerModel.Build, 0xD9894A, 0x5FAE4E),
+        ["dish:soda"] = (Models.SodaModel.Build, 0xE8423F, 0xFFFFFF),
+        ["dish:pizza"] = (Models.PizzaModel.Build, 0xF2B84B, 0xD8432F),
+        ["dish:juice"] = (Models.JuiceModel.Build, 0xFFA726, 0x7CC36B),
+        ["dish:cake"] = (Models.CakeModel.Build, 0xF7C6D9, 0xE85D8A),
+        ["dish:coffee"] = (Models.CoffeeModel.Build, 0x7B4A2E, 0xF5E6D3),
+        ["dish:noodles"] = (Models.NoodlesModel.Build, 0xF4D27A, 0xC0392B),
+        ["dish:icecream"] = (Models.IcecreamModel.Build, 0x9AD7F0, 0xF4A3C0),
+        ["golden"] = (Models.GoldenModel.Build, 0xFFC928, 0xFFF4B0),
+        ["bill"] = (Models.BillModel.Build, 0x5DBB63, 0xF4E7C5),
+        ["bubble"] = (Models.BubbleModel.Build, 0xFFFFFF, 0xFFFFFF),
+        ["buypoint"] = (Models.BuyPointModel.Build, 0x3E8EDE, 0xFFFFFF),
+        ["buypoint_area"] = (Models.BuyPointAreaModel.Build, 0xFF9F2E, 0xFFFFFF),
+    };
+
+    private static readonly Dictionary<string, FigureParts> Figures = new(StringComparer.Ordinal)
+    {
+        ["chef"] = Models.ChefModel.Parts,
+        ["customer"] = Models.CustomerModel.Parts,
+        ["customer_vip"] = Models.CustomerVipModel.Parts,
     };
 
     public static IEnumerable<string> Names => Entries.Keys;
@@ -32,26 +58,57 @@ internal static class ModelLibrary
     /// <summary>Whether <paramref name="name"/> or its family is in the library (else the fallback box draws it).</summary>
     public static bool Knows(string name) => Entries.ContainsKey(name) || (Family(name) is { } f && Entries.ContainsKey(f));
 
+    /// <summary>The parts of character <paramref name="name"/>, or null when it is no character.</summary>
+    public static FigureParts? Figure(string name) => Figures.GetValueOrDefault(name);
+
+    /// <summary>How many looks <paramref name="name"/> has to pick from per object (1 for most models).</summary>
+    public static int Variants(string name) => Figures.TryGetValue(name, out var f) ? f.Variants : 1;
+
     /// <summary>Builds <paramref name="name"/> (or its family, or the fallback box) with <paramref name="look"/>.</summary>
     public static void Build(string name, MeshBuilder into, ModelLook look)
     {
-        if (Entries.TryGetValue(name, out var entry) || (Family(name) is { } f && Entries.TryGetValue(f, out entry)))
+        if (Lookup(name, out var entry))
         {
-            if (IsUnset(look)) look = look with { Color = ModelLook.Rgb(entry.Color), Accent = ModelLook.Rgb(entry.Accent) };
-            entry.Build(into, look);
+            entry.Build(into, Resolve(look, entry));
             return;
         }
 
         Models.FallbackModel.Build(into, look);
     }
 
-    private static bool IsUnset(in ModelLook look) => Pack(look.Color) == Unset && Pack(look.Accent) == Unset;
+    /// <summary>Builds one part of character <paramref name="name"/>, with the colours <see cref="Build"/> would give it.</summary>
+    public static void BuildPart(string name, FigurePart part, MeshBuilder into, ModelLook look)
+    {
+        if (!Figures.TryGetValue(name, out var figure) || !Lookup(name, out var entry))
+        {
+            Models.FallbackModel.Build(into, look);
+            return;
+        }
 
-    private static uint Pack(Raylib_cs.Color c) => (uint)(c.R << 16 | c.G << 8 | c.B);
+        look = Resolve(look, entry);
+        var build = part switch { FigurePart.Arm => figure.Arm, FigurePart.Leg => figure.Leg, _ => figure.Body };
+        build(into, look);
+    }
+
+    private static bool Lookup(string name, out (ModelBuild Build, uint Color, uint Accent) entry) =>
+        Entries.TryGetValue(name, out entry) || (Family(name) is { } f && Entries.TryGetValue(f, out entry));
+
+    private static ModelLook Resolve(ModelLook look, (ModelBuild Build, uint Color, uint Accent) entry) =>
+        IsUnset(look) ? look with { Color = ModelLook.Rgb(entry.Color), Accent = ModelLook.Rgb(entry.Accent) } : look;
+
+    private static bool IsUnset(in ModelLook look) => ModelLook.Pack(look.Color) == Unset && ModelLook.Pack(look.Accent) == Unset;
 
     private static string? Family(string name)
     {
         int colon = name.IndexOf(':');
         return colon > 0 ? name[..colon] : null;
     }
+}
+
+/// <summary>The three meshes of a character.</summary>
+internal enum FigurePart
+{
+    Body,
+    Arm,
+    Leg,
 }

@@ -1,4 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Bistro.Desktop.Rendering.Models;
+using Bistro.Game.Scene;
+using Bistro.Game.Simulation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Raylib_cs;
@@ -22,7 +26,14 @@ internal sealed class Renderer : IDisposable
     private readonly Dictionary<LookKey, Mesh> _looks = new();
     private readonly List<Renderable> _moving = new();
     private readonly List<Renderable> _static = new();
+    private readonly List<Label3D> _labels = new();
+    private readonly List<ParticleBurst> _bursts = new();
     private readonly HashSet<Renderable> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
+    private readonly SceneText _text;
+    private Quaternion _cameraRotation = Quaternion.Identity;
+    private double _time;
+    private uint _background = RoomPalette.Background;
     private Material _material;
     private Mesh _room;
     private Mesh _blob;
@@ -40,6 +51,7 @@ internal sealed class Renderer : IDisposable
         _builder.Clear();
         _builder.SoftDisc(Vector3.Zero, 0.5f, new Color(0, 0, 0, 70), new Color(0, 0, 0, 0));
         _blob = GpuMesh.Upload(_builder);
+        _text = new SceneText(log);
     }
 
     public bool Lit => _shader.Lit;
@@ -50,6 +62,7 @@ internal sealed class Renderer : IDisposable
         bool placeholder = !_hasFloor;
         if (!_bakedOnce || placeholder != _bakedPlaceholder || StaticChanged()) BakeStatic(placeholder);
 
+        _time = world.Time.Time;
         Camera3D camera;
         Vector3 eye;
         var rig = CameraRig.MainOf(world);
@@ -57,6 +70,7 @@ internal sealed class Renderer : IDisposable
         {
             camera = FromRig(rig);
             eye = rig.transform.Position;
+            _cameraRotation = rig.transform.Rotation;
             Rlgl.SetClipPlanes(rig.NearClip, rig.FarClip);
         }
         else
@@ -65,10 +79,11 @@ internal sealed class Renderer : IDisposable
             _overview.Fit(min, max, width / (float)Math.Max(height, 1));
             camera = _overview.ToRaylib();
             eye = _overview.Position;
+            _cameraRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, OverviewCamera.Pitch * MathF.PI / 180f);
             Rlgl.SetClipPlanes(0.3, 1000);
         }
 
-        Raylib.ClearBackground(ModelLook.Rgb(RoomPalette.Background));
+        Raylib.ClearBackground(ModelLook.Rgb(_background));
         Raylib.BeginMode3D(camera);
         // The game's frame is left-handed: mirror z into raylib's, which turns the winding, so cull the other side.
         Rlgl.Scalef(1f, 1f, -1f);
@@ -76,11 +91,7 @@ internal sealed class Renderer : IDisposable
         _shader.SetViewPosition(eye);
 
         if (_room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
-        foreach (var r in _moving)
-        {
-            var mesh = MeshFor(r);
-            if (mesh.VertexCount > 0) Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(WorldMatrix(r.transform)));
-        }
+        foreach (var r in _moving) DrawMoving(r);
 
         Rlgl.DisableDepthMask();
         foreach (var r in _moving)
@@ -89,11 +100,18 @@ internal sealed class Renderer : IDisposable
             var t = r.transform;
             var scale = t.LossyScale * r.Size;
             float across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.3f;
-            var p = t.Position;
+            var p = ModelLibrary.Figure(r.Model) != null ? TraitsOf(r).DrawnAt : t.Position;
             var m = Matrix4x4.CreateScale(across, 1f, across) * Matrix4x4.CreateTranslation(p.X, 0.015f, p.Z);
             Raylib.DrawMesh(_blob, _material, Matrix4x4.Transpose(m));
         }
 
+        // Text and confetti are quads from raylib's batch, seen from either side.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DrawLabels();
+        DrawBursts();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
@@ -127,6 +145,8 @@ internal sealed class Renderer : IDisposable
     {
         _moving.Clear();
         _static.Clear();
+        _labels.Clear();
+        _bursts.Clear();
         _hasFloor = false;
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -138,7 +158,12 @@ internal sealed class Renderer : IDisposable
         var components = obj.AllComponents;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Renderable r || r.IsDestroyed || !r.enabled || !r.Visible) continue;
+            var component = components[i];
+            if (component.IsDestroyed || !component.enabled) continue;
+            if (component is Label3D label) _labels.Add(label);
+            else if (component is ParticleBurst burst && burst.Age >= 0f) _bursts.Add(burst);
+            else if (component is RestaurantLook restaurant) _background = restaurant.Outside;
+            if (component is not Renderable r || !r.Visible) continue;
             // HUD sprites live on the canvas; the HUD draws them.
             if (r.Model.StartsWith(UiModelPrefix, StringComparison.Ordinal)) continue;
             if (r.Static) _static.Add(r);
@@ -192,16 +217,220 @@ internal sealed class Renderer : IDisposable
         _bakedOnce = true;
     }
 
-    private Mesh MeshFor(Renderable r)
+    private Mesh MeshFor(Renderable r) => MeshFor(r.Model, r.Size, r.Color, r.Accent, 0, Part.Whole);
+
+    private Mesh MeshFor(string model, Vector3 size, uint color, uint accent, int variant, Part part)
     {
-        var key = new LookKey(r.Model, r.Size, r.Color, r.Accent);
+        var key = new LookKey(model, size, color, accent, variant, part);
         if (_looks.TryGetValue(key, out var mesh)) return mesh;
         _builder.Clear();
-        BuildModel(r);
+        var look = ModelLook.Of(size, color, accent, variant);
+        if (part == Part.Whole)
+        {
+            if (!ModelLibrary.Knows(model) && _reportedModels.Add(model))
+                _log.Info($"No model \"{model}\" in the library yet; drawing it as a box");
+            ModelLibrary.Build(model, _builder, look);
+        }
+        else
+        {
+            ModelLibrary.BuildPart(model, (FigurePart)(part - 1), _builder, look);
+        }
+
         mesh = GpuMesh.Upload(_builder);
         _looks[key] = mesh;
         return mesh;
     }
+
+    private void DrawMoving(Renderable r)
+    {
+        var t = r.transform;
+        if (ModelLibrary.Figure(r.Model) != null)
+        {
+            DrawFigure(r);
+            return;
+        }
+
+        var world = WorldMatrix(t);
+        switch (r.Model)
+        {
+            case "bubble":
+                DrawBubble(r);
+                return;
+            case "golden":
+            {
+                float turn = (float)(_time % 3600.0) * 1.6f;
+                float bob = MathF.Sin((float)(_time % 3600.0) * 3f) * 0.025f;
+                world = Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(0, bob, 0) * world;
+                break;
+            }
+            case "bill":
+            {
+                // A bill tumbles about its middle: keep it clear of the floor while it spins there.
+                var scale = t.LossyScale * r.Size;
+                float reach = BillModel.Reach * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                if (world.M42 < reach + 0.02f) world.M42 = reach + 0.02f;
+                break;
+            }
+            case "buypoint":
+            case "buypoint_area":
+            {
+                // A gentle breathing invites the chef to step on.
+                float pulse = 1f + 0.025f * MathF.Sin((float)(_time % 3600.0) * 4f);
+                world = Matrix4x4.CreateScale(pulse, 1f, pulse) * world;
+                break;
+            }
+        }
+
+        var mesh = MeshFor(r);
+        if (mesh.VertexCount > 0) Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawFigure(Renderable r)
+    {
+        var traits = TraitsOf(r);
+        var t = r.transform;
+        var activity = FigurePose.ActivityOf(traits.Flags, out bool seated);
+        var pose = FigurePose.Solve(activity, seated, _time, traits.Phase);
+        var world = WorldMatrix(t);
+        // A seated customer sits on its chair, wherever its walk stopped.
+        if (seated && traits.Customer?.table?.chairTransform is { } chair && !chair.GameObject.IsDestroyed)
+        {
+            var at = chair.Position;
+            world.M41 = at.X;
+            world.M43 = at.Z;
+        }
+
+        traits.DrawnAt = new Vector3(world.M41, world.M42, world.M43);
+        var placed = Matrix4x4.CreateScale(r.Size) * world;
+        Draw(MeshFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Body), FigurePose.BodyMatrix(pose) * placed);
+        var arm = MeshFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Arm);
+        var leg = MeshFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Leg);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Draw(arm, FigurePose.ArmMatrix(pose, side) * placed);
+            Draw(leg, FigurePose.LegMatrix(pose, side) * placed);
+        }
+    }
+
+    private void DrawBubble(Renderable r)
+    {
+        var traits = TraitsOf(r);
+        var t = r.transform;
+        float bob = MathF.Sin((float)(_time % 3600.0) * 2.4f + traits.Phase) * 0.04f;
+        // Always square to the camera, whichever way the customer turns.
+        var m = Matrix4x4.CreateScale(t.LossyScale * r.Size) * Matrix4x4.CreateFromQuaternion(_cameraRotation)
+              * Matrix4x4.CreateTranslation(t.Position + new Vector3(0, bob, 0));
+        Draw(MeshFor(r), m);
+        var order = traits.Order;
+        if (order == null || string.IsNullOrEmpty(order.sprite)) return;
+        if (!ReferenceEquals(order.sprite, traits.Sprite))
+        {
+            traits.Sprite = order.sprite;
+            traits.DishModel = DishPrefix + order.sprite;
+        }
+
+        Draw(MeshFor(traits.DishModel!, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
+    }
+
+    private void DrawLabels()
+    {
+        var right = Vector3.Transform(Vector3.UnitX, _cameraRotation);
+        var up = Vector3.Transform(Vector3.UnitY, _cameraRotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, _cameraRotation);
+        // Text on the floor reads upwards along the camera's view, whatever its height.
+        var floorUp = new Vector3(forward.X, 0, forward.Z);
+        floorUp = floorUp.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(floorUp);
+        var floorRight = new Vector3(floorUp.Z, 0, -floorUp.X);
+        foreach (var label in _labels)
+        {
+            if (string.IsNullOrEmpty(label.text)) continue;
+            var at = label.transform.Position + label.offset;
+            var color = ModelLook.Rgb(label.color);
+            if (label.flat) _text.Draw(label.text, at, label.size, color, LabelOutline, floorRight, floorUp);
+            else _text.Draw(label.text, at, label.size, color, LabelOutline, right, up);
+        }
+    }
+
+    private void DrawBursts()
+    {
+        uint white = Rlgl.GetTextureIdDefault();
+        foreach (var burst in _bursts)
+        {
+            float age = burst.Age;
+            if (age < 0f) continue;
+            var origin = burst.transform.Position + burst.Offset;
+            for (int i = 0; i < burst.Count; i++)
+            {
+                var piece = Confetti.At(i, age, burst.Duration);
+                if (piece.Size <= 0f) continue;
+                var c = origin + piece.Offset;
+                var u = Vector3.Transform(new Vector3(piece.Size, 0, 0), piece.Turn);
+                var v = Vector3.Transform(new Vector3(0, 0, piece.Size * 0.6f), piece.Turn);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(white);
+                Rlgl.Begin(RlQuads);
+                Rlgl.Color4ub(piece.Color.R, piece.Color.G, piece.Color.B, piece.Color.A);
+                Corner(c - u - v);
+                Corner(c + u - v);
+                Corner(c + u + v);
+                Corner(c - u + v);
+                Rlgl.End();
+            }
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    private void Draw(Mesh mesh, Matrix4x4 m)
+    {
+        if (mesh.VertexCount > 0) Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(m));
+    }
+
+    private Traits TraitsOf(Renderable r)
+    {
+        if (_traits.TryGetValue(r, out var traits)) return traits;
+        uint h = Spread((uint)RuntimeHelpers.GetHashCode(r.gameObject));
+        int variants = ModelLibrary.Variants(r.Model);
+        traits = new Traits
+        {
+            Variant = variants > 1 ? (int)(h % (uint)variants) : 0,
+            Phase = (h >> 8 & 0xFFFF) / 65535f * MathF.Tau,
+            Flags = r.gameObject.GetComponent<AnimationFlags>(),
+            Customer = r.gameObject.GetComponentInParent<Customer>(),
+            Order = r.gameObject.GetComponent<OrderBubble>() ?? r.transform.Parent?.GameObject.GetComponentInChildren<OrderBubble>(),
+        };
+        _traits.Add(r, traits);
+        return traits;
+    }
+
+    private static uint Spread(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x45D9F3Bu;
+        x ^= x >> 16;
+        x *= 0x45D9F3Bu;
+        x ^= x >> 16;
+        return x;
+    }
+
+    /// <summary>What the renderer keeps per drawn object: its pick of looks, its step phase and the parts of the game it reads.</summary>
+    private sealed class Traits
+    {
+        public int Variant;
+        public float Phase;
+        public AnimationFlags? Flags;
+        public Customer? Customer;
+        public OrderBubble? Order;
+        public string? Sprite;
+        public string? DishModel;
+        public Vector3 DrawnAt;
+    }
+
+    private const string DishPrefix = "dish:";
+    private const int RlQuads = 7;
+    private static readonly Color LabelOutline = new(40, 44, 70, 235);
 
     private void BuildModel(Renderable r)
     {
@@ -225,6 +454,7 @@ internal sealed class Renderer : IDisposable
         }
 
         _looks.Clear();
+        _text.Dispose();
         GpuMesh.Unload(ref _room);
         GpuMesh.Unload(ref _blob);
         // The shader is the lighting shader's to unload; only the material's own map array is freed here.
@@ -233,5 +463,13 @@ internal sealed class Renderer : IDisposable
         _shader.Dispose();
     }
 
-    private readonly record struct LookKey(string Model, Vector3 Size, uint Color, uint Accent);
+    private readonly record struct LookKey(string Model, Vector3 Size, uint Color, uint Accent, int Variant, Part Part);
+
+    private enum Part
+    {
+        Whole,
+        Body,
+        Arm,
+        Leg,
+    }
 }

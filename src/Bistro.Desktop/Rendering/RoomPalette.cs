@@ -9,7 +9,7 @@ internal static class RoomPalette
     public const uint Wall = 0xFFF3E2;
     public const uint WallCap = 0xF08A5D;
     public const uint CounterBody = 0xE8505B;
-    public const uint CounterTop = 0xFFF8EE;
+    public const uint CounterTop = 0xCF9460;
     public const uint TableTop = 0xFFFBF3;
     public const uint TableLeg = 0x7A4E35;
     public const uint ChairTeal = 0x3FBFB0;

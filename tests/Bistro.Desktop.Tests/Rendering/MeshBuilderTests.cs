@@ -9,7 +9,7 @@ public sealed class MeshBuilderTests
     private static readonly Color Red = new(255, 0, 0, 255);
 
     /// <summary>Closed convex shapes around the origin, each added by one call.</summary>
-    public static TheoryData<string> Shapes => new() { "box", "rounded box", "flat rounded box", "cylinder", "cone", "sphere" };
+    public static TheoryData<string> Shapes => new() { "box", "rounded box", "flat rounded box", "cylinder", "cone", "sphere", "capsule", "lathe" };
 
     private static void Add(MeshBuilder b, string shape)
     {
@@ -21,6 +21,9 @@ public sealed class MeshBuilderTests
             case "flat rounded box": b.RoundedBox(Vector3.Zero, new Vector3(2, 0.2f, 1), 0.5f, Red); break;
             case "cylinder": b.Cylinder(new Vector3(0, -1, 0), 0.7f, 2, Red); break;
             case "cone": b.Cone(new Vector3(0, -1, 0), 0.9f, 0.3f, 2, Red); break;
+            case "capsule": b.Capsule(new Vector3(0, -1, 0), 0.4f, 2, Red); break;
+            // A closed profile with a sharp rim: bottom middle, out, up a slanted wall, in over the top.
+            case "lathe": b.Lathe(new Vector3(0, -1, 0), [new(0, 0), new(0.6f, 0), new(0.8f, 1.2f), new(0.5f, 2), new(0, 2)], Red); break;
             default: b.Sphere(Vector3.Zero, new Vector3(0.5f, 1f, 1.5f), Red); break;
         }
     }
@@ -87,11 +90,90 @@ public sealed class MeshBuilderTests
             "flat rounded box" => new Vector3(1f, 0.1f, 0.5f),
             "cylinder" => new Vector3(0.7f, 1f, 0.7f),
             "cone" => new Vector3(0.9f, 1f, 0.9f),
+            "capsule" => new Vector3(0.4f, 1f, 0.4f),
+            "lathe" => new Vector3(0.8f, 1f, 0.8f),
             _ => new Vector3(0.5f, 1f, 1.5f),
         };
         // Round shapes reach their radius only at the poles and between slices: within a few percent.
         AssertNear(-expected, min, expected * 0.03f);
         AssertNear(expected, max, expected * 0.03f);
+    }
+
+    [Fact]
+    public void ATorusFacesAwayFromItsCoreCircle()
+    {
+        var b = new MeshBuilder();
+        b.Base = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(1, 2, 3);
+        b.Torus(Vector3.Zero, 1f, 0.25f, Red);
+        for (int i = 0; i < b.VertexCount; i += 3)
+        {
+            var (p0, p1, p2) = (b.Positions[i], b.Positions[i + 1], b.Positions[i + 2]);
+            var centroid = (p0 + p1 + p2) / 3;
+            // The nearest point of the core circle, in the ring's own plane (turned to face z).
+            var local = centroid - new Vector3(1, 2, 3);
+            var core = Vector3.Normalize(new Vector3(local.X, local.Y, 0));
+            var outward = local - core;
+            Assert.True(Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), outward) > 0, $"triangle at {centroid} faces in");
+            Assert.True(Vector3.Dot(b.Normals[i], outward) > 0);
+        }
+    }
+
+    [Fact]
+    public void ARoundedSlabKeepsToItsOutlineAndFacesUp()
+    {
+        var b = new MeshBuilder();
+        b.RoundedSlab(Vector3.Zero, 1.6f, 1.2f, 0.05f, 0.3f, Red, Red);
+        var (min, max) = b.Bounds();
+        AssertNear(new Vector3(-0.8f, 0, -0.6f), min, new Vector3(1e-3f));
+        AssertNear(new Vector3(0.8f, 0.05f, 0.6f), max, new Vector3(1e-3f));
+        for (int i = 0; i < b.VertexCount; i += 3)
+        {
+            var n = Vector3.Cross(b.Positions[i + 1] - b.Positions[i], b.Positions[i + 2] - b.Positions[i]);
+            if (b.Normals[i] == Vector3.UnitY) Assert.True(n.Y > 0);
+            else Assert.True(Vector3.Dot(n, b.Normals[i]) > 0);
+        }
+
+        // The corners are cut round: nothing reaches the rectangle's corner.
+        Assert.DoesNotContain(b.Positions, p => MathF.Abs(p.X) > 0.75f && MathF.Abs(p.Z) > 0.55f);
+    }
+
+    [Fact]
+    public void AnOutlineIsAnInkedShellWoundInsideOutAroundTheShape()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(new Vector3(0, 5, 0), Vector3.One, Red);
+        int before = b.VertexCount;
+        b.Sphere(new Vector3(0, 1, 0), Vector3.One, Red);
+        int mark = before;
+        int shape = b.VertexCount - mark;
+        b.Outline(mark, 0.05f, 0.5f);
+
+        Assert.Equal(before + 2 * shape, b.VertexCount);
+        Assert.All(Enumerable.Range(0, before + shape), i => Assert.Equal(0f, b.Ink[i]));
+        var center = new Vector3(0, 1, 0);
+        for (int i = before + shape; i < b.VertexCount; i += 3)
+        {
+            Assert.Equal(1f, b.Ink[i]);
+            Assert.Equal(new Color(127, 0, 0, 255), b.Colors[i]);
+            var (p0, p1, p2) = (b.Positions[i], b.Positions[i + 1], b.Positions[i + 2]);
+            var centroid = (p0 + p1 + p2) / 3;
+            // Outside the shape, but facing inwards so that culling leaves only the rim behind it.
+            Assert.True(Vector3.Distance(p0, center) > 1.04f || p0.Y == 0f);
+            Assert.True(Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), centroid - center) < 0);
+        }
+    }
+
+    [Fact]
+    public void AnOutlineNeverSinksBelowTheFloorItsShapeStandsOn()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.5f, 0), Vector3.One, Red);
+        b.Box(new Vector3(3, -2f, 0), Vector3.One, Red);
+        b.Outline(0, 0.1f);
+        var shells = Enumerable.Range(0, b.VertexCount).Where(i => b.Ink[i] > 0).Select(i => b.Positions[i]).ToArray();
+        Assert.Equal(0f, shells.Where(p => p.X < 2).Min(p => p.Y));
+        // A shape that is below the floor anyway keeps its whole shell.
+        Assert.Equal(-2.6f, shells.Where(p => p.X > 2).Min(p => p.Y), 4);
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public sealed class ModelLibraryTests
         Assert.True(b.VertexCount > 0);
         var (min, max) = b.Bounds();
         Assert.Equal(0f, min.Y, 3);
-        var reach = name is "table" or "chair" ? new Vector3(0.56f, 0.91f, 0.56f) * size : size / 2 + new Vector3(0.06f, 0, 0.06f);
+        // Furniture reaches its footprint plus its ink outline.
+        var reach = name is "table" or "chair" ? new Vector3(0.57f, 0.91f, 0.57f) * size : size / 2 + new Vector3(0.06f, 0, 0.06f);
         Assert.True(max.Y <= (name is "table" or "chair" ? reach.Y : size.Y) + 1e-3f, $"{name} is {max.Y} m high");
         Assert.True(MathF.Abs(min.X) <= reach.X + 1e-3f && max.X <= reach.X + 1e-3f, $"{name} spans x {min.X}..{max.X}");
         Assert.True(MathF.Abs(min.Z) <= reach.Z + 1e-3f && max.Z <= reach.Z + 1e-3f, $"{name} spans z {min.Z}..{max.Z}");
@@ -104,7 +105,9 @@ public sealed class ModelLibraryTests
     [Theory]
     [InlineData("table", true)]
     [InlineData("wall:brick", true)]
-    [InlineData("dish:burger", false)]
+    [InlineData("dish:burger", true)]
+    [InlineData("dish:caviar", true)]
+    [InlineData("sofa", false)]
     [InlineData("", false)]
     public void NamesFallBackToTheirFamilyThenToTheBox(string name, bool known)
     {

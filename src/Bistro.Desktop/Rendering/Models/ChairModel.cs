@@ -16,6 +16,7 @@ internal static class ChairModel
         var saved = b.Base;
         b.Base = Matrix4x4.CreateScale(look.Size) * saved;
         const float half = 0.19f, leg = 0.028f;
+        int mark = b.Mark;
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -half : half, z = (i & 2) == 0 ? -half : half;
@@ -24,6 +25,7 @@ internal static class ChairModel
 
         b.RoundedBox(new Vector3(0, SeatHeight - 0.02f, 0), new Vector3(0.46f, 0.07f, 0.46f), 0.03f, look.Color, 2);
         b.RoundedBox(new Vector3(0, SeatHeight + 0.26f, 0.2f), new Vector3(0.46f, 0.36f, 0.06f), 0.03f, look.Color, 2);
+        b.Outline(mark, 0.012f, 0.5f);
         b.Base = saved;
     }
 }

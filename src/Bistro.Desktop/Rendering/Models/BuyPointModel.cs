@@ -38,7 +38,7 @@ internal static class BuyPointModel
             var (p, tangent) = AlongRoundedRect((i + 0.5f) / dashes * perimeter, hx, hz, r);
             float yaw = MathF.Atan2(tangent.X, tangent.Z);
             b.Base = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p + new Vector3(0, height, 0)) * saved;
-            b.RoundedBox(new Vector3(0, 0.006f, 0), new Vector3(thick, 0.012f, dash), thick * 0.45f, mark, 1);
+            b.Box(new Vector3(0, 0.006f, 0), new Vector3(thick, 0.012f, dash), mark);
         }
 
         b.Base = saved;

@@ -20,11 +20,11 @@ internal static class ChairModel
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -half : half, z = (i & 2) == 0 ? -half : half;
-            b.Cylinder(new Vector3(x, 0, z), leg, SeatHeight - 0.04f, look.Accent, 8);
+            b.Cylinder(new Vector3(x, 0, z), leg, SeatHeight - 0.04f, look.Accent, 6);
         }
 
-        b.RoundedBox(new Vector3(0, SeatHeight - 0.02f, 0), new Vector3(0.46f, 0.07f, 0.46f), 0.03f, look.Color, 2);
-        b.RoundedBox(new Vector3(0, SeatHeight + 0.26f, 0.2f), new Vector3(0.46f, 0.36f, 0.06f), 0.03f, look.Color, 2);
+        b.RoundedBox(new Vector3(0, SeatHeight - 0.02f, 0), new Vector3(0.46f, 0.07f, 0.46f), 0.03f, look.Color, 1);
+        b.RoundedBox(new Vector3(0, SeatHeight + 0.26f, 0.2f), new Vector3(0.46f, 0.36f, 0.06f), 0.03f, look.Color, 1);
         b.Outline(mark, 0.012f, 0.5f);
         b.Base = saved;
     }

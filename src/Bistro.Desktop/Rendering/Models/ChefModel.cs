@@ -30,7 +30,7 @@ internal static class ChefModel
             for (int side = -1; side <= 1; side += 2)
             {
                 float y = 1.08f - row * 0.2f;
-                b.Sphere(new Vector3(side * 0.1f, y, Figure.TorsoRadius - 0.01f), new Vector3(0.03f), trim, 3, 6);
+                b.Sphere(new Vector3(side * 0.1f, y, Figure.TorsoRadius - 0.01f), new Vector3(0.03f), trim, 2, 4);
             }
         }
 
@@ -45,7 +45,7 @@ internal static class ChefModel
         mark = b.Mark;
         var hat = ModelLook.Rgb(0xFFFFFF);
         b.Cylinder(Figure.Head + new Vector3(0, 0.15f, 0), 0.24f, 0.2f, ModelLook.Shade(hat, 0.96f), 20);
-        b.Sphere(Figure.Head + new Vector3(0, 0.44f, 0), new Vector3(0.33f, 0.2f, 0.3f), hat, 7, 16);
+        b.Sphere(Figure.Head + new Vector3(0, 0.44f, 0), new Vector3(0.33f, 0.2f, 0.3f), hat, 6, 14);
         b.Sphere(Figure.Head + new Vector3(-0.15f, 0.42f, 0.05f), new Vector3(0.17f), hat, 5, 10);
         b.Sphere(Figure.Head + new Vector3(0.15f, 0.42f, 0.05f), new Vector3(0.17f), hat, 5, 10);
         b.Sphere(Figure.Head + new Vector3(0, 0.46f, -0.12f), new Vector3(0.18f), hat, 5, 10);

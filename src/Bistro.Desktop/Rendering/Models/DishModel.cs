@@ -16,7 +16,7 @@ internal static class DishModel
             cover[i] = new Vector2(0.16f * MathF.Cos(a), y + 0.13f * MathF.Sin(a));
         }
 
-        b.Lathe(Vector3.Zero, [new Vector2(0, y), .. cover], look.Color, 20, 60f);
+        b.Lathe(Vector3.Zero, [new Vector2(0, y), .. cover], look.Color, 14, 60f);
         b.Sphere(new Vector3(0, y + 0.145f, 0), new Vector3(0.025f), look.Accent, 4, 8);
         DishPlate.End(b, dish);
     }

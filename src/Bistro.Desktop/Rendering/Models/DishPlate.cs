@@ -42,8 +42,8 @@ internal static class DishPlate
             new(0, 0), new(0.12f * k, 0), new(0.135f * k, 0.012f), new(radius, 0.032f), new(radius - 0.006f, 0.04f),
             new(radius - 0.03f, 0.036f), new(0.13f * k, Top), new(0, Top),
         ];
-        b.Lathe(Vector3.Zero, profile, China, 24, 35f);
-        b.Torus(new Vector3(0, 0.036f, 0), radius - 0.016f, 0.0045f, Line, 24, 4);
+        b.Lathe(Vector3.Zero, profile, China, 16, 35f);
+        b.Torus(new Vector3(0, 0.036f, 0), radius - 0.016f, 0.0045f, Line, 16, 3);
     }
 
     /// <summary>A thin leaning stick from <paramref name="from"/> to <paramref name="to"/> (straws, chopsticks).</summary>
@@ -56,7 +56,7 @@ internal static class DishPlate
         float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, d / length), -1f, 1f));
         var turn = axis.LengthSquared() < 1e-8f ? Matrix4x4.Identity : Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
         b.Base = turn * Matrix4x4.CreateTranslation(from) * saved;
-        b.Cylinder(Vector3.Zero, radius, length, color, 8);
+        b.Cylinder(Vector3.Zero, radius, length, color, 6);
         b.Base = saved;
     }
 }

@@ -33,28 +33,28 @@ internal static class Figure
 
     /// <summary>The torso: a capsule from the hips to the neck.</summary>
     public static void Torso(MeshBuilder b, Color color) =>
-        b.Capsule(new Vector3(0, TorsoBottom, 0), TorsoRadius, TorsoTop - TorsoBottom, color, 16, 4);
+        b.Capsule(new Vector3(0, TorsoBottom, 0), TorsoRadius, TorsoTop - TorsoBottom, color, 14, 4);
 
     /// <summary>The head with two eyes, rosy cheeks and a small smile on its front.</summary>
     public static void HeadWithFace(MeshBuilder b, Color skin)
     {
-        b.Sphere(Head, new Vector3(HeadRadius), skin, 9, 16);
+        b.Sphere(Head, new Vector3(HeadRadius), skin, 8, 14);
         for (int side = -1; side <= 1; side += 2)
         {
-            b.Sphere(Head + new Vector3(side * 0.095f, 0.045f, 0.24f), new Vector3(0.036f, 0.05f, 0.03f), Eye, 4, 8);
-            b.Sphere(Head + new Vector3(side * 0.085f, 0.065f, 0.263f), new Vector3(0.011f), new Color(255, 255, 255, 255), 3, 6);
-            b.Sphere(Head + new Vector3(side * 0.165f, -0.025f, 0.215f), new Vector3(0.05f, 0.03f, 0.025f), Blush, 3, 8);
+            b.Sphere(Head + new Vector3(side * 0.095f, 0.045f, 0.24f), new Vector3(0.036f, 0.05f, 0.03f), Eye, 3, 6);
+            b.Sphere(Head + new Vector3(side * 0.085f, 0.065f, 0.263f), new Vector3(0.011f), new Color(255, 255, 255, 255), 2, 4);
+            b.Sphere(Head + new Vector3(side * 0.165f, -0.025f, 0.215f), new Vector3(0.05f, 0.03f, 0.025f), Blush, 2, 6);
         }
 
-        b.Sphere(Mouth, new Vector3(0.045f, 0.018f, 0.02f), new Color(150, 60, 60, 255), 3, 8);
+        b.Sphere(Mouth, new Vector3(0.045f, 0.018f, 0.02f), new Color(150, 60, 60, 255), 2, 6);
     }
 
     /// <summary>An arm hanging from its shoulder at the origin: a sleeve and a round hand.</summary>
     public static void Arm(MeshBuilder b, Color sleeve, Color hand)
     {
         int mark = b.Mark;
-        b.Capsule(new Vector3(0, -ArmLength + 0.02f, 0), ArmRadius, ArmLength + 0.06f, sleeve, 10, 3);
-        b.Sphere(new Vector3(0, -ArmLength, 0), new Vector3(0.085f), hand, 5, 10);
+        b.Capsule(new Vector3(0, -ArmLength + 0.02f, 0), ArmRadius, ArmLength + 0.06f, sleeve, 8, 3);
+        b.Sphere(new Vector3(0, -ArmLength, 0), new Vector3(0.085f), hand, 4, 8);
         b.Outline(mark, Ink);
     }
 
@@ -62,8 +62,8 @@ internal static class Figure
     public static void Leg(MeshBuilder b, Color trousers, Color shoe)
     {
         int mark = b.Mark;
-        b.Capsule(new Vector3(0, -HipHeight + 0.04f, 0), LegRadius, HipHeight + 0.02f, trousers, 10, 3);
-        b.Sphere(new Vector3(0, -HipHeight + 0.065f, 0.04f), new Vector3(0.11f, 0.065f, 0.15f), shoe, 5, 10);
+        b.Capsule(new Vector3(0, -HipHeight + 0.04f, 0), LegRadius, HipHeight + 0.02f, trousers, 8, 3);
+        b.Sphere(new Vector3(0, -HipHeight + 0.065f, 0.04f), new Vector3(0.11f, 0.065f, 0.15f), shoe, 4, 8);
         // The floor is a leg's length below the hip.
         b.Outline(mark, Ink, floor: -HipHeight);
     }
@@ -80,8 +80,8 @@ internal static class Figure
             profile[i] = new Vector2(radius * MathF.Sin(a), radius * MathF.Cos(a));
         }
 
-        b.Lathe(Head + shift, profile, hair, 16, 90f);
+        b.Lathe(Head + shift, profile, hair, 14, 90f);
         // The back of the head, lower than the fringe.
-        b.Sphere(Head + shift + new Vector3(0, -0.03f, -0.07f), new Vector3(radius * 0.92f, radius * 0.86f, radius * 0.82f), hair, 7, 14);
+        b.Sphere(Head + shift + new Vector3(0, -0.03f, -0.07f), new Vector3(radius * 0.92f, radius * 0.86f, radius * 0.82f), hair, 6, 12);
     }
 }

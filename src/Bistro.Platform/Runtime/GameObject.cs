@@ -60,15 +60,28 @@ public sealed class GameObject
 
     internal void SetActiveQuiet(bool active) => _activeSelf = active;
 
+    // The whole subtree's flags change first, then the callbacks run, so a component being shown already sees
+    // its children as active.
     internal void RefreshActive()
+    {
+        var changed = World.RentObjectList();
+        CollectActiveChanges(changed);
+        foreach (var go in changed)
+        {
+            if (go._activeInHierarchy) World.ObjectShown(go);
+            else World.ObjectHidden(go);
+        }
+        World.ReturnObjectList(changed);
+    }
+
+    private void CollectActiveChanges(List<GameObject> changed)
     {
         var parent = Transform.Parent?.GameObject;
         bool now = _activeSelf && !IsTemplate && !IsDestroyed && (parent == null || parent._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        if (now) World.ObjectShown(this);
-        else World.ObjectHidden(this);
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActive();
+        changed.Add(this);
+        foreach (var child in Transform.Children) child.GameObject.CollectActiveChanges(changed);
     }
 
     /// <summary>Adds a new component of type T.</summary>

@@ -450,6 +450,16 @@ public sealed class World
 
     // ---------------------------------------------------------------- lifecycle plumbing
 
+    private readonly Stack<List<GameObject>> _objectLists = new();
+
+    internal List<GameObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>();
+
+    internal void ReturnObjectList(List<GameObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
     internal CallbackMask MaskOf(Type t)
     {
         lock (Masks)

@@ -156,6 +156,7 @@ public class BuyPointTests
         var points = t.World.All<BuyPoint>(true).OrderBy(b => b.srNo).ToList();
         Assert.Equal(Enumerable.Range(1, points.Count), points.Select(b => b.srNo));
         Assert.All(points, b => Assert.Equal("BuyPoint " + (b.srNo - 1), b.name));
+        Assert.Equal("120", Point(t, 1).moneyAmountText!.text);
         // Locked rooms and tables are hidden, with their buy points waiting inside them.
         Assert.False(t.World.Named("Room 1").ActiveSelf);
         Assert.Equal(3, t.World.All<Table>().Count);

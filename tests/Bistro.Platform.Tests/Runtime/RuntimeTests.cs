@@ -56,6 +56,24 @@ public class RuntimeTests
         Assert.Contains("start", rec.Log);
     }
 
+    private sealed class ChildFinder : Component
+    {
+        public Recorder? Found;
+        public override void OnCreate() => Found = GetComponentInChildren<Recorder>();
+    }
+
+    [Fact]
+    public void A_component_shown_with_its_hierarchy_already_sees_its_children_active()
+    {
+        var world = NewWorld();
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        world.CreateObject("child", parent.Transform).AddComponent<Recorder>();
+        var finder = parent.AddComponent<ChildFinder>();
+        parent.SetActive(true);
+        Assert.NotNull(finder.Found);
+    }
+
     [Theory]
     [InlineData(new[] { 0.02f, 0.02f, 0.02f }, new[] { 1, 1, 1 })]
     [InlineData(new[] { 0.01f, 0.01f, 0.01f, 0.01f }, new[] { 0, 1, 0, 1 })]

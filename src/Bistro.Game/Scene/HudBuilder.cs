@@ -37,7 +37,9 @@ public static class HudBuilder
         badge.outlineColor = UiColor.White;
         badge.outlineWidth = 4f;
         hud.gameObject_lv = badge.gameObject;
-        hud.buttonlv = badge.gameObject.AddComponent<UiButton>();
+        // The button covers the badge without a picture of its own, so a disabled button does not grey the badge.
+        var press = Rect(world, badge.transform, "LevelButton", Centre, Vector2.Zero, Vector2.Zero).Stretch();
+        hud.buttonlv = press.gameObject.AddComponent<UiButton>();
         hud.buttonlv.interactable = false;
         hud.buttonlv.onClick = () => hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP);
         Icon(world, badge.transform, "Star", "star", Left, new Vector2(2, 0), 84, Gold);
@@ -129,7 +131,7 @@ public static class HudBuilder
         level.outline = true;
         level.outlineColor = Ink.WithAlpha(0.5f);
         Label(world, cc, "RewardCaption", "Reward", Centre, new Vector2(0, 10), new Vector2(400, 50), 34, Ink, bold: false);
-        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-90, -50), 70);
+        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-105, -50), 70);
         var reward = Label(world, cc, "Reward", "110", Centre, new Vector2(30, -50), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
         var component = panel.AddComponent<LevelUpPanel>();
         component._levelNumTxt = level;
@@ -164,7 +166,7 @@ public static class HudBuilder
         var (panel, card) = Popup(world, hud.transform, "GetCashPanel", new Vector2(580, 560), "Free Cash", Green);
         var cc = card.transform;
         Icon(world, cc, "Cash", "cash_stack", Top, new Vector2(0, -120), 170);
-        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-90, -40), 70);
+        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-105, -40), 70);
         var earn = Label(world, cc, "Amount", "200", Centre, new Vector2(30, -40), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
         var component = panel.AddComponent<GetCashPanel>();
         component._earnText = earn;
@@ -209,7 +211,7 @@ public static class HudBuilder
         var cc = card.transform;
         Icon(world, cc, "Clock", "clock", Top, new Vector2(0, -120), 150);
         Label(world, cc, "Caption", "While you were away you earned", Centre, new Vector2(0, 30), new Vector2(520, 50), 30, Ink, bold: false);
-        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-90, -40), 70);
+        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-105, -40), 70);
         var earn = Label(world, cc, "Amount", "100", Centre, new Vector2(30, -40), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
         holder.SetActive(false);
         var component = holder.AddComponent<OfflineRewardPanel>();

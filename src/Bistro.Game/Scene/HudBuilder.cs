@@ -11,6 +11,8 @@ namespace Bistro.Game.Scene;
 /// <summary>Builds the HUD and its pop-up panels on the reference canvas (750 by 1334, y up).</summary>
 public static class HudBuilder
 {
+    public static readonly UiColor LevelBarTrack = UiColor.FromRgb(0xE4DCEF);
+
     /// <summary>Height kept free at the bottom for the banner.</summary>
     public const float BannerHeight = 110f;
 
@@ -45,7 +47,7 @@ public static class HudBuilder
         Icon(world, badge.transform, "Star", "star", Left, new Vector2(2, 0), 84, Gold);
         var bar = Rect(world, badge.transform, "Bar", Left, new Vector2(92, -16), new Vector2(220, 30)).gameObject.AddComponent<UiProgressBar>();
         bar.fillColor = Green;
-        bar.backColor = UiColor.FromRgb(0xE4DCEF);
+        bar.backColor = LevelBarTrack;
         bar.cornerRadius = 15f;
         hud.slider_lv = bar;
         hud.levelText = Label(world, badge.transform, "Text", "Level 1", Left, new Vector2(92, 18), new Vector2(220, 40), 34, Ink);

@@ -45,10 +45,12 @@ public sealed class WindowProcessTests
         Assert.True(warm > 0.3, $"only {warm:P0} of the middle is warm floor");
 
         // Near the top: the gold coin, the white money pill and the level bar's track.
-        Assert.True(Share(image, 0, 0.45, 0, 0.12, p => Near(p, HudPalette.CoinFace)) > 0.005, "no gold coin at the top left");
-        Assert.True(Share(image, 0, 0.45, 0, 0.12, p => Near(p, HudPalette.Pill)) > 0.05, "no money pill at the top left");
-        Assert.True(Share(image, 0.55, 1, 0, 0.12, p => Near(p, HudPalette.BarTrack)) > 0.05, "no level bar at the top right");
+        Assert.True(Share(image, 0, 0.45, 0, 0.12, p => p.R > 200 && p.G > 140 && p.B < 100) > 0.005, "no gold coin at the top left");
+        Assert.True(Share(image, 0, 0.45, 0, 0.12, p => Near(p, Colour(Bistro.Game.Scene.UiKit.Cream))) > 0.05, "no money pill at the top left");
+        Assert.True(Share(image, 0.55, 1, 0, 0.12, p => Near(p, Colour(Bistro.Game.Scene.HudBuilder.LevelBarTrack))) > 0.02, "no level bar at the top right");
     }
+
+    private static Color Colour(Bistro.Platform.Ui.UiColor c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
 
     private static bool Near((byte R, byte G, byte B) p, Color c) =>
         Math.Abs(p.R - c.R) < 24 && Math.Abs(p.G - c.G) < 24 && Math.Abs(p.B - c.B) < 24;

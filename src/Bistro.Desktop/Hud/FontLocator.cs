@@ -2,15 +2,18 @@ using System.Diagnostics;
 
 namespace Bistro.Desktop.Hud;
 
-/// <summary>Finds a bold sans-serif TrueType font on the system through fontconfig.</summary>
+/// <summary>Finds TrueType fonts on the system through fontconfig.</summary>
 internal static class FontLocator
 {
-    /// <summary>The font file fontconfig picks, or null when there is none or fc-match is missing.</summary>
-    public static string? FindBoldSans()
+    /// <summary>The bold sans-serif font file fontconfig picks, or null when there is none or fc-match is missing.</summary>
+    public static string? FindBoldSans() => Find("sans-serif:bold");
+
+    /// <summary>The TrueType or OpenType file fontconfig picks for <paramref name="pattern"/>, or null.</summary>
+    public static string? Find(string pattern)
     {
         try
         {
-            var info = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans-serif:bold"])
+            var info = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

@@ -121,34 +121,7 @@ internal sealed class UiFont : IDisposable
     }
 
     /// <summary>The file fontconfig picks for <paramref name="pattern"/>, or null when there is none or fc-match is missing.</summary>
-    public static string? Locate(string pattern)
-    {
-        try
-        {
-            var info = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var process = Process.Start(info);
-            if (process == null) return null;
-            string path = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(3000))
-            {
-                process.Kill();
-                return null;
-            }
-
-            bool usable = path.Length > 0 && File.Exists(path)
-                && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-            return usable ? path : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
+    public static string? Locate(string pattern) => Bistro.Desktop.Hud.FontLocator.Find(pattern);
 }
 
 /// <summary>The UI's regular and bold faces, and the text measurer that matches them.</summary>

@@ -45,7 +45,7 @@ internal static class WindowRunner
             Raylib.SetTargetFPS(60);
             using var sound = SoundPlayer.TryStart(log);
             using var renderer = new Renderer(log);
-            using var hud = new HudRenderer(log);
+            using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);
             var layers = new Layers(renderer, hud, ui, new AdOverlay(ui.Painter), new UiDrawList());
             var input = new InputReader();
@@ -138,7 +138,7 @@ internal static class WindowRunner
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         double time = Raylib.GetTime();
         layers.Scene.Draw(world, w, h);
-        layers.Hud.Draw(CanvasUiManager.instace, w, h, time);
+        layers.Hud.Draw(CanvasUiManager.instace, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
         layers.Ads.Draw(stage, new Vector2(w, h), time);

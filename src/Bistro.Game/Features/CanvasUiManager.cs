@@ -20,16 +20,6 @@ public sealed class CanvasUiManager : Component
     /// <summary>True while a pop-up panel is open; freezes the chef and the joystick.</summary>
     public static bool isUIPopUp;
 
-    /// <summary>Where the money counter sits on the canvas (y down from the top); money icons fly there.</summary>
-    public static readonly Vector2 MoneyCounterPosition = new(150, 70);
-
-    /// <summary>HUD rectangles on the canvas (min, max, y down); the window draws them, presses there never reach the scene.</summary>
-    public static readonly (string name, Vector2 min, Vector2 max)[] Zones =
-    {
-        ("MoneyCounter", new(20, 30), new(300, 110)),
-        ("LevelBadge", new(430, 30), new(730, 130)),
-    };
-
     public UiLabel? collectedMoney;
     public UiLabel? goldenFoodText;
     public UiLabel? vipCustomerText;

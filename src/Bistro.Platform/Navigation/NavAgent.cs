@@ -6,8 +6,8 @@ namespace Bistro.Platform.Navigation;
 /// <summary>
 /// Walks its object over the world's <see cref="NavGrid"/> to a destination along a smoothed shortest path,
 /// accelerating, braking before the end, turning along its movement and keeping apart from other agents.
-/// A destination is planned at the next fixed step (<see cref="pathPending"/> until then); agents move in fixed
-/// steps, on the ground plane, keeping their own height.
+/// A destination is planned at the end of the frame (<see cref="pathPending"/> until then); agents move once a
+/// frame, on the ground plane, keeping their own height.
 /// </summary>
 public sealed class NavAgent : Component
 {

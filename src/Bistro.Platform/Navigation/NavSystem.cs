@@ -4,9 +4,9 @@ using Bistro.Platform.Runtime;
 namespace Bistro.Platform.Navigation;
 
 /// <summary>
-/// Holds the world's current <see cref="NavGrid"/> and steps every shown <see cref="NavAgent"/> at the start of each
-/// fixed step: first the paths asked for since the last step (at most <see cref="MaxPathsPerStep"/>), then the moves,
-/// in the order the agents were shown.
+/// Holds the world's current <see cref="NavGrid"/> and steps every shown <see cref="NavAgent"/> once a frame, after
+/// the late ticks: first the paths asked for since the last step (at most <see cref="MaxPathsPerStep"/>), then the
+/// moves, in the order the agents were shown.
 /// </summary>
 public sealed class NavSystem : IWorldSystem
 {
@@ -30,7 +30,7 @@ public sealed class NavSystem : IWorldSystem
     /// <summary>Bumped at every bake; agents re-plan paths made on an older grid.</summary>
     public int GridVersion { get; private set; }
 
-    /// <summary>Most paths computed in one fixed step; the rest stay pending until the next.</summary>
+    /// <summary>Most paths computed in one frame; the rest stay pending until the next.</summary>
     public int MaxPathsPerStep { get; set; } = 16;
 
     /// <summary>The shown agents, in the order they are stepped.</summary>
@@ -49,10 +49,11 @@ public sealed class NavSystem : IWorldSystem
 
     internal void Unregister(NavAgent agent) => _agents.Remove(agent);
 
-    void IWorldSystem.FixedStep(float dt)
+    // Agents move once a frame, after the late ticks, so they glide at the frame rate instead of the 50 Hz step.
+    void IWorldSystem.AfterLateTick(float dt)
     {
         var grid = Grid;
-        if (grid == null || _agents.Count == 0) return;
+        if (grid == null || _agents.Count == 0 || dt <= 0f) return;
         int budget = MaxPathsPerStep;
         for (int i = 0; i < _agents.Count; i++)
         {

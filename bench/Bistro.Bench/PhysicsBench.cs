@@ -92,7 +92,7 @@ public class NavigationBench
             ? new Vector3(-11f + ((agent * 7 + round) % 8) * 3f + 0.9f, 0f, -14f + ((agent + round) % 5) * 4f)
             : new Vector3(-13f + (agent % 10) * 2.8f, 0f, 17f - (agent / 10) * 1.5f);
 
-    /// <summary>One fixed step of all agents; every agent that has arrived is sent on.</summary>
+    /// <summary>One frame of all agents (0.02 s); every agent that has arrived is sent on.</summary>
     [Benchmark]
     public void Step()
     {
@@ -103,7 +103,7 @@ public class NavigationBench
             if (a.pathPending) continue;
             if (!a.hasPath || a.velocity == Vector3.Zero) a.SetDestination(Target(i, _step / 400 + i));
         }
-        _nav.FixedStep(0.02f);
+        _nav.AfterLateTick(0.02f);
     }
 
     /// <summary>A customer's usual walk: from the door to a chair a few tables in.</summary>

@@ -56,9 +56,9 @@ public static class HudBuilder
         hud.goldenFoodText = Countdown(world, c, "GoldenFoodTimer", new Vector2(24, -134), Gold, "chef_hat");
         hud.vipCustomerText = Countdown(world, c, "VipCustomerTimer", new Vector2(24, -196), Purple, "star");
 
-        // Side buttons, left: free cash, world map, reload.
-        Button(world, c, "FreeCash", "Free", Left, new Vector2(24, 180), new Vector2(150, 84), Green, hud.GetRewardCash, "cash_stack", 30);
-        Button(world, c, "WorldMap", "Map", Left, new Vector2(24, 80), new Vector2(150, 84), Blue, () => hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP), "map", 30);
+        // Side buttons, top left under the countdowns, where the room's back wall is: free cash, world map.
+        Button(world, c, "FreeCash", "Free", TopLeft, new Vector2(24, -262), new Vector2(150, 80), Green, hud.GetRewardCash, "cash_stack", 30);
+        Button(world, c, "WorldMap", "Map", TopLeft, new Vector2(24, -356), new Vector2(150, 80), Blue, () => hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP), "map", 30);
         Button(world, c, "Reload", "", TopRight, new Vector2(-24, -142), new Vector2(76, 76), Purple, hud.Reload, "arrow_up");
 
         // The first-run hint, above the banner.

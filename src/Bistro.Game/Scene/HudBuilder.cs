@@ -209,18 +209,18 @@ public static class HudBuilder
         // The component stays active for the whole scene; only its panel shows and hides.
         var holder = world.CreateObject("OfflineReward", hud.transform);
         holder.AddComponent<UiRect>().Stretch();
-        var (panel, card) = Popup(world, holder.Transform, "OfflineRewardPanel", new Vector2(600, 600), "Welcome back!", Purple);
+        var (panel, card) = Popup(world, holder.Transform, "OfflineRewardPanel", new Vector2(600, 680), "Welcome back!", Purple);
         var cc = card.transform;
-        Icon(world, cc, "Clock", "clock", Top, new Vector2(0, -120), 150);
-        Label(world, cc, "Caption", "While you were away you earned", Centre, new Vector2(0, 30), new Vector2(520, 50), 30, Ink, bold: false);
-        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-105, -40), 70);
-        var earn = Label(world, cc, "Amount", "100", Centre, new Vector2(30, -40), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
+        Icon(world, cc, "Clock", "clock", Top, new Vector2(0, -110), 130);
+        Label(world, cc, "Caption", "While you were away you earned", Centre, new Vector2(0, 60), new Vector2(520, 50), 30, Ink, bold: false);
+        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-105, -10), 70);
+        var earn = Label(world, cc, "Amount", "100", Centre, new Vector2(30, -10), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
         holder.SetActive(false);
         var component = holder.AddComponent<OfflineRewardPanel>();
         component._earnText = earn;
         component._offlineRewardPanel = panel;
-        Button(world, cc, "WatchVideo", "Claim x3", Bottom, new Vector2(0, 140), new Vector2(360, 96), Green, component.OnClickWatchVideo, "video", 38);
-        Button(world, cc, "Claim", "Claim", Bottom, new Vector2(0, 40), new Vector2(240, 70), Grey, component.OnClickCloseButton, null, 30);
+        Button(world, cc, "WatchVideo", "Claim x3", Bottom, new Vector2(0, 150), new Vector2(360, 96), Green, component.OnClickWatchVideo, "video", 38);
+        Button(world, cc, "Claim", "Claim", Bottom, new Vector2(0, 45), new Vector2(240, 70), Grey, component.OnClickCloseButton, null, 30);
         NativeAdSlot(world, panel);
         hud.EscapeActions[panel] = component.OnClickCloseButton;
         holder.SetActive(true);

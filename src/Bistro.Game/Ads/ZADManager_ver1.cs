@@ -412,6 +412,10 @@ public sealed class ZADManager_ver1 : Component
         return _max.IsRewardedAdReady(maxHighRewardID) && rewardedAd != null && rewardedAd.CanShowAd();
     }
 
+    /// <summary>Whether a video could be shown now, by either network (what a watch button needs to be pressable).</summary>
+    public bool IsAnyRewardedVideoReady() =>
+        !_duplicate && ((rewardedAd != null && rewardedAd.CanShowAd()) || _max.IsRewardedAdReady(maxHighRewardID));
+
     /// <summary>
     /// Stores both callbacks, then shows a video of the second network, else of the mediation network, else
     /// nothing (and then neither callback runs for this request). <paramref name="success"/> runs 0.25 s after the

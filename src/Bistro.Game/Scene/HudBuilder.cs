@@ -138,7 +138,7 @@ public static class HudBuilder
         var component = panel.AddComponent<LevelUpPanel>();
         component._levelNumTxt = level;
         component._moneyCashRewardNumTxt = reward;
-        Button(world, cc, "WatchVideo", "Claim x3", Bottom, new Vector2(0, 140), new Vector2(360, 96), Green, component.OnClickWatchAdButton, "video", 38);
+        Button(world, cc, "WatchVideo", "Claim x3", Bottom, new Vector2(0, 140), new Vector2(360, 96), Green, component.OnClickWatchAdButton, "video", 38).gameObject.AddComponent<VideoButton>();
         var close = Button(world, cc, "Close", "No, thanks", Bottom, new Vector2(0, 40), new Vector2(260, 70), Grey, component.OnClickCloseButton, null, 30);
         close.gameObject.SetActive(false);
         component.closeButton = close.gameObject;
@@ -172,7 +172,7 @@ public static class HudBuilder
         var earn = Label(world, cc, "Amount", "200", Centre, new Vector2(30, -40), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
         var component = panel.AddComponent<GetCashPanel>();
         component._earnText = earn;
-        Button(world, cc, "WatchVideo", "Get it", Bottom, new Vector2(0, 50), new Vector2(320, 96), Green, component.OnClickWatchVideo, "video", 38);
+        Button(world, cc, "WatchVideo", "Get it", Bottom, new Vector2(0, 50), new Vector2(320, 96), Green, component.OnClickWatchVideo, "video", 38).gameObject.AddComponent<VideoButton>();
         Button(world, cc, "Close", "", TopRight, new Vector2(20, 20), new Vector2(76, 76), UiColor.FromRgb(0xFF6B6B), component.OnClickCloseButton, "close");
         NativeAdSlot(world, panel);
         hud.EscapeActions[panel] = component.OnClickCloseButton;
@@ -219,7 +219,7 @@ public static class HudBuilder
         var component = holder.AddComponent<OfflineRewardPanel>();
         component._earnText = earn;
         component._offlineRewardPanel = panel;
-        Button(world, cc, "WatchVideo", "Claim x3", Bottom, new Vector2(0, 150), new Vector2(360, 96), Green, component.OnClickWatchVideo, "video", 38);
+        Button(world, cc, "WatchVideo", "Claim x3", Bottom, new Vector2(0, 150), new Vector2(360, 96), Green, component.OnClickWatchVideo, "video", 38).gameObject.AddComponent<VideoButton>();
         Button(world, cc, "Claim", "Claim", Bottom, new Vector2(0, 45), new Vector2(240, 70), Grey, component.OnClickCloseButton, null, 30);
         NativeAdSlot(world, panel);
         hud.EscapeActions[panel] = component.OnClickCloseButton;

@@ -77,6 +77,20 @@ public class HudTests
         if (!opensPanel) Assert.Equal(money + 300 + 1, GameManager.collectedMoney);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_watch_button_can_be_pressed_only_while_a_video_can_be_shown(bool videos)
+    {
+        using var t = TestGame.Create(videos: videos);
+        t.Frame();
+        t.RunSeconds(20);
+        Hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH);
+        t.Frame(2);
+        var watch = Hud.transform.Find("GetCashPanel/Card/WatchVideo")!.GameObject.GetComponent<UiButton>()!;
+        Assert.Equal(videos, watch.interactable);
+    }
+
     [Fact]
     public void The_free_cash_video_pays_the_offer_and_one_more_coin_when_it_closes()
     {

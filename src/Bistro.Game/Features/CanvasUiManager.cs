@@ -102,8 +102,14 @@ public sealed class CanvasUiManager : Component
         if (collectedMoney != null) collectedMoney.text = MoneyText;
     }
 
+    // The countdowns are refreshed every fixed step; their texts change once a second.
+    private int _shownGolden = int.MinValue, _shownVip = int.MinValue;
+
     public void SetGoldenFoodAndVipCustomerText(int goldenFoodTime, int vipCustomerTime)
     {
+        if (goldenFoodTime == _shownGolden && vipCustomerTime == _shownVip) return;
+        _shownGolden = goldenFoodTime;
+        _shownVip = vipCustomerTime;
         GoldenFoodText = ZADManager_ver1.FormatTime(goldenFoodTime);
         VipCustomerText = ZADManager_ver1.FormatTime(vipCustomerTime);
         if (goldenFoodText != null)

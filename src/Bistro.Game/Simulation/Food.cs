@@ -18,7 +18,6 @@ public sealed class Food : Component
     public float paySpeed = 0.3f;
     public float jumpPower = 1.5f;
     public Transform? targetPose;
-    public System.Numerics.Vector3 targetPosition;
     public string foodName = "";
     public FoodSpawner? _FoodSpawner;
     public int foodIndex;

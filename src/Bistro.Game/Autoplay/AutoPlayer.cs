@@ -14,7 +14,7 @@ namespace Bistro.Game.Autoplay;
 /// The built-in player. It looks at the restaurant as a player would and steers the chef only through the same
 /// pointer drag a person makes on the floating joystick: it never moves the chef or calls game code to serve.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     private readonly World _world;
     private readonly List<Vector3> _path = new();

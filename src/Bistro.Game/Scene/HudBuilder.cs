@@ -9,7 +9,7 @@ using static Bistro.Game.Scene.UiKit;
 namespace Bistro.Game.Scene;
 
 /// <summary>Builds the HUD and its pop-up panels on the reference canvas (750 by 1334, y up).</summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     public static readonly UiColor LevelBarTrack = UiColor.FromRgb(0xE4DCEF);
 
@@ -107,20 +107,20 @@ public static class HudBuilder
         var c = hud.transform;
         var panels = new GameObject?[12];
 
-        // Panels of features that come later keep their numbers with an empty slot.
-        foreach (var p in new[] { PANEL.PANEL_MISSION, PANEL.PANEL_VIP_FOOD, PANEL.PANEL_VIP_CUSTOMER, PANEL.PANEL_ROOT_VIEW,
-                     PANEL.PANEL_LUCKY_SPIN, PANEL.PANEL_SETTING, PANEL.PANEL_VIP_WAITER })
-        {
-            var slot = world.CreateObject(p.ToString(), c);
-            slot.SetActive(false);
-            panels[(int)p] = slot;
-        }
-
         panels[(int)PANEL.PANEL_LEVELUP] = LevelUp(world, hud);
         panels[(int)PANEL.PANEL_RATE_GAME] = Rate(world, hud);
         panels[(int)PANEL.PANEL_GET_CASH] = GetCash(world, hud);
         panels[(int)PANEL.PANEL_WORLD_MAP] = WorldMap(world, hud, content);
         panels[(int)PANEL.PANEL_OFFLINE_EARN] = Offline(world, hud);
+
+        // Panels of features that come later keep their numbers with an empty slot.
+        for (int i = 0; i < panels.Length; i++)
+        {
+            if (panels[i] != null) continue;
+            var slot = world.CreateObject(((PANEL)i).ToString(), c);
+            slot.SetActive(false);
+            panels[i] = slot;
+        }
         hud._panel_dictionary = panels.ToList();
     }
 

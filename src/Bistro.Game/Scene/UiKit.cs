@@ -4,6 +4,13 @@ using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Scene;
 
+/// <summary>Where an element sits on its parent: anchor, offset from it and size, in canvas units.</summary>
+public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size)
+{
+    public static Place At(Vector2 anchor, float x, float y, float w, float h) => new(anchor, new Vector2(x, y), new Vector2(w, h));
+    public static Place Square(Vector2 anchor, float x, float y, float size) => new(anchor, new Vector2(x, y), new Vector2(size, size));
+}
+
 /// <summary>Small helpers that build the HUD's elements in the game's look: rounded, bright, with soft shadows.</summary>
 public static class UiKit
 {
@@ -18,6 +25,26 @@ public static class UiKit
 
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1),
         Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomLeft = new(0, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
+
+    public static UiRect Rect(World world, Transform parent, string name, Place at) => Rect(world, parent, name, at.Anchor, at.Offset, at.Size);
+
+    public static UiImage Box(World world, Transform parent, string name, Place at, UiColor color, float radius = 24f, bool shadow = true, string? sprite = null) =>
+        Box(world, parent, name, at.Anchor, at.Offset, at.Size, color, radius, shadow, sprite);
+
+    public static UiImage Icon(World world, Transform parent, string name, string icon, Place at, UiColor? tint = null)
+    {
+        var img = Box(world, parent, name, at, tint ?? UiColor.White, 0, false, icon);
+        img.raycastTarget = false;
+        return img;
+    }
+
+    public static UiLabel Label(World world, Transform parent, string name, string text, Place at, float fontSize, UiColor color,
+        UiHAlign align = UiHAlign.Center, bool bold = true) =>
+        Label(world, parent, name, text, at.Anchor, at.Offset, at.Size, fontSize, color, align, bold);
+
+    public static UiButton Button(World world, Transform parent, string name, string caption, Place at, UiColor color, Action onClick,
+        string? icon = null, float fontSize = 34f) =>
+        Button(world, parent, name, caption, at.Anchor, at.Offset, at.Size, color, onClick, icon, fontSize);
 
     public static UiRect Rect(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -94,6 +94,8 @@ public sealed class BistroGame
     /// </summary>
     public void Step(float dt)
     {
+        // Statics such as the player record belong to the most recent world; another game's steps would mix them.
+        if (World.Current != World) World.Log.Error("This game is not the current world: its static state belongs to another game");
         if (AutoPlayer != null)
         {
             if (!_externalInput) World.Input.BeginFrame();

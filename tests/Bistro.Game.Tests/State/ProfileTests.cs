@@ -190,7 +190,7 @@ public class ProfileTests
     [Fact]
     public void A_damaged_record_is_kept_aside_and_the_previous_generation_is_read()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 3);
         UserDataManager.SavePlayer(); // .bak now holds the first record, the file the progress
@@ -208,7 +208,7 @@ public class ProfileTests
     [Fact]
     public void A_record_with_no_readable_generation_starts_a_new_one_and_play_goes_on()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         string path = Path.Combine(t.Directory, "PlayerData.dat");
         t.Game.Quit();

@@ -115,20 +115,30 @@ public sealed partial class ZADManager_ver1 : Component
             if (DateTime.TryParseExact(text, LaunchTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored)
                 || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out stored))
             {
-                installDateTime = stored;
+                if (stored <= World.WallClock.Now)
+                {
+                    installDateTime = stored;
+                    return;
+                }
+                // The first launch cannot be later than now: the clock went back, and the two-hour gate counts from now.
+                World.Log.Info("\"launchDateTime\" is later than now; it becomes now");
+                StoreLaunchTime(World.WallClock.Now);
                 return;
             }
             // Not a first launch, so the second attribution service is not connected; the count gate waits anew.
             World.Log.Error("\"launchDateTime\" could not be read; the launch time starts again from now");
-            installDateTime = World.WallClock.Now;
-            prefs.SetString(kLaunchDateTime, installDateTime.ToString(LaunchTimeFormat, CultureInfo.InvariantCulture));
-            prefs.Save();
+            StoreLaunchTime(World.WallClock.Now);
             return;
         }
-        installDateTime = World.WallClock.Now;
-        prefs.SetString(kLaunchDateTime, installDateTime.ToString(LaunchTimeFormat, CultureInfo.InvariantCulture));
-        prefs.Save();
+        StoreLaunchTime(World.WallClock.Now);
         FirebaseManager.instance?.InitTenjinAnalyticSDK();
+    }
+
+    private void StoreLaunchTime(DateTime at)
+    {
+        installDateTime = at;
+        World.Prefs.SetString(kLaunchDateTime, at.ToString(LaunchTimeFormat, CultureInfo.InvariantCulture));
+        World.Prefs.Save();
     }
 
     // ------------------------------------------------------------------ conversion data

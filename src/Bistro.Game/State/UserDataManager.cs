@@ -186,7 +186,9 @@ public static class UserDataManager
         if (StoredTime.TryParse(stored, out var last))
         {
             W.Log.Info("last:  " + StoredTime.Format(last));
-            seconds = DiffSecondByTwoDateTime(last, now, 7200);
+            // A stamp ahead of now means the clock went back: no time away, or each move back and forth would pay.
+            if (last > now) W.Log.Info($"The offline stamp '{stored}' is later than now; counting no time away");
+            else seconds = DiffSecondByTwoDateTime(last, now, 7200);
         }
         else W.Log.Info($"The offline stamp '{stored}' is not a date; counting no time away");
         Prefs.SetString(kOfflineEarnMoney, StoredTime.Format(now));

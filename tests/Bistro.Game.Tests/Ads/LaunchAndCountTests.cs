@@ -53,6 +53,17 @@ public class LaunchAndCountTests
     }
 
     [Fact]
+    public void A_stored_launch_time_later_than_now_is_replaced_by_now()
+    {
+        using var rig = AdRig.Create(AdRig.LaunchedBefore(TimeSpan.FromDays(-2)));
+        Assert.Equal(0.0, rig.Ads.GetInstallTimeSeconds(), 0.001);
+        Assert.Equal(AdRig.Start.ToString(ZADManager_ver1.LaunchTimeFormat, CultureInfo.InvariantCulture), rig.Prefs.GetString("launchDateTime"));
+        Assert.Empty(rig.Calls(FileSecondAttribution.ServiceName)); // not a first launch
+        rig.Clock.Advance(TimeSpan.FromHours(3));
+        Assert.Equal(3 * 3600.0, rig.Ads.GetInstallTimeSeconds(), 0.001);
+    }
+
+    [Fact]
     public void A_negative_stored_count_reads_as_zero()
     {
         using var rig = AdRig.Create(r => r.Prefs.SetInt("sum_count_", -4));

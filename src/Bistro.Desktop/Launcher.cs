@@ -16,6 +16,8 @@ internal static class Launcher
     /// <param name="contentFolder">The game's content; the folder next to the program when null.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<int> clockSeed, string? contentFolder = null)
     {
+        // Taken first, so SIGINT or SIGTERM during start-up waits for the start to complete and then quits cleanly.
+        using var quit = new QuitSignal();
         if (!Options.TryParse(args, out var options, out string error))
         {
             stderr.WriteLine(error);
@@ -65,11 +67,11 @@ internal static class Launcher
                 return ExitCode.Failure;
             }
 
-            return RunGame(options, directory, log, clockSeed, contentFolder);
+            return RunGame(options, directory, log, clockSeed, contentFolder, quit);
         }
     }
 
-    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder)
+    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder, QuitSignal quit)
     {
         int seed = options.Seed ?? clockSeed();
         log.Info($"Bistro Rush starting: data in {directory}, seed {seed.ToString(CultureInfo.InvariantCulture)}, "
@@ -101,7 +103,6 @@ internal static class Launcher
                 return ExitCode.Failure;
             }
 
-            using var quit = new QuitSignal();
             int status = ExitCode.Ok;
             if (options.Headless) HeadlessRunner.Run(game, options.Seconds, quit);
             else status = WindowRunner.Run(game, options, log, quit);

@@ -5,7 +5,6 @@ using Bistro.Desktop.Rendering;
 using Bistro.Desktop.Ui;
 using Bistro.Game;
 using System.Numerics;
-using Bistro.Game.Features;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
@@ -138,7 +137,7 @@ internal static class WindowRunner
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         double time = Raylib.GetTime();
         layers.Scene.Draw(world, w, h);
-        layers.Hud.Draw(CanvasUiManager.instace, w, h);
+        layers.Hud.Draw(world, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
         layers.Ads.Draw(stage, new Vector2(w, h), time);

@@ -37,7 +37,8 @@ public static class RestaurantScene
         BuildCamera(world, t, chef.transform);
 
         var scenery = world.CreateObject("Restaurant");
-        scenery.AddComponent<RestaurantLook>().Set(layout);
+        var restaurantLook = scenery.AddComponent<RestaurantLook>().Set(layout);
+        scenery.AddComponent<Backdrop>().Color = restaurantLook.Outside;
         var rooms = new List<GameObject>();
         var tables = new Dictionary<string, GameObject>();
         for (int r = 0; r < layout.rooms.Length; r++)

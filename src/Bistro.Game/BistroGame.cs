@@ -38,7 +38,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "upgrades" };
 
     private string? _show;
 
@@ -54,6 +54,10 @@ public sealed class BistroGame
             case "freecash": hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH); break;
             case "offline":
                 hud.GetComponentInChildren<OfflineRewardPanel>(true)?.ShowWith(3600);
+                break;
+            case "upgrades":
+                // Pressed like the HUD button, so the picture shows what a player opens.
+                hud.GetComponentInChildren<UpgradeSkillPanel>(true)?.openButton?.onClick?.Invoke();
                 break;
             case "ad":
                 var ads = Ads.ZADManager_ver1.instance;

@@ -117,6 +117,7 @@ public sealed partial class AutoPlayer
             return Pick(c, video ? "GetCashPanel/Card/WatchVideo" : "GetCashPanel/Card/Close", video, now);
         if (Open(c, "WorldMapPanel")) return Pick(c, "WorldMapPanel/Card/Close", false, now);
         if (CanvasUiManager.isUIPopUp) return null;
+        if (ChooseStaffButton(hud, now) is { } staff) return staff;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
         if (video && now >= _nextFreeCash)
         {
@@ -254,6 +255,8 @@ public sealed partial class AutoPlayer
         }
 
         if (best != null) { what = "collecting cash"; return best; }
+
+        if (StaffGoal(pos, out what) is { } spot) return spot;
 
         // Spend on the cheapest buy point that can be paid off.
         BuyPoint? cheapest = null;

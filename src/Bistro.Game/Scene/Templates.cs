@@ -13,6 +13,8 @@ public sealed class Templates
     public required GameObject CashPile { get; init; }
     public required GameObject MoneyIcon { get; init; }
     public required Dictionary<string, GameObject> Dishes { get; init; }
+    public required GameObject Waiter { get; init; }
+    public required GameObject VipWaiter { get; init; }
 
     public static Templates Create(World world, GameContent content)
     {
@@ -21,7 +23,11 @@ public sealed class Templates
         var dishes = new Dictionary<string, GameObject>();
         foreach (var dish in content.Dishes.Values) dishes[dish.name] = CreateDish(world, dish, t);
         var icon = HudBuilder.MoneyIconTemplate(world);
-        return new Templates { Customer = CreateCustomer(world, t, cash), CashPile = cash, MoneyIcon = icon, Dishes = dishes };
+        return new Templates
+        {
+            Customer = CreateCustomer(world, t, cash), CashPile = cash, MoneyIcon = icon, Dishes = dishes,
+            Waiter = CreateWaiter(world, t, false), VipWaiter = CreateWaiter(world, t, true),
+        };
     }
 
     private static GameObject CreateCustomer(World world, Tuning t, GameObject cash)
@@ -61,6 +67,38 @@ public sealed class Templates
         customer.originCharacter = body;
         customer.vipCharacter = vip;
         customer.orderedFoodSprite = bubble.GetComponent<OrderBubble>();
+        return root;
+    }
+
+    /// <summary>Where a waiter's dish rides: on the tray it holds up (the waiter model draws the tray there).</summary>
+    public static readonly Vector3 WaiterTrayTop = new(0.46f, 1.5f, 0.28f);
+
+    private static GameObject CreateWaiter(World world, Tuning t, bool vip)
+    {
+        var root = world.CreateTemplate(vip ? "VipWaiter" : "Waiter");
+        // Dishes treat every "Player" as a carrier.
+        root.Tag = "Player";
+        var agent = root.AddComponent<NavAgent>();
+        agent.speed = t.waiterSpeed;
+        agent.stoppingDistance = t.waiterStoppingDistance;
+        agent.acceleration = 16f;
+        agent.angularSpeed = 540f;
+        agent.radius = 0.3f;
+        // Deep enough to reach the ready dish from the counter's pick-up point.
+        root.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.9f, 0), new Vector3(1.2f, 1.8f, 1.5f));
+        var body = world.CreateObject("Body", root.Transform);
+        var look = body.AddComponent<Renderable>();
+        look.Model = vip ? "waiter_vip" : "waiter";
+        look.Color = vip ? 0xFFC83Du : 0x3D4F7Au;
+        look.Accent = vip ? 0x2B2436u : 0x2EAD8Bu;
+        look.BlobShadow = true;
+        var flags = body.AddComponent<AnimationFlags>();
+        var tray = world.CreateObject("Tray", root.Transform);
+        tray.Transform.LocalPosition = WaiterTrayTop;
+        var waiter = root.AddComponent<Waiter>();
+        waiter.baseSpeed = t.waiterSpeed;
+        waiter.animator = flags;
+        waiter.isVipWaiter = vip;
         return root;
     }
 

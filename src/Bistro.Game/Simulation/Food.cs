@@ -50,6 +50,12 @@ public sealed class Food : Component
         }
     }
 
+    /// <summary>A carrier already touching a ready dish asks for it (a waiter whose plan changed while it stood there).</summary>
+    public void OfferTo(GameObject carrier)
+    {
+        if (goToPlayerBack && !IsServed) PickUp(carrier);
+    }
+
     private void PickUp(GameObject carrier)
     {
         if (carrier.Transform.ChildCount < 2) return;

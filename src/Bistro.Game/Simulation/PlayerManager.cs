@@ -31,11 +31,13 @@ public sealed partial class PlayerManager : Component
     {
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StartSpend();
         if (other.CompareTag("Money")) CollectBill(other);
+        if (other.CompareTag("WaiterSpawner")) other.GetComponent<WaiterSpawner>()?.ShowMenu(false);
     }
 
     public override void OnContactEnd(GameObject other)
     {
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StopSpend();
+        if (other.CompareTag("WaiterSpawner")) other.GetComponent<WaiterSpawner>()?.HideMenu();
     }
 
     public override void OnContactStay(GameObject other)
@@ -84,8 +86,12 @@ public sealed partial class PlayerManager : Component
 
     public bool HitDetectionName(GameObject ht) => ht.Name == "BuyPoint";
 
-    /// <summary>Taps on waiter spots, the VIP waiter and decorations come with those features.</summary>
-    public void HitDetectionTag(GameObject ht) => Tapped?.Invoke(ht);
+    /// <summary>A tapped waiter spot opens its hire menu; taps on the VIP waiter and decorations come with those features.</summary>
+    public void HitDetectionTag(GameObject ht)
+    {
+        if (ht.CompareTag("WaiterSpawner")) ht.GetComponent<WaiterSpawner>()?.ShowMenu(true);
+        else Tapped?.Invoke(ht);
+    }
 
     /// <summary>Raised with the object a tap on the scene hit.</summary>
     public event Action<GameObject>? Tapped;

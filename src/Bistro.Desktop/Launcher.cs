@@ -31,6 +31,8 @@ internal static class Launcher
             return ExitCode.Ok;
         }
 
+        if (options.ExportSounds != null) return ExportSounds(options.ExportSounds, stdout, stderr);
+
         string directory;
         SingleInstanceLock? held;
         try
@@ -68,6 +70,21 @@ internal static class Launcher
             }
 
             return RunGame(options, directory, log, clockSeed, contentFolder, quit);
+        }
+    }
+
+    private static int ExportSounds(string directory, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var files = Audio.SoundExport.Write(directory);
+            stdout.WriteLine($"Wrote {files.Count} sound files to {Path.GetFullPath(directory)}");
+            return ExitCode.Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"The sounds could not be written to '{directory}': {ex.Message}");
+            return ExitCode.Failure;
         }
     }
 

@@ -16,6 +16,8 @@ public sealed record Options
     /// <summary>A panel or an ad to open at start, for screenshots: one of <see cref="Bistro.Game.BistroGame.ShowTargets"/>.</summary>
     public string? Show { get; init; }
     public bool Help { get; init; }
+    /// <summary>A folder to write every sound and the music loop into as WAV files, then exit.</summary>
+    public string? ExportSounds { get; init; }
 
     public const string Usage =
         """
@@ -27,6 +29,7 @@ public sealed record Options
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
           --show WHAT          open levelup, worldmap, freecash, offline, ad or upgrades at start (for screenshots)
+          --export-sounds DIR  write every sound and the music loop as WAV files into DIR, then exit
           --help               show this help
         """;
 
@@ -104,6 +107,9 @@ public sealed record Options
                 case "--screenshot":
                     options = options with { Screenshot = value };
                     break;
+                case "--export-sounds":
+                    options = options with { ExportSounds = value };
+                    break;
                 case "--show":
                     if (Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, value) < 0)
                     {
@@ -151,13 +157,13 @@ public sealed record Options
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--headless" or "--seconds" or "--autoplay"
-        or "--seed" or "--screenshot" or "--show" or "--help";
+        or "--seed" or "--screenshot" or "--show" or "--export-sounds" or "--help";
 
     private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help";
 
     private static string ValueName(string name) => name switch
     {
-        "--data-dir" => "a folder",
+        "--data-dir" or "--export-sounds" => "a folder",
         "--screenshot" => "a file name",
         "--seed" => "a whole number",
         "--show" => "what to open",

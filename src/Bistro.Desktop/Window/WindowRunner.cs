@@ -42,7 +42,7 @@ internal static class WindowRunner
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
-            using var sound = SoundPlayer.TryStart(log);
+            using var sound = AudioBackend.TryStart(log);
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);
@@ -93,6 +93,7 @@ internal static class WindowRunner
                 }
                 else world.Input.BeginFrame(); // keeps the released state from reading as a fresh release
                 game.Step(dt);
+                sound?.Update();
                 elapsed += dt;
 
                 Raylib.BeginDrawing();

@@ -68,10 +68,7 @@ public static partial class HudBuilder
         hud.dragToMoveWindow = hint.gameObject;
 
         // The money icon that flies to the counter, and the floating bonus icon.
-        var bonus = Rect(world, c, "FloatingBonus", Centre, new Vector2(200, 200), new Vector2(120, 120));
-        Icon(world, bonus.transform, "Gift", "gift", Centre, Vector2.Zero, 110);
-        bonus.gameObject.AddComponent<RandomMoveOnUI>();
-        bonus.gameObject.SetActive(false);
+        FloatingBonus(world, c);
 
         var joystick = world.CreateObject("Joystick", c).AddComponent<Joystick>();
         joystick.range = t.joystickRange;
@@ -113,6 +110,8 @@ public static partial class HudBuilder
         panels[(int)PANEL.PANEL_WORLD_MAP] = WorldMap(world, hud, content);
         panels[(int)PANEL.PANEL_OFFLINE_EARN] = Offline(world, hud);
         StaffPanels(world, hud);
+        panels[(int)PANEL.PANEL_SETTING] = Settings(world, hud);
+        panels[(int)PANEL.PANEL_MISSION] = Tasks(world, hud, content);
 
         // Panels of features that come later keep their numbers with an empty slot.
         for (int i = 0; i < panels.Length; i++)

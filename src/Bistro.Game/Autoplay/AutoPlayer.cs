@@ -116,8 +116,10 @@ public sealed partial class AutoPlayer
         if (Open(c, "GetCashPanel"))
             return Pick(c, video ? "GetCashPanel/Card/WatchVideo" : "GetCashPanel/Card/Close", video, now);
         if (Open(c, "WorldMapPanel")) return Pick(c, "WorldMapPanel/Card/Close", false, now);
+        if (AnswerRewardPanel(hud, video, now) is { } reward) return reward;
         if (CanvasUiManager.isUIPopUp) return null;
         if (ChooseStaffButton(hud, now) is { } staff) return staff;
+        if (ChooseRewardButton(hud, video, now) is { } rewardButton) return rewardButton;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
         if (video && now >= _nextFreeCash)
         {
@@ -257,6 +259,7 @@ public sealed partial class AutoPlayer
         if (best != null) { what = "collecting cash"; return best; }
 
         if (StaffGoal(pos, out what) is { } spot) return spot;
+        if (RewardGoal(out what) is { } vip) return vip;
 
         // Spend on the cheapest buy point that can be paid off.
         BuyPoint? cheapest = null;

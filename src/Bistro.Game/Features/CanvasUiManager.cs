@@ -11,7 +11,7 @@ using Bistro.Platform.Ui;
 namespace Bistro.Game.Features;
 
 /// <summary>The HUD: money, countdowns, the level badge and bar, and the switchboard of the pop-up panels.</summary>
-public sealed class CanvasUiManager : Component
+public sealed partial class CanvasUiManager : Component
 {
     public const string DragWindowKey = "DragWindow";
     public const string RateGameKey = "RATE_GAME";
@@ -112,16 +112,9 @@ public sealed class CanvasUiManager : Component
         _shownVip = vipCustomerTime;
         GoldenFoodText = ZADManager_ver1.FormatTime(goldenFoodTime);
         VipCustomerText = ZADManager_ver1.FormatTime(vipCustomerTime);
-        if (goldenFoodText != null)
-        {
-            goldenFoodText.text = GoldenFoodText;
-            goldenFoodText.transform.Parent?.GameObject.SetActive(GoldenFoodText.Length > 0);
-        }
-        if (vipCustomerText != null)
-        {
-            vipCustomerText.text = VipCustomerText;
-            vipCustomerText.transform.Parent?.GameObject.SetActive(VipCustomerText.Length > 0);
-        }
+        // The pills stay up as the buttons of their offers; with no time left they show what a video adds.
+        if (goldenFoodText != null) goldenFoodText.text = GoldenFoodText.Length > 0 ? GoldenFoodText : IdleCountdown;
+        if (vipCustomerText != null) vipCustomerText.text = VipCustomerText.Length > 0 ? VipCustomerText : IdleCountdown;
     }
 
     public void RefreshTotalLevelStatus()

@@ -18,6 +18,8 @@ public sealed class GameContent
     public TaskItem[] Tasks { get; init; } = Array.Empty<TaskItem>();
     public Dictionary<string, DishData> Dishes { get; init; } = new();
     public Tuning Tuning { get; init; } = new();
+    /// <summary>The lucky spin's nine prizes, prize 0 first.</summary>
+    public SpinPrize[] SpinPrizes { get; init; } = Array.Empty<SpinPrize>();
     /// <summary>Layouts by restaurant number, 1 to 4.</summary>
     public Dictionary<int, RestaurantLayout> Restaurants { get; init; } = new();
 
@@ -53,6 +55,7 @@ public sealed class GameContent
             if (!dishes.TryAdd(dishList[i].name, dishList[i])) throw new ContentException($"dishes.json: dish '{dishList[i].name}' is listed twice");
         }
         var tuning = Read<Tuning>(folder, "tuning.json");
+        var prizes = SpinPrize.Check(Read<SpinPrize[]>(folder, SpinPrize.File));
         var restaurants = new Dictionary<int, RestaurantLayout>();
         for (int city = 1; city <= CityCount; city++)
         {
@@ -64,7 +67,7 @@ public sealed class GameContent
             layout.Check(dishes.Keys.ToHashSet());
             restaurants[city] = layout;
         }
-        return new GameContent { Tasks = tasks, Dishes = dishes, Tuning = tuning, Restaurants = restaurants };
+        return new GameContent { Tasks = tasks, Dishes = dishes, Tuning = tuning, Restaurants = restaurants, SpinPrizes = prizes };
     }
 
     public static T Read<T>(string folder, string file)

@@ -23,7 +23,6 @@ public static partial class HudBuilder
         canvas.AddComponent<UiCanvas>();
         canvas.AddComponent<UiRect>().Stretch();
         var hud = canvas.AddComponent<CanvasUiManager>();
-        canvas.AddComponent<DoubleBuffPanel>();
         world.SetService<IHudHitTester>(new UiHitTester(world));
         var c = canvas.Transform;
 
@@ -112,6 +111,7 @@ public static partial class HudBuilder
         StaffPanels(world, hud);
         panels[(int)PANEL.PANEL_SETTING] = Settings(world, hud);
         panels[(int)PANEL.PANEL_MISSION] = Tasks(world, hud, content);
+        RewardPanels(world, hud, content, panels);
 
         // Panels of features that come later keep their numbers with an empty slot.
         for (int i = 0; i < panels.Length; i++)

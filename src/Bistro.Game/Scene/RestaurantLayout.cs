@@ -12,6 +12,8 @@ public sealed class RestaurantLayout
     public RoomData[] rooms { get; set; } = Array.Empty<RoomData>();
     public BoundaryData[] boundaries { get; set; } = Array.Empty<BoundaryData>();
     public BuyPointData[] buyPoints { get; set; } = Array.Empty<BuyPointData>();
+    /// <summary>Where the VIP waiter is hired; in the first room, which is never locked.</summary>
+    public VipWaiterSpotData? vipWaiterSpot { get; set; }
 
     /// <summary>The file this layout came from, for messages.</summary>
     public string File { get; set; } = "";
@@ -100,6 +102,7 @@ public sealed class RestaurantLayout
             }
             if (bp.at != null) Point(bp.at, $"{at}.at");
         }
+        CheckVipWaiterSpot(where);
         for (int r = 1; r < rooms.Length; r++)
             if (!targets.Contains($"room:{r}")) throw new ContentException($"{where}: room {r} has no area buy point that opens it");
         for (int i = 0; i < boundaries.Length; i++)
@@ -110,6 +113,17 @@ public sealed class RestaurantLayout
             Point(bd.center, $"{where}: boundaries[{i}].center");
             Point(bd.size, $"{where}: boundaries[{i}].size");
         }
+    }
+
+    private void CheckVipWaiterSpot(string where)
+    {
+        if (vipWaiterSpot is not { } vip) throw new ContentException($"{where}: vipWaiterSpot is missing");
+        if (vip.room != 0) throw new ContentException($"{where}: vipWaiterSpot: room must be 0 (the room that is never locked), found {vip.room}");
+        Point(vip.at, $"{where}: vipWaiterSpot.at");
+        var f = rooms[0].floor!;
+        float hx = f.size[0] / 2, hz = f.size[1] / 2;
+        if (MathF.Abs(vip.at[0] - f.center[0]) > hx - 0.8f || MathF.Abs(vip.at[2] - f.center[2]) > hz - 0.8f)
+            throw new ContentException($"{where}: vipWaiterSpot.at: must stand on the floor of room 0");
     }
 
     public (int room, TableData table)? FindTable(string id)
@@ -160,6 +174,13 @@ public sealed class WaiterSpotData
     public int srNo { get; set; }
     public float[] at { get; set; } = Array.Empty<float>();
     public float[] spawn { get; set; } = Array.Empty<float>();
+}
+
+/// <summary>The VIP waiter's spot: its room and where it stands.</summary>
+public sealed class VipWaiterSpotData
+{
+    public int room { get; set; }
+    public float[] at { get; set; } = Array.Empty<float>();
 }
 
 public sealed class RectData

@@ -45,6 +45,7 @@ public static class RestaurantScene
         for (int r = 0; r < layout.rooms.Length; r++)
             rooms.Add(BuildRoom(world, scenery.Transform, layout, r, templates, tables, hireMenu));
 
+        RewardsScene.VipWaiterSpot(world, layout, rooms[0], hud);
         var barriers = world.CreateObject("Barriers", scenery.Transform).AddComponent<BarrierSet>();
         foreach (var b in layout.boundaries)
         {
@@ -121,6 +122,7 @@ public static class RestaurantScene
     {
         var cam = world.CreateObject("MainCamera");
         var rig = cam.AddComponent<CameraRig>();
+        RewardsScene.AddScreenFlashes(cam);
         rig.FieldOfView = t.cameraFieldOfView;
         cam.Transform.Rotation = MathUtil.FromEuler(new Vector3(t.cameraPitch, 0, 0));
         var follow = cam.AddComponent<CameraFollow>();

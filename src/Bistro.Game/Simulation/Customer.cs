@@ -97,8 +97,20 @@ public sealed class Customer : Component
         !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance &&
         (!agent.hasPath || agent.velocity.LengthSquared() == 0f);
 
+    // The double-speed boost doubles the pace of every customer while it runs, those already walking too.
+    private float _speedFactor = 1f;
+
+    private void FollowSpeedBoost()
+    {
+        float factor = DoubleBuffPanel.CustomerSpeedFactor;
+        if (factor == _speedFactor) return;
+        agent.speed *= factor / _speedFactor;
+        _speedFactor = factor;
+    }
+
     public override void OnTick()
     {
+        FollowSpeedBoost();
         if (table != null && !table.isCustomerSit && !IsLeaving && ReachedDestinationOrGaveUp()) Sit();
         TurnToSeat();
         if (orderedFoodSprite != null) FaceBubbleToCamera();

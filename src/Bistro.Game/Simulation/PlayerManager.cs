@@ -32,12 +32,14 @@ public sealed partial class PlayerManager : Component
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StartSpend();
         if (other.CompareTag("Money")) CollectBill(other);
         if (other.CompareTag("WaiterSpawner")) other.GetComponent<WaiterSpawner>()?.ShowMenu(false);
+        if (other.CompareTag("VIPWaiterSpawner")) other.GetComponentInParent<VIPWaiterSpawner>()?.onShowSpawnVipWaiterButton();
     }
 
     public override void OnContactEnd(GameObject other)
     {
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StopSpend();
         if (other.CompareTag("WaiterSpawner")) other.GetComponent<WaiterSpawner>()?.HideMenu();
+        if (other.CompareTag("VIPWaiterSpawner")) other.GetComponentInParent<VIPWaiterSpawner>()?.OnDisableSpawnButton();
     }
 
     public override void OnContactStay(GameObject other)
@@ -90,6 +92,7 @@ public sealed partial class PlayerManager : Component
     public void HitDetectionTag(GameObject ht)
     {
         if (ht.CompareTag("WaiterSpawner")) ht.GetComponent<WaiterSpawner>()?.ShowMenu(true);
+        else if (ht.CompareTag("VIPWaiterSpawner")) ht.GetComponentInParent<VIPWaiterSpawner>()?.onShowSpawnVipWaiterButton();
         else Tapped?.Invoke(ht);
     }
 

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Bistro.Game.Features;
+using Bistro.Game.Simulation;
+using Bistro.Game.State;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
+
+namespace Bistro.Game.Autoplay;
+
+// The video rewards, taken as a player who likes them would: a spin whenever the wheel is free, golden food and VIP
+// customers when they have run out, the VIP waiter when no hour is booked, and every boost that is offered.
+public sealed partial class AutoPlayer
+{
+    private const double TimedRewardPause = 60;
+    private double _nextGolden = 40, _nextVipCustomers = 70, _nextSpin = 20, _nextVipWaiter = 30;
+    private VIPWaiterSpawner? _vipSpot;
+    private double _offerWatchedUntil;
+
+    /// <summary>The answer to an open reward panel, or null when none is open.</summary>
+    private UiButton? AnswerRewardPanel(CanvasUiManager hud, bool video, double now)
+    {
+        if (Shown(hud.luckySpinPanel) is { } spin) return AnswerLuckySpin(spin, now);
+        if (Shown(hud.goldenFoodPanel) is { } golden)
+            return AnswerTimedOffer(golden.watchButton, golden.closeButton, GameManager.instance?.curGoldenVipTime ?? 0, video, now, ref _nextGolden);
+        if (Shown(hud.vipCustomerPanel) is { } vip)
+            return AnswerTimedOffer(vip.watchButton, vip.closeButton, GameManager.instance?.curVipCutomerTime ?? 0, video, now, ref _nextVipCustomers);
+        if (Shown(hud.vipWaiterPanel) is { } waiter)
+        {
+            bool booked = (GameManager.instance?.leftVipTime ?? 0) > 1;
+            _nextVipWaiter = now + TimedRewardPause;
+            return video && !booked ? Video(waiter.watchButton, now) : waiter.closeButton;
+        }
+        if (hud.doubleBuffPanel is { IsOfferOpen: true } boost)
+            return video && !boost.IsBoosting ? Video(boost.watchButton, now) : boost.closeButton;
+        return null;
+    }
+
+    private UiButton? AnswerLuckySpin(LuckySpinPanel spin, double now)
+    {
+        if (spin.isSpin) return null;
+        if (spin.rewardPopPanel.ActiveSelf) return spin.collectButton;
+        if (spin.CanSpin && spin.btnWatch.ActiveSelf) return Video(spin.watchButton, now);
+        // The wheel is resting, or no video is there: come back later.
+        if (!spin.btnClose.ActiveSelf) return null;
+        _nextSpin = now + 30;
+        return spin.closeButton;
+    }
+
+    // Watch once while the period has nearly run out, then close and come back after a while.
+    private UiButton? AnswerTimedOffer(UiButton watch, UiButton close, float secondsLeft, bool video, double now, ref double next)
+    {
+        next = now + TimedRewardPause;
+        if (!video || secondsLeft >= 30 || now < _offerWatchedUntil) return close;
+        _offerWatchedUntil = now + 30;
+        return Video(watch, now);
+    }
+
+    private static T? Shown<T>(T? panel) where T : Component => panel != null && panel.gameObject.ActiveInHierarchy ? panel : null;
+
+    // A video is asked for: its card comes in a moment, and the player waits for it.
+    private UiButton Video(UiButton button, double now)
+    {
+        _videoWaitUntil = now + 3;
+        return button;
+    }
+
+    /// <summary>A reward button on the HUD worth pressing now, or null.</summary>
+    private UiButton? ChooseRewardButton(CanvasUiManager hud, bool video, double now)
+    {
+        if (hud.vipHireButton is { } hire && hire.gameObject.ActiveInHierarchy) return hire;
+        if (!video) return null;
+        if (hud.doubleBuffPanel is { isDoubleShowing: true } boost && !boost.IsBoosting && boost.ADDoubleBonusButton.interactable)
+            return boost.ADDoubleBonusButton;
+        if (now >= _nextSpin && !LuckySpinPanel.IsCooling && hud.luckySpinButton != null)
+        {
+            _nextSpin = now + 30;
+            return hud.luckySpinButton;
+        }
+        var gm = GameManager.instance;
+        if (gm == null) return null;
+        if (now >= _nextGolden && gm.curGoldenVipTime < 1 && hud.goldenFoodButton != null)
+        {
+            _nextGolden = now + TimedRewardPause;
+            return hud.goldenFoodButton;
+        }
+        if (now >= _nextVipCustomers && gm.curVipCutomerTime < 1 && hud.vipCustomerButton != null)
+        {
+            _nextVipCustomers = now + TimedRewardPause;
+            return hud.vipCustomerButton;
+        }
+        return null;
+    }
+
+    /// <summary>The VIP waiter's spot, when no hour is booked and a video could pay for one.</summary>
+    private Vector3? RewardGoal(out string what)
+    {
+        what = "hiring the VIP waiter";
+        var gm = GameManager.instance;
+        var ads = Ads.ZADManager_ver1.instance;
+        if (gm == null || gm.leftVipTime > 1 || _world.Time.Time < _nextVipWaiter || ads == null || !ads.isCanShowRewardBasedVideoAd()) return null;
+        if (_vipSpot == null || _vipSpot.IsDestroyed)
+        {
+            _vipSpot = null;
+            foreach (var root in _world.Roots)
+                if (root.GetComponentInChildren<VIPWaiterSpawner>() is { } s) { _vipSpot = s; break; }
+        }
+        return _vipSpot?.transform.Position;
+    }
+}

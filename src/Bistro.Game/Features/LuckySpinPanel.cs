@@ -1,0 +1,274 @@
+using System.Globalization;
+using System.Numerics;
+using Bistro.Game.Ads;
+using Bistro.Game.Simulation;
+using Bistro.Game.State;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Tweening;
+using Bistro.Platform.Ui;
+
+namespace Bistro.Game.Features;
+
+/// <summary>
+/// The lucky spin: a prize wheel that pops in, turns for 5 s after a video and stops on a prize drawn by weight
+/// beforehand; the prize is granted at once and shown in a small pop-up, then the wheel rests for two minutes.
+/// </summary>
+public sealed class LuckySpinPanel : Component
+{
+    public const float SpinSeconds = 5f;
+    public const float SectorDegrees = 45f;
+    public const string SpinNow = "Spin Now", Spinning = "Good luck!";
+
+    /// <summary>Weights of the prizes, in the order of <see cref="listItemsPos"/>.</summary>
+    public List<float> listPercents = new();
+    public GameObject spinObj = null!;
+    public GameObject btnClose = null!;
+    public GameObject btnWatch = null!;
+    public GameObject rewardPopPanel = null!;
+    public UiImage image = null!;
+    public bool isSpin;
+    public int rotateSoundIndex;
+    public int indexResult;
+    public UiLabel _spinButtonTxt = null!;
+    public VIPWaiterSpawner? vIPWaiterSpawner;
+    public List<Transform> listItemsPos = new();
+
+    // Filled by HudBuilder.
+    public UiButton watchButton = null!, closeButton = null!, collectButton = null!, openButton = null!;
+    public UiLabel rewardText = null!;
+
+    private Sequence? _opening;
+    // From the press until its video's reward (or a moment after the video closed without one).
+    private double _videoPendingUntil = double.MinValue;
+    private UiRect? _wheel;
+    private int _shownSeconds = int.MinValue;
+
+    private static float CoolTime => GameManager.instance?.curSpinCoolTime ?? 0f;
+
+    /// <summary>The wheel rests after a spin until this falls to 0.02 s.</summary>
+    public static bool IsCooling => CoolTime > GameManager.FIXED_TIME;
+
+    /// <summary>A press on the watch button would start a video for a spin now.</summary>
+    public bool CanSpin => !isSpin && !IsCooling && World.Time.Time >= _videoPendingUntil && (ZADManager_ver1.instance?.IsAnyRewardedVideoReady() ?? false);
+
+    public override void OnShown() => InitView_ShowView();
+
+    public override void OnHidden()
+    {
+        World.Tweens.Kill(transform);
+        _opening = null;
+        // A wheel hidden while it turns still lands: the video was watched for this prize.
+        if (isSpin) FinishSpin();
+        rewardPopPanel.SetActive(false);
+    }
+
+    /// <summary>The opening: the wheel, then its prizes one after another, then the spin and close buttons.</summary>
+    public void InitView_ShowView()
+    {
+        btnWatch.SetActive(false);
+        btnClose.SetActive(isSpin);
+        foreach (var item in listItemsPos) item.GameObject.SetActive(false);
+        spinObj.SetActive(false);
+        rewardPopPanel.SetActive(false);
+        World.Tweens.Kill(transform);
+        var s = World.Tweens.Sequence();
+        s.InsertCallback(0.1f, () => Pop(spinObj, 1.08f));
+        for (int i = 0; i < 9; i++)
+        {
+            int index = i;
+            s.InsertCallback(0.5f + 0.1f * i, () =>
+            {
+                AudioManager.instance?.Play("WinStarPop");
+                if (index < listItemsPos.Count) Pop(listItemsPos[index].GameObject, 1.25f);
+            });
+        }
+        s.InsertCallback(1.5f, () => Pop(btnWatch, 1.1f));
+        s.InsertCallback(2.0f, () => { if (!isSpin) btnClose.SetActive(true); });
+        s.SetTarget(transform);
+        _opening = s;
+    }
+
+    // Shows an element with a little overshoot; the punch is the element's own tween.
+    private void Pop(GameObject go, float overshoot)
+    {
+        go.SetActive(true);
+        var t = go.Transform;
+        World.Tweens.Kill(t);
+        t.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+        World.Tweens.Sequence()
+            .Append(t.DOScale(new Vector3(overshoot, overshoot, 1f), 0.12f))
+            .Append(t.DOScale(Vector3.One, 0.1f))
+            .SetTarget(t);
+    }
+
+    public override void OnTick()
+    {
+        if (isSpin) TickSound();
+        int seconds = isSpin ? -2 : IsCooling ? (int)CoolTime : -1;
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            _spinButtonTxt.text = seconds switch
+            {
+                -2 => Spinning,
+                -1 => SpinNow,
+                _ => ZADManager_ver1.FormatTime(seconds),
+            };
+        }
+        watchButton.interactable = CanSpin;
+    }
+
+    private void TickSound()
+    {
+        int sector = (int)MathF.Floor(MathUtil.Wrap360(Wheel.Rotation) / SectorDegrees);
+        if (sector == rotateSoundIndex) return;
+        rotateSoundIndex = sector;
+        AudioManager.instance?.Play("luckydraw");
+    }
+
+    private UiRect Wheel => _wheel ??= spinObj.GetComponent<UiRect>()!;
+
+    /// <summary>The spin button: a video for a spin, only while the wheel is neither turning nor resting.</summary>
+    public void OnClickWatchAdButton()
+    {
+        if (!CanSpin) return;
+        _videoPendingUntil = double.MaxValue;
+        ZADManager_ver1.instance!.ShowRewardBasedVideoAd(WatchAds_Finished, () => _videoPendingUntil = Math.Min(_videoPendingUntil, World.Time.Time + 1.0));
+    }
+
+    /// <summary>The video was watched: draw the prize and turn the wheel to it. A second video finds the wheel busy.</summary>
+    public void WatchAds_Finished()
+    {
+        _videoPendingUntil = double.MinValue;
+        if (IsDestroyed || isSpin || IsCooling)
+        {
+            World.Log.Info("A lucky-spin video arrived while the wheel was turning or resting; no second spin");
+            return;
+        }
+        if (!gameObject.ActiveInHierarchy) CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_LUCKY_SPIN);
+        indexResult = PickPrize(listPercents, listItemsPos.Count, World.Random);
+        World.Log.Info("indexResult" + indexResult.ToString(CultureInfo.InvariantCulture));
+        // The opening may still be running: everything on the wheel is there from now on.
+        World.Tweens.Kill(transform);
+        spinObj.SetActive(true);
+        foreach (var item in listItemsPos) item.GameObject.SetActive(true);
+        btnWatch.SetActive(true);
+        isSpin = true;
+        btnClose.SetActive(false);
+        rewardPopPanel.SetActive(false);
+        Wheel.Rotation = 0f;
+        rotateSoundIndex = 0;
+        World.Tweens.Kill(spinObj.Transform);
+        spinObj.Transform.LocalScale = Vector3.One;
+        spinObj.Transform.DOLocalRotate(new Vector3(0, 0, EndAngleAsked(indexResult)), SpinSeconds, RotateMode.Fast)
+            .SetEase(Ease.InOutExpo)
+            .OnComplete(FinishSpin)
+            .SetTarget(spinObj.Transform);
+    }
+
+    /// <summary>The end angle the wheel's turn asks for; the short-turn mode makes it four turns less one sector per index.</summary>
+    public static float EndAngleAsked(int index) => SectorDegrees * index - 1800f;
+
+    /// <summary>Degrees the wheel turns for prize <paramref name="index"/>, negative (clockwise on screen).</summary>
+    public static float TurnFor(int index) => SectorDegrees * index - 1440f;
+
+    private void FinishSpin()
+    {
+        if (!isSpin) return;
+        isSpin = false;
+        World.Tweens.Kill(spinObj.Transform);
+        Wheel.Rotation = MathUtil.Wrap360(TurnFor(indexResult));
+        if (GameManager.instance != null) GameManager.instance.curSpinCoolTime = UserDataManager.SPIN_COOL_TIME;
+        btnClose.SetActive(true);
+        if (indexResult < 0 || indexResult >= listItemsPos.Count) return;
+        var prize = listItemsPos[indexResult];
+        var item = prize.GameObject.GetComponent<spinItem>();
+        var picture = prize.GameObject.GetComponent<UiImage>() ?? prize.GameObject.GetComponentInChildren<UiImage>(true);
+        image.sprite = picture?.sprite;
+        image.color = picture?.color ?? UiColor.White;
+        rewardText.text = item != null ? Describe(item) : "";
+        rewardPopPanel.SetActive(true);
+        Pop(rewardPopPanel, 1.12f);
+        AudioManager.instance?.Play("WinStarPop");
+        if (item != null) OnRecieveSpinItem(item);
+    }
+
+    /// <summary>Grants a prize of the wheel.</summary>
+    public void OnRecieveSpinItem(spinItem item)
+    {
+        switch (item.tYPE)
+        {
+            case REWARD_TYPE.CASH_MONEY: GameManager.AddMoney(item.num); break;
+            case REWARD_TYPE.VIP_FOOD: GameManager.OnActiveGoldenFood(); break;
+            case REWARD_TYPE.VIP_CUSTOMER: GameManager.OnActiveVipCustomer(); break;
+            case REWARD_TYPE.VIP_WAITER:
+                if (vIPWaiterSpawner != null && !vIPWaiterSpawner.IsDestroyed) vIPWaiterSpawner.OnSpawnVipWaiter();
+                else GameManager.instance?.OnBookVipWaiterTime(UserDataManager.VIP_WAITER_TIME);
+                break;
+            case REWARD_TYPE.AUTO_CASHIER: GameManager.OnActiveWaiterCashier(); break;
+            default: return;
+        }
+        RewardLedger.Granted(World, RewardLedger.LuckySpin, "lucky spin: " + Describe(item), item.tYPE.ToString());
+    }
+
+    /// <summary>What a prize gives, in words for the pop-up.</summary>
+    public static string Describe(spinItem item) => item.tYPE switch
+    {
+        REWARD_TYPE.CASH_MONEY => "+" + item.num.ToString(CultureInfo.InvariantCulture),
+        REWARD_TYPE.VIP_FOOD => "Golden food 2:00",
+        REWARD_TYPE.VIP_CUSTOMER => "VIP customers 2:00",
+        REWARD_TYPE.VIP_WAITER => "VIP waiter 1 hour",
+        REWARD_TYPE.AUTO_CASHIER => "Waiter cashier 2:00",
+        _ => "",
+    };
+
+    /// <summary>The prize pop-up's collect button.</summary>
+    public void OnClickCollect() => rewardPopPanel.SetActive(false);
+
+    public void OnClickClose()
+    {
+        if (isSpin) return;
+        CanvasUiManager.instace?.OnClosePopupPanel((int)PANEL.PANEL_LUCKY_SPIN);
+    }
+
+    /// <summary>Escape: the prize pop-up first, then the panel; nothing while the wheel turns or before the close button shows.</summary>
+    public void OnEscape()
+    {
+        if (isSpin || !btnClose.ActiveSelf) return;
+        if (rewardPopPanel.ActiveSelf) OnClickCollect();
+        else OnClickClose();
+    }
+
+    /// <summary>The weighted draw of the prize, clamped to the prizes there are; prize 8 gives way to prize 0.</summary>
+    public static int PickPrize(IReadOnlyList<float> weights, int prizes, GameRandom random)
+    {
+        int result = PickAt(weights, random.Range(0f, DrawTop(weights)));
+        if (result == 8) result = 0;
+        return result >= 0 && result < prizes ? result : 0;
+    }
+
+    /// <summary>Top of the draw: 100 for a single weight (a chance in percent), else the sum of the weights.</summary>
+    public static float DrawTop(IReadOnlyList<float> weights)
+    {
+        if (weights.Count == 1) return 100f;
+        float total = 0;
+        for (int i = 0; i < weights.Count; i++) total += weights[i];
+        return total;
+    }
+
+    /// <summary>
+    /// The index a draw <paramref name="r"/> lands on: with one weight, 0 up to the weight and 1 above; else the first
+    /// index whose stretch of the running sum holds r (a shared boundary goes to the lower index); 0 when none does.
+    /// </summary>
+    public static int PickAt(IReadOnlyList<float> weights, float r)
+    {
+        if (weights.Count == 1) return r <= weights[0] ? 0 : 1;
+        float s = 0;
+        for (int i = 0; i < weights.Count; i++)
+        {
+            if (s <= r && r <= s + weights[i]) return i;
+            s += weights[i];
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,34 @@
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Features;
+
+/// <summary>
+/// Every reward a video paid for, counted by kind for the whole run (it outlives scene reloads) and logged as an
+/// info line, so a run can be read back and a test can see what was granted.
+/// </summary>
+public sealed class RewardLedger
+{
+    public const string GoldenFood = "golden food", VipCustomers = "VIP customers", VipWaiter = "VIP waiter",
+        LuckySpin = "lucky spin", Boost = "boost";
+
+    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+
+    public static RewardLedger Of(World world)
+    {
+        var ledger = world.GetService<RewardLedger>();
+        if (ledger == null) world.SetService(ledger = new RewardLedger());
+        return ledger;
+    }
+
+    /// <summary>Grants of <paramref name="kind"/> so far.</summary>
+    public int Count(string kind) => _counts.TryGetValue(kind, out var n) ? n : 0;
+
+    /// <param name="detail">A finer kind counted as well, as "kind: detail" (the boost's type, the prize's kind).</param>
+    public static void Granted(World world, string kind, string what, string? detail = null)
+    {
+        var ledger = Of(world);
+        ledger._counts[kind] = ledger.Count(kind) + 1;
+        if (detail != null) ledger._counts[kind + ": " + detail] = ledger.Count(kind + ": " + detail) + 1;
+        world.Log.Info($"Reward: {what}");
+    }
+}

@@ -112,6 +112,7 @@ public static partial class HudBuilder
         panels[(int)PANEL.PANEL_GET_CASH] = GetCash(world, hud);
         panels[(int)PANEL.PANEL_WORLD_MAP] = WorldMap(world, hud, content);
         panels[(int)PANEL.PANEL_OFFLINE_EARN] = Offline(world, hud);
+        panels[(int)PANEL.PANEL_ROOT_VIEW] = RootView(world, hud, content);
 
         // Panels of features that come later keep their numbers with an empty slot.
         for (int i = 0; i < panels.Length; i++)

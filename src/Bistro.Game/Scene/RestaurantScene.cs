@@ -42,6 +42,7 @@ public static class RestaurantScene
         var tables = new Dictionary<string, GameObject>();
         for (int r = 0; r < layout.rooms.Length; r++)
             rooms.Add(BuildRoom(world, scenery.Transform, layout, r, templates, tables));
+        DecorationBuilder.Build(world, content, UserDataManager._curCity, scenery.Transform, rooms);
 
         var barriers = world.CreateObject("Barriers", scenery.Transform).AddComponent<BarrierSet>();
         foreach (var b in layout.boundaries)

@@ -38,7 +38,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "decor" };
 
     private string? _show;
 
@@ -54,6 +54,16 @@ public sealed class BistroGame
             case "freecash": hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH); break;
             case "offline":
                 hud.GetComponentInChildren<OfflineRewardPanel>(true)?.ShowWith(3600);
+                break;
+            case "decor":
+                // The first room's decoration panel, with its next floor tried on.
+                Decoration.PaintStatue? point = null;
+                foreach (var root in World.Roots)
+                    point ??= root.GetComponentsInChildren<Decoration.PaintStatue>().Find(p => p.roomNo == 0);
+                var panel = Decoration.RoomViewManager.instance;
+                if (point == null || panel == null) break;
+                point.OnOpenRootViewManager();
+                panel.OnCheckView(1);
                 break;
             case "ad":
                 var ads = Ads.ZADManager_ver1.instance;

@@ -26,7 +26,7 @@ public sealed record Options
           --autoplay           the built-in player plays on its own
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
-          --show WHAT          open levelup, worldmap, freecash, offline or ad at start (for screenshots)
+          --show WHAT          open levelup, worldmap, freecash, offline, ad or decor at start (for screenshots)
           --help               show this help
         """;
 

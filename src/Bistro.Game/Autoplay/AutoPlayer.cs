@@ -116,6 +116,7 @@ public sealed partial class AutoPlayer
         if (Open(c, "GetCashPanel"))
             return Pick(c, video ? "GetCashPanel/Card/WatchVideo" : "GetCashPanel/Card/Close", video, now);
         if (Open(c, "WorldMapPanel")) return Pick(c, "WorldMapPanel/Card/Close", false, now);
+        if (DecorButton() is { } decor) return decor;
         if (CanvasUiManager.isUIPopUp) return null;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
         if (video && now >= _nextFreeCash)
@@ -254,6 +255,8 @@ public sealed partial class AutoPlayer
         }
 
         if (best != null) { what = "collecting cash"; return best; }
+
+        if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
 
         // Spend on the cheapest buy point that can be paid off.
         BuyPoint? cheapest = null;

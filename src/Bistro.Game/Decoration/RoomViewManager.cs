@@ -43,7 +43,7 @@ public sealed class RoomViewManager : Component
         if (IsOpen) return;
         boxCollider = point;
         roomNo = room;
-        title.text = "Room " + (room + 1);
+        title.text = "Decorate Room " + (room + 1);
         roomSelectPairs.Clear();
         CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_ROOT_VIEW);
         if (!_panel.ActiveSelf) _panel.SetActive(true);

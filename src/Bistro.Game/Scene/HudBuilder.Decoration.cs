@@ -135,8 +135,15 @@ public static partial class HudBuilder
                 {
                     case "planks":
                         for (int row = 0; row < 3; row++)
-                            for (int k = 0; k < 3; k++)
-                                if ((row + k) % 2 == 1) Cell(world, f, accent, (k + (row % 2) * 0.5f) * w / 3 - w / 2 + w / 6, h / 2 - (row + 0.5f) * h / 3, w / 3 - 4, h / 3 - 4);
+                        {
+                            float y = h / 2 - (row + 0.5f) * h / 3, board = w / 3;
+                            for (int k = -1; k < 3; k++)
+                            {
+                                float lo = MathF.Max(-w / 2 + (k + (row % 2) * 0.5f) * board, -w / 2), hi = MathF.Min(lo + board, w / 2);
+                                if (k == -1) hi = -w / 2 + (row % 2) * 0.5f * board;
+                                if (hi - lo > 6 && (row + k) % 2 != 0) Cell(world, f, accent, (lo + hi) / 2, y, hi - lo - 4, h / 3 - 4);
+                            }
+                        }
                         break;
                     case "stripes":
                         for (int k = 1; k < 6; k += 2) Cell(world, f, accent, (k + 0.5f) * w / 6 - w / 2, 0, w / 6, h - 6);

@@ -118,9 +118,10 @@ public static class DecorationBuilder
         go.SetActive(false);
         go.Tag = PointTag;
         go.Transform.Position = RestaurantLayout.V(data.point);
-        go.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.3f, 0), new Vector3(1.2f, 0.6f, 1.2f));
+        go.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.3f, 0), new Vector3(1.0f, 0.6f, 1.0f));
         var look = go.AddComponent<Renderable>();
         look.Model = "paintstatue";
+        look.Static = true;
         go.AddComponent<PaintStatue>().roomNo = roomNo;
         go.SetActive(true);
     }
@@ -145,6 +146,7 @@ public static class DecorationBuilder
                 look.Model = piece.model;
                 look.Color = DishData.Hex(piece.color);
                 look.Accent = DishData.Hex(piece.accent);
+                look.Static = true;
                 if (piece.sign)
                 {
                     look.enabled = false;

@@ -4,6 +4,16 @@ using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Decoration;
 
+/// <summary>Tells the decoration panel's manager when its panel shows and hides, whoever shows or hides it.</summary>
+public sealed class RoomViewPanel : Component
+{
+    public RoomViewManager manager = null!;
+
+    public override void OnShown() => manager.OnPanelShown();
+
+    public override void OnHidden() => manager.OnPanelHidden();
+}
+
 /// <summary>
 /// The decoration panel: one tab per kind, each listing the room's variants. A variant can be tried on the room for
 /// free, bought for money or a video, and put in use; closing puts back whatever was only tried.
@@ -49,7 +59,6 @@ public sealed class RoomViewManager : Component
         if (!_panel.ActiveSelf) _panel.SetActive(true);
         if (point.boxCollider != null) point.boxCollider.IsEnabled = false;
         AudioManager.instance?.Play("showBoard");
-        ShowTab(tabNO);
     }
 
     public void OnClickTabButton(int tab)
@@ -114,11 +123,24 @@ public sealed class RoomViewManager : Component
     /// <summary>The variant of the current tab last tried, or -1.</summary>
     public int Previewed(DECORATE_TYPE type) => roomSelectPairs.TryGetValue(type, out var i) ? i : -1;
 
-    /// <summary>Closes the panel: what was only tried goes back to what is in use.</summary>
+    /// <summary>The close button and Escape.</summary>
     public void OnClickClose()
     {
         if (!IsOpen) return;
         AudioManager.instance?.Play("click");
+        CanvasUiManager.instace?.OnClosePopupPanel((int)PANEL.PANEL_ROOT_VIEW);
+        if (_panel.ActiveSelf) _panel.SetActive(false);
+    }
+
+    /// <summary>However the panel was shown, it shows the current tab with fresh entries.</summary>
+    public void OnPanelShown() => ShowTab(tabNO);
+
+    /// <summary>
+    /// However the panel was hidden, it cleans up the same way: what was only tried goes back to what is in use, the
+    /// chef may move again and the decoration point comes back once the chef has stepped off it.
+    /// </summary>
+    public void OnPanelHidden()
+    {
         var materials = MaterialManager.instance;
         foreach (var (type, previewed) in roomSelectPairs)
         {
@@ -127,8 +149,8 @@ public sealed class RoomViewManager : Component
             if (inUse != previewed) OnSetRootView(type, inUse, false);
         }
         roomSelectPairs.Clear();
-        CanvasUiManager.instace?.OnClosePopupPanel((int)PANEL.PANEL_ROOT_VIEW);
-        if (_panel.ActiveSelf) _panel.SetActive(false);
+        CanvasUiManager.isUIPopUp = false;
         boxCollider?.OnPanelClosed();
+        boxCollider = null;
     }
 }

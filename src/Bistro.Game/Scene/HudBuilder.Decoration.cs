@@ -33,6 +33,7 @@ public static partial class HudBuilder
         var blocker = panel.AddComponent<UiImage>();
         blocker.color = new UiColor(0, 0, 0, 0);
         panel.SetActive(false);
+        panel.AddComponent<RoomViewPanel>().manager = manager;
         manager._panel = panel;
 
         var sheet = Box(world, panel.Transform, "Sheet", Place.At(Bottom, 0, BannerHeight + 4, SheetWidth, SheetHeight), Cream, 40f);

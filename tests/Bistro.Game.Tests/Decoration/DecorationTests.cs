@@ -327,6 +327,28 @@ public class DecorationTests
     }
 
     [Fact]
+    public void Hiding_the_panel_any_other_way_cleans_up_as_closing_does()
+    {
+        using var t = TestGame.Create();
+        t.Frame(30);
+        var point = Point(t, 0);
+        Open(t, 0, DECORATE_TYPE.ROOM_WALL);
+        Press(Item(DECORATE_TYPE.ROOM_WALL, 4).checkButton);
+        CanvasUiManager.instace!.OnClosePopupPanel((int)PANEL.PANEL_ROOT_VIEW);
+        Assert.False(Panel.IsOpen);
+        Assert.False(CanvasUiManager.isUIPopUp);
+        Assert.Equal(t.Game.Content.Decorations.For(1).walls[0].Material.Color, WallLook(0).Color);
+        Assert.Empty(Panel.roomSelectPairs);
+        t.Frame(3);
+        Assert.True(point.boxCollider!.IsEnabled);
+
+        // Shown straight through its slot, it shows a tab with its entries.
+        CanvasUiManager.instace.OnPopupPanel((int)PANEL.PANEL_ROOT_VIEW);
+        Assert.Single(Panel.tabScrollView, v => v.ActiveSelf);
+        Assert.Contains(Panel.tabItems[Panel.tabNO], i => i.IsInUse && i.UseButtonObj.ActiveSelf);
+    }
+
+    [Fact]
     public void Tapping_the_point_opens_the_panel_for_its_room()
     {
         using var t = TestGame.Create();

@@ -104,8 +104,8 @@ public static partial class HudBuilder
 
         item.useButton = Button(world, cc, "Use", "", Place.At(Bottom, 0, 10, w - 20, 48), Green, item.OnSelectView);
         var inUse = Rect(world, item.useButton.transform, "InUse", Place.At(Centre, 0, 0, w - 30, 44));
-        Icon(world, inUse.transform, "Check", "check", Place.Square(Left, 4, 0, 34));
-        var inUseText = Label(world, inUse.transform, "Caption", "In use", Place.At(Centre, 16, 0, w - 80, 40), 28, UiColor.White);
+        Icon(world, inUse.transform, "Check", "check", Place.Square(Centre, -62, 0, 30));
+        var inUseText = Label(world, inUse.transform, "Caption", "In use", Place.At(Centre, 16, 0, 110, 40), 28, UiColor.White);
         inUseText.outline = true;
         inUseText.outlineColor = Ink.WithAlpha(0.35f);
         var use = Label(world, item.useButton.transform, "Caption", "Use", Place.At(Centre, 0, 0, w - 40, 40), 28, UiColor.White);

@@ -56,17 +56,9 @@ internal static class Launcher
 
         using (held)
         {
-            using var log = new Logger();
-            try
-            {
-                log.AttachFile(Path.Combine(directory, GameLogName));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"The data directory '{directory}' is not usable: {GameLogName} cannot be written: {ex.Message}");
-                return ExitCode.Failure;
-            }
-
+            // The log never stops the game: without its file it goes on on standard error.
+            using var log = new Logger(standardError: stderr);
+            log.AttachFile(Path.Combine(directory, GameLogName));
             return RunGame(options, directory, log, clockSeed, contentFolder, quit);
         }
     }
@@ -81,7 +73,16 @@ internal static class Launcher
         try
         {
             var clock = new SystemWallClock();
-            store = new SqlitePreferenceStore(directory, log, clock);
+            var saves = new SaveStatus();
+            try
+            {
+                store = new SqlitePreferenceStore(directory, log, clock, saves);
+            }
+            catch (PreferenceStoreException ex)
+            {
+                log.Error(ex.Message);
+                return ExitCode.Failure;
+            }
             BistroGame game;
             try
             {
@@ -92,6 +93,7 @@ internal static class Launcher
                     WallClock = clock,
                     Log = log,
                     Prefs = store,
+                    SaveStatus = saves,
                     Autoplay = options.Autoplay,
                     Show = options.Show,
                     ContentFolder = contentFolder,
@@ -109,7 +111,9 @@ internal static class Launcher
 
             if (quit.Signal is { } signal) log.Info($"Quitting on {signal}");
             game.Quit();
-            log.Info("Bistro Rush quit; the profile is saved");
+            store.BackUp();
+            if (saves.CannotSave) log.Error("Bistro Rush quit; the profile could not be saved in full: " + saves.Reason);
+            else log.Info("Bistro Rush quit; the profile is saved");
             return status;
         }
         catch (Exception ex)

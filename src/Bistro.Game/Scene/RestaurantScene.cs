@@ -62,7 +62,7 @@ public static class RestaurantScene
         baker.SetActive(true);
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-        gm.cashierGameObject = hud.transform.Find("FloatingBonus")?.GameObject;
+        gm.cashierGameObject = hud.floatingBonus;
     }
 
     private static PlayerManager BuildChef(World world, RestaurantLayout layout, Tuning t, CanvasUiManager hud, Templates templates)
@@ -97,7 +97,7 @@ public static class RestaurantScene
         player.moneySpriteScaleAnimDuration = t.moneySpriteScaleAnimDuration;
         player.moneyUiVibrate = t.moneyUiVibrate;
         player.moneySprite = templates.MoneyIcon;
-        player.moneyUiPos = hud.transform.Find("MoneyCounter/Coin")!;
+        player.moneyUiPos = hud.moneyIcon!;
         return player;
     }
 

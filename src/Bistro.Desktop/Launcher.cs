@@ -31,6 +31,13 @@ internal static class Launcher
             return ExitCode.Ok;
         }
 
+        // Without a display the window library crashes inside its start-up, so it is never reached.
+        if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            stderr.WriteLine(DisplayCheck.Message);
+            return ExitCode.Failure;
+        }
+
         string directory;
         SingleInstanceLock? held;
         try

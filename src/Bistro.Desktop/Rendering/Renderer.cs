@@ -30,6 +30,7 @@ internal sealed class Renderer : IDisposable
     private readonly HashSet<Renderable> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
     private readonly SceneText _text;
+    private readonly DishStack _stack = new();
     private Quaternion _cameraRotation = Quaternion.Identity;
     private double _time;
     private uint _background = RoomPalette.Background;
@@ -147,13 +148,14 @@ internal sealed class Renderer : IDisposable
         _labels.Clear();
         _bursts.Clear();
         _hasFloor = false;
+        if (PlayerManager.instance is { } chef) _stack.Update(chef.collectedFood);
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
 
     private void Collect(GameObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || _stack.Hides(obj)) return;
         var components = obj.AllComponents;
         for (int i = 0; i < components.Count; i++)
         {
@@ -339,6 +341,16 @@ internal sealed class Renderer : IDisposable
             var color = ModelLook.Rgb(label.color);
             if (label.flat) _text.Draw(label.text, at, label.size, color, LabelOutline, floorRight, floorUp);
             else _text.Draw(label.text, at, label.size, color, LabelOutline, right, up);
+        }
+
+        if (_stack.Badge is { } badge)
+        {
+            // The count reads over the stack and the chef's head alike.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            _text.Draw(badge, _stack.BadgeAt, 0.5f, ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
     }
 

@@ -42,6 +42,7 @@ internal static class WindowRunner
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
+            MousePressHook.Install(log);
             using var sound = SoundPlayer.TryStart(log);
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
@@ -86,8 +87,7 @@ internal static class WindowRunner
                 if (options.Autoplay) AdOverlay.PlayFor(stage);
                 else if (focused)
                 {
-                    var mouse = Raylib.GetMousePosition();
-                    bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                    var (mouse, held) = input.ReadPointer();
                     layers.Ads.HandlePointer(stage, screen, mouse, held);
                     input.Read(world.Input, gate.Admit(cardShown, held));
                 }

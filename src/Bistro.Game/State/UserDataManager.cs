@@ -67,7 +67,10 @@ public static class UserDataManager
         _curCity = 1;
     }
 
-    public static string onFormatKeyString(string originStr) => string.Format("{0}_{1}", originStr, _curCity);
+    public static string onFormatKeyString(string originStr) => KeyFor(originStr, _curCity);
+
+    private static readonly CityKey LevelKey = new(city => KeyFor(kNewPlayerLevel, city));
+    private static readonly CityKey ExpKey = new(city => KeyFor(kPlayerExp, city));
 
     private static string KeyFor(string originStr, int city) => string.Format("{0}_{1}", originStr, city);
 
@@ -91,8 +94,8 @@ public static class UserDataManager
             return;
         }
         _curCity = Math.Clamp(Prefs.GetInt(kPlayerCity, 1), 1, 4);
-        _PlayerLevel = Prefs.GetInt(onFormatKeyString(kNewPlayerLevel), 1);
-        _PlayerCurExp = Prefs.GetFloat(onFormatKeyString(kPlayerExp), 0f);
+        _PlayerLevel = Prefs.GetInt(LevelKey.Current, 1);
+        _PlayerCurExp = Prefs.GetFloat(ExpKey.Current, 0f);
         _PlayerData = SerializHelp.TryReadWithRecovery<PlayerData>(PlayeyAssetConfigPath, W.Log, W.WallClock.Now);
         if (_PlayerData == null)
         {
@@ -134,7 +137,7 @@ public static class UserDataManager
         var buff = DoubleBuffPanel.instance;
         _PlayerCurExp += buff != null && buff.isDoublingExp ? 2 * exp : exp;
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
-        Prefs.SetFloat(onFormatKeyString(kPlayerExp), _PlayerCurExp);
+        Prefs.SetFloat(ExpKey.Current, _PlayerCurExp);
     }
 
     public static void OnRecordLevelup()
@@ -143,14 +146,14 @@ public static class UserDataManager
         {
             _PlayerLevel++;
             _PlayerCurExp = 0;
-            Prefs.SetFloat(onFormatKeyString(kPlayerExp), _PlayerCurExp);
+            Prefs.SetFloat(ExpKey.Current, _PlayerCurExp);
         }
-        Prefs.SetInt(onFormatKeyString(kNewPlayerLevel), _PlayerLevel);
+        Prefs.SetInt(LevelKey.Current, _PlayerLevel);
         Prefs.Save();
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
     }
 
-    public static int OnGetCityLevel(int CityNO) => Prefs.GetInt(KeyFor(kNewPlayerLevel, CityNO), 1);
+    public static int OnGetCityLevel(int CityNO) => Prefs.GetInt(LevelKey.For(CityNO), 1);
 
     public static void OnSwitchCity(int CityNO)
     {

@@ -17,6 +17,9 @@ public sealed class Logger : IDisposable
     /// <summary>Whether lines are also written to standard error.</summary>
     public bool EchoToStandardError { get; set; }
 
+    /// <summary>Writes echoed lines instead of standard error directly (a progress line keeps itself below them).</summary>
+    public Action<string>? Echo { get; set; }
+
     /// <summary>Number of error lines written since creation.</summary>
     public int ErrorCount { get; private set; }
 
@@ -48,7 +51,11 @@ public sealed class Logger : IDisposable
     {
         string line = (level == LogLevel.Error ? "[error] " : "[info] ") + message;
         _captured?.Add(line);
-        if (EchoToStandardError) Console.Error.WriteLine(line);
+        if (EchoToStandardError)
+        {
+            if (Echo != null) Echo(line);
+            else Console.Error.WriteLine(line);
+        }
         _file?.WriteLine(line);
         LineWritten?.Invoke(level, message);
     }

@@ -431,6 +431,9 @@ public sealed class World
             if (Overrides(t, nameof(Component.OnFixedStep))) m |= CallbackMask.Fixed;
             if (Overrides(t, nameof(Component.OnTick))) m |= CallbackMask.Tick;
             if (Overrides(t, nameof(Component.OnLateTick))) m |= CallbackMask.Late;
+            if (Overrides(t, nameof(Component.OnContactBegin))) m |= CallbackMask.ContactBegin;
+            if (Overrides(t, nameof(Component.OnContactStay))) m |= CallbackMask.ContactStay;
+            if (Overrides(t, nameof(Component.OnContactEnd))) m |= CallbackMask.ContactEnd;
             Masks[t] = m;
             return m;
         }

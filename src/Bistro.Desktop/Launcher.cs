@@ -113,7 +113,13 @@ internal static class Launcher
             }
 
             int status = ExitCode.Ok;
-            if (options.Headless) HeadlessRunner.Run(game, options.Seconds, quit);
+            if (options.Headless)
+            {
+                // On a terminal the run shows where it is on one line; the log's lines go above it.
+                var progress = ProgressLine.ForStandardError(options.Seconds);
+                if (progress != null && log.EchoToStandardError) log.Echo = progress.Echo;
+                HeadlessRunner.Run(game, options.Seconds, quit, progress);
+            }
             else status = WindowRunner.Run(game, options, log, quit);
 
             if (quit.Signal is { } signal) log.Info($"Quitting on {signal}");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bistro.Desktop.Rendering.Models;
+using Bistro.Game.Simulation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Raylib_cs;

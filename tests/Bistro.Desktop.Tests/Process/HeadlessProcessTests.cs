@@ -22,6 +22,9 @@ public sealed class HeadlessProcessTests
         Assert.Equal(0, save.StoreErrors);
         GameLog.AssertNoErrors(dir.Path);
         Assert.Contains(GameLog.LastRun(dir.Path), l => l.Contains("profile is saved"));
+        // Standard error is a pipe here, not a terminal: no progress line.
+        Assert.DoesNotContain("game s/s", stderr);
+        Assert.DoesNotContain('\r', stderr);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed class GameOptions
     public IWallClock? WallClock { get; init; }
     public Logger? Log { get; init; }
     public IPreferenceStore? Prefs { get; init; }
+    /// <summary>Where failed saves are reported (the desktop passes the store's); the HUD says once that progress cannot be saved.</summary>
+    public SaveStatus? SaveStatus { get; init; }
     public string? ContentFolder { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>A panel or an ad to open as soon as the game is up (screenshots of them).</summary>
@@ -94,6 +96,7 @@ public sealed class BistroGame
             Prefs = options.Prefs,
             DataDirectory = options.DataDirectory,
         });
+        world.SetService(options.SaveStatus ?? new SaveStatus());
         world.SceneBuilder = w => RestaurantScene.Build(w, content);
         world.LoadScene();
         return new BistroGame(world, content, options.Autoplay ? new AutoPlayer(world) : null) { _show = options.Show };
@@ -105,6 +108,8 @@ public sealed class BistroGame
     /// </summary>
     public void Step(float dt)
     {
+        // Statics such as the player record belong to the most recent world; another game's steps would mix them.
+        if (World.Current != World) World.Log.Error("This game is not the current world: its static state belongs to another game");
         if (AutoPlayer != null)
         {
             if (!_externalInput) World.Input.BeginFrame();

@@ -82,8 +82,21 @@ public sealed class TestGame : IDisposable
 
     public void AssertNoErrors() => Assert.True(Log.ErrorCount == 0, "errors logged:\n" + string.Join("\n", Log.Lines));
 
+    private bool _errorsExpected;
+
+    /// <summary>This test provokes error lines on purpose; without it, any error line fails the test at disposal.</summary>
+    public TestGame ExpectErrors()
+    {
+        _errorsExpected = true;
+        return this;
+    }
+
     public void Dispose()
     {
-        try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+        try { if (!_errorsExpected) AssertNoErrors(); }
+        finally
+        {
+            try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+        }
     }
 }

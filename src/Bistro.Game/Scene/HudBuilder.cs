@@ -89,6 +89,7 @@ public static partial class HudBuilder
         joystick.fixedJoystick = t.fixedJoystick;
 
         BuildPanels(world, hud, content);
+        SaveNotice(world, c);
         return hud;
     }
 

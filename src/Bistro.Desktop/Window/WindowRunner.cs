@@ -93,6 +93,7 @@ internal static class WindowRunner
                 }
                 else world.Input.BeginFrame(); // keeps the released state from reading as a fresh release
                 game.Step(dt);
+                if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
                 elapsed += dt;
 
                 Raylib.BeginDrawing();

@@ -13,8 +13,11 @@ namespace Bistro.Game.Autoplay;
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    /// <summary>Seconds of play before the player goes to decorate.</summary>
+    /// <summary>Seconds of play before the player goes to decorate, once money covers a variant.</summary>
     public const double DecorateAfter = 90;
+
+    /// <summary>Seconds of play after which the player goes to look even when it can afford nothing yet.</summary>
+    public const double DecorateAnyway = 600;
 
     private bool _decorVisitDone;
     private bool _decorVisiting;
@@ -27,7 +30,9 @@ public sealed partial class AutoPlayer
     /// <summary>The decoration point to walk to, once a session.</summary>
     private Vector3? DecorGoal(double now)
     {
-        if (_decorVisitDone || now < DecorateAfter || RoomViewManager.instance == null) return null;
+        var panel = RoomViewManager.instance;
+        if (_decorVisitDone || now < DecorateAfter || panel == null) return null;
+        if (!_decorVisiting && now < DecorateAnyway && CheapestAffordable(panel.tabItems) == null) return null;
         foreach (var room in _rooms)
         {
             var point = room.GetComponentInChildren<PaintStatue>();

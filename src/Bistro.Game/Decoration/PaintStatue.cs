@@ -48,10 +48,11 @@ public sealed class PaintStatue : Component
         if (chef == null || chef.IsDestroyed || boxCollider == null) return false;
         var chefVolume = chef.GetComponent<ContactVolume>();
         if (chefVolume == null) return false;
-        // Both boxes stand upright and unturned, so a footprint test is the overlap test.
+        // The point's box stands unturned; the chef's turns with the chef, so it counts as wide as its diagonal.
         var a = boxCollider.transform.Position + boxCollider.Center;
         var b = chef.transform.Position + chefVolume.Center;
-        var reach = (boxCollider.Size + chefVolume.Size) * 0.5f;
+        float chefReach = new System.Numerics.Vector2(chefVolume.Size.X, chefVolume.Size.Z).Length() * 0.5f;
+        var reach = boxCollider.Size * 0.5f + new System.Numerics.Vector3(chefReach);
         return MathF.Abs(a.X - b.X) < reach.X && MathF.Abs(a.Z - b.Z) < reach.Z;
     }
 }

@@ -50,7 +50,7 @@ public class DecorationTests
     [Fact]
     public void An_unknown_kind_has_no_key_and_says_so_in_the_log()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         Assert.Equal("", Materials.onFormatKeyString((DECORATE_TYPE)7, 0));
         Assert.Contains(t.Log.Lines, l => l.Contains(DecorKeys.UnknownType));

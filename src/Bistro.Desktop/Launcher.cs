@@ -16,6 +16,8 @@ internal static class Launcher
     /// <param name="contentFolder">The game's content; the folder next to the program when null.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<int> clockSeed, string? contentFolder = null)
     {
+        // Taken first, so SIGINT or SIGTERM during start-up waits for the start to complete and then quits cleanly.
+        using var quit = new QuitSignal();
         if (!Options.TryParse(args, out var options, out string error))
         {
             stderr.WriteLine(error);
@@ -27,6 +29,13 @@ internal static class Launcher
         {
             stdout.WriteLine(Options.Usage);
             return ExitCode.Ok;
+        }
+
+        // Without a display the window library crashes inside its start-up, so it is never reached.
+        if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            stderr.WriteLine(DisplayCheck.Message);
+            return ExitCode.Failure;
         }
 
         string directory;
@@ -57,11 +66,11 @@ internal static class Launcher
             // The log never stops the game: without its file it goes on on standard error.
             using var log = new Logger(standardError: stderr);
             log.AttachFile(Path.Combine(directory, GameLogName));
-            return RunGame(options, directory, log, clockSeed, contentFolder);
+            return RunGame(options, directory, log, clockSeed, contentFolder, quit);
         }
     }
 
-    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder)
+    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder, QuitSignal quit)
     {
         int seed = options.Seed ?? clockSeed();
         log.Info($"Bistro Rush starting: data in {directory}, seed {seed.ToString(CultureInfo.InvariantCulture)}, "
@@ -103,9 +112,14 @@ internal static class Launcher
                 return ExitCode.Failure;
             }
 
-            using var quit = new QuitSignal();
             int status = ExitCode.Ok;
-            if (options.Headless) HeadlessRunner.Run(game, options.Seconds, quit);
+            if (options.Headless)
+            {
+                // On a terminal the run shows where it is on one line; the log's lines go above it.
+                var progress = ProgressLine.ForStandardError(options.Seconds);
+                if (progress != null && log.EchoToStandardError) log.Echo = progress.Echo;
+                HeadlessRunner.Run(game, options.Seconds, quit, progress);
+            }
             else status = WindowRunner.Run(game, options, log, quit);
 
             if (quit.Signal is { } signal) log.Info($"Quitting on {signal}");

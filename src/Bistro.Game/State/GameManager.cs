@@ -141,7 +141,9 @@ public sealed class GameManager : Component
         if (instance == this) instance = null;
     }
 
-    public static string onFormatKeyString() => string.Format("{0}_{1}", UserDataManager._curCity, "CITY_MONEY_AMOUNT");
+    private static readonly CityKey MoneyKey = new(city => string.Format("{0}_{1}", city, "CITY_MONEY_AMOUNT"));
+
+    public static string onFormatKeyString() => MoneyKey.Current;
 
     public void ShowAndSave() => CanvasUiManager.instace?.SetMoneyText(collectedMoney);
 

@@ -69,7 +69,10 @@ public static class UserDataManager
         _curCity = 1;
     }
 
-    public static string onFormatKeyString(string originStr) => string.Format("{0}_{1}", originStr, _curCity);
+    public static string onFormatKeyString(string originStr) => KeyFor(originStr, _curCity);
+
+    private static readonly CityKey LevelKey = new(city => KeyFor(kNewPlayerLevel, city));
+    private static readonly CityKey ExpKey = new(city => KeyFor(kPlayerExp, city));
 
     private static string KeyFor(string originStr, int city) => string.Format("{0}_{1}", originStr, city);
 
@@ -90,8 +93,8 @@ public static class UserDataManager
         }
         // Level and experience live in the store, whatever became of the record.
         LoadCurrentCity();
-        _PlayerLevel = Math.Max(1, Prefs.GetInt(onFormatKeyString(kNewPlayerLevel), 1));
-        _PlayerCurExp = ReadFinite(onFormatKeyString(kPlayerExp));
+        _PlayerLevel = Math.Max(1, Prefs.GetInt(LevelKey.Current, 1));
+        _PlayerCurExp = ReadFinite(ExpKey.Current);
         // Without the record but with its previous generation, this is no first start: the .bak is read.
         bool stored = File.Exists(PlayeyAssetConfigPath) || File.Exists(PlayeyAssetConfigPath + AtomicFile.BackupSuffix);
         _PlayerData = stored ? SerializHelp.TryReadWithRecovery<PlayerData>(PlayeyAssetConfigPath, W.Log, W.WallClock.Now) : null;
@@ -164,7 +167,7 @@ public static class UserDataManager
         var buff = DoubleBuffPanel.instance;
         _PlayerCurExp += buff != null && buff.isDoublingExp ? 2 * exp : exp;
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
-        Prefs.SetFloat(onFormatKeyString(kPlayerExp), _PlayerCurExp);
+        Prefs.SetFloat(ExpKey.Current, _PlayerCurExp);
     }
 
     public static void OnRecordLevelup()
@@ -173,14 +176,14 @@ public static class UserDataManager
         {
             _PlayerLevel++;
             _PlayerCurExp = 0;
-            Prefs.SetFloat(onFormatKeyString(kPlayerExp), _PlayerCurExp);
+            Prefs.SetFloat(ExpKey.Current, _PlayerCurExp);
         }
-        Prefs.SetInt(onFormatKeyString(kNewPlayerLevel), _PlayerLevel);
+        Prefs.SetInt(LevelKey.Current, _PlayerLevel);
         Prefs.Save();
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
     }
 
-    public static int OnGetCityLevel(int CityNO) => Prefs.GetInt(KeyFor(kNewPlayerLevel, CityNO), 1);
+    public static int OnGetCityLevel(int CityNO) => Prefs.GetInt(LevelKey.For(CityNO), 1);
 
     public static void OnSwitchCity(int CityNO)
     {
@@ -216,7 +219,9 @@ public static class UserDataManager
         if (StoredTime.TryParse(stored, out var last))
         {
             W.Log.Info("last:  " + StoredTime.Format(last));
-            seconds = DiffSecondByTwoDateTime(last, now, 7200);
+            // A stamp ahead of now means the clock went back: no time away, or each move back and forth would pay.
+            if (last > now) W.Log.Info($"The offline stamp '{stored}' is later than now; counting no time away");
+            else seconds = DiffSecondByTwoDateTime(last, now, 7200);
         }
         else W.Log.Info($"The offline stamp '{stored}' is not a date; counting no time away");
         Prefs.SetString(kOfflineEarnMoney, StoredTime.Format(now));

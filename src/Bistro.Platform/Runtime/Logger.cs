@@ -26,6 +26,9 @@ public sealed class Logger : IDisposable
     /// <summary>Whether lines are also written to standard error.</summary>
     public bool EchoToStandardError { get; set; }
 
+    /// <summary>Writes echoed lines instead of standard error directly (a progress line keeps itself below them).</summary>
+    public Action<string>? Echo { get; set; }
+
     /// <summary>Number of error lines written since creation.</summary>
     public int ErrorCount { get; private set; }
 
@@ -77,7 +80,8 @@ public sealed class Logger : IDisposable
         {
             try
             {
-                (_standardError ?? Console.Error).WriteLine(line);
+                if (Echo != null) Echo(line);
+                else (_standardError ?? Console.Error).WriteLine(line);
             }
             catch (IOException)
             {

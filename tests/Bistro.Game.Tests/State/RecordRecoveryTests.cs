@@ -14,7 +14,7 @@ public sealed class RecordRecoveryTests
     [Fact]
     public void A_missing_record_with_a_previous_generation_is_no_first_start_the_bak_is_read()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 3);
         UserDataManager.SavePlayer();
@@ -36,7 +36,7 @@ public sealed class RecordRecoveryTests
     [Fact]
     public void A_record_with_one_flipped_byte_fails_its_checksum_and_the_previous_generation_is_read()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 3);
         UserDataManager.SavePlayer();
@@ -81,7 +81,7 @@ public sealed class RecordRecoveryTests
     [Fact]
     public void A_new_record_made_when_no_generation_reads_keeps_what_the_store_holds()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         GameManager.instance!.leftVipTime = 1800;
         t.Game.Quit();
@@ -125,7 +125,7 @@ public sealed class RecordRecoveryTests
     [InlineData(float.NegativeInfinity, float.NaN)]
     public void Timers_and_experience_that_are_no_number_read_as_zero(float vipTime, float exp)
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         t.Game.Quit();
         t.Prefs.SetFloat(UserDataManager.kVipWaiterTime, vipTime);
@@ -145,7 +145,7 @@ public sealed class RecordRecoveryTests
     [Fact]
     public void A_save_that_cannot_be_written_is_said_once_in_the_window_and_play_goes_on()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         var notice = t.World.All<SaveNotice>().Single();
         Assert.False(notice.notice.ActiveSelf);

@@ -14,7 +14,7 @@ public sealed class RecordRecoveryTests
     [Fact]
     public void A_missing_record_with_a_previous_generation_is_no_first_start_the_bak_is_read()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 3);
         UserDataManager.SavePlayer();
@@ -31,6 +31,29 @@ public sealed class RecordRecoveryTests
         Assert.Equal(12, UserDataManager._PlayerLevel);
         Assert.Contains(t.Log.Lines, l => l.StartsWith("[error] The record " + path + " is missing", StringComparison.Ordinal));
         Assert.Equal(1, t.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_record_with_one_flipped_byte_fails_its_checksum_and_the_previous_generation_is_read()
+    {
+        using var t = TestGame.Create().ExpectErrors();
+        t.Frame();
+        UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 3);
+        UserDataManager.SavePlayer();
+        UserDataManager.SavePlayer();
+        UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 2);
+        UserDataManager.SavePlayer(); // the file holds 5, the .bak 3 (no quit: that would save again)
+        string path = Path.Combine(t.Directory, "PlayerData.dat");
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(path, bytes);
+
+        t.Relaunch();
+        t.Frame();
+
+        Assert.Equal(3, ServeProgress());
+        Assert.Contains(t.Log.Lines, l => l.StartsWith("[error] The record " + path + " cannot be read", StringComparison.Ordinal));
+        Assert.Contains(Directory.GetFiles(t.Directory), f => Path.GetFileName(f).StartsWith("PlayerData.dat.damaged-", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -58,7 +81,7 @@ public sealed class RecordRecoveryTests
     [Fact]
     public void A_new_record_made_when_no_generation_reads_keeps_what_the_store_holds()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         GameManager.instance!.leftVipTime = 1800;
         t.Game.Quit();
@@ -102,7 +125,7 @@ public sealed class RecordRecoveryTests
     [InlineData(float.NegativeInfinity, float.NaN)]
     public void Timers_and_experience_that_are_no_number_read_as_zero(float vipTime, float exp)
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         t.Game.Quit();
         t.Prefs.SetFloat(UserDataManager.kVipWaiterTime, vipTime);
@@ -122,7 +145,7 @@ public sealed class RecordRecoveryTests
     [Fact]
     public void A_save_that_cannot_be_written_is_said_once_in_the_window_and_play_goes_on()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         var notice = t.World.All<SaveNotice>().Single();
         Assert.False(notice.notice.ActiveSelf);

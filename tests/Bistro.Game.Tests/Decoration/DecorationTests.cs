@@ -286,6 +286,35 @@ public class DecorationTests
         }
     }
 
+    public static TheoryData<int> Cities => new() { 1, 2, 3, 4 };
+
+    [Theory]
+    [MemberData(nameof(Cities))]
+    public void Every_decoration_point_can_be_reached_and_stands_clear_of_tables_and_buy_points(int city)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        if (city != 1) t.SwitchCity(city);
+        var grid = Platform.Navigation.NavGrid.Of(t.World)!;
+        var corners = new List<Vector3>();
+        var buyPoints = t.World.All<BuyPoint>(true).Select(b => b.transform.Position).ToList();
+        foreach (var point in t.World.All<PaintStatue>(true))
+        {
+            var room = point.transform.Parent!;
+            string where = $"decorations.json restaurant {city} room {point.roomNo}";
+            var door = room.Find("SpawnPoint")!.Position;
+            Assert.True(grid.FindPath(door, point.transform.Position, corners), $"{where}: the decoration point cannot be reached");
+            foreach (var table in room.GameObject.GetComponentsInChildren<Table>(true))
+            {
+                Assert.True(Flat(table.transform.Position, point.transform.Position) > 1.8f, $"{where}: the point is on {table.name}");
+                Assert.True(Flat(table.chairTransform.Position, point.transform.Position) > 1.2f, $"{where}: the point is on the chair of {table.name}");
+            }
+            Assert.All(buyPoints, b => Assert.True(Flat(b, point.transform.Position) > 1.6f, $"{where}: the point is on a buy point"));
+        }
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     [Fact]
     public void Stepping_on_the_point_opens_the_panel_and_it_opens_again_only_after_stepping_off()
     {

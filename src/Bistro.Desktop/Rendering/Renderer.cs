@@ -12,8 +12,8 @@ namespace Bistro.Desktop.Rendering;
 /// Draws the 3D scene through the scene's main camera (or a camera framing the room when it has none): every
 /// active object with a <see cref="Renderable"/>, by model name, lit by one directional light. Static renderables
 /// (and the placeholder room while the scene has no floor) are merged into one mesh, rebuilt when one is added,
-/// removed or repainted; each other look is built once into its own mesh and drawn with its object's transform, so a frame costs one draw call per moving object plus
-/// one for the room. It reads only runtime types: what the game publishes for drawing (a look's place, its inset,
+/// removed or repainted; each other look is built once into its own mesh and drawn with its object's transform, so
+/// a frame costs one draw call per moving object plus one for the room. It reads only runtime types: what the game publishes for drawing (a look's place, its inset,
 /// the backdrop), never the game's own fields.
 /// </summary>
 internal sealed class Renderer : IDisposable

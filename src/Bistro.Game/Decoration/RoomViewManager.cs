@@ -94,15 +94,15 @@ public sealed class RoomViewManager : Component
     public void OnSelectView(int index)
     {
         AudioManager.instance?.Play("showBoard");
-        var type = (DECORATE_TYPE)tabNO;
-        if (!DecorKeys.IsOwned(World.Prefs, type, DecorKeys.City, roomNo, index)) return;
-        OnSetRootView(type, index, true);
+        OnSetRootView((DECORATE_TYPE)tabNO, index, true);
     }
 
+    /// <summary>Applies a variant to the room; kept (<paramref name="isRecord"/>) only when it is owned.</summary>
     public void OnSetRootView(DECORATE_TYPE type, int index, bool isRecord)
     {
         var materials = MaterialManager.instance;
         if (materials == null) return;
+        if (isRecord && !DecorKeys.IsOwned(World.Prefs, type, DecorKeys.City, roomNo, index)) return;
         switch (type)
         {
             case DECORATE_TYPE.ROOM_FLOOR: materials.OnSetRoomFloorMaterial(roomNo, index, isRecord); break;

@@ -190,8 +190,10 @@ public class DecorationTests
         Assert.True(owned.IsInUse);
         Assert.True(owned.UseButtonObj.Transform.GetChild(0).GameObject.ActiveSelf);
 
-        Panel.OnSelectView(3); // not owned: nothing happens
+        Panel.OnSelectView(3); // not owned: nothing happens, whichever way it is asked
+        Panel.OnSetRootView(DECORATE_TYPE.ROOM_TABLE, 3, true);
         Assert.Equal(2, t.Prefs.GetInt("ROOM_TABLE_KEY10", -1));
+        Assert.All(tables, table => Assert.Equal(2, Shown(table.decorate_tables)));
         Press(Panel.closeButton);
         Assert.All(tables, table => Assert.Equal(2, Shown(table.decorate_tables)));
 

@@ -38,7 +38,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus" };
 
     private string? _show;
 
@@ -54,6 +54,14 @@ public sealed class BistroGame
             case "freecash": hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH); break;
             case "offline":
                 hud.GetComponentInChildren<OfflineRewardPanel>(true)?.ShowWith(3600);
+                break;
+            case "settings": hud.OnPopupPanel((int)PANEL.PANEL_SETTING); break;
+            case "tasks": hud.OnPopupPanel((int)PANEL.PANEL_MISSION); break;
+            case "bonus":
+                // The icon comes out only while a video can be shown.
+                var gm = State.GameManager.instance;
+                if (gm == null || Ads.ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() != true) return;
+                gm.ShowFloatingBonusADEntrance();
                 break;
             case "ad":
                 var ads = Ads.ZADManager_ver1.instance;

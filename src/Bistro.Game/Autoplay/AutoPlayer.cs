@@ -88,14 +88,14 @@ public sealed partial class AutoPlayer
 
     // ------------------------------------------------------------------ the HUD, through clicks
 
-    private UiButton? _clicking;
+    private UiSelectable? _clicking;
     private int _clickPhase;
     private double _clickCooldown;
     private double _nextFreeCash = 150;
     private double _videoWaitUntil;
 
     /// <summary>The button a player would press now: answer open panels, level up, take free cash now and then.</summary>
-    private UiButton? ChooseButton(double now)
+    private UiSelectable? ChooseButton(double now)
     {
         var hud = CanvasUiManager.instace;
         if (hud == null) return null;
@@ -103,6 +103,7 @@ public sealed partial class AutoPlayer
         bool video = ads != null && ads.isCanShowRewardBasedVideoAd();
         if (now < _videoWaitUntil && CanvasUiManager.isUIPopUp) return null; // a video was asked for; its card comes
         var c = hud.transform;
+        if (ChooseTasksSettingsAndBonus(hud, video, now) is { } own) return own;
         if (Open(c, "OfflineReward/OfflineRewardPanel"))
             return Pick(c, video ? "OfflineReward/OfflineRewardPanel/Card/WatchVideo" : "OfflineReward/OfflineRewardPanel/Card/Claim", video, now);
         if (Open(c, "LevelUpPanel"))
@@ -136,7 +137,7 @@ public sealed partial class AutoPlayer
         return Find(canvas, path);
     }
 
-    private void StartClick(UiButton button)
+    private void StartClick(UiSelectable button)
     {
         _clicking = button;
         _clickPhase = 0;

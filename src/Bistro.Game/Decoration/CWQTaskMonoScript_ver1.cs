@@ -69,5 +69,10 @@ public sealed class CWQTaskMonoScript_ver1 : Component
         claimButton.interactable = claimable;
     }
 
-    public void OnClickClaimButton() => UQRTask_Config_ver1.instance?.OnClickClaimButton(_item.Index);
+    public void OnClickClaimButton()
+    {
+        UQRTask_Config_ver1.instance?.OnClickClaimButton(_item.Index);
+        // At once, so a second press in the same step finds the button already off.
+        RefreshStatus();
+    }
 }

@@ -60,6 +60,7 @@ public static partial class HudBuilder
         Button(world, c, "FreeCash", "Free", TopLeft, new Vector2(24, -262), new Vector2(150, 80), Green, hud.GetRewardCash, "cash_stack", 30);
         Button(world, c, "WorldMap", "Map", TopLeft, new Vector2(24, -356), new Vector2(150, 80), Blue, () => hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP), "map", 30);
         Button(world, c, "Reload", "", TopRight, new Vector2(-24, -142), new Vector2(76, 76), Purple, hud.Reload, "arrow_up");
+        var taskAndSettingButtons = TaskAndSettingButtons(world, hud);
 
         // The first-run hint, above the banner.
         var hint = Box(world, c, "DragToMove", Bottom, new Vector2(0, BannerHeight + 120), new Vector2(420, 90), Ink.WithAlpha(0.78f), 45f);
@@ -74,7 +75,7 @@ public static partial class HudBuilder
         joystick.range = t.joystickRange;
         joystick.fixedJoystick = t.fixedJoystick;
 
-        BuildPanels(world, hud, content);
+        BuildPanels(world, hud, content, taskAndSettingButtons);
         return hud;
     }
 
@@ -99,7 +100,7 @@ public static partial class HudBuilder
         return label;
     }
 
-    private static void BuildPanels(World world, CanvasUiManager hud, GameContent content)
+    private static void BuildPanels(World world, CanvasUiManager hud, GameContent content, TaskAndSettingHud taskAndSettingButtons)
     {
         var c = hud.transform;
         var panels = new GameObject?[12];
@@ -109,8 +110,8 @@ public static partial class HudBuilder
         panels[(int)PANEL.PANEL_GET_CASH] = GetCash(world, hud);
         panels[(int)PANEL.PANEL_WORLD_MAP] = WorldMap(world, hud, content);
         panels[(int)PANEL.PANEL_OFFLINE_EARN] = Offline(world, hud);
-        panels[(int)PANEL.PANEL_SETTING] = Settings(world, hud);
-        panels[(int)PANEL.PANEL_MISSION] = Tasks(world, hud, content);
+        panels[(int)PANEL.PANEL_SETTING] = Settings(world, hud, taskAndSettingButtons);
+        panels[(int)PANEL.PANEL_MISSION] = Tasks(world, hud, content, taskAndSettingButtons);
 
         // Panels of features that come later keep their numbers with an empty slot.
         for (int i = 0; i < panels.Length; i++)

@@ -1,0 +1,79 @@
+using Bistro.Game.Decoration;
+using Bistro.Game.Features;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
+
+namespace Bistro.Game.Autoplay;
+
+// The task list, the settings and the floating bonus, through the buttons a player presses.
+public sealed partial class AutoPlayer
+{
+    /// <summary>When the player first looks at the settings (game seconds).</summary>
+    public const double SettingsVisitAt = 40;
+
+    private CanvasUiManager? _panelsOf;
+    private TaskPanel? _taskPanel;
+    private SettingPanel? _settingPanel;
+    private RandomMoveOnUI? _bonus;
+    // 0: settings not visited; 1: music switched off; 2: back on; 3: done.
+    private int _settingsStep;
+
+    /// <summary>Tasks claimed by pressing their claim button.</summary>
+    public int TasksClaimed { get; private set; }
+
+    /// <summary>Floating bonuses tapped.</summary>
+    public int BonusesTapped { get; private set; }
+
+    /// <summary>The music switch was pressed off and on again.</summary>
+    public bool MusicSwitchedOffAndOn => _settingsStep == 3;
+
+    private UiSelectable? ChooseTasksSettingsAndBonus(CanvasUiManager hud, bool video, double now)
+    {
+        if (!ReferenceEquals(_panelsOf, hud))
+        {
+            _panelsOf = hud;
+            _taskPanel = hud.GetComponentInChildren<TaskPanel>(true);
+            _settingPanel = hud.GetComponentInChildren<SettingPanel>(true);
+            _bonus = hud.GetComponentInChildren<RandomMoveOnUI>(true);
+        }
+        if (_taskPanel is { gameObject.ActiveInHierarchy: true } tasks)
+        {
+            foreach (var row in tasks.rows)
+            {
+                if (!row.gameObject.ActiveInHierarchy || !row.claimButton.interactable) continue;
+                TasksClaimed++;
+                return row.claimButton;
+            }
+            return tasks.closeButton;
+        }
+        if (_settingPanel is { gameObject.ActiveInHierarchy: true } settings)
+        {
+            if (_settingsStep >= 2)
+            {
+                _settingsStep = 3;
+                return settings.closeButton;
+            }
+            _settingsStep++;
+            return settings._MusicToggle;
+        }
+        if (CanvasUiManager.isUIPopUp) return null;
+
+        if (video && _bonus is { gameObject.ActiveInHierarchy: true, isFlyingAway: false } bonus && OnScreen(bonus.rectTransform))
+        {
+            BonusesTapped++;
+            _videoWaitUntil = now + 3;
+            return bonus.button;
+        }
+        if (UQRTask_Config_ver1.instance is { TipShown: true } && _taskPanel != null) return _taskPanel.openButton;
+        if (_settingsStep == 0 && now >= SettingsVisitAt && _settingPanel != null) return _settingPanel.openButton;
+        return null;
+    }
+
+    // Wholly inside the window, so a press lands on it.
+    private bool OnScreen(UiRect rect)
+    {
+        var r = rect.ScreenRect;
+        var size = _world.Input.ScreenSize;
+        return r.X >= 0 && r.Y >= 0 && r.X + r.Width <= size.X && r.Y + r.Height <= size.Y;
+    }
+}

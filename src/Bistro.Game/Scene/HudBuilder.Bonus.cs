@@ -20,6 +20,12 @@ public static partial class HudBuilder
         glow.raycastTarget = true;
         var button = rect.gameObject.AddComponent<UiButton>();
         Icon(world, rect.transform, "Gift", "gift", Place.Square(Centre, 0, 14, 116));
+        // A small play badge says the gift is paid for with a video.
+        var badge = Box(world, rect.transform, "Video", Place.Square(TopRight, -4, -4, 46), Purple, 23f);
+        badge.outlineColor = UiColor.White;
+        badge.outlineWidth = 3f;
+        badge.raycastTarget = false;
+        Icon(world, badge.transform, "Icon", "video", Place.Square(Centre, 0, 0, 30));
         var pill = Box(world, rect.transform, "Amount", Place.At(Bottom, 0, -6, 140, 50), Green, 25f);
         pill.outlineColor = UiColor.White;
         pill.outlineWidth = 3f;

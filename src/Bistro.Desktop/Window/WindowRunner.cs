@@ -5,7 +5,6 @@ using Bistro.Desktop.Rendering;
 using Bistro.Desktop.Ui;
 using Bistro.Game;
 using System.Numerics;
-using Bistro.Game.Features;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
@@ -43,6 +42,7 @@ internal static class WindowRunner
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
+            MousePressHook.Install(log);
             using var sound = AudioBackend.TryStart(log);
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
@@ -87,8 +87,7 @@ internal static class WindowRunner
                 if (options.Autoplay) AdOverlay.PlayFor(stage);
                 else if (focused)
                 {
-                    var mouse = Raylib.GetMousePosition();
-                    bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                    var (mouse, held) = input.ReadPointer();
                     layers.Ads.HandlePointer(stage, screen, mouse, held);
                     input.Read(world.Input, gate.Admit(cardShown, held));
                 }
@@ -139,7 +138,7 @@ internal static class WindowRunner
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         double time = Raylib.GetTime();
         layers.Scene.Draw(world, w, h);
-        layers.Hud.Draw(CanvasUiManager.instace, w, h);
+        layers.Hud.Draw(world, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
         layers.Ads.Draw(stage, new Vector2(w, h), time);

@@ -22,6 +22,9 @@ public sealed class HeadlessProcessTests
         Assert.Equal(0, save.StoreErrors);
         GameLog.AssertNoErrors(dir.Path);
         Assert.Contains(GameLog.LastRun(dir.Path), l => l.Contains("profile is saved"));
+        // Standard error is a pipe here, not a terminal: no progress line.
+        Assert.DoesNotContain("game s/s", stderr);
+        Assert.DoesNotContain('\r', stderr);
     }
 
     [Fact]
@@ -144,6 +147,31 @@ public sealed class HeadlessProcessTests
         Assert.Contains(lines, l => l.Contains("Quitting on " + name));
         Assert.Contains(lines, l => l.Contains("profile is saved"));
         GameLog.AssertNoErrors(dir.Path);
+    }
+
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void ASignalDuringStartUpQuitsCleanlyOnceTheStartHasCompleted(int signal, string name)
+    {
+        using var dir = new TempDirectory();
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--autoplay", "--seconds", "60", "--data-dir", dir.Path, "--seed", "4"]);
+        Assert.True(code == 0, stderr);
+        var before = SaveSnapshot.Read(dir.Path);
+
+        using var run = GameProcess.Start(["--headless", "--data-dir", dir.Path]);
+        // The first line is written as the start begins, before the store is opened and the scene is built.
+        Assert.True(run.WaitUntil(() => run.StandardError.Contains("Bistro Rush starting"), Deadline), run.StandardError);
+        run.Signal(signal);
+        Assert.True(run.WaitForExit(Deadline) == 0, run.StandardError);
+        var lines = GameLog.LastRun(dir.Path);
+        Assert.Contains(lines, l => l.Contains("Quitting on " + name));
+        Assert.Contains(lines, l => l.Contains("profile is saved"));
+        GameLog.AssertNoErrors(dir.Path);
+        var after = SaveSnapshot.Read(dir.Path);
+        Assert.Equal(before.Money, after.Money);
+        Assert.Equal((before.Level, before.Exp), (after.Level, after.Exp));
+        Assert.Equal(before.Record!.Gold, after.Record!.Gold);
     }
 
     private static Dictionary<string, string> Locale(string locale) => new()

@@ -50,6 +50,22 @@ public sealed class WindowProcessTests
         Assert.True(Share(image, 0.55, 1, 0, 0.12, p => Near(p, Colour(Bistro.Game.Scene.HudBuilder.LevelBarTrack))) > 0.02, "no level bar at the top right");
     }
 
+    [Fact]
+    public void WithoutADisplayTheGameSaysItNeedsOneAndThatHeadlessRunsWithout()
+    {
+        using var data = new TempDirectory();
+        var (code, stdout, stderr) = GameProcess.Run(["--seconds", "1", "--data-dir", data.Path], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("display", line);
+        Assert.Contains("--headless", line);
+        Assert.Equal("", stdout);
+
+        // Headless needs none.
+        var (headless, _, headlessErr) = GameProcess.Run(["--headless", "--seconds", "1", "--data-dir", data.Path], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        Assert.True(headless == 0, headlessErr);
+    }
+
     private static Color Colour(Bistro.Platform.Ui.UiColor c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
 
     private static bool Near((byte R, byte G, byte B) p, Color c) =>

@@ -1,5 +1,6 @@
 using Bistro.Game.Features;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Services;
 
 namespace Bistro.Game.Tests.Features;
 
@@ -99,7 +100,7 @@ public class SettingsAndAudioTests
     [Fact]
     public void A_name_of_no_clip_plays_nothing_and_is_logged_once()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         var audio = AudioManager.instance!;
         audio.Play("click");
@@ -127,13 +128,23 @@ public class SettingsAndAudioTests
     }
 
     [Fact]
-    public void The_support_button_marks_the_game_rated()
+    public void The_support_button_marks_the_game_rated_and_opens_the_store_page()
     {
         using var t = TestGame.Create();
         t.Frame();
+        var store = new StorePage();
+        t.World.SetService<IWebPageOpener>(store);
         var panel = Open(t);
         Assert.True(panel.supportButton.Click());
         Assert.Equal(1, t.Prefs.GetInt(CanvasUiManager.RateGameKey, 0));
+        Assert.Equal(1, store.Opened);
+    }
+
+    private sealed class StorePage : IWebPageOpener
+    {
+        public int Opened;
+        public string PackageId => "com.example.bistro";
+        public bool OpenStorePage() => ++Opened > 0;
     }
 
     [Theory]

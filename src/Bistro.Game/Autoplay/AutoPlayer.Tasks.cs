@@ -11,9 +11,7 @@ public sealed partial class AutoPlayer
     /// <summary>When the player first looks at the settings (game seconds).</summary>
     public const double SettingsVisitAt = 40;
 
-    private CanvasUiManager? _panelsOf;
-    private TaskPanel? _taskPanel;
-    private SettingPanel? _settingPanel;
+    private CanvasUiManager? _bonusOf;
     private RandomMoveOnUI? _bonus;
     // 0: settings not visited; 1: music switched off; 2: back on; 3: done.
     private int _settingsStep;
@@ -29,14 +27,12 @@ public sealed partial class AutoPlayer
 
     private UiSelectable? ChooseTasksSettingsAndBonus(CanvasUiManager hud, bool video, double now)
     {
-        if (!ReferenceEquals(_panelsOf, hud))
+        if (!ReferenceEquals(_bonusOf, hud))
         {
-            _panelsOf = hud;
-            _taskPanel = hud.GetComponentInChildren<TaskPanel>(true);
-            _settingPanel = hud.GetComponentInChildren<SettingPanel>(true);
-            _bonus = hud.GetComponentInChildren<RandomMoveOnUI>(true);
+            _bonusOf = hud;
+            _bonus = hud.floatingBonus?.GetComponent<RandomMoveOnUI>();
         }
-        if (_taskPanel is { gameObject.ActiveInHierarchy: true } tasks)
+        if (hud.taskPanel is { gameObject.ActiveInHierarchy: true } tasks)
         {
             foreach (var row in tasks.rows)
             {
@@ -46,7 +42,7 @@ public sealed partial class AutoPlayer
             }
             return tasks.closeButton;
         }
-        if (_settingPanel is { gameObject.ActiveInHierarchy: true } settings)
+        if (hud.settingPanel is { gameObject.ActiveInHierarchy: true } settings)
         {
             if (_settingsStep >= 2)
             {
@@ -64,8 +60,8 @@ public sealed partial class AutoPlayer
             _videoWaitUntil = now + 3;
             return bonus.button;
         }
-        if (UQRTask_Config_ver1.instance is { TipShown: true } && _taskPanel != null) return _taskPanel.openButton;
-        if (_settingsStep == 0 && now >= SettingsVisitAt && _settingPanel != null) return _settingPanel.openButton;
+        if (UQRTask_Config_ver1.instance is { TipShown: true } && hud.taskPanel != null) return hud.taskPanel.openButton;
+        if (_settingsStep == 0 && now >= SettingsVisitAt && hud.settingPanel != null) return hud.settingPanel.openButton;
         return null;
     }
 

@@ -16,6 +16,7 @@ public static partial class HudBuilder
         var (panel, card) = Popup(world, hud.transform, "SettingPanel", new Vector2(580, 640), "Settings", Blue);
         var cc = card.transform;
         var c = panel.AddComponent<SettingPanel>();
+        hud.settingPanel = c;
         c._SoundToggle = SwitchRow(world, cc, "Sound", "Sound effects", 0, c.OnClickSfxButton);
         c._MusicToggle = SwitchRow(world, cc, "Music", "Music", 1, c.OnClickMusicButton);
         c._VibrateToggle = SwitchRow(world, cc, "Vibration", "Vibration", 2, c.OnClickVibrateButton);

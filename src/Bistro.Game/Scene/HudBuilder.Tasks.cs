@@ -21,6 +21,7 @@ public static partial class HudBuilder
         var (panel, card) = Popup(world, hud.transform, "TaskPanel", new Vector2(680, 170 + n * (TaskRowHeight + 12)), "Daily Tasks", Orange);
         var cc = card.transform;
         var c = panel.AddComponent<TaskPanel>();
+        hud.taskPanel = c;
         var rows = new CWQTaskMonoScript_ver1[n];
         for (int i = 0; i < n; i++) rows[i] = TaskRow(world, cc, i);
         c.rows = rows;
@@ -65,7 +66,8 @@ public static partial class HudBuilder
         Icon(world, bt, "Coin", "coin", Place.Square(BottomLeft, 210, 14, 48));
         row._rewardValue = Label(world, bt, "Reward", "", Place.At(BottomLeft, 264, 16, 140, 48), 32, Ink, UiHAlign.Left);
         row.imgNormalButton = Green;
-        row.imgDisableButton = Grey;
+        row.imgDisableButton = UiColor.FromRgb(0xE6E0EE);
+        row.captionDisable = Ink.WithAlpha(0.65f);
         row.claimButton = Button(world, bt, "Claim", CWQTaskMonoScript_ver1.InProgress, Place.At(Right, -18, 0, 190, 84), Grey, row.OnClickClaimButton, null, 30);
         row.img_Button = row.claimButton.GetComponent<UiImage>()!;
         row._btnClaim = row.claimButton.GetComponentInChildren<UiLabel>(true)!;

@@ -23,7 +23,8 @@ internal sealed class InputReader
     ];
 
     private readonly TouchTracker _touches = new();
-    private readonly bool[] _tapped = new bool[Keys.Length];
+    private readonly KeyboardKey[] _pressed = new KeyboardKey[16];
+    private int _pressedCount;
     private (Vector2 Position, bool Held) _pointer;
     private readonly (int, Vector2)[] _points = new (int, Vector2)[TouchTracker.MaxPoints];
 
@@ -53,21 +54,26 @@ internal sealed class InputReader
         if (count == 1 && held && Vector2.DistanceSquared(_points[0].Item2, mouse) < 1f) count = 0;
         _touches.Update(_points.AsSpan(0, count), input);
 
-        Array.Clear(_tapped);
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            for (int i = 0; i < Keys.Length; i++)
-            {
-                if (Keys[i].A == k || (Keys[i].B != KeyboardKey.Null && Keys[i].B == k)) _tapped[i] = true;
-            }
-        }
-
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, a, b) = Keys[i];
-            input.SetKey(key, Held(Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)), _tapped[i]));
+            bool tapped = WasPressed(a) || (b != KeyboardKey.Null && WasPressed(b));
+            input.SetKey(key, Held(Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)), tapped));
         }
     }
+
+    /// <summary>Takes the keys pressed since the last frame from the window (call once a frame, first).</summary>
+    public void ReadKeyPresses()
+    {
+        _pressedCount = 0;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (_pressedCount < _pressed.Length) _pressed[_pressedCount++] = k;
+        }
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the last frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => Array.IndexOf(_pressed, key, 0, _pressedCount) >= 0;
 
     /// <summary>
     /// What the game is told is held: a press that was already let go again when the frame began still reads as

@@ -13,6 +13,10 @@ public sealed partial class AutoPlayer
 
     private CanvasUiManager? _bonusOf;
     private RandomMoveOnUI? _bonus;
+    /// <summary>Game seconds between two floating bonuses taken.</summary>
+    public const double BonusPause = 150;
+
+    private double _nextBonus;
     // 0: settings not visited; 1: music switched off; 2: back on; 3: done.
     private int _settingsStep;
 
@@ -54,14 +58,17 @@ public sealed partial class AutoPlayer
         }
         if (CanvasUiManager.isUIPopUp) return null;
 
-        if (video && _bonus is { gameObject.ActiveInHierarchy: true, isFlyingAway: false } bonus && OnScreen(bonus.rectTransform))
+        // A player watches a video for the bonus now and then, not at every chance.
+        if (video && now >= _nextBonus && _bonus is { gameObject.ActiveInHierarchy: true, isFlyingAway: false } bonus && OnScreen(bonus.rectTransform))
         {
             BonusesTapped++;
             _videoWaitUntil = now + 3;
+            _nextBonus = now + BonusPause;
             return bonus.button;
         }
         if (UQRTask_Config_ver1.instance is { TipShown: true } && hud.taskPanel != null) return hud.taskPanel.openButton;
-        if (_settingsStep == 0 && now >= SettingsVisitAt && hud.settingPanel != null) return hud.settingPanel.openButton;
+        // A look at the settings, in a quiet moment when nothing needs doing.
+        if (_settingsStep == 0 && now >= SettingsVisitAt && Activity == "waiting" && hud.settingPanel != null) return hud.settingPanel.openButton;
         return null;
     }
 

@@ -26,6 +26,8 @@ public sealed partial class AutoPlayer
     private bool _pressed;
     private double _stuckCheckAt;
     private Vector3 _stuckFrom;
+    private double _shuffleAt, _shuffleUntil;
+    private const string Fetching = "fetching a dish";
 
     public AutoPlayer(World world) => _world = world;
 
@@ -73,7 +75,14 @@ public sealed partial class AutoPlayer
         var flat = new Vector2(next.X - pos.X, next.Z - pos.Z);
         if (flat.Length() < 0.15f)
         {
-            Release(input);
+            // A chef standing still never meets a dish that appears under it: shuffle now and then, as a player would.
+            if (Activity == Fetching && now >= _shuffleAt)
+            {
+                _shuffleAt = now + 0.8;
+                _shuffleUntil = now + 0.12;
+            }
+            if (now < _shuffleUntil) Drag(input, new Vector2(0, -1));
+            else Release(input);
             return;
         }
         Drag(input, Vector2.Normalize(flat));
@@ -225,6 +234,9 @@ public sealed partial class AutoPlayer
             }
         if (best != null && bestD < 9f) { what = "collecting cash"; return best; }
 
+        // Money is not left piling up: a buy point it can pay off comes before the next dish.
+        if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
+
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();
         foreach (var room in _rooms)
@@ -253,7 +265,7 @@ public sealed partial class AutoPlayer
                 var dish = counter.food[i].GetComponent<Food>();
                 if (dish?.foodName == t.orderedFoodName)
                 {
-                    what = "fetching a dish";
+                    what = Fetching;
                     return counter.foodTakingPoint[i].Position + new Vector3(0, 0, 0.25f);
                 }
             }
@@ -261,22 +273,26 @@ public sealed partial class AutoPlayer
 
         if (best != null) { what = "collecting cash"; return best; }
 
-        // Spend on the cheapest buy point that can be paid off.
+        what = "waiting";
+        return null;
+    }
+
+    /// <summary>The buy point being paid, else the cheapest one the money covers, else null.</summary>
+    private BuyPoint? BuyPointToPay()
+    {
         BuyPoint? cheapest = null;
         foreach (var room in _rooms)
         {
             _points.Clear();
             room.CollectInChildren(_points);
             foreach (var bp in _points)
+            {
+                if (bp.IsDestroyed) continue;
+                if (bp.IsDraining && GameManager.collectedMoney > 0) return bp;
                 if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount) cheapest = bp;
+            }
         }
-        if (cheapest != null && (GameManager.collectedMoney >= cheapest.purchaseAmount || cheapest.IsDraining && GameManager.collectedMoney > 0))
-        {
-            what = "buying";
-            return cheapest.transform.Position;
-        }
-        what = "waiting";
-        return null;
+        return cheapest != null && GameManager.collectedMoney >= cheapest.purchaseAmount ? cheapest : null;
     }
 
     private static bool Carries(PlayerManager chef, string dish)

@@ -94,7 +94,8 @@ public static partial class HudBuilder
     public static GameObject MoneyIconTemplate(World world)
     {
         var icon = world.CreateTemplate("MoneyIcon");
-        icon.AddComponent<UiRect>().Place(BottomLeft, Vector2.Zero, new Vector2(64, 64));
+        var at = Place.Square(BottomLeft, 0, 0, 64);
+        icon.AddComponent<UiRect>().Place(at.Anchor, at.Offset, at.Size);
         var img = icon.AddComponent<UiImage>();
         img.sprite = "coin";
         img.raycastTarget = false;

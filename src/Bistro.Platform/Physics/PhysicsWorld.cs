@@ -58,6 +58,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public int[] Own;
         public int OwnCount;
         public Vector3 CarriedMin, CarriedMax;
+        public Vector3 LocalMin, LocalMax;
+        public bool HasLocalBox;
         public bool Changed;
         // An axis-aligned box around the members; with a uniform scale, members are screened in the root's space.
         public WorldShape Bounds;
@@ -137,6 +139,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     /// <summary>Solid boxes of shown objects, in the order they were shown.</summary>
     public IReadOnlyList<SolidBox> SolidBoxes => _solids;
+
+    internal List<SolidBox> SolidList => _solids;
 
     // ---------------------------------------------------------------- registration
 
@@ -377,13 +381,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var position = root.Position;
         var rotation = root.Rotation;
         var scale = root.LossyScale;
-        bool moved = first || gs.Changed || position != gs.RootPosition || rotation != gs.RootRotation || scale != gs.RootLossyScale;
+        bool inside = first || gs.Changed;
+        bool moved = inside || position != gs.RootPosition || rotation != gs.RootRotation || scale != gs.RootLossyScale;
         gs.Changed = false;
         if (!moved) return false;
         gs.RootPosition = position;
         gs.RootRotation = rotation;
         gs.RootLossyScale = scale;
-        gs.Bounds = GroupBounds(ref gs);
+        gs.Bounds = GroupBounds(ref gs, inside);
         if (!first) gs.EverMoved = true;
         gs.MovedStep = _step;
         for (int i = 0; i < gs.MemberCount; i++)
@@ -397,13 +402,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     // An axis-aligned box around every member, from their boxes in the root's space when the root's scale is uniform.
-    private WorldShape GroupBounds(ref GroupState gs)
+    private WorldShape GroupBounds(ref GroupState gs, bool membersChanged)
     {
         var root = gs.Root;
         var scale = Vector3.Abs(gs.RootLossyScale);
         gs.Screen = MathF.Abs(scale.X - scale.Y) <= 1e-5f * scale.X && MathF.Abs(scale.X - scale.Z) <= 1e-5f * scale.X && scale.X > 0f;
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        if (gs.Screen)
+        if (gs.Screen && !membersChanged && gs.HasLocalBox)
+        {
+            // Only the root moved: the members' box in its space still holds.
+            min = gs.LocalMin;
+            max = gs.LocalMax;
+        }
+        else if (gs.Screen)
         {
             Vector3 carriedMin = min, carriedMax = max;
             for (int i = 0; i < gs.MemberCount; i++)
@@ -420,11 +431,18 @@ public sealed partial class PhysicsWorld : IWorldSystem
             }
             gs.CarriedMin = carriedMin;
             gs.CarriedMax = carriedMax;
+            gs.LocalMin = min;
+            gs.LocalMax = max;
+            gs.HasLocalBox = true;
+        }
+        if (gs.Screen)
+        {
             gs.RootInverse = Quaternion.Conjugate(gs.RootRotation);
             gs.RootScale = scale.X;
             var box = WorldShape.Box(root.TransformPoint((min + max) * 0.5f), gs.RootRotation, (max - min) * 0.5f * scale.X);
             return WorldShape.Box(box.Center, Quaternion.Identity, box.AabbHalf());
         }
+        gs.HasLocalBox = false;
         for (int i = 0; i < gs.MemberCount; i++)
         {
             ref var shape = ref ShapeOf(gs.Members[i]);

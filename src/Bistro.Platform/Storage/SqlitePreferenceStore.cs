@@ -210,6 +210,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Close();
     }
 
+    /// <summary>Runs one statement on the open database: tests fill the disk with it (<c>PRAGMA max_page_count</c>).</summary>
+    internal object? ExecuteScalar(string sql)
+    {
+        EnsureOpen();
+        return Scalar(sql);
+    }
+
     private void EnsureOpen() => ObjectDisposedException.ThrowIf(_connection is null, this);
 
     /// <summary>One transaction with every pending key; false (and rolled back) when any step fails.</summary>

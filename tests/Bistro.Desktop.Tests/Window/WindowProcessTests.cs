@@ -28,6 +28,8 @@ public sealed class WindowProcessTests
         var (code, _, stderr) = GameProcess.Run(["--seconds", "3", "--screenshot", "shot.png", "--data-dir", data.Path], workingDirectory: work.Path);
         Assert.True(code == 0, stderr);
         GameLog.AssertNoErrors(data.Path);
+        // The frame line at quit sums up the run's frame times and the game's work.
+        Assert.Contains(GameLog.LastRun(data.Path), l => l.Contains("frame time median") && l.Contains("99th percentile") && l.Contains("game work per frame"));
         var image = PngImage.Read(work.File("shot.png"));
         Assert.Equal((540, 960), (image.Width, image.Height));
 

@@ -40,7 +40,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "decor" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor" };
 
     private string? _show;
 
@@ -78,6 +78,14 @@ public sealed class BistroGame
                 if (point == null || panel == null) break;
                 point.OnOpenRootViewManager();
                 panel.OnCheckView(1);
+                break;
+            case "settings": hud.OnPopupPanel((int)PANEL.PANEL_SETTING); break;
+            case "tasks": hud.OnPopupPanel((int)PANEL.PANEL_MISSION); break;
+            case "bonus":
+                // The icon comes out only while a video can be shown.
+                var gm = State.GameManager.instance;
+                if (gm == null || Ads.ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() != true) return;
+                gm.ShowFloatingBonusADEntrance();
                 break;
             case "ad":
                 if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;

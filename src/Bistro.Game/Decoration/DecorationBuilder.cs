@@ -86,13 +86,6 @@ public static class DecorationBuilder
         holder.SetActive(false); // filled before it is first shown
         var manager = holder.AddComponent<FlowerManager>();
         manager.roomNo = roomNo;
-        for (int s = 0; s < data.pots.Length; s++)
-        {
-            // The pot's footprint is solid whichever pot stands there.
-            var spot = world.CreateObject("PotSpot " + s, holder.Transform);
-            spot.Transform.Position = RestaurantLayout.V(data.pots[s]);
-            spot.AddComponent<SolidBox>().Set(new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f));
-        }
         for (int i = 0; i < pots.Length; i++)
         {
             var variant = world.CreateObject("Pots " + i, holder.Transform);

@@ -33,6 +33,13 @@ internal static class Launcher
 
         if (options.ExportSounds != null) return ExportSounds(options.ExportSounds, stdout, stderr);
 
+        // Without a display the window library crashes inside its start-up, so it is never reached.
+        if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            stderr.WriteLine(DisplayCheck.Message);
+            return ExitCode.Failure;
+        }
+
         string directory;
         SingleInstanceLock? held;
         try
@@ -58,17 +65,9 @@ internal static class Launcher
 
         using (held)
         {
-            using var log = new Logger();
-            try
-            {
-                log.AttachFile(Path.Combine(directory, GameLogName));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"The data directory '{directory}' is not usable: {GameLogName} cannot be written: {ex.Message}");
-                return ExitCode.Failure;
-            }
-
+            // The log never stops the game: without its file it goes on on standard error.
+            using var log = new Logger(standardError: stderr);
+            log.AttachFile(Path.Combine(directory, GameLogName));
             return RunGame(options, directory, log, clockSeed, contentFolder, quit);
         }
     }
@@ -98,7 +97,16 @@ internal static class Launcher
         try
         {
             var clock = new SystemWallClock();
-            store = new SqlitePreferenceStore(directory, log, clock);
+            var saves = new SaveStatus();
+            try
+            {
+                store = new SqlitePreferenceStore(directory, log, clock, saves);
+            }
+            catch (PreferenceStoreException ex)
+            {
+                log.Error(ex.Message);
+                return ExitCode.Failure;
+            }
             BistroGame game;
             try
             {
@@ -109,6 +117,7 @@ internal static class Launcher
                     WallClock = clock,
                     Log = log,
                     Prefs = store,
+                    SaveStatus = saves,
                     Autoplay = options.Autoplay,
                     Show = options.Show,
                     ContentFolder = contentFolder,
@@ -121,12 +130,20 @@ internal static class Launcher
             }
 
             int status = ExitCode.Ok;
-            if (options.Headless) HeadlessRunner.Run(game, options.Seconds, quit);
+            if (options.Headless)
+            {
+                // On a terminal the run shows where it is on one line; the log's lines go above it.
+                var progress = ProgressLine.ForStandardError(options.Seconds);
+                if (progress != null && log.EchoToStandardError) log.Echo = progress.Echo;
+                HeadlessRunner.Run(game, options.Seconds, quit, progress);
+            }
             else status = WindowRunner.Run(game, options, log, quit);
 
             if (quit.Signal is { } signal) log.Info($"Quitting on {signal}");
             game.Quit();
-            log.Info("Bistro Rush quit; the profile is saved");
+            store.BackUp();
+            if (saves.CannotSave) log.Error("Bistro Rush quit; the profile could not be saved in full: " + saves.Reason);
+            else log.Info("Bistro Rush quit; the profile is saved");
             return status;
         }
         catch (Exception ex)

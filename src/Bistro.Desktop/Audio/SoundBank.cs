@@ -122,7 +122,7 @@ internal static class SoundBank
         {
             float t = T(i);
             // The drawer's clack, then the two-note "ka-ching".
-            float clack = MathF.Exp(-t * 90f) * Noise(ref seed) * 0.7f;
+            float clack = Attack(t, 0.001f) * MathF.Exp(-t * 90f) * Noise(ref seed) * 0.7f;
             float ka = t >= 0.04f ? MathF.Exp(-(t - 0.04f) * 30f) * Sine(1568f, t) : 0f;
             float ching = t >= 0.1f ? Attack(t - 0.1f) * MathF.Exp(-(t - 0.1f) * 8f) * (Sine(2637f, t) + 0.5f * Sine(3951f, t)) : 0f;
             b[i] = clack + 0.7f * ka + ching;
@@ -172,7 +172,7 @@ internal static class SoundBank
         for (int i = 0; i < b.Length; i++)
         {
             float t = T(i);
-            b[i] = MathF.Exp(-t * 160f) * (0.6f * Noise(ref seed) + Sine(3200f, t));
+            b[i] = Attack(t, 0.0005f) * MathF.Exp(-t * 160f) * (0.6f * Noise(ref seed) + Sine(3200f, t));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bistro.Desktop.Rendering.Models;
+using Bistro.Game.Simulation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Raylib_cs;
@@ -10,9 +11,9 @@ namespace Bistro.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D scene through the scene's main camera (or a camera framing the room when it has none): every
 /// active object with a <see cref="Renderable"/>, by model name, lit by one directional light. Static renderables
-/// (and the placeholder room while the scene has no floor) are merged into one mesh; each other look is built once
-/// into its own mesh and drawn with its object's transform, so a frame costs one draw call per moving object plus
-/// one for the room. It reads only runtime types: what the game publishes for drawing (a look's place, its inset,
+/// (and the placeholder room while the scene has no floor) are merged into one mesh, rebuilt when one is added,
+/// removed or repainted; each other look is built once into its own mesh and drawn with its object's transform, so
+/// a frame costs one draw call per moving object plus one for the room. It reads only runtime types: what the game publishes for drawing (a look's place, its inset,
 /// the backdrop), never the game's own fields.
 /// </summary>
 internal sealed class Renderer : IDisposable
@@ -27,9 +28,10 @@ internal sealed class Renderer : IDisposable
     private readonly List<Renderable> _static = new();
     private readonly List<Label3D> _labels = new();
     private readonly List<ParticleBurst> _bursts = new();
-    private readonly HashSet<Renderable> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly StaticSnapshot _baked = new();
     private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
     private readonly SceneText _text;
+    private readonly DishStack _stack = new();
     private Quaternion _cameraRotation = Quaternion.Identity;
     private double _time;
     private uint _background = RoomPalette.Background;
@@ -147,13 +149,14 @@ internal sealed class Renderer : IDisposable
         _labels.Clear();
         _bursts.Clear();
         _hasFloor = false;
+        if (PlayerManager.instance is { } chef) _stack.Update(chef.collectedFood);
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
 
     private void Collect(GameObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || _stack.Hides(obj)) return;
         var components = obj.AllComponents;
         for (int i = 0; i < components.Count; i++)
         {
@@ -167,7 +170,7 @@ internal sealed class Renderer : IDisposable
             if (r.Model.StartsWith(UiModelPrefix, StringComparison.Ordinal)) continue;
             if (r.Static) _static.Add(r);
             else _moving.Add(r);
-            if (r.Model == "floor") AddFloor(r);
+            if (IsFloor(r.Model)) AddFloor(r);
         }
 
         var children = obj.Transform.Children;
@@ -186,16 +189,11 @@ internal sealed class Renderer : IDisposable
         _hasFloor = true;
     }
 
-    private bool StaticChanged()
-    {
-        if (_static.Count != _baked.Count) return true;
-        foreach (var r in _static)
-        {
-            if (!_baked.Contains(r)) return true;
-        }
+    /// <summary>The floor and its decorated patterns ("floor:planks", ...).</summary>
+    public static bool IsFloor(string model) =>
+        model.StartsWith("floor", StringComparison.Ordinal) && (model.Length == 5 || model[5] == ':');
 
-        return false;
-    }
+    private bool StaticChanged() => _baked.Differs(_static);
 
     private void BakeStatic(bool placeholder)
     {
@@ -205,7 +203,7 @@ internal sealed class Renderer : IDisposable
         _baked.Clear();
         foreach (var r in _static)
         {
-            _baked.Add(r);
+            _baked.Remember(r);
             _builder.Base = WorldMatrix(r.transform);
             BuildModel(r);
         }
@@ -340,6 +338,16 @@ internal sealed class Renderer : IDisposable
             var color = ModelLook.Rgb(label.color);
             if (label.flat) _text.Draw(label.text, at, label.size, color, LabelOutline, floorRight, floorUp);
             else _text.Draw(label.text, at, label.size, color, LabelOutline, right, up);
+        }
+
+        if (_stack.Badge is { } badge)
+        {
+            // The count reads over the stack and the chef's head alike.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            _text.Draw(badge, _stack.BadgeAt, 0.5f, ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
     }
 

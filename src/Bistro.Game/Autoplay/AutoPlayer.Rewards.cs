@@ -19,19 +19,19 @@ public sealed partial class AutoPlayer
     /// <summary>The answer to an open reward panel, or null when none is open.</summary>
     private UiButton? AnswerRewardPanel(CanvasUiManager hud, bool video, double now)
     {
-        if (Shown(hud.luckySpinPanel) is { } spin) return AnswerLuckySpin(spin, now);
-        if (Shown(hud.goldenFoodPanel) is { } golden)
+        if (Open(hud.luckySpinPanel) is { } spin) return AnswerLuckySpin(spin, now);
+        if (Open(hud.goldenFoodPanel) is { } golden)
             return AnswerTimedOffer(golden.watchButton, golden.closeButton, GameManager.instance?.curGoldenVipTime ?? 0, video, now, ref _nextGolden);
-        if (Shown(hud.vipCustomerPanel) is { } vip)
+        if (Open(hud.vipCustomerPanel) is { } vip)
             return AnswerTimedOffer(vip.watchButton, vip.closeButton, GameManager.instance?.curVipCutomerTime ?? 0, video, now, ref _nextVipCustomers);
-        if (Shown(hud.vipWaiterPanel) is { } waiter)
+        if (Open(hud.vipWaiterPanel) is { } waiter)
         {
             bool booked = (GameManager.instance?.leftVipTime ?? 0) > 1;
             _nextVipWaiter = now + TimedRewardPause;
-            return video && !booked ? Video(waiter.watchButton, now) : waiter.closeButton;
+            return video && !booked ? Pick(waiter.watchButton, true, now) : waiter.closeButton;
         }
         if (hud.doubleBuffPanel is { IsOfferOpen: true } boost)
-            return video && !boost.IsBoosting ? Video(boost.watchButton, now) : boost.closeButton;
+            return video && !boost.IsBoosting ? Pick(boost.watchButton, true, now) : boost.closeButton;
         return null;
     }
 
@@ -39,7 +39,7 @@ public sealed partial class AutoPlayer
     {
         if (spin.isSpin) return null;
         if (spin.rewardPopPanel.ActiveSelf) return spin.collectButton;
-        if (spin.CanSpin && spin.btnWatch.ActiveSelf) return Video(spin.watchButton, now);
+        if (spin.CanSpin && spin.btnWatch.ActiveSelf) return Pick(spin.watchButton, true, now);
         // The wheel is resting, or no video is there: come back later.
         if (!spin.btnClose.ActiveSelf) return null;
         _nextSpin = now + 30;
@@ -52,16 +52,7 @@ public sealed partial class AutoPlayer
         next = now + TimedRewardPause;
         if (!video || secondsLeft >= 30 || now < _offerWatchedUntil) return close;
         _offerWatchedUntil = now + 30;
-        return Video(watch, now);
-    }
-
-    private static T? Shown<T>(T? panel) where T : Component => panel != null && panel.gameObject.ActiveInHierarchy ? panel : null;
-
-    // A video is asked for: its card comes in a moment, and the player waits for it.
-    private UiButton Video(UiButton button, double now)
-    {
-        _videoWaitUntil = now + 3;
-        return button;
+        return Pick(watch, true, now);
     }
 
     /// <summary>A reward button on the HUD worth pressing now, or null.</summary>

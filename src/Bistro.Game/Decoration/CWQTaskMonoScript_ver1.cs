@@ -14,6 +14,8 @@ public sealed class CWQTaskMonoScript_ver1 : Component
     public UiButton claimButton = null!;
     public UiLabel _process = null!, _description = null!, _rewardValue = null!, _btnClaim = null!;
     public UiColor imgNormalButton, imgDisableButton;
+    /// <summary>Caption colours on the active and the inactive button.</summary>
+    public UiColor captionNormal = UiColor.White, captionDisable = UiColor.White;
     public SerialTaskItem _item = new();
 
     // What the labels show, so they are rebuilt only when the task changes.
@@ -66,8 +68,15 @@ public sealed class CWQTaskMonoScript_ver1 : Component
         }
         if (!ReferenceEquals(_btnClaim.text, caption)) _btnClaim.text = caption;
         img_Button.color = claimable ? imgNormalButton : imgDisableButton;
+        _btnClaim.color = claimable ? captionNormal : captionDisable;
+        _btnClaim.outline = claimable;
         claimButton.interactable = claimable;
     }
 
-    public void OnClickClaimButton() => UQRTask_Config_ver1.instance?.OnClickClaimButton(_item.Index);
+    public void OnClickClaimButton()
+    {
+        UQRTask_Config_ver1.instance?.OnClickClaimButton(_item.Index);
+        // At once, so a second press in the same step finds the button already off.
+        RefreshStatus();
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Globalization;
 using Bistro.Game.Ads;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
@@ -22,8 +21,9 @@ public sealed class RandomMoveOnUI : Component
     public const float BoxHalfWidth = 350f, BoxHalfHeight = 600f;
     public const float FlightTime = 30f, FlyAwaySpeedUp = 2.5f, Tilt = 30f;
 
-    // Filled by the HUD builder.
+    // Filled by the HUD builder. The icon tilts as a whole; its body inside wobbles.
     public UiRect rectTransform = null!;
+    public Transform body = null!;
     public UiRect? CanvasRectTransform;
     public UiLabel? _earnMoneyTxt;
     public UiButton button = null!;
@@ -37,16 +37,30 @@ public sealed class RandomMoveOnUI : Component
     public bool isFlyingAway;
     public int earnMoneyCount = 200;
 
+    // Made once and restarted at each turn, so a drifting icon makes no garbage.
+    private Tween? _wobble;
+    private static readonly string[] AmountTexts = { "200", "300", "400" };
+
     /// <summary>Times the icon was sent out; a video's reward hides only the appearance it was offered on.</summary>
     public int ResetCount { get; private set; }
 
     public override void OnShown()
     {
-        earnMoneyCount = 100 * World.Random.Range(2, 5);
-        if (_earnMoneyTxt != null) _earnMoneyTxt.text = earnMoneyCount.ToString(CultureInfo.InvariantCulture);
+        int step = World.Random.Range(2, 5);
+        earnMoneyCount = 100 * step;
+        if (_earnMoneyTxt != null) _earnMoneyTxt.text = AmountTexts[step - 2];
     }
 
-    public override void OnHidden() => World.Tweens.Kill(transform);
+    public override void OnHidden() => StopTweens();
+
+    public override void OnDestroyed() => World.Tweens.Kill(body);
+
+    private void StopTweens()
+    {
+        World.Tweens.Kill(transform);
+        _wobble?.Pause();
+        body.LocalRotation = System.Numerics.Quaternion.Identity;
+    }
 
     private Vector2 CanvasSize => CanvasRectTransform?.Size ?? new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
 
@@ -54,7 +68,7 @@ public sealed class RandomMoveOnUI : Component
     {
         ResetCount++;
         isFlyingAway = false;
-        World.Tweens.Kill(transform);
+        StopTweens();
         lastTime = 0;
         iconWidth = rectTransform.Size.X;
         iconHeight = rectTransform.Size.Y;
@@ -77,12 +91,16 @@ public sealed class RandomMoveOnUI : Component
 
     private void StartWobble()
     {
-        World.Tweens.Kill(transform);
+        StopTweens();
         rectTransform.Rotation = direction.X >= 0 ? -Tilt : Tilt;
-        World.Tweens.Sequence()
-            .Append(transform.DOShakeRotation(2f, new Vector3(0, 0, 13f), 10, 90f, true))
-            .SetLoops(-1)
-            .SetTarget(transform);
+        if (_wobble is not { IsActive: true })
+        {
+            _wobble = body.DOShakeRotation(2f, new Vector3(0, 0, 13f), 10, 90f, true)
+                .SetLoops(-1)
+                .SetAutoKill(false)
+                .SetTarget(body);
+        }
+        else _wobble.Restart();
     }
 
     public override void OnTick()

@@ -71,7 +71,5 @@ public sealed class SettingPanel : Component
 
     public void OnClickSupportButton() => CanvasUiManager.instace?.OnClickRateGameButton();
 
-    public void OnClickOpenButton() => CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_SETTING);
-
     public void OnClickCloseButton() => CanvasUiManager.instace?.OnClosePopupPanel((int)PANEL.PANEL_SETTING);
 }

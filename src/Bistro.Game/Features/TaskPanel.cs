@@ -13,7 +13,5 @@ public sealed class TaskPanel : Component
     /// <summary>The HUD button that opens the panel, with the marker on it.</summary>
     public UiButton openButton = null!;
 
-    public void OnClickOpenButton() => CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_MISSION);
-
     public void OnClickCloseButton() => CanvasUiManager.instace?.OnClosePopupPanel((int)PANEL.PANEL_MISSION);
 }

@@ -16,11 +16,18 @@ public static partial class HudBuilder
     {
         var rect = Rect(world, canvas, "FloatingBonus", Place.Square(BottomLeft, 375, 667, 150));
         rect.pivot = new Vector2(0.5f, 0.5f);
-        var glow = Box(world, rect.transform, "Glow", Place.Square(Centre, 0, 0, 150), Gold.WithAlpha(0.35f), 75f, shadow: false);
+        var body = Rect(world, rect.transform, "Body", Place.Square(Centre, 0, 0, 150)).transform;
+        var glow = Box(world, body, "Glow", Place.Square(Centre, 0, 0, 150), Gold.WithAlpha(0.35f), 75f, shadow: false);
         glow.raycastTarget = true;
         var button = rect.gameObject.AddComponent<UiButton>();
-        Icon(world, rect.transform, "Gift", "gift", Place.Square(Centre, 0, 14, 116));
-        var pill = Box(world, rect.transform, "Amount", Place.At(Bottom, 0, -6, 140, 50), Green, 25f);
+        Icon(world, body, "Gift", "gift", Place.Square(Centre, 0, 14, 116));
+        // A small play badge says the gift is paid for with a video.
+        var badge = Box(world, body, "Video", Place.Square(TopRight, -4, -4, 46), Purple, 23f);
+        badge.outlineColor = UiColor.White;
+        badge.outlineWidth = 3f;
+        badge.raycastTarget = false;
+        Icon(world, badge.transform, "Icon", "video", Place.Square(Centre, 0, 0, 30));
+        var pill = Box(world, body, "Amount", Place.At(Bottom, 0, -6, 140, 50), Green, 25f);
         pill.outlineColor = UiColor.White;
         pill.outlineWidth = 3f;
         pill.raycastTarget = false;
@@ -30,6 +37,7 @@ public static partial class HudBuilder
         amount.outlineColor = Ink.WithAlpha(0.4f);
         var bonus = rect.gameObject.AddComponent<RandomMoveOnUI>();
         bonus.rectTransform = rect;
+        bonus.body = body;
         bonus.CanvasRectTransform = canvas.GameObject.GetComponent<UiRect>();
         bonus._earnMoneyTxt = amount;
         bonus.button = button;

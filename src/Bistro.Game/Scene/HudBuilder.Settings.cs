@@ -11,17 +11,18 @@ public static partial class HudBuilder
     public static readonly UiColor SwitchOff = UiColor.FromRgb(0xCFC8DA);
 
     /// <summary>The settings pop-up, opened by the gear button under the reload button.</summary>
-    private static GameObject Settings(World world, CanvasUiManager hud)
+    private static GameObject Settings(World world, CanvasUiManager hud, TaskAndSettingHud buttons)
     {
         var (panel, card) = Popup(world, hud.transform, "SettingPanel", new Vector2(580, 640), "Settings", Blue);
         var cc = card.transform;
         var c = panel.AddComponent<SettingPanel>();
+        hud.settingPanel = c;
         c._SoundToggle = SwitchRow(world, cc, "Sound", "Sound effects", 0, c.OnClickSfxButton);
         c._MusicToggle = SwitchRow(world, cc, "Music", "Music", 1, c.OnClickMusicButton);
         c._VibrateToggle = SwitchRow(world, cc, "Vibration", "Vibration", 2, c.OnClickVibrateButton);
         c.supportButton = Button(world, cc, "Support", "Rate us", Place.At(Bottom, 0, 50, 300, 90), Orange, c.OnClickSupportButton, "star");
         c.closeButton = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), UiColor.FromRgb(0xFF6B6B), c.OnClickCloseButton, "close");
-        c.openButton = Button(world, hud.transform, "SettingsButton", "", Place.Square(TopRight, -24, -236, 76), Blue, c.OnClickOpenButton, "gear");
+        c.openButton = buttons.Settings;
         hud.EscapeActions[panel] = c.OnClickCloseButton;
         return panel;
     }

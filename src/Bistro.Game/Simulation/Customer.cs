@@ -67,14 +67,26 @@ public sealed class Customer : Component
         WalkingSince = World.Time.Time;
     }
 
+    private readonly List<Table> _tableScan = new();
+
     public void RetryTable()
     {
         var room = transform.Parent?.GameObject ?? gameObject;
-        tables = room.GetComponentsInChildren<Table>().ToArray();
+        // A table opened during the wait joins the list; an unchanged room costs no garbage.
+        _tableScan.Clear();
+        room.CollectInChildren(_tableScan);
+        if (!SameTables(_tableScan)) tables = _tableScan.ToArray();
         var t = CheckTableAvalable();
         if (t == null) return;
         CancelInvoke(RetryTable);
         TakeTable(t);
+    }
+
+    private bool SameTables(List<Table> found)
+    {
+        if (found.Count != tables.Length) return false;
+        for (int i = 0; i < found.Count; i++) if (found[i] != tables[i]) return false;
+        return true;
     }
 
     /// <summary>A random free table; null when every table is taken.</summary>

@@ -33,6 +33,7 @@ public sealed partial class PlayerManager : Component
         if (other.CompareTag("Money")) CollectBill(other);
         if (other.CompareTag("WaiterSpawner")) other.GetComponent<WaiterSpawner>()?.ShowMenu(false);
         if (other.CompareTag("VIPWaiterSpawner")) other.GetComponentInParent<VIPWaiterSpawner>()?.onShowSpawnVipWaiterButton();
+        if (other.CompareTag(Decoration.DecorationBuilder.PointTag)) other.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
     }
 
     public override void OnContactEnd(GameObject other)
@@ -88,12 +89,13 @@ public sealed partial class PlayerManager : Component
 
     public bool HitDetectionName(GameObject ht) => ht.Name == "BuyPoint";
 
-    /// <summary>A tapped waiter spot opens its hire menu; taps on the VIP waiter and decorations come with those features.</summary>
+    /// <summary>A tapped waiter spot opens its hire menu, the VIP waiter's spot its offer, a decoration point its panel.</summary>
     public void HitDetectionTag(GameObject ht)
     {
         if (ht.CompareTag("WaiterSpawner")) ht.GetComponent<WaiterSpawner>()?.ShowMenu(true);
         else if (ht.CompareTag("VIPWaiterSpawner")) ht.GetComponentInParent<VIPWaiterSpawner>()?.onShowSpawnVipWaiterButton();
-        else Tapped?.Invoke(ht);
+        else if (ht.CompareTag(Decoration.DecorationBuilder.PointTag)) ht.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
+        Tapped?.Invoke(ht);
     }
 
     /// <summary>Raised with the object a tap on the scene hit.</summary>

@@ -54,6 +54,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public ulong Stamp;
         public int[] Members;
         public int MemberCount, LastMemberCount;
+        // The volumes on the root itself, and a box (in the root's space) around the ones it carries.
+        public int[] Own;
+        public int OwnCount;
+        public Vector3 CarriedMin, CarriedMax;
+        public Vector3 LocalMin, LocalMax;
+        public bool HasLocalBox;
         public bool Changed;
         // An axis-aligned box around the members; with a uniform scale, members are screened in the root's space.
         public WorldShape Bounds;
@@ -134,6 +140,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Solid boxes of shown objects, in the order they were shown.</summary>
     public IReadOnlyList<SolidBox> SolidBoxes => _solids;
 
+    internal List<SolidBox> SolidList => _solids;
+
     // ---------------------------------------------------------------- registration
 
     internal void Register(ContactVolume v)
@@ -183,7 +191,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
             index = _groupCount++;
         }
         var members = _groups[index].Members ?? new int[16];
-        _groups[index] = new GroupState { Group = g, Root = g.transform, Members = members, Fresh = true, MovedStep = -1 };
+        var own = _groups[index].Own ?? new int[4];
+        _groups[index] = new GroupState { Group = g, Root = g.transform, Members = members, Own = own, Fresh = true, MovedStep = -1 };
         g.Owner = g;
         g.Physics = this;
         g.Index = index;
@@ -263,7 +272,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int RefreshPoses()
     {
         int movedCount = 0;
-        for (int g = 0; g < _groupCount; g++) _groups[g].MemberCount = 0;
+        for (int g = 0; g < _groupCount; g++) _groups[g].MemberCount = _groups[g].OwnCount = 0;
         var slots = _slots;
         for (int slot = 0; slot < _slotCount; slot++)
         {
@@ -288,6 +297,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 s.Dirty = false;
                 if (gs.MemberCount == gs.Members.Length) Array.Resize(ref gs.Members, gs.MemberCount * 2);
                 gs.Members[gs.MemberCount++] = slot;
+                if (ReferenceEquals(s.Transform, gs.Root))
+                {
+                    if (gs.OwnCount == gs.Own.Length) Array.Resize(ref gs.Own, gs.OwnCount * 2);
+                    gs.Own[gs.OwnCount++] = slot;
+                }
                 continue;
             }
             bool moved;
@@ -367,13 +381,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var position = root.Position;
         var rotation = root.Rotation;
         var scale = root.LossyScale;
-        bool moved = first || gs.Changed || position != gs.RootPosition || rotation != gs.RootRotation || scale != gs.RootLossyScale;
+        bool inside = first || gs.Changed;
+        bool moved = inside || position != gs.RootPosition || rotation != gs.RootRotation || scale != gs.RootLossyScale;
         gs.Changed = false;
         if (!moved) return false;
         gs.RootPosition = position;
         gs.RootRotation = rotation;
         gs.RootLossyScale = scale;
-        gs.Bounds = GroupBounds(ref gs);
+        gs.Bounds = GroupBounds(ref gs, inside);
         if (!first) gs.EverMoved = true;
         gs.MovedStep = _step;
         for (int i = 0; i < gs.MemberCount; i++)
@@ -387,26 +402,47 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     // An axis-aligned box around every member, from their boxes in the root's space when the root's scale is uniform.
-    private WorldShape GroupBounds(ref GroupState gs)
+    private WorldShape GroupBounds(ref GroupState gs, bool membersChanged)
     {
         var root = gs.Root;
         var scale = Vector3.Abs(gs.RootLossyScale);
         gs.Screen = MathF.Abs(scale.X - scale.Y) <= 1e-5f * scale.X && MathF.Abs(scale.X - scale.Z) <= 1e-5f * scale.X && scale.X > 0f;
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        if (gs.Screen)
+        if (gs.Screen && !membersChanged && gs.HasLocalBox)
         {
+            // Only the root moved: the members' box in its space still holds.
+            min = gs.LocalMin;
+            max = gs.LocalMax;
+        }
+        else if (gs.Screen)
+        {
+            Vector3 carriedMin = min, carriedMax = max;
             for (int i = 0; i < gs.MemberCount; i++)
             {
                 ref var m = ref _slots[gs.Members[i]];
                 var half = m.Local.AabbHalf();
-                min = Vector3.Min(min, m.Local.Center - half);
-                max = Vector3.Max(max, m.Local.Center + half);
+                var lo = m.Local.Center - half;
+                var hi = m.Local.Center + half;
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+                if (ReferenceEquals(m.Transform, root)) continue;
+                carriedMin = Vector3.Min(carriedMin, lo);
+                carriedMax = Vector3.Max(carriedMax, hi);
             }
+            gs.CarriedMin = carriedMin;
+            gs.CarriedMax = carriedMax;
+            gs.LocalMin = min;
+            gs.LocalMax = max;
+            gs.HasLocalBox = true;
+        }
+        if (gs.Screen)
+        {
             gs.RootInverse = Quaternion.Conjugate(gs.RootRotation);
             gs.RootScale = scale.X;
             var box = WorldShape.Box(root.TransformPoint((min + max) * 0.5f), gs.RootRotation, (max - min) * 0.5f * scale.X);
             return WorldShape.Box(box.Center, Quaternion.Identity, box.AabbHalf());
         }
+        gs.HasLocalBox = false;
         for (int i = 0; i < gs.MemberCount; i++)
         {
             ref var shape = ref ShapeOf(gs.Members[i]);
@@ -570,23 +606,31 @@ public sealed partial class PhysicsWorld : IWorldSystem
         return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
     }
 
+    // A group's bounds are an axis-aligned box, so its test against anything is a test of boxes.
+    private static bool ReachesBounds(in WorldShape bounds, in WorldShape shape)
+    {
+        var d = Vector3.Abs(bounds.Center - shape.Center);
+        var reach = bounds.Half + shape.AabbHalf();
+        return d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z;
+    }
+
     private int GroupAgainstVolume(int g, int slot)
     {
         ref var shape = ref ShapeOf(slot);
-        if (!Shapes.Overlap(_groups[g].Bounds, shape)) return 1;
+        if (!ReachesBounds(_groups[g].Bounds, shape)) return 1;
         return 1 + MembersAgainst(g, slot, shape);
     }
 
     private int GroupAgainstGroup(int g, int h)
     {
-        if (!Shapes.Overlap(_groups[g].Bounds, _groups[h].Bounds)) return 1;
+        if (!ReachesBounds(_groups[g].Bounds, _groups[h].Bounds)) return 1;
         int tests = 1;
         ref var gs = ref _groups[g];
         for (int i = 0; i < gs.MemberCount; i++)
         {
             int a = gs.Members[i];
             ref var shape = ref ShapeOf(a);
-            if (!Shapes.Overlap(_groups[h].Bounds, shape)) continue;
+            if (!ReachesBounds(_groups[h].Bounds, shape)) continue;
             tests += MembersAgainst(h, a, shape);
         }
         return tests;
@@ -597,17 +641,26 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         ref var gs = ref _groups[g];
         Vector3 lo = default, hi = default;
+        var members = gs.Members;
+        int count = gs.MemberCount;
         if (gs.Screen)
         {
             var center = Vector3.Transform(shape.Center - gs.RootPosition, gs.RootInverse) / gs.RootScale;
             var half = WorldShape.Box(center, gs.RootInverse, shape.AabbHalf() / gs.RootScale).AabbHalf();
             lo = center - half;
             hi = center + half;
+            // Out of reach of everything carried: only the root's own volumes can touch it.
+            if (lo.X >= gs.CarriedMax.X || hi.X <= gs.CarriedMin.X || lo.Y >= gs.CarriedMax.Y || hi.Y <= gs.CarriedMin.Y
+                || lo.Z >= gs.CarriedMax.Z || hi.Z <= gs.CarriedMin.Z)
+            {
+                members = gs.Own;
+                count = gs.OwnCount;
+            }
         }
         int tests = 0;
-        for (int i = 0; i < gs.MemberCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            int member = gs.Members[i];
+            int member = members[i];
             if (gs.Screen)
             {
                 ref var local = ref _slots[member].Local;
@@ -709,15 +762,20 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private void Notify(GameObject target, GameObject other, EventKind kind)
     {
         if (!target.ActiveInHierarchy) return;
+        var wanted = kind switch { EventKind.Begin => CallbackMask.ContactBegin, EventKind.Stay => CallbackMask.ContactStay, _ => CallbackMask.ContactEnd };
         var comps = target.Components;
         int n = comps.Count;
+        // Most objects hear no contacts at all (a dish's look, a bill's volume): they cost one look at each component.
+        bool anyone = false;
+        for (int i = 0; i < n && !anyone; i++) anyone = (comps[i].Mask & wanted) != 0;
+        if (!anyone) return;
         if (_callees.Length < n) _callees = new Component[Math.Max(n, _callees.Length * 2)];
         comps.CopyTo(0, _callees, 0, n);
         for (int i = 0; i < n; i++)
         {
             var c = _callees[i];
             _callees[i] = null!;
-            if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
+            if ((c.Mask & wanted) == 0 || c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
             try
             {
                 switch (kind)

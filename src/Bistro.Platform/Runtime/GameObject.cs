@@ -125,7 +125,7 @@ public sealed class GameObject
     }
 
     /// <summary>All components on this object.</summary>
-    public IReadOnlyList<Component> AllComponents => Components;
+    public ListView<Component> AllComponents => new(Components);
 
     /// <summary>First component of type T on this object or below it (depth first).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

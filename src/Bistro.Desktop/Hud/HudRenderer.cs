@@ -1,4 +1,6 @@
 using System.Numerics;
+using Bistro.Desktop.Ui;
+using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Ui;
 using Raylib_cs;
@@ -6,8 +8,8 @@ using Raylib_cs;
 namespace Bistro.Desktop.Hud;
 
 /// <summary>
-/// Draws the floating joystick over the scene while it shows. Everything else on the HUD is the UI toolkit's and is
-/// drawn from its draw list.
+/// Draws the screen flashes of the main camera and the floating joystick over the scene while they show. Everything
+/// else on the HUD is the UI toolkit's and is drawn from its draw list.
 /// </summary>
 internal sealed class HudRenderer : IDisposable
 {
@@ -15,6 +17,7 @@ internal sealed class HudRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        DrawFlashes(world, width, height);
         if (world.GetService<StickLook>() is { Visible: true, IsDestroyed: false } stick) DrawJoystick(new Vector2(width, height), stick);
     }
 
@@ -36,6 +39,28 @@ internal sealed class HudRenderer : IDisposable
         Raylib.DrawCircleV(knob, k, HudPalette.JoystickKnob);
         Raylib.DrawRing(knob, k - 4 * scale, k, 0, 360, 32, HudPalette.JoystickRim);
         Raylib.DrawCircleV(knob - new Vector2(k * 0.3f, k * 0.3f), k * 0.28f, HudPalette.JoystickShine);
+    }
+
+    // Each flash is a glow from the four edges of the screen, strongest at the edge and gone a reach further in.
+    private void DrawFlashes(World world, int width, int height)
+    {
+        var rig = CameraRig.MainOf(world);
+        if (rig == null) return;
+        double time = world.Time.Time;
+        var components = rig.gameObject.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ScreenFlash f || f.IsDestroyed) continue;
+            float alpha = f.AlphaAt(time);
+            if (alpha <= 0f) continue;
+            var edge = UiPainter.Rgb(f.Color, alpha);
+            var clear = UiPainter.Rgb(f.Color, 0f);
+            int reach = (int)(Math.Min(width, height) * Math.Clamp(f.Reach, 0.02f, 0.5f));
+            Raylib.DrawRectangleGradientV(0, 0, width, reach, edge, clear);
+            Raylib.DrawRectangleGradientV(0, height - reach, width, reach, clear, edge);
+            Raylib.DrawRectangleGradientH(0, 0, reach, height, edge, clear);
+            Raylib.DrawRectangleGradientH(width - reach, 0, reach, height, clear, edge);
+        }
     }
 
     public void Dispose() { }

@@ -24,6 +24,18 @@ internal enum UiIcon
     Reload,
     CashStack,
     ChefHat,
+    /// <summary>A prize wheel in eight colours.</summary>
+    Wheel,
+    /// <summary>A lightning bolt: speed.</summary>
+    Bolt,
+    /// <summary>A horseshoe magnet.</summary>
+    Magnet,
+    /// <summary>A gold crown: VIP.</summary>
+    Crown,
+    /// <summary>A golden serving cloche on its plate.</summary>
+    GoldenFood,
+    /// <summary>A bow tie under a small crown: the VIP waiter.</summary>
+    VipWaiter,
 }
 
 /// <summary>
@@ -55,6 +67,12 @@ internal static class IconCatalog
         ["replay"] = UiIcon.Reload,
         ["cash_stack"] = UiIcon.CashStack, ["money_stack"] = UiIcon.CashStack, ["cash_pile"] = UiIcon.CashStack,
         ["stack"] = UiIcon.CashStack, ["bills"] = UiIcon.CashStack,
+        ["wheel"] = UiIcon.Wheel, ["lucky_spin"] = UiIcon.Wheel, ["spin"] = UiIcon.Wheel, ["roulette"] = UiIcon.Wheel,
+        ["bolt"] = UiIcon.Bolt, ["lightning"] = UiIcon.Bolt, ["speed"] = UiIcon.Bolt, ["fast"] = UiIcon.Bolt,
+        ["magnet"] = UiIcon.Magnet, ["cashier"] = UiIcon.Magnet,
+        ["crown"] = UiIcon.Crown, ["vip"] = UiIcon.Crown, ["king"] = UiIcon.Crown,
+        ["golden_food"] = UiIcon.GoldenFood, ["cloche"] = UiIcon.GoldenFood, ["dish"] = UiIcon.GoldenFood,
+        ["vip_waiter"] = UiIcon.VipWaiter, ["bow_tie"] = UiIcon.VipWaiter, ["waiter"] = UiIcon.VipWaiter,
         ["chef_hat"] = UiIcon.ChefHat, ["chef"] = UiIcon.ChefHat, ["hat"] = UiIcon.ChefHat, ["cook"] = UiIcon.ChefHat,
     };
 

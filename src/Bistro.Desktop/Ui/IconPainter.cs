@@ -60,6 +60,12 @@ internal sealed class IconPainter(UiPainter painter)
             case UiIcon.Reload: Reload(); break;
             case UiIcon.CashStack: CashStack(); break;
             case UiIcon.ChefHat: ChefHat(); break;
+            case UiIcon.Wheel: Wheel(); break;
+            case UiIcon.Bolt: Bolt(); break;
+            case UiIcon.Magnet: Magnet(); break;
+            case UiIcon.Crown: Crown(); break;
+            case UiIcon.GoldenFood: GoldenFood(); break;
+            case UiIcon.VipWaiter: VipWaiter(); break;
             default: Fallback(letter); break;
         }
     }
@@ -248,6 +254,78 @@ internal sealed class IconPainter(UiPainter painter)
         Ellipse(0.4f, 0.18f, 0.07f, 0.04f, -25f, D(0xFFFFFF));
     }
 
+    private static readonly uint[] WheelColours = [0xFF9F43, 0xFFE08A, 0x9B6DFF, 0xFFE08A, 0x4DA3FF, 0xFFE08A, 0x4CD964, 0xFFE08A];
+
+    private void Wheel()
+    {
+        Disc(0.5f, 0.52f, 0.47f, C(0xE8961C));
+        for (int i = 0; i < 8; i++) Sector(0.5f, 0.52f, 0.4f, -90f - 22.5f + i * 45f, 45f, D(WheelColours[i]));
+        Disc(0.5f, 0.52f, 0.1f, D(0xFFFFFF));
+        Disc(0.5f, 0.52f, 0.05f, D(0xF2A516));
+        Tri(0.38f, 0.02f, 0.62f, 0.02f, 0.5f, 0.2f, C(0xFF4D6D));
+    }
+
+    private void Bolt()
+    {
+        Quad(0.58f, 0.02f, 0.2f, 0.56f, 0.46f, 0.56f, 0.62f, 0.4f, C(0xF2A516));
+        Quad(0.54f, 0.44f, 0.8f, 0.44f, 0.38f, 0.98f, 0.4f, 0.6f, C(0xF2A516));
+        Quad(0.56f, 0.08f, 0.27f, 0.52f, 0.48f, 0.52f, 0.6f, 0.4f, D(0xFFE04A));
+        Quad(0.55f, 0.48f, 0.72f, 0.48f, 0.44f, 0.86f, 0.45f, 0.6f, D(0xFFE04A));
+    }
+
+    private void Magnet()
+    {
+        Ring(0.5f, 0.46f, 0.16f, 0.36f, C(0xE53935), 0f, 180f);
+        Box(0.14f, 0.1f, 0.34f, 0.48f, 0f, C(0xE53935));
+        Box(0.66f, 0.1f, 0.86f, 0.48f, 0f, C(0xE53935));
+        Box(0.14f, 0.04f, 0.34f, 0.2f, 0.02f, C(0xDDE3EA));
+        Box(0.66f, 0.04f, 0.86f, 0.2f, 0.02f, C(0xDDE3EA));
+        Ring(0.5f, 0.46f, 0.22f, 0.27f, D(0xFF7A75), 20f, 160f);
+    }
+
+    private void Crown()
+    {
+        var gold = C(0xF2A516);
+        Quad(0.08f, 0.3f, 0.92f, 0.3f, 0.84f, 0.82f, 0.16f, 0.82f, gold);
+        Box(0.12f, 0.72f, 0.88f, 0.92f, 0.04f, gold);
+        Tri(0.08f, 0.3f, 0.3f, 0.62f, 0.04f, 0.7f, gold);
+        Disc(0.08f, 0.26f, 0.07f, gold);
+        Disc(0.5f, 0.18f, 0.08f, gold);
+        Disc(0.92f, 0.26f, 0.07f, gold);
+        Tri(0.2f, 0.72f, 0.5f, 0.3f, 0.8f, 0.72f, D(0xFFD84A));
+        Box(0.16f, 0.74f, 0.84f, 0.88f, 0.03f, D(0xFFD84A));
+        Disc(0.5f, 0.81f, 0.05f, D(0xFF4D6D));
+        Disc(0.3f, 0.81f, 0.035f, D(0x4DA3FF));
+        Disc(0.7f, 0.81f, 0.035f, D(0x4DA3FF));
+    }
+
+    private void GoldenFood()
+    {
+        Ellipse(0.5f, 0.82f, 0.47f, 0.11f, 0f, C(0xE8961C));
+        Ellipse(0.5f, 0.79f, 0.42f, 0.08f, 0f, D(0xFFE08A));
+        Ring(0.5f, 0.76f, 0f, 0.38f, C(0xF2A516), 180f, 360f);
+        Ring(0.5f, 0.76f, 0f, 0.31f, D(0xFFD23F), 180f, 360f);
+        Disc(0.5f, 0.34f, 0.07f, C(0xF2A516));
+        Ellipse(0.36f, 0.56f, 0.06f, 0.1f, 25f, D(0xFFFFFF, 0.7f));
+        StarShape(0.82f, 0.22f, 0.12f, 0.05f, D(0xFFFFFF));
+    }
+
+    private void VipWaiter()
+    {
+        var tie = C(0x2B2436);
+        Tri(0.06f, 0.38f, 0.46f, 0.6f, 0.06f, 0.86f, tie);
+        Tri(0.94f, 0.38f, 0.94f, 0.86f, 0.54f, 0.6f, tie);
+        Disc(0.5f, 0.62f, 0.12f, tie);
+        Tri(0.12f, 0.46f, 0.42f, 0.61f, 0.12f, 0.78f, D(0x7E57C2));
+        Tri(0.88f, 0.46f, 0.88f, 0.78f, 0.58f, 0.61f, D(0x7E57C2));
+        Disc(0.5f, 0.62f, 0.07f, D(0xFFC83D));
+        var gold = C(0xF2A516);
+        Quad(0.3f, 0.12f, 0.7f, 0.12f, 0.66f, 0.34f, 0.34f, 0.34f, gold);
+        Disc(0.3f, 0.1f, 0.04f, gold);
+        Disc(0.5f, 0.05f, 0.045f, gold);
+        Disc(0.7f, 0.1f, 0.04f, gold);
+    }
+
     private void Fallback(char letter)
     {
         Box(0.06f, 0.06f, 0.94f, 0.94f, 0.22f, C(0x9B6DFF));
@@ -273,6 +351,11 @@ internal sealed class IconPainter(UiPainter painter)
     private void Ring(float x, float y, float inner, float outer, Color c, float from = 0f, float to = 360f)
     {
         if (c.A > 0) Raylib.DrawRing(P(x, y), inner * _s, outer * _s, from, to, 48, c);
+    }
+
+    private void Sector(float x, float y, float r, float from, float sweep, Color c)
+    {
+        if (c.A > 0) Raylib.DrawCircleSector(P(x, y), r * _s, from, from + sweep, 12, c);
     }
 
     private void Ellipse(float x, float y, float rx, float ry, float turn, Color c) =>

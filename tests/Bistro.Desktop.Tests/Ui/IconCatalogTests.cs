@@ -12,6 +12,12 @@ public sealed class IconCatalogTests
         { "reload", nameof(UiIcon.Reload) },
         { "refresh", nameof(UiIcon.Reload) },
         { "cash_stack", nameof(UiIcon.CashStack) },
+        { "wheel", nameof(UiIcon.Wheel) },
+        { "bolt", nameof(UiIcon.Bolt) },
+        { "magnet", nameof(UiIcon.Magnet) },
+        { "crown", nameof(UiIcon.Crown) },
+        { "golden_food", nameof(UiIcon.GoldenFood) },
+        { "vip_waiter", nameof(UiIcon.VipWaiter) },
         // Loose spellings of a known picture.
         { "Chef Hat", nameof(UiIcon.ChefHat) },
         { "arrow-up", nameof(UiIcon.ArrowUp) },

@@ -11,8 +11,9 @@ namespace Bistro.Game.Autoplay;
 // customers when they have run out, the VIP waiter when no hour is booked, and every boost that is offered.
 public sealed partial class AutoPlayer
 {
-    private const double TimedRewardPause = 60;
-    private double _nextGolden = 40, _nextVipCustomers = 70, _nextSpin = 20, _nextVipWaiter = 30;
+    // The first minutes go to serving and buying; the rewards come once the restaurant runs.
+    private const double TimedRewardPause = 120;
+    private double _nextGolden = 200, _nextVipCustomers = 260, _nextSpin = 150, _nextVipWaiter = 320;
     private VIPWaiterSpawner? _vipSpot;
     private double _offerWatchedUntil;
 

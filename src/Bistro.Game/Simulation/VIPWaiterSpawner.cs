@@ -15,8 +15,26 @@ public sealed class VIPWaiterSpawner : Component
 {
     public const float OpenDelay = 1.75f;
 
+    public static VIPWaiterSpawner? instance;
+
     public WaiterSpawner? waiterSpawner;
     public GameObject _hireButtonObj = null!;
+
+    public override void OnCreate() => instance = this;
+
+    public override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    // Waiter spots bring the VIP waiter back as they start; while none is open yet, this spot's room does.
+    public override void OnStart() => Invoke(RestoreVipWaiter, WaiterSpawner.RestoreInterval + 0.1f);
+
+    private void RestoreVipWaiter()
+    {
+        var gm = GameManager.instance;
+        if (gm != null && gm.leftVipTime > 1f && !gm.HasVipWaiter) waiterSpawner?.CreateVipWaiter(gm.leftVipTime);
+    }
 
     public override void OnHidden()
     {
@@ -85,6 +103,8 @@ public sealed class VIPWaiterSpawner : Component
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.OnBookVipWaiterTime(UserDataManager.VIP_WAITER_TIME);
+        // No waiter spot is open yet to send him out: he comes out in the first room.
+        if (!gm.HasVipWaiter) instance?.waiterSpawner?.SpawnVipWaiter(gm.leftVipTime);
         RewardLedger.Granted(world, RewardLedger.VipWaiter, "VIP waiter +1 hour");
     }
 }

@@ -13,18 +13,18 @@ public sealed partial class AutoPlayer
 {
     // The first minutes go to serving and buying; the rewards come once the restaurant runs.
     private const double TimedRewardPause = 120;
-    private double _nextGolden = 200, _nextVipCustomers = 260, _nextSpin = 150, _nextVipWaiter = 320;
+    private double _nextGolden = 150, _nextVipCustomers = 180, _nextSpin = 120, _nextVipWaiter = 240;
     private VIPWaiterSpawner? _vipSpot;
-    private double _offerWatchedUntil;
+    private double _goldenWatchedUntil, _vipCustomersWatchedUntil;
 
     /// <summary>The answer to an open reward panel, or null when none is open.</summary>
     private UiButton? AnswerRewardPanel(CanvasUiManager hud, bool video, double now)
     {
         if (Open(hud.luckySpinPanel) is { } spin) return AnswerLuckySpin(spin, now);
         if (Open(hud.goldenFoodPanel) is { } golden)
-            return AnswerTimedOffer(golden.watchButton, golden.closeButton, GameManager.instance?.curGoldenVipTime ?? 0, video, now, ref _nextGolden);
+            return AnswerTimedOffer(golden.watchButton, golden.closeButton, GameManager.instance?.curGoldenVipTime ?? 0, video, now, ref _nextGolden, ref _goldenWatchedUntil);
         if (Open(hud.vipCustomerPanel) is { } vip)
-            return AnswerTimedOffer(vip.watchButton, vip.closeButton, GameManager.instance?.curVipCutomerTime ?? 0, video, now, ref _nextVipCustomers);
+            return AnswerTimedOffer(vip.watchButton, vip.closeButton, GameManager.instance?.curVipCutomerTime ?? 0, video, now, ref _nextVipCustomers, ref _vipCustomersWatchedUntil);
         if (Open(hud.vipWaiterPanel) is { } waiter)
         {
             bool booked = (GameManager.instance?.leftVipTime ?? 0) > 1;
@@ -38,7 +38,7 @@ public sealed partial class AutoPlayer
 
     private UiButton? AnswerLuckySpin(LuckySpinPanel spin, double now)
     {
-        if (spin.isSpin) return null;
+        if (spin.isSpin || spin.IsVideoPending) return null;
         if (spin.rewardPopPanel.ActiveSelf) return spin.collectButton;
         if (spin.CanSpin && spin.btnWatch.ActiveSelf) return Pick(spin.watchButton, true, now);
         // The wheel is resting, or no video is there: come back later.
@@ -48,11 +48,12 @@ public sealed partial class AutoPlayer
     }
 
     // Watch once while the period has nearly run out, then close and come back after a while.
-    private UiButton? AnswerTimedOffer(UiButton watch, UiButton close, float secondsLeft, bool video, double now, ref double next)
+    private UiButton? AnswerTimedOffer(UiButton watch, UiButton close, float secondsLeft, bool video, double now, ref double next,
+        ref double watchedUntil)
     {
         next = now + TimedRewardPause;
-        if (!video || secondsLeft >= 30 || now < _offerWatchedUntil) return close;
-        _offerWatchedUntil = now + 30;
+        if (!video || secondsLeft >= 30 || now < watchedUntil) return close;
+        watchedUntil = now + 30;
         return Pick(watch, true, now);
     }
 

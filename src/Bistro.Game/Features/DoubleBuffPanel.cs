@@ -3,6 +3,7 @@ using System.Numerics;
 using Bistro.Game.Ads;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
+using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Tweening;
 using Bistro.Platform.Ui;
@@ -81,7 +82,7 @@ public sealed class DoubleBuffPanel : Component
     private void PickUpFlashes()
     {
         if (doubleSpeedEffectController != null) return;
-        var cam = CameraFollow.Main;
+        var cam = CameraRig.MainOf(World);
         if (cam == null) return;
         var flashes = cam.gameObject.GetComponents<ScreenFlash>();
         if (flashes.Count < 2)
@@ -222,7 +223,8 @@ public sealed class DoubleBuffPanel : Component
     {
         if (bufferGameObject == null || bufferGameObject.IsDestroyed || !bufferGameObject.ActiveSelf) return;
         bufferGameObject.SetActive(false);
-        CanvasUiManager.isUIPopUp = false;
+        if (CanvasUiManager.instace is { } hud) hud.RefreshPopUpFlag();
+        else CanvasUiManager.isUIPopUp = false;
     }
 
     /// <summary>Starts a boost: the entrance becomes its sand clock and the boost's effect plays.</summary>
@@ -341,6 +343,7 @@ public sealed class DoubleBuffPanel : Component
 
     private void SetFlashes(bool on)
     {
+        PickUpFlashes();
         if (doubleSpeedEffectController != null) doubleSpeedEffectController.On = on;
         if (doubleSpeedEffectController2 != null) doubleSpeedEffectController2.On = on;
     }

@@ -48,6 +48,9 @@ public sealed class LuckySpinPanel : Component
     /// <summary>The wheel rests after a spin until this falls to 0.02 s.</summary>
     public static bool IsCooling => CoolTime > GameManager.FIXED_TIME;
 
+    /// <summary>A video for a spin was asked for and its reward has not come yet.</summary>
+    public bool IsVideoPending => World.Time.Time < _videoPendingUntil;
+
     /// <summary>A press on the watch button would start a video for a spin now.</summary>
     public bool CanSpin => !isSpin && !IsCooling && World.Time.Time >= _videoPendingUntil && (ZADManager_ver1.instance?.IsAnyRewardedVideoReady() ?? false);
 

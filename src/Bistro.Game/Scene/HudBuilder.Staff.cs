@@ -17,7 +17,7 @@ public static partial class HudBuilder
     {
         var c = hud.transform;
         var upgrades = UpgradeSkill(world, hud);
-        var open = Button(world, c, "Upgrades", "Up", Place.At(TopLeft, 24, -450, 150, 80), Orange, upgrades.OnShowUpgradeSkillPanel, "arrow_up", 30);
+        var open = Button(world, c, "Upgrades", "Up", Place.At(TopLeft, 24, -544, 150, 80), Orange, upgrades.OnShowUpgradeSkillPanel, "arrow_up", 30);
         // On the left column under the map button, and under every pop-up.
         open.transform.SetSiblingIndex((c.Find("WorldMap")?.SiblingIndex ?? -1) + 1);
         upgrades.openButton = open;

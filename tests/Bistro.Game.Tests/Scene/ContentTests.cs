@@ -65,4 +65,48 @@ public class ContentTests
         Assert.Equal(new[] { 0, 10, 15, 20 }, layouts.Select(l => l.unlockNeedLevel));
         Assert.Equal(4, layouts.Select(l => string.Join(",", l.rooms[0].counter!.dishes)).Distinct().Count());
     }
+
+    /// <summary>A copy of the content folder with the lucky spin's file replaced by <paramref name="json"/>.</summary>
+    private static string WithSpinPrizes(string json)
+    {
+        string dir = BrokenCopy(_ => { });
+        File.WriteAllText(Path.Combine(dir, SpinPrize.File), json);
+        return dir;
+    }
+
+    private const string Prize = "{ \"type\": \"CASH_MONEY\", \"num\": 100, \"weight\": 10, \"picture\": \"coin\" }";
+
+    public static TheoryData<string, string> SpinFaults => new()
+    {
+        { "[" + string.Join(",", Enumerable.Repeat(Prize, 8)) + "]", "the wheel holds 9 prizes, found 8" },
+        { "[" + string.Join(",", Enumerable.Repeat(Prize, 8)) + ",{ \"type\": \"VIP_FOOD\", \"weight\": -1, \"picture\": \"x\" }]", "prize 8: weight must be 0 or more" },
+        { "[" + string.Join(",", Enumerable.Repeat(Prize.Replace("\"weight\": 10", "\"weight\": 0"), 9)) + "]", "at least one weight must be above 0" },
+        { "[" + string.Join(",", Enumerable.Repeat(Prize, 8)) + ",{ \"type\": \"CASH_MONEY\", \"num\": 0, \"weight\": 1, \"picture\": \"x\" }]", "prize 8: a cash prize needs num above 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpinFaults))]
+    public void Bad_lucky_spin_prizes_stop_the_start_naming_the_file_and_the_prize(string json, string expected)
+    {
+        string dir = WithSpinPrizes(json);
+        try
+        {
+            var ex = Assert.Throws<ContentException>(() => GameContent.Load(dir));
+            Assert.Contains(SpinPrize.File, ex.Message);
+            Assert.Contains(expected, ex.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_VIP_waiter_spot_must_stand_in_the_first_room()
+    {
+        string dir = BrokenCopy(n => n["vipWaiterSpot"]!["room"] = 1);
+        try
+        {
+            var ex = Assert.Throws<ContentException>(() => GameContent.Load(dir));
+            Assert.Contains("restaurant1.json: vipWaiterSpot: room must be 0", ex.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

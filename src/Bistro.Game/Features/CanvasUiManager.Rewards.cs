@@ -15,4 +15,12 @@ public sealed partial class CanvasUiManager
     public VIPWaiterPanel? vipWaiterPanel;
     public LuckySpinPanel? luckySpinPanel;
     public DoubleBuffPanel? doubleBuffPanel;
+
+    /// <summary>Some pop-up panel is open.</summary>
+    public bool AnyPanelOpen()
+    {
+        foreach (var p in _panel_dictionary)
+            if (p != null && p.ActiveInHierarchy) return true;
+        return false;
+    }
 }

@@ -208,19 +208,8 @@ public sealed partial class CanvasUiManager : Component
 
     public void OnClosePopupPanel(int panel)
     {
+        isUIPopUp = false;
         if (panel >= 0 && panel < _panel_dictionary.Count) _panel_dictionary[panel]?.SetActive(false);
-        RefreshPopUpFlag();
-    }
-
-    /// <summary>
-    /// The pop-up flag after a panel closed: still set while another panel is open, so closing one (a video's late
-    /// reward, a timer) never frees the chef under another.
-    /// </summary>
-    public void RefreshPopUpFlag()
-    {
-        bool open = false;
-        foreach (var p in _panel_dictionary) open |= p != null && p.ActiveInHierarchy;
-        isUIPopUp = open || doubleBuffPanel is { IsOfferOpen: true };
     }
 
     public bool IsPanelOpen(PANEL panel)

@@ -223,8 +223,8 @@ public sealed class DoubleBuffPanel : Component
     {
         if (bufferGameObject == null || bufferGameObject.IsDestroyed || !bufferGameObject.ActiveSelf) return;
         bufferGameObject.SetActive(false);
-        if (CanvasUiManager.instace is { } hud) hud.RefreshPopUpFlag();
-        else CanvasUiManager.isUIPopUp = false;
+        // The offer is no numbered panel: closing it leaves a panel below it frozen as it was.
+        CanvasUiManager.isUIPopUp = CanvasUiManager.instace?.AnyPanelOpen() ?? false;
     }
 
     /// <summary>Starts a boost: the entrance becomes its sand clock and the boost's effect plays.</summary>

@@ -40,7 +40,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor", "upgrades" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor", "upgrades", "luckyspin", "vipwaiter", "boost", "doublespeed" };
 
     private string? _show;
 
@@ -90,6 +90,12 @@ public sealed class BistroGame
             case "upgrades":
                 // Pressed like the HUD button, so the picture shows what a player opens.
                 hud.GetComponentInChildren<UpgradeSkillPanel>(true)?.openButton?.onClick?.Invoke();
+                break;
+            case "luckyspin":
+            case "vipwaiter":
+            case "boost":
+            case "doublespeed":
+                RewardsShowTarget.Open(_show, hud);
                 break;
             case "ad":
                 if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;

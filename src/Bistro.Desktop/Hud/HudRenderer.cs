@@ -56,6 +56,8 @@ internal sealed class HudRenderer : IDisposable
             var edge = UiPainter.Rgb(f.Color, alpha);
             var clear = UiPainter.Rgb(f.Color, 0f);
             int reach = (int)(Math.Min(width, height) * Math.Clamp(f.Reach, 0.02f, 0.5f));
+            // A light wash over the whole scene, and the glow from the edges on top of it.
+            Raylib.DrawRectangle(0, 0, width, height, UiPainter.Rgb(f.Color, alpha * 0.12f));
             Raylib.DrawRectangleGradientV(0, 0, width, reach, edge, clear);
             Raylib.DrawRectangleGradientV(0, height - reach, width, reach, clear, edge);
             Raylib.DrawRectangleGradientH(0, 0, reach, height, edge, clear);

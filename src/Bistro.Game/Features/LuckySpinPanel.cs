@@ -186,7 +186,7 @@ public sealed class LuckySpinPanel : Component
         if (indexResult < 0 || indexResult >= listItemsPos.Count) return;
         var prize = listItemsPos[indexResult];
         var item = prize.GameObject.GetComponent<spinItem>();
-        var picture = prize.GameObject.GetComponent<UiImage>() ?? prize.GameObject.GetComponentInChildren<UiImage>(true);
+        var picture = FirstPicture(prize.GameObject);
         image.sprite = picture?.sprite;
         image.color = picture?.color ?? UiColor.White;
         rewardText.text = item != null ? Describe(item) : "";
@@ -194,6 +194,14 @@ public sealed class LuckySpinPanel : Component
         Pop(rewardPopPanel, 1.12f);
         AudioManager.instance?.Play("WinStarPop");
         if (item != null) OnRecieveSpinItem(item);
+    }
+
+    // The first image with a picture in the prize object, itself or below it (a backing disc has none).
+    private static UiImage? FirstPicture(GameObject prize)
+    {
+        foreach (var img in prize.GetComponentsInChildren<UiImage>(true))
+            if (img.sprite != null) return img;
+        return null;
     }
 
     /// <summary>Grants a prize of the wheel.</summary>

@@ -27,6 +27,8 @@ public sealed class VIPWaiterPanel : Component
         if (seconds == _shown) return;
         _shown = seconds;
         vTextLeftTime.text = LeftTimeText(left);
+        // The clock shows only while an hour is booked.
+        vTextLeftTime.transform.Parent?.GameObject.SetActive(vTextLeftTime.text.Length > 0);
     }
 
     /// <summary>Hours, minutes and seconds unpadded ("1:0:0"); empty at 1 s or less.</summary>

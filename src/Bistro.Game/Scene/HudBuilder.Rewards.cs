@@ -29,7 +29,6 @@ public static partial class HudBuilder
         panels[(int)PANEL.PANEL_VIP_CUSTOMER] = VipCustomerOffer(world, hud);
         panels[(int)PANEL.PANEL_VIP_WAITER] = VipWaiterOffer(world, hud);
         panels[(int)PANEL.PANEL_LUCKY_SPIN] = LuckySpin(world, hud, content);
-        Boosts(world, hud);
 
         var c = hud.transform;
         hud.goldenFoodButton = PillButton(hud.goldenFoodText, () => hud.OnPopupPanel((int)PANEL.PANEL_VIP_FOOD));
@@ -37,19 +36,23 @@ public static partial class HudBuilder
         hud.luckySpinButton = Button(world, c, "LuckySpinButton", "", Place.Square(TopRight, -24, -330, 96), Magenta,
             () => hud.OnPopupPanel((int)PANEL.PANEL_LUCKY_SPIN), "wheel");
         hud.luckySpinPanel!.openButton = hud.luckySpinButton;
-        UnderPanels(hud, hud.luckySpinButton.transform);
+        UnderPanels(panels, hud.luckySpinButton.transform);
         var hire = Button(world, c, "VipHireButton", "VIP Waiter", Place.At(Bottom, 0, BannerHeight + 240, 330, 104), Gold,
             () => { }, "vip_waiter", 38);
         hire.gameObject.SetActive(false);
-        UnderPanels(hud, hire.transform);
+        UnderPanels(panels, hire.transform);
         hud.vipHireButton = hire;
+        // Last, so the boost's entrance and offer sit over these buttons and still under the pop-ups.
+        Boosts(world, hud, panels);
     }
 
     // Puts a HUD element just under the pop-ups (they are built after the HUD's own buttons).
-    private static void UnderPanels(CanvasUiManager hud, Transform t)
+    private static void UnderPanels(GameObject?[] panels, Transform t)
     {
-        var hint = hud.dragToMoveWindow;
-        if (hint != null) t.SetSiblingIndex(hint.Transform.SiblingIndex);
+        int first = int.MaxValue;
+        foreach (var p in panels)
+            if (p != null && p.Transform.Parent == t.Parent) first = Math.Min(first, p.Transform.SiblingIndex);
+        if (first != int.MaxValue && t.SiblingIndex > first) t.SetSiblingIndex(first);
     }
 
     // A countdown pill that opens its offer when pressed, shown for good.
@@ -99,16 +102,16 @@ public static partial class HudBuilder
     {
         var (panel, card) = Popup(world, hud.transform, name, new Vector2(600, 660), title, colour);
         var cc = card.transform;
-        var glow = Box(world, cc, "Glow", Place.Square(Top, 0, -190, 200), colour.WithAlpha(0.25f), 100f, shadow: false);
+        var glow = Box(world, cc, "Glow", Place.Square(Top, 0, -165, 170), colour.WithAlpha(0.25f), 85f, shadow: false);
         glow.raycastTarget = false;
-        Icon(world, glow.transform, "Picture", picture, Place.Square(Centre, 0, 0, 160));
-        var words = Label(world, cc, "Text", text, Place.At(Centre, 0, -20, 500, 90), 30, Ink, bold: false);
+        Icon(world, glow.transform, "Picture", picture, Place.Square(Centre, 0, 0, 136));
+        var words = Label(world, cc, "Text", text, Place.At(Centre, 0, -40, 500, 90), 30, Ink, bold: false);
         words.wrap = true;
-        var bar = Rect(world, cc, "Bar", Place.At(Centre, 0, -100, 440, 40)).gameObject.AddComponent<UiProgressBar>();
+        var bar = Rect(world, cc, "Bar", Place.At(Centre, 0, -115, 440, 40)).gameObject.AddComponent<UiProgressBar>();
         bar.fillColor = colour;
         bar.backColor = LevelBarTrack;
         bar.cornerRadius = 20f;
-        Label(world, cc, "Duration", "+2:00", Place.At(Centre, 0, -150, 300, 44), 30, colour, bold: true).outline = false;
+        Label(world, cc, "Duration", "+2:00", Place.At(Centre, 0, -162, 300, 44), 30, colour, bold: true).outline = false;
         var watch = Button(world, cc, "WatchVideo", "Activate", Place.At(Bottom, 0, 50, 340, 96), Green, () => { }, "video", 38);
         watch.gameObject.AddComponent<VideoButton>();
         var close = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), CloseRed, () => { }, "close");
@@ -119,13 +122,13 @@ public static partial class HudBuilder
     {
         var (panel, card) = Popup(world, hud.transform, "VipWaiterPanel", new Vector2(600, 680), "VIP Waiter", Gold);
         var cc = card.transform;
-        var glow = Box(world, cc, "Glow", Place.Square(Top, 0, -190, 200), Gold.WithAlpha(0.3f), 100f, shadow: false);
+        var glow = Box(world, cc, "Glow", Place.Square(Top, 0, -165, 170), Gold.WithAlpha(0.3f), 85f, shadow: false);
         glow.raycastTarget = false;
-        Icon(world, glow.transform, "Picture", "vip_waiter", Place.Square(Centre, 0, 0, 160));
+        Icon(world, glow.transform, "Picture", "vip_waiter", Place.Square(Centre, 0, 0, 136));
         var words = Label(world, cc, "Text", "A waiter in gold serves your tables on his own for a whole hour.",
-            Place.At(Centre, 0, -20, 500, 90), 30, Ink, bold: false);
+            Place.At(Centre, 0, -40, 500, 90), 30, Ink, bold: false);
         words.wrap = true;
-        var clock = Box(world, cc, "TimeLeft", Place.At(Centre, 0, -110, 260, 60), Ink.WithAlpha(0.08f), 30f, shadow: false);
+        var clock = Box(world, cc, "TimeLeft", Place.At(Centre, 0, -125, 260, 60), Ink.WithAlpha(0.08f), 30f, shadow: false);
         clock.raycastTarget = false;
         Icon(world, clock.transform, "Clock", "clock", Place.Square(Left, 8, 0, 48));
         var left = Label(world, clock.transform, "Text", "", Place.At(Left, 64, 0, 186, 52), 34, Ink, UiHAlign.Left);
@@ -172,7 +175,7 @@ public static partial class HudBuilder
         var prizes = content.SpinPrizes;
         c.listPercents = prizes.Select(p => p.weight).ToList();
         for (int i = 0; i < prizes.Length; i++) c.listItemsPos.Add(Prize(world, wheel.transform, prizes[i], i));
-        var pointer = Icon(world, cc, "Pointer", "arrow_up", Place.Square(Centre, 0, 60 + 270, 84), UiColor.FromRgb(0xFF4D6D));
+        var pointer = Icon(world, cc, "Pointer", "arrow_up", Place.Square(Centre, 0, 60 + 270, 84), UiColor.White);
         pointer.GetComponent<UiRect>()!.Rotation = 180f;
 
         var watch = Button(world, cc, "WatchVideo", LuckySpinPanel.SpinNow, Place.At(Bottom, 0, 50, 380, 100), Green, c.OnClickWatchAdButton, "video", 40);
@@ -194,8 +197,8 @@ public static partial class HudBuilder
         var shine = Box(world, pop.transform, "Shine", Place.Square(Centre, 0, 40, 190), Gold.WithAlpha(0.3f), 95f, shadow: false);
         shine.raycastTarget = false;
         c.image = Icon(world, shine.transform, "Picture", "gift", Place.Square(Centre, 0, 0, 150));
-        c.rewardText = Label(world, pop.transform, "Text", "", Place.At(Centre, 0, -95, 440, 60), 42, Ink);
-        c.collectButton = Button(world, pop.transform, "Collect", "Collect", Place.At(Bottom, 0, 30, 260, 84), Green, c.OnClickCollect, "check", 36);
+        c.rewardText = Label(world, pop.transform, "Text", "", Place.At(Centre, 0, -88, 440, 56), 42, Ink);
+        c.collectButton = Button(world, pop.transform, "Collect", "Collect", Place.At(Bottom, 0, 22, 260, 80), Green, c.OnClickCollect, "check", 36);
         c.rewardPopPanel = pop.gameObject;
         pop.gameObject.SetActive(false);
 
@@ -210,16 +213,16 @@ public static partial class HudBuilder
         bool hub = index == 8;
         float a = LuckySpinPanel.SectorDegrees * index * MathF.PI / 180f;
         float r = hub ? 0f : 178f;
-        var slot = hub
-            ? Box(world, wheel, "Prize" + index, Place.Square(Centre, 0, 0, 150), UiColor.White, 75f)
-            : Box(world, wheel, "Prize" + index, Place.Square(Centre, MathF.Sin(a) * r, MathF.Cos(a) * r, 120), UiColor.White.WithAlpha(0f), 0f, shadow: false);
-        slot.raycastTarget = false;
+        // The prize's own object holds no image: its picture is the first image found in it.
+        var slot = Rect(world, wheel, "Prize" + index, Place.Square(Centre, MathF.Sin(a) * r, MathF.Cos(a) * r, hub ? 150 : 120));
         if (hub)
         {
-            slot.outlineColor = Gold;
-            slot.outlineWidth = 6f;
+            var face = Box(world, slot.transform, "Hub", Place.Square(Centre, 0, 0, 150), UiColor.White, 75f);
+            face.outlineColor = Gold;
+            face.outlineWidth = 6f;
+            face.raycastTarget = false;
         }
-        else slot.GetComponent<UiRect>()!.Rotation = -LuckySpinPanel.SectorDegrees * index;
+        else slot.Rotation = -LuckySpinPanel.SectorDegrees * index;
         var item = slot.gameObject.AddComponent<spinItem>();
         item.tYPE = prize.type;
         item.num = prize.num;
@@ -235,7 +238,7 @@ public static partial class HudBuilder
     }
 
     /// <summary>The timed boosts: the entrance and its sand clock on the right, the offer, the coin rain and the experience glow.</summary>
-    private static void Boosts(World world, CanvasUiManager hud)
+    private static void Boosts(World world, CanvasUiManager hud, GameObject?[] panels)
     {
         var c = hud.transform;
         var holder = world.CreateObject("DoubleBuff", c);
@@ -297,23 +300,23 @@ public static partial class HudBuilder
         // The offer.
         var (offer, card) = Popup(world, holder.Transform, "DoubleBuffOffer", new Vector2(580, 600), "Boost", Orange);
         var cc = card.transform;
-        var glow = Box(world, cc, "Glow", Place.Square(Top, 0, -185, 190), Orange.WithAlpha(0.22f), 95f, shadow: false);
+        var glow = Box(world, cc, "Glow", Place.Square(Top, 0, -160, 160), Orange.WithAlpha(0.22f), 80f, shadow: false);
         glow.raycastTarget = false;
-        b.ADDoubleBuffImage = Icon(world, glow.transform, "Icon", "coin", Place.Square(Centre, 0, 0, 140));
-        var big = Box(world, glow.transform, "TimesTwo", Place.Square(Centre, 80, -60, 80), UiColor.FromRgb(0xFF4D6D), 40f);
+        b.ADDoubleBuffImage = Icon(world, glow.transform, "Icon", "coin", Place.Square(Centre, 0, 0, 120));
+        var big = Box(world, glow.transform, "TimesTwo", Place.Square(Centre, 78, 50, 76), UiColor.FromRgb(0xFF4D6D), 40f);
         big.raycastTarget = false;
         Label(world, big.transform, "Text", "×2", Place.At(Centre, 0, 0, 74, 60), 40, UiColor.White).outline = true;
-        var text = Label(world, cc, "Text", "", Place.At(Centre, 0, -50, 500, 100), 32, Ink, bold: false);
+        var text = Label(world, cc, "Text", "", Place.At(Centre, 0, -70, 500, 90), 32, Ink, bold: false);
         text.wrap = true;
         b.textDescriptionMeshProUI = text;
-        Label(world, cc, "Duration", "for 1:30", Place.At(Centre, 0, -120, 300, 44), 30, Orange);
+        Label(world, cc, "Duration", "for 1:30", Place.At(Centre, 0, -135, 300, 44), 30, Orange);
         b.watchButton = Button(world, cc, "WatchVideo", "Activate", Place.At(Bottom, 0, 50, 340, 96), Green, b.OnClickWatchAdButton, "video", 38);
         b.watchButton.gameObject.AddComponent<VideoButton>();
         b.closeButton = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), CloseRed, b.OnHidePanel, "close");
         b.bufferGameObject = offer;
         hud.EscapeActions[offer] = b.OnHidePanel;
 
-        UnderPanels(hud, holder.Transform);
+        UnderPanels(panels, holder.Transform);
         holder.SetActive(true);
         hud.doubleBuffPanel = b;
     }

@@ -15,11 +15,12 @@ public static class RewardsScene
     {
         var first = camera.AddComponent<ScreenFlash>();
         first.Color = 0x7FE8FF;
-        first.Strength = 0.42f;
+        first.Strength = 0.7f;
+        first.Reach = 0.34f;
         first.Period = 0.7f;
         var second = camera.AddComponent<ScreenFlash>();
         second.Color = 0xFFFFFF;
-        second.Strength = 0.3f;
+        second.Strength = 0.55f;
         second.Period = 0.7f;
         second.Phase = 0.5f;
         second.Reach = 0.16f;

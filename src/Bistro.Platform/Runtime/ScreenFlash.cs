@@ -30,6 +30,6 @@ public sealed class ScreenFlash : Component
         if (!On || Period <= 0f) return 0f;
         double t = time / Period - Phase;
         float wave = 0.5f - 0.5f * MathF.Cos((float)((t - Math.Floor(t)) * 2 * Math.PI));
-        return Math.Clamp(Strength, 0f, 1f) * (0.35f + 0.65f * wave);
+        return Math.Clamp(Strength, 0f, 1f) * (0.55f + 0.45f * wave);
     }
 }

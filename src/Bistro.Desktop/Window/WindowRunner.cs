@@ -6,7 +6,6 @@ using Bistro.Desktop.Ui;
 using Bistro.Game;
 using System.Diagnostics;
 using System.Numerics;
-using Bistro.Game.Features;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
@@ -111,6 +110,7 @@ internal static class WindowRunner
                 long workStart = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
+                if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
                 elapsed += dt;
 
                 Raylib.BeginDrawing();
@@ -164,7 +164,7 @@ internal static class WindowRunner
         layers.Edges?.Begin(w, h);
         layers.Scene.Draw(world, w, h);
         layers.Edges?.End();
-        layers.Hud.Draw(CanvasUiManager.instace, w, h);
+        layers.Hud.Draw(world, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
         layers.Ads.Draw(stage, new Vector2(w, h), time);

@@ -13,7 +13,11 @@ public enum SETTING_TYPE
 /// <summary>The sound, music and vibration switches.</summary>
 public sealed class SettingPanel : Component
 {
-    public static bool isEnable(SETTING_TYPE type) => World.Current.Prefs.GetInt(type.ToString(), 1) == 1;
+    // The switches' keys are their names; built once, as vibration asks on every dish picked up.
+    private static readonly string[] Keys = Enum.GetNames<SETTING_TYPE>();
+
+    public static bool isEnable(SETTING_TYPE type) =>
+        World.Current.Prefs.GetInt((uint)type < (uint)Keys.Length ? Keys[(int)type] : type.ToString(), 1) == 1;
 
     /// <summary>Vibrates for <paramref name="milliseconds"/> when the switch is on (on the desktop, a log line).</summary>
     public static void Vibrate(int milliseconds)

@@ -37,7 +37,8 @@ public static class RestaurantScene
         var camera = BuildCamera(world, t, chef.transform, hud);
 
         var scenery = world.CreateObject("Restaurant");
-        scenery.AddComponent<RestaurantLook>().Set(layout);
+        var restaurantLook = scenery.AddComponent<RestaurantLook>().Set(layout);
+        scenery.AddComponent<Backdrop>().Color = restaurantLook.Outside;
         var rooms = new List<GameObject>();
         var tables = new Dictionary<string, GameObject>();
         for (int r = 0; r < layout.rooms.Length; r++)
@@ -64,7 +65,7 @@ public static class RestaurantScene
         baker.SetActive(true);
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-        gm.cashierGameObject = hud.transform.Find("FloatingBonus")?.GameObject;
+        gm.cashierGameObject = hud.floatingBonus;
     }
 
     private static PlayerManager BuildChef(World world, RestaurantLayout layout, Tuning t, CanvasUiManager hud, Templates templates)
@@ -85,6 +86,8 @@ public static class RestaurantScene
         mover.Radius = 0.35f;
         mover.Height = 1.8f;
         chef.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.9f, 0), new Vector3(1.2f, 1.8f, 1.2f));
+        // The dishes on the chef's back ride as one body: they never test against each other or the chef.
+        chef.AddComponent<ContactGroup>();
         var controller = chef.AddComponent<PlayerController>();
         controller.controller = mover;
         controller.speed = t.chefSpeed;
@@ -97,7 +100,7 @@ public static class RestaurantScene
         player.moneySpriteScaleAnimDuration = t.moneySpriteScaleAnimDuration;
         player.moneyUiVibrate = t.moneyUiVibrate;
         player.moneySprite = templates.MoneyIcon;
-        player.moneyUiPos = hud.transform.Find("MoneyCounter/Coin")!;
+        player.moneyUiPos = hud.moneyIcon!;
         return player;
     }
 

@@ -139,5 +139,7 @@ internal enum CallbackMask
     Fixed = 1,
     Tick = 2,
     Late = 4,
-    Contacts = 8,
+    ContactBegin = 8,
+    ContactStay = 16,
+    ContactEnd = 32,
 }

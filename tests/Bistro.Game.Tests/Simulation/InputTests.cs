@@ -67,7 +67,7 @@ public class InputTests
     {
         using var t = TestGame.Create();
         t.Frame();
-        var onHud = t.World.Named("MoneyCounter").GetComponent<Bistro.Platform.Ui.UiRect>()!.ScreenRect.Center;
+        var onHud = Bistro.Game.Features.CanvasUiManager.instace!.collectedMoney!.GetComponent<Bistro.Platform.Ui.UiRect>()!.ScreenRect.Center;
         var taps = new List<GameObject>();
         PlayerManager.instance!.Tapped += taps.Add;
         Pointer(t, onHud, true);

@@ -30,6 +30,10 @@ public sealed class CameraFollow : Component
 
     private bool _placed;
     private CameraRig? _rig;
+    private CameraFraming.Cover _cover;
+    private Vector2 _coverScreen;
+    private long _coverShown;
+    private bool _coverValid;
 
     /// <summary>A room and the floor it adds to the restaurant.</summary>
     public readonly record struct FloorArea(GameObject Room, Vector2 Min, Vector2 Max);
@@ -82,9 +86,17 @@ public sealed class CameraFollow : Component
         return any;
     }
 
-    /// <summary>What the HUD covers on a screen of <paramref name="screen"/> pixels.</summary>
+    /// <summary>What the HUD covers on a screen of <paramref name="screen"/> pixels (worked out again only when the screen or the shown controls change).</summary>
     public CameraFraming.Cover HudCover(Vector2 screen)
     {
+        long shown = 0;
+        for (int i = 0; i < topBar.Length + sideColumn.Length; i++)
+        {
+            var r = i < topBar.Length ? topBar[i] : sideColumn[i - topBar.Length];
+            if (r.gameObject.ActiveInHierarchy) shown |= 1L << (i & 63);
+        }
+
+        if (_coverValid && screen == _coverScreen && shown == _coverShown) return _cover;
         float top = 0f, columnRight = 0f, columnBottom = 0f;
         foreach (var r in topBar)
         {
@@ -99,7 +111,8 @@ public sealed class CameraFollow : Component
             columnBottom = MathF.Max(columnBottom, s.YMax);
         }
 
-        return new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom);
+        (_coverValid, _coverScreen, _coverShown) = (true, screen, shown);
+        return _cover = new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom);
     }
 
     /// <summary>Critically damped spring towards <paramref name="target"/>, with no speed limit.</summary>

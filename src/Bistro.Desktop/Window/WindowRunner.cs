@@ -99,10 +99,11 @@ internal static class WindowRunner
                 world.Input.ScreenSize = screen;
                 bool cardShown = stage.Current != null;
                 // The built-in player writes the input itself, and closes ads as a player would.
+                // Read every frame, so presses made while the game was not listening never arrive late as a tap.
+                var (mouse, held) = input.ReadPointer();
                 if (options.Autoplay) AdOverlay.PlayFor(stage);
                 else if (focused)
                 {
-                    var (mouse, held) = input.ReadPointer();
                     layers.Ads.HandlePointer(stage, screen, mouse, held);
                     input.Read(world.Input, gate.Admit(cardShown, held));
                 }

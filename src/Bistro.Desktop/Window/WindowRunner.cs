@@ -47,7 +47,7 @@ internal static class WindowRunner
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             MousePressHook.Install(log);
-            using var sound = SoundPlayer.TryStart(log);
+            using var sound = AudioBackend.TryStart(log);
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);
@@ -111,6 +111,7 @@ internal static class WindowRunner
                 long workStart = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
+                sound?.Update();
                 if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
                 elapsed += dt;
 

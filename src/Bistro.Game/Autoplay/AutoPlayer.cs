@@ -97,14 +97,14 @@ public sealed partial class AutoPlayer
 
     // ------------------------------------------------------------------ the HUD, through clicks
 
-    private UiButton? _clicking;
+    private UiSelectable? _clicking;
     private int _clickPhase;
     private double _clickCooldown;
     private double _nextFreeCash = 150;
     private double _videoWaitUntil;
 
     /// <summary>The button a player would press now: answer open panels, level up, take free cash now and then.</summary>
-    private UiButton? ChooseButton(double now)
+    private UiSelectable? ChooseButton(double now)
     {
         // The HUD's buttons are typed handles on the HUD, filled in once per scene by its builder: nothing is searched.
         var hud = CanvasUiManager.instace;
@@ -112,6 +112,7 @@ public sealed partial class AutoPlayer
         var ads = ZADManager_ver1.instance;
         bool video = ads != null && ads.isCanShowRewardBasedVideoAd();
         if (now < _videoWaitUntil && CanvasUiManager.isUIPopUp) return null; // a video was asked for; its card comes
+        if (ChooseTasksSettingsAndBonus(hud, video, now) is { } own) return own;
         var answer = AnswerOpenPanel(hud, video, now);
         if (answer != null || CanvasUiManager.isUIPopUp) return answer;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
@@ -150,7 +151,7 @@ public sealed partial class AutoPlayer
         return button;
     }
 
-    private void StartClick(UiButton button)
+    private void StartClick(UiSelectable button)
     {
         _clicking = button;
         _clickPhase = 0;

@@ -45,6 +45,8 @@ public sealed partial class CanvasUiManager : Component
     public GetCashPanel? getCashPanel;
     public WorldMapPanel? worldMapPanel;
     public OfflineRewardPanel? offlineRewardPanel;
+    public SettingPanel? settingPanel;
+    public TaskPanel? taskPanel;
 
     public string MoneyText { get; private set; } = "0";
     public string GoldenFoodText { get; private set; } = "";

@@ -10,9 +10,9 @@ public static partial class HudBuilder
     /// <summary>The notice that saving fails, across the top under the counters; it takes no presses.</summary>
     private static SaveNotice SaveNotice(World world, Transform canvas)
     {
-        var box = Box(world, canvas, "SaveNotice", Place.At(Top, 0, -150, 600, 110), UiColor.FromRgb(0xE5484D), 30f);
+        var box = Box(world, canvas, "SaveNotice", Place.At(Top, 0, -150, 540, 110), UiColor.FromRgb(0xE5484D), 30f);
         box.raycastTarget = false;
-        var text = Label(world, box.transform, "Text", Features.SaveNotice.Text, Place.At(Centre, 0, 0, 560, 96), 32, UiColor.White);
+        var text = Label(world, box.transform, "Text", Features.SaveNotice.Text, Place.At(Centre, 0, 0, 500, 96), 32, UiColor.White);
         text.wrap = true;
         text.autoShrink = true;
         var c = canvas.GameObject.AddComponent<SaveNotice>();

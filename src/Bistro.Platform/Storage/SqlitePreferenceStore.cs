@@ -36,6 +36,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
 
+    private const string CommittedPoint = FileName + " committed";
+
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     private readonly PreferenceTable _table = new();
@@ -257,7 +259,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         _pending.Clear();
         _reportedWriteFailure = false;
-        WritePoints.Reach(FileName + " committed");
+        WritePoints.Reach(CommittedPoint);
         return true;
     }
 

@@ -34,6 +34,29 @@ public sealed class RecordRecoveryTests
     }
 
     [Fact]
+    public void A_record_with_one_flipped_byte_fails_its_checksum_and_the_previous_generation_is_read()
+    {
+        using var t = TestGame.Create().ExpectErrors();
+        t.Frame();
+        UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 3);
+        UserDataManager.SavePlayer();
+        UserDataManager.SavePlayer();
+        UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 2);
+        UserDataManager.SavePlayer(); // the file holds 5, the .bak 3 (no quit: that would save again)
+        string path = Path.Combine(t.Directory, "PlayerData.dat");
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(path, bytes);
+
+        t.Relaunch();
+        t.Frame();
+
+        Assert.Equal(3, ServeProgress());
+        Assert.Contains(t.Log.Lines, l => l.StartsWith("[error] The record " + path + " cannot be read", StringComparison.Ordinal));
+        Assert.Contains(Directory.GetFiles(t.Directory), f => Path.GetFileName(f).StartsWith("PlayerData.dat.damaged-", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_any_record_the_level_and_experience_in_the_store_are_kept()
     {
         using var t = TestGame.Create();

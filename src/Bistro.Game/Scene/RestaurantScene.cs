@@ -130,9 +130,10 @@ public static class RestaurantScene
         follow.height = t.cameraHeight;
         follow.smoothness = t.cameraSmoothness;
         follow.camTarget = target;
-        // The camera keeps the floor clear of these; a new control along the top or at the left belongs here too.
-        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge", "Reload");
-        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap");
+        // The camera keeps the floor clear of these; a new control along the top or in a side column belongs here too.
+        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge");
+        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap", "TasksButton");
+        follow.rightColumn = HudRects(hud, "Reload", "SettingsButton");
         follow.bannerHeight = HudBuilder.BannerHeight;
         var p = target.Position;
         cam.Transform.Position = new Vector3(p.X, p.Y + t.cameraHeight, p.Z - t.cameraDistance);

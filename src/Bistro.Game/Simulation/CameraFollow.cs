@@ -22,8 +22,8 @@ public sealed class CameraFollow : Component
     /// <summary>Each room's floor on the ground (x, z); a room counts while it is shown.</summary>
     public FloorArea[] floors = [];
 
-    /// <summary>HUD controls along the top, and the column of buttons at the left.</summary>
-    public UiRect[] topBar = [], sideColumn = [];
+    /// <summary>HUD controls along the top, and the columns of buttons at the left and the right.</summary>
+    public UiRect[] topBar = [], sideColumn = [], rightColumn = [];
 
     /// <summary>Height of the banner at the bottom, in canvas units.</summary>
     public float bannerHeight;
@@ -90,10 +90,14 @@ public sealed class CameraFollow : Component
     public CameraFraming.Cover HudCover(Vector2 screen)
     {
         long shown = 0;
-        for (int i = 0; i < topBar.Length + sideColumn.Length; i++)
+        int bit = 0;
+        foreach (var group in (ReadOnlySpan<UiRect[]>)[topBar, sideColumn, rightColumn])
         {
-            var r = i < topBar.Length ? topBar[i] : sideColumn[i - topBar.Length];
-            if (r.gameObject.ActiveInHierarchy) shown |= 1L << (i & 63);
+            foreach (var r in group)
+            {
+                if (r.gameObject.ActiveInHierarchy) shown |= 1L << (bit & 63);
+                bit++;
+            }
         }
 
         if (_coverValid && screen == _coverScreen && shown == _coverShown) return _cover;
@@ -111,8 +115,18 @@ public sealed class CameraFollow : Component
             columnBottom = MathF.Max(columnBottom, s.YMax);
         }
 
+        float rightLeft = screen.X, rightBottom = 0f;
+        foreach (var r in rightColumn)
+        {
+            if (!r.gameObject.ActiveInHierarchy) continue;
+            var s = r.ScreenRect;
+            rightLeft = MathF.Min(rightLeft, s.XMin);
+            rightBottom = MathF.Max(rightBottom, s.YMax);
+        }
+
         (_coverValid, _coverScreen, _coverShown) = (true, screen, shown);
-        return _cover = new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom);
+        return _cover = new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom,
+            rightBottom > 0f ? screen.X - rightLeft : 0f, rightBottom);
     }
 
     /// <summary>Critically damped spring towards <paramref name="target"/>, with no speed limit.</summary>

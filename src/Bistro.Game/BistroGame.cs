@@ -40,7 +40,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor" };
 
     private string? _show;
 
@@ -68,6 +68,16 @@ public sealed class BistroGame
             case "offline":
                 if (!nativeAd) return;
                 hud.offlineRewardPanel?.ShowWith(3600);
+                break;
+            case "decor":
+                // The first room's decoration panel, with its next floor tried on.
+                Decoration.PaintStatue? point = null;
+                foreach (var root in World.Roots)
+                    point ??= root.GetComponentsInChildren<Decoration.PaintStatue>().Find(p => p.roomNo == 0);
+                var panel = Decoration.RoomViewManager.instance;
+                if (point == null || panel == null) break;
+                point.OnOpenRootViewManager();
+                panel.OnCheckView(1);
                 break;
             case "settings": hud.OnPopupPanel((int)PANEL.PANEL_SETTING); break;
             case "tasks": hud.OnPopupPanel((int)PANEL.PANEL_MISSION); break;

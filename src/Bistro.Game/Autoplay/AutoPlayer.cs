@@ -132,6 +132,7 @@ public sealed partial class AutoPlayer
         if (Open(hud.ratePanel) is { } rate) return rate.laterButton;
         if (Open(hud.getCashPanel) is { } cash) return Pick(video ? cash.watchVideoButton : cash.closeButton, video, now);
         if (Open(hud.worldMapPanel) is { } map) return map.closeButton;
+        if (DecorButton() is { } decor) return decor;
         return null;
     }
 
@@ -236,6 +237,7 @@ public sealed partial class AutoPlayer
 
         // Money is not left piling up: a buy point it can pay off comes before the next dish.
         if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
+        if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
 
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();

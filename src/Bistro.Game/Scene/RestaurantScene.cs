@@ -46,6 +46,7 @@ public static class RestaurantScene
         camera.floors = layout.rooms.Select((room, i) => new CameraFollow.FloorArea(rooms[i],
             new Vector2(room.floor!.center[0] - room.floor.size[0] / 2, room.floor.center[2] - room.floor.size[1] / 2),
             new Vector2(room.floor.center[0] + room.floor.size[0] / 2, room.floor.center[2] + room.floor.size[1] / 2))).ToArray();
+        DecorationBuilder.Build(world, content, UserDataManager._curCity, scenery.Transform, rooms);
 
         var barriers = world.CreateObject("Barriers", scenery.Transform).AddComponent<BarrierSet>();
         foreach (var b in layout.boundaries)

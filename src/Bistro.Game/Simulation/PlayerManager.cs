@@ -31,6 +31,7 @@ public sealed partial class PlayerManager : Component
     {
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StartSpend();
         if (other.CompareTag("Money")) CollectBill(other);
+        if (other.CompareTag(Decoration.DecorationBuilder.PointTag)) other.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
     }
 
     public override void OnContactEnd(GameObject other)
@@ -84,8 +85,12 @@ public sealed partial class PlayerManager : Component
 
     public bool HitDetectionName(GameObject ht) => ht.Name == "BuyPoint";
 
-    /// <summary>Taps on waiter spots, the VIP waiter and decorations come with those features.</summary>
-    public void HitDetectionTag(GameObject ht) => Tapped?.Invoke(ht);
+    /// <summary>A tap on a decoration point opens its panel; taps on waiter spots and the VIP waiter come with those features.</summary>
+    public void HitDetectionTag(GameObject ht)
+    {
+        if (ht.CompareTag(Decoration.DecorationBuilder.PointTag)) ht.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
+        Tapped?.Invoke(ht);
+    }
 
     /// <summary>Raised with the object a tap on the scene hit.</summary>
     public event Action<GameObject>? Tapped;

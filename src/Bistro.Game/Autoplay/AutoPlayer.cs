@@ -116,6 +116,7 @@ public sealed partial class AutoPlayer
         var answer = AnswerOpenPanel(hud, video, now);
         if (answer != null || CanvasUiManager.isUIPopUp) return answer;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
+        if (MapButton(hud, now) is { } mapButton) return mapButton;
         if (video && now >= _nextFreeCash)
         {
             _nextFreeCash = now + 150;
@@ -131,7 +132,7 @@ public sealed partial class AutoPlayer
         if (Open(hud.levelUpPanel) is { } levelUp) return AnswerLevelUp(levelUp, video, now);
         if (Open(hud.ratePanel) is { } rate) return rate.laterButton;
         if (Open(hud.getCashPanel) is { } cash) return Pick(video ? cash.watchVideoButton : cash.closeButton, video, now);
-        if (Open(hud.worldMapPanel) is { } map) return map.closeButton;
+        if (Open(hud.worldMapPanel) is { } map) return AnswerMap(map, now);
         if (DecorButton() is { } decor) return decor;
         return null;
     }

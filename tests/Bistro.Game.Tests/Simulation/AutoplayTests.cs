@@ -108,6 +108,29 @@ public class AutoplayTests
         Assert.True(UserDataManager._PlayerLevel > atTwoHours.Level || UserDataManager._PlayerCurExp > atTwoHours.Exp, "no customer served in the third hour");
     }
 
+    [Theory]
+    [InlineData(10, 2)]
+    [InlineData(9, 1)]
+    public void Once_a_restaurant_is_fully_bought_autoplay_moves_on_through_the_map_when_the_next_one_is_open(int level, int city)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        for (int n = 1; n <= t.Game.Content.Restaurant(1).buyPoints.Length; n++) t.Prefs.SetString($"1_{n}_KPointStrUnlocked", "True");
+        t.Prefs.SetInt("_NEW_IDLE_GAME_LV_1", level);
+        t.Restart(autoplay: true);
+        t.RunSeconds(120);
+        var hud = Bistro.Game.Features.CanvasUiManager.instace!;
+        Assert.Equal(city, UserDataManager._curCity);
+        Assert.Equal(city - 1, t.Game.AutoPlayer!.RestaurantsSwitched);
+        Assert.False(hud.IsPanelOpen(Bistro.Game.Features.PANEL.PANEL_WORLD_MAP), "the map was left open");
+        if (city == 2)
+        {
+            // The new restaurant is played: its first buy point is paid from what its customers leave.
+            t.RunSeconds(600);
+            Assert.True(t.Prefs.HasKey("2_1_KPointStrUnlocked"), "nothing bought in the second restaurant");
+        }
+    }
+
     private static IEnumerable<Customer> Customers(World world)
     {
         foreach (var root in world.Roots)

@@ -27,6 +27,7 @@ public sealed partial class AutoPlayer
     private double _stuckCheckAt;
     private Vector3 _stuckFrom;
     private double _shuffleAt, _shuffleUntil;
+    private bool _pathFromHere;
     private const string Fetching = "fetching a dish";
 
     public AutoPlayer(World world) => _world = world;
@@ -89,7 +90,7 @@ public sealed partial class AutoPlayer
         if (now >= _stuckCheckAt)
         {
             // Walking into something: plan the path again from here.
-            if (Vector3.Distance(pos, _stuckFrom) < 0.2f) _replanAt = now;
+            if (Vector3.Distance(pos, _stuckFrom) < 0.2f) (_replanAt, _pathFromHere) = (now, true);
             _stuckFrom = pos;
             _stuckCheckAt = now + 1.0;
         }
@@ -189,10 +190,12 @@ public sealed partial class AutoPlayer
             Activity = "waiting";
             return;
         }
-        if (!_hasGoal || Vector3.Distance(goal.Value, _goal) > 0.3f || _pathIndex >= _path.Count)
+        // A chef that stopped making progress gets a new path from where it stands, even towards the same goal.
+        if (!_hasGoal || _pathFromHere || Vector3.Distance(goal.Value, _goal) > 0.3f || _pathIndex >= _path.Count)
         {
+            _pathFromHere = false;
             _goal = goal.Value;
-            var grid = NavGrid.Of(_world);
+            var grid = ChefGrid();
             _path.Clear();
             if (grid == null || !grid.FindPath(pos, _goal, _path)) { _path.Clear(); _path.Add(_goal); }
             _pathIndex = 0;
@@ -255,7 +258,9 @@ public sealed partial class AutoPlayer
             if (Carries(chef, t.orderedFoodName)) Consider(ServeSpot(t), pos, ref serve, ref serveD);
         if (serve != null) { what = "serving"; return serve; }
 
-        // Fetch a dish that a waiting table ordered and nobody carries yet.
+        // Fetch a dish that a waiting table ordered and nobody carries yet, the longest wait first: in room order the
+        // front rooms, where someone always waits, kept the back rooms from ever being served.
+        _waiting.Sort(ByLongestWait);
         _carried.Clear();
         foreach (var f in chef.collectedFood) _carried.Add(f.foodName);
         foreach (var t in _waiting)
@@ -298,6 +303,10 @@ public sealed partial class AutoPlayer
         return cheapest != null && GameManager.collectedMoney >= cheapest.purchaseAmount ? cheapest : null;
     }
 
+    private static readonly Comparison<Table> ByLongestWait = (a, b) => WaitedSince(a).CompareTo(WaitedSince(b));
+
+    private static double WaitedSince(Table t) => t._Customer is { WaitingSince: >= 0 } c ? c.WaitingSince : double.MaxValue;
+
     private static bool Carries(PlayerManager chef, string dish)
     {
         foreach (var f in chef.collectedFood)
@@ -305,15 +314,49 @@ public sealed partial class AutoPlayer
         return false;
     }
 
+    private NavGrid? _chefGrid, _sceneGrid;
+    private int _gridShape = -1, _shape;
+
+    /// <summary>
+    /// The floor as it stands now, for the chef's paths. The scene's grid is baked with everything unlockable shown, so
+    /// it leads through locked rooms into the fences around them, where the chef stayed pressed for good; this one is
+    /// baked again whenever a room, a table or a fence comes or goes.
+    /// </summary>
+    private NavGrid? ChefGrid()
+    {
+        var scene = NavGrid.Of(_world);
+        if (scene == null) return null;
+        if (_chefGrid == null || !ReferenceEquals(scene, _sceneGrid) || _gridShape != _shape)
+        {
+            _sceneGrid = scene;
+            _gridShape = _shape;
+            _chefGrid = NavGrid.BakeDetached(_world, scene.AgentRadius, scene.AgentHeight);
+        }
+        return _chefGrid;
+    }
+
     private void CollectRooms()
     {
         _rooms.Clear();
+        _shape = 0;
         foreach (var root in _world.Roots)
         {
             var restaurant = root.GetComponent<Scene.RestaurantLook>();
             if (restaurant == null) continue;
             foreach (var child in root.Transform.Children)
-                if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Scene.Room>() != null) _rooms.Add(child.GameObject);
+                if (child.GameObject.GetComponent<Scene.BarrierSet>() != null)
+                {
+                    // The fences between rooms come and go a frame after the rooms do.
+                    foreach (var fence in child.Children)
+                        if (fence.GameObject.ActiveSelf) _shape += 100_000;
+                }
+                else if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Scene.Room>() != null)
+                {
+                    _rooms.Add(child.GameObject);
+                    _tables.Clear();
+                    child.GameObject.CollectInChildren(_tables);
+                    _shape += 1000 + _tables.Count;
+                }
         }
     }
 

@@ -28,15 +28,15 @@ public sealed class Waiter : Component
     /// <summary>The template's walking speed, before the waiter-speed upgrade.</summary>
     public float baseSpeed = 3.5f;
 
-    private bool _inService;
+    private bool _retired;
     private bool _subscribed;
     private double _leavesAt = -1;
 
     /// <summary>Dishes this waiter has handed over.</summary>
     public int ServedCount { get; private set; }
 
-    /// <summary>At work: started and not yet gone (a VIP waiter whose time is up is not).</summary>
-    public bool InService => _inService && !IsDestroyed;
+    /// <summary>At work, from creation on (a VIP waiter whose time is up is not).</summary>
+    public bool InService => !_retired && !IsDestroyed;
 
     /// <summary>Seconds until a VIP waiter leaves; -1 for one without an end.</summary>
     public double SecondsLeft => _leavesAt < 0 ? -1 : Math.Max(0, _leavesAt - World.Time.Time);
@@ -47,7 +47,6 @@ public sealed class Waiter : Component
         agent = GetComponent<NavAgent>()!;
         agent.updateRotation = true;
         animator ??= GetComponentInChildren<AnimationFlags>();
-        _inService = true;
         SetWalking(true);
         FindAvailableTable();
         OnRefreshWaiterSpeed();
@@ -252,7 +251,7 @@ public sealed class Waiter : Component
     public void DestorySelf()
     {
         Subscribe(false);
-        _inService = false;
+        _retired = true;
         CancelInvoke();
         gameObject.SetActive(false);
     }

@@ -101,7 +101,17 @@ public sealed class Waiter : Component
     private void Shuffle()
     {
         tables.Clear();
-        transform.Parent?.GameObject.CollectInChildren(tables);
+        // The room's tables are its own children; a walk over them alone skips every customer's and waiter's parts.
+        var room = transform.Parent;
+        if (room != null)
+        {
+            var children = room.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i].GameObject;
+                if (child.ActiveSelf && child.GetComponent<Table>() is { } table) tables.Add(table);
+            }
+        }
         int n = tables.Count;
         for (int k = 0; k < n; k++)
         {

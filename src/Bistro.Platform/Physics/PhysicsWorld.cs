@@ -404,11 +404,20 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (_stayCount > 0) Array.Clear(_stays, 0, _stayCount);
     }
 
+    private static bool AnyListensWhileIn(List<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].Mask & CallbackMask.Stay) != 0) return true;
+        return false;
+    }
+
     private void Notify(GameObject target, GameObject other, EventKind kind)
     {
         if (!target.ActiveInHierarchy) return;
         var comps = target.Components;
         int n = comps.Count;
+        // Most objects in contact do not listen while in it: a stay costs them only this look.
+        if (kind == EventKind.Stay && !AnyListensWhileIn(comps)) return;
         if (_callees.Length < n) _callees = new Component[Math.Max(n, _callees.Length * 2)];
         comps.CopyTo(0, _callees, 0, n);
         for (int i = 0; i < n; i++)
@@ -416,6 +425,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             var c = _callees[i];
             _callees[i] = null!;
             if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
+            if (kind == EventKind.Stay && (c.Mask & CallbackMask.Stay) == 0) continue;
             try
             {
                 switch (kind)

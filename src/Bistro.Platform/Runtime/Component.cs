@@ -140,4 +140,5 @@ internal enum CallbackMask
     Tick = 2,
     Late = 4,
     Contacts = 8,
+    Stay = 16,
 }

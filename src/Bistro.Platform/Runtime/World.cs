@@ -469,6 +469,7 @@ public sealed class World
             if (Overrides(t, nameof(Component.OnFixedStep))) m |= CallbackMask.Fixed;
             if (Overrides(t, nameof(Component.OnTick))) m |= CallbackMask.Tick;
             if (Overrides(t, nameof(Component.OnLateTick))) m |= CallbackMask.Late;
+            if (Overrides(t, nameof(Component.OnContactStay))) m |= CallbackMask.Stay;
             Masks[t] = m;
             return m;
         }

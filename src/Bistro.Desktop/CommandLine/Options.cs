@@ -26,7 +26,7 @@ public sealed record Options
           --autoplay           the built-in player plays on its own
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
-          --show WHAT          open levelup, worldmap, freecash, offline, ad or upgrades at start (for screenshots)
+          --show WHAT          open levelup, worldmap, freecash, offline, ad, upgrades or hire at start (for screenshots)
           --help               show this help
         """;
 

@@ -88,7 +88,7 @@ public static partial class HudBuilder
         menu.buyWaiterTxt = caption;
         menu.coinImgObj = Icon(world, b, "Coin", "coin", Place.Square(Bottom, -50, 14, 50)).gameObject;
         menu.videoImgObj = Icon(world, b, "Video", "video", Place.Square(Bottom, 0, 12, 54)).gameObject;
-        var price = Label(world, b, "Price", "50", Place.At(Bottom, 24, 12, 110, 50), 34, UiColor.White, UiHAlign.Left);
+        var price = Label(world, b, "Price", "50", Place.At(Bottom, 36, 12, 110, 50), 34, UiColor.White, UiHAlign.Left);
         price.outline = true;
         price.outlineColor = Ink.WithAlpha(0.35f);
         menu.buyWaiterAmount = price;

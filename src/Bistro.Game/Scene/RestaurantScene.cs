@@ -191,8 +191,8 @@ public static class RestaurantScene
         podium.AddComponent<SolidBox>().Set(new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.45f));
         var price = world.CreateObject("Price", podium.Transform).AddComponent<Label3D>();
         price.flat = false;
-        price.size = 0.5f;
-        price.offset = new Vector3(0, 1.55f, 0);
+        price.size = 0.45f;
+        price.offset = new Vector3(0, 1.3f, 0);
         var spawn = world.CreateObject("SpawnPoint", go.Transform);
         spawn.Transform.Position = V(data.spawn);
         var spot = go.AddComponent<WaiterSpawner>();

@@ -404,10 +404,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (_stayCount > 0) Array.Clear(_stays, 0, _stayCount);
     }
 
-    private static bool AnyListensWhileIn(List<Component> comps)
+    private static bool AnyListens(List<Component> comps, CallbackMask listens)
     {
         for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].Mask & CallbackMask.Stay) != 0) return true;
+            if ((comps[i].Mask & listens) != 0) return true;
         return false;
     }
 
@@ -416,8 +416,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (!target.ActiveInHierarchy) return;
         var comps = target.Components;
         int n = comps.Count;
-        // Most objects in contact do not listen while in it: a stay costs them only this look.
-        if (kind == EventKind.Stay && !AnyListensWhileIn(comps)) return;
+        // Most objects in contact do not listen for every kind of event: those cost them only this look.
+        var listens = kind switch { EventKind.Stay => CallbackMask.Stay, EventKind.Begin => CallbackMask.Begin, _ => CallbackMask.End };
+        if (!AnyListens(comps, listens)) return;
         if (_callees.Length < n) _callees = new Component[Math.Max(n, _callees.Length * 2)];
         comps.CopyTo(0, _callees, 0, n);
         for (int i = 0; i < n; i++)
@@ -425,7 +426,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             var c = _callees[i];
             _callees[i] = null!;
             if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
-            if (kind == EventKind.Stay && (c.Mask & CallbackMask.Stay) == 0) continue;
+            if ((c.Mask & listens) == 0) continue;
             try
             {
                 switch (kind)

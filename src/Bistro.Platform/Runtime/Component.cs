@@ -141,4 +141,6 @@ internal enum CallbackMask
     Late = 4,
     Contacts = 8,
     Stay = 16,
+    Begin = 32,
+    End = 64,
 }

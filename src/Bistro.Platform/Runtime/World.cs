@@ -470,6 +470,8 @@ public sealed class World
             if (Overrides(t, nameof(Component.OnTick))) m |= CallbackMask.Tick;
             if (Overrides(t, nameof(Component.OnLateTick))) m |= CallbackMask.Late;
             if (Overrides(t, nameof(Component.OnContactStay))) m |= CallbackMask.Stay;
+            if (Overrides(t, nameof(Component.OnContactBegin))) m |= CallbackMask.Begin;
+            if (Overrides(t, nameof(Component.OnContactEnd))) m |= CallbackMask.End;
             Masks[t] = m;
             return m;
         }

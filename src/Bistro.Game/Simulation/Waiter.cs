@@ -29,6 +29,7 @@ public sealed class Waiter : Component
     public float baseSpeed = 3.5f;
 
     private bool _retired;
+    private readonly List<Waiter> _colleagues = new();
     private bool _subscribed;
     private double _leavesAt = -1;
 
@@ -101,7 +102,8 @@ public sealed class Waiter : Component
     private void Shuffle()
     {
         tables.Clear();
-        // The room's tables are its own children; a walk over them alone skips every customer's and waiter's parts.
+        _colleagues.Clear();
+        // The room's tables and waiters are its own children; a walk over them alone skips everyone's parts.
         var room = transform.Parent;
         if (room != null)
         {
@@ -109,7 +111,9 @@ public sealed class Waiter : Component
             for (int i = 0; i < children.Count; i++)
             {
                 var child = children[i].GameObject;
-                if (child.ActiveSelf && child.GetComponent<Table>() is { } table) tables.Add(table);
+                if (!child.ActiveSelf) continue;
+                if (child.GetComponent<Table>() is { } table) tables.Add(table);
+                else if (child.GetComponent<Waiter>() is { } other && other != this && other.InService) _colleagues.Add(other);
             }
         }
         int n = tables.Count;
@@ -131,7 +135,8 @@ public sealed class Waiter : Component
         Table? taken = null;
         foreach (var t in tables)
         {
-            if (t.isFoodDelivered || !t.isCustomerSit) continue;
+            // A table another waiter already works for would only send a second dish to be carried about.
+            if (t.isFoodDelivered || !t.isCustomerSit || ClaimedByColleague(t, false)) continue;
             taken = t;
             break;
         }
@@ -193,17 +198,29 @@ public sealed class Waiter : Component
         if (dish == null) { FindAvailableTable(); return; }
         CancelRetries();
         Shuffle();
-        foreach (var t in tables)
+        // A table nobody serves first; else one whose waiter has yet to fetch its dish.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (dish.IsDestroyed || t.isFoodDelivered || !t.isCustomerSit || t.orderedFoodName != dish.foodName) continue;
-            SetWalking(true);
-            Go(t.transform.Position);
-            _table = t;
-            return;
+            foreach (var t in tables)
+            {
+                if (dish.IsDestroyed || t.isFoodDelivered || !t.isCustomerSit || t.orderedFoodName != dish.foodName) continue;
+                if (ClaimedByColleague(t, onlyCarrying: pass == 1)) continue;
+                SetWalking(true);
+                Go(t.transform.Position);
+                _table = t;
+                return;
+            }
         }
         agent.isStopped = true;
         SetWalking(false);
         Retry(FindTable);
+    }
+
+    private bool ClaimedByColleague(Table t, bool onlyCarrying)
+    {
+        foreach (var w in _colleagues)
+            if (w._table == t && (!onlyCarrying || w.collectedFood != null)) return true;
+        return false;
     }
 
     public void CheckFoodIsDelivered()

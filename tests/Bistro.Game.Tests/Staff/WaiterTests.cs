@@ -44,6 +44,21 @@ public class WaiterTests
     }
 
     [Fact]
+    public void A_table_another_waiter_works_for_is_left_to_it()
+    {
+        var (t, w, tables) = Idle();
+        using var _ = t;
+        var second = t.Spot().Spawn();
+        t.Frame(2);
+        Seat(tables[0], "burger");
+        w.FindAvailableTable();
+        second.FindAvailableTable();
+        Assert.Equal(tables[0], w._table);
+        Assert.Null(second._table);
+        Assert.True(second.IsInvoking(second.FindAvailableTable), "the second waiter looks again later");
+    }
+
+    [Fact]
     public void The_pick_up_point_is_the_one_of_the_ordered_dish_s_place_on_the_counter()
     {
         var (t, w, tables) = Idle();

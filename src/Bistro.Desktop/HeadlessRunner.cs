@@ -1,4 +1,5 @@
 using Bistro.Game;
+using Bistro.Game.State;
 
 namespace Bistro.Desktop;
 
@@ -16,9 +17,22 @@ internal static class HeadlessRunner
         return frames >= long.MaxValue ? long.MaxValue : Math.Max(1L, (long)frames);
     }
 
-    public static void Run(BistroGame game, double? seconds, QuitSignal quit)
+    public static void Run(BistroGame game, double? seconds, QuitSignal quit, ProgressLine? progress = null)
     {
         long frames = seconds is double s ? FramesFor(s) : long.MaxValue;
-        for (long i = 0; i < frames && !quit.Requested; i++) game.Step(FrameTime);
+        for (long i = 0; i < frames && !quit.Requested; i++)
+        {
+            game.Step(FrameTime);
+            // The clock is read once every 64 frames, a few times a wall millisecond.
+            if (progress != null && (i & 63) == 0) Report(game, progress, finish: false);
+        }
+        if (progress != null) Report(game, progress, finish: true);
+    }
+
+    private static void Report(BistroGame game, ProgressLine progress, bool finish)
+    {
+        double time = game.World.Time.Time;
+        if (finish) progress.Finish(time, GameManager.collectedMoney, UserDataManager._PlayerLevel);
+        else progress.Update(time, GameManager.collectedMoney, UserDataManager._PlayerLevel);
     }
 }

@@ -16,6 +16,10 @@ public sealed record Options
     /// <summary>A panel or an ad to open at start, for screenshots: one of <see cref="Bistro.Game.BistroGame.ShowTargets"/>.</summary>
     public string? Show { get; init; }
     public bool Help { get; init; }
+    /// <summary>A folder to write every sound and the music loop into as WAV files, then exit.</summary>
+    public string? ExportSounds { get; init; }
+    /// <summary>No frame cap and no vsync: the window draws as fast as it can (for measuring).</summary>
+    public bool Uncapped { get; init; }
 
     public const string Usage =
         """
@@ -26,7 +30,10 @@ public sealed record Options
           --autoplay           the built-in player plays on its own
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
-          --show WHAT          open levelup, worldmap, freecash, offline, ad, upgrades or hire at start (for screenshots)
+          --show WHAT          open levelup, worldmap, freecash, offline, ad, settings, tasks, decor, bonus,
+                               upgrades or hire at start (for screenshots)
+          --uncapped           with a window: no frame cap and no vsync (for measuring the frame rate)
+          --export-sounds DIR  write every sound and the music loop as WAV files into DIR, then exit
           --help               show this help
         """;
 
@@ -79,6 +86,7 @@ public sealed record Options
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--uncapped" => options with { Uncapped = true },
                     _ => options with { Help = true },
                 };
                 continue;
@@ -103,6 +111,9 @@ public sealed record Options
                     break;
                 case "--screenshot":
                     options = options with { Screenshot = value };
+                    break;
+                case "--export-sounds":
+                    options = options with { ExportSounds = value };
                     break;
                 case "--show":
                     if (Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, value) < 0)
@@ -147,17 +158,23 @@ public sealed record Options
             return false;
         }
 
+        if (options.Headless && options.Uncapped && !options.Help)
+        {
+            error = "--uncapped needs a window and cannot be used with --headless (which is never capped)";
+            return false;
+        }
+
         return true;
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--headless" or "--seconds" or "--autoplay"
-        or "--seed" or "--screenshot" or "--show" or "--help";
+        or "--seed" or "--screenshot" or "--show" or "--export-sounds" or "--help" or "--uncapped";
 
-    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help" or "--uncapped";
 
     private static string ValueName(string name) => name switch
     {
-        "--data-dir" => "a folder",
+        "--data-dir" or "--export-sounds" => "a folder",
         "--screenshot" => "a file name",
         "--seed" => "a whole number",
         "--show" => "what to open",

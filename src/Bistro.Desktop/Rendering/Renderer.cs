@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bistro.Desktop.Rendering.Models;
-using Bistro.Game.Scene;
 using Bistro.Game.Simulation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
@@ -12,9 +11,10 @@ namespace Bistro.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D scene through the scene's main camera (or a camera framing the room when it has none): every
 /// active object with a <see cref="Renderable"/>, by model name, lit by one directional light. Static renderables
-/// (and the placeholder room while the scene has no floor) are merged into one mesh; each other look is built once
-/// into its own mesh and drawn with its object's transform, so a frame costs one draw call per moving object plus
-/// one for the room.
+/// (and the placeholder room while the scene has no floor) are merged into one mesh, rebuilt when one is added,
+/// removed or repainted; each other look is built once into its own mesh and drawn with its object's transform, so
+/// a frame costs one draw call per moving object plus one for the room. It reads only runtime types: what the game publishes for drawing (a look's place, its inset,
+/// the backdrop), never the game's own fields.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -28,9 +28,10 @@ internal sealed class Renderer : IDisposable
     private readonly List<Renderable> _static = new();
     private readonly List<Label3D> _labels = new();
     private readonly List<ParticleBurst> _bursts = new();
-    private readonly HashSet<Renderable> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly StaticSnapshot _baked = new();
     private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
     private readonly SceneText _text;
+    private readonly DishStack _stack = new();
     private Quaternion _cameraRotation = Quaternion.Identity;
     private double _time;
     private uint _background = RoomPalette.Background;
@@ -148,13 +149,14 @@ internal sealed class Renderer : IDisposable
         _labels.Clear();
         _bursts.Clear();
         _hasFloor = false;
+        if (PlayerManager.instance is { } chef) _stack.Update(chef.collectedFood);
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
 
     private void Collect(GameObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || _stack.Hides(obj)) return;
         var components = obj.AllComponents;
         for (int i = 0; i < components.Count; i++)
         {
@@ -162,13 +164,13 @@ internal sealed class Renderer : IDisposable
             if (component.IsDestroyed || !component.enabled) continue;
             if (component is Label3D label) _labels.Add(label);
             else if (component is ParticleBurst burst && burst.Age >= 0f) _bursts.Add(burst);
-            else if (component is RestaurantLook restaurant) _background = restaurant.Outside;
+            else if (component is Backdrop backdrop) _background = backdrop.Color;
             if (component is not Renderable r || !r.Visible) continue;
             // HUD sprites live on the canvas; the HUD draws them.
             if (r.Model.StartsWith(UiModelPrefix, StringComparison.Ordinal)) continue;
             if (r.Static) _static.Add(r);
             else _moving.Add(r);
-            if (r.Model == "floor") AddFloor(r);
+            if (IsFloor(r.Model)) AddFloor(r);
         }
 
         var children = obj.Transform.Children;
@@ -187,16 +189,11 @@ internal sealed class Renderer : IDisposable
         _hasFloor = true;
     }
 
-    private bool StaticChanged()
-    {
-        if (_static.Count != _baked.Count) return true;
-        foreach (var r in _static)
-        {
-            if (!_baked.Contains(r)) return true;
-        }
+    /// <summary>The floor and its decorated patterns ("floor:planks", ...).</summary>
+    public static bool IsFloor(string model) =>
+        model.StartsWith("floor", StringComparison.Ordinal) && (model.Length == 5 || model[5] == ':');
 
-        return false;
-    }
+    private bool StaticChanged() => _baked.Differs(_static);
 
     private void BakeStatic(bool placeholder)
     {
@@ -206,7 +203,7 @@ internal sealed class Renderer : IDisposable
         _baked.Clear();
         foreach (var r in _static)
         {
-            _baked.Add(r);
+            _baked.Remember(r);
             _builder.Base = WorldMatrix(r.transform);
             BuildModel(r);
         }
@@ -293,10 +290,9 @@ internal sealed class Renderer : IDisposable
         var pose = FigurePose.Solve(activity, seated, _time, traits.Phase);
         if (ModelLibrary.Figure(r.Model)!.HoldsTray) pose = FigurePose.HoldingTray(pose);
         var world = WorldMatrix(t);
-        // A seated customer sits on its chair, wherever its walk stopped.
-        if (seated && traits.Customer?.table?.chairTransform is { } chair && !chair.GameObject.IsDestroyed)
+        if (r.DrawAt is { } spot && !spot.GameObject.IsDestroyed)
         {
-            var at = chair.Position;
+            var at = spot.Position;
             world.M41 = at.X;
             world.M43 = at.Z;
         }
@@ -322,15 +318,8 @@ internal sealed class Renderer : IDisposable
         var m = Matrix4x4.CreateScale(t.LossyScale * r.Size) * Matrix4x4.CreateFromQuaternion(_cameraRotation)
               * Matrix4x4.CreateTranslation(t.Position + new Vector3(0, bob, 0));
         Draw(MeshFor(r), m);
-        var order = traits.Order;
-        if (order == null || string.IsNullOrEmpty(order.sprite)) return;
-        if (!ReferenceEquals(order.sprite, traits.Sprite))
-        {
-            traits.Sprite = order.sprite;
-            traits.DishModel = DishPrefix + order.sprite;
-        }
-
-        Draw(MeshFor(traits.DishModel!, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
+        if (string.IsNullOrEmpty(r.Inset)) return;
+        Draw(MeshFor(r.Inset, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
     }
 
     private void DrawLabels()
@@ -349,6 +338,16 @@ internal sealed class Renderer : IDisposable
             var color = ModelLook.Rgb(label.color);
             if (label.flat) _text.Draw(label.text, at, label.size, color, LabelOutline, floorRight, floorUp);
             else _text.Draw(label.text, at, label.size, color, LabelOutline, right, up);
+        }
+
+        if (_stack.Badge is { } badge)
+        {
+            // The count reads over the stack and the chef's head alike.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            _text.Draw(badge, _stack.BadgeAt, 0.5f, ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
     }
 
@@ -399,8 +398,6 @@ internal sealed class Renderer : IDisposable
             Variant = variants > 1 ? (int)(h % (uint)variants) : 0,
             Phase = (h >> 8 & 0xFFFF) / 65535f * MathF.Tau,
             Flags = r.gameObject.GetComponent<AnimationFlags>(),
-            Customer = r.gameObject.GetComponentInParent<Customer>(),
-            Order = r.gameObject.GetComponent<OrderBubble>() ?? r.transform.Parent?.GameObject.GetComponentInChildren<OrderBubble>(),
         };
         _traits.Add(r, traits);
         return traits;
@@ -416,20 +413,15 @@ internal sealed class Renderer : IDisposable
         return x;
     }
 
-    /// <summary>What the renderer keeps per drawn object: its pick of looks, its step phase and the parts of the game it reads.</summary>
+    /// <summary>What the renderer keeps per drawn object: its pick of looks, its step phase and its animation flags.</summary>
     private sealed class Traits
     {
         public int Variant;
         public float Phase;
         public AnimationFlags? Flags;
-        public Customer? Customer;
-        public OrderBubble? Order;
-        public string? Sprite;
-        public string? DishModel;
         public Vector3 DrawnAt;
     }
 
-    private const string DishPrefix = "dish:";
     private const int RlQuads = 7;
     private static readonly Color LabelOutline = new(40, 44, 70, 235);
 

@@ -10,8 +10,12 @@ using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
-/// <summary>The HUD: money, countdowns, the level badge and bar, and the switchboard of the pop-up panels.</summary>
-public sealed class CanvasUiManager : Component
+/// <summary>
+/// The HUD: money, countdowns, the level badge and bar, and the switchboard of the pop-up panels. The builder fills
+/// in a typed handle for every button and panel; the built-in player and the tests reach them only through those.
+/// A feature's own handles go in its own partial file.
+/// </summary>
+public sealed partial class CanvasUiManager : Component
 {
     public const string DragWindowKey = "DragWindow";
     public const string RateGameKey = "RATE_GAME";
@@ -31,6 +35,18 @@ public sealed class CanvasUiManager : Component
     public GameObject? dragToMoveWindow;
     public List<GameObject?> _panel_dictionary = new();
     public PlayerManager? _PlayerManager;
+
+    // Filled by HudBuilder.
+    public Transform? moneyIcon;
+    public GameObject? floatingBonus;
+    public UiButton? freeCashButton, worldMapButton, reloadButton;
+    public LevelUpPanel? levelUpPanel;
+    public RatePanel? ratePanel;
+    public GetCashPanel? getCashPanel;
+    public WorldMapPanel? worldMapPanel;
+    public OfflineRewardPanel? offlineRewardPanel;
+    public SettingPanel? settingPanel;
+    public TaskPanel? taskPanel;
 
     public string MoneyText { get; private set; } = "0";
     public string GoldenFoodText { get; private set; } = "";
@@ -75,7 +91,8 @@ public sealed class CanvasUiManager : Component
             World.Destroy(dragToMoveWindow);
             dragToMoveWindow = null;
         }
-        if (input.GetKeyDown(Key.Escape)) CloseTopPanel();
+        // A full-screen ad on top takes Escape itself (its close control); the panels below keep still.
+        if (input.GetKeyDown(Key.Escape) && World.GetService<AdStage>()?.Current == null) CloseTopPanel();
     }
 
     /// <summary>Escape closes the panel drawn on top, through that panel's own close action.</summary>
@@ -83,9 +100,9 @@ public sealed class CanvasUiManager : Component
     {
         GameObject? top = null;
         foreach (var p in _panel_dictionary)
-            if (p != null && p.ActiveInHierarchy && (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = p;
+            if (p != null && p.ActiveInHierarchy && (top == null || DrawnAfter(p.Transform, top.Transform))) top = p;
         foreach (var (panel, _) in EscapeActions)
-            if (panel.ActiveInHierarchy && (top == null || panel.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = panel;
+            if (panel.ActiveInHierarchy && (top == null || DrawnAfter(panel.Transform, top.Transform))) top = panel;
         if (top == null) return false;
         if (EscapeActions.TryGetValue(top, out var close)) close();
         else
@@ -94,6 +111,27 @@ public sealed class CanvasUiManager : Component
             if (index >= 0) OnClosePopupPanel(index);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="a"/> is drawn over <paramref name="b"/>: the canvas draws depth first, so the one whose
+    /// chain of sibling places from the root comes later is on top, whatever holders the two sit in.
+    /// </summary>
+    internal static bool DrawnAfter(Transform a, Transform b)
+    {
+        var pa = SiblingPath(a);
+        var pb = SiblingPath(b);
+        for (int i = 0; i < pa.Count && i < pb.Count; i++)
+            if (pa[i] != pb[i]) return pa[i] > pb[i];
+        return pa.Count > pb.Count; // a child is drawn after its parent
+    }
+
+    private static List<int> SiblingPath(Transform t)
+    {
+        var path = new List<int>();
+        for (var at = t; at != null; at = at.Parent) path.Add(at.SiblingIndex);
+        path.Reverse();
+        return path;
     }
 
     public void SetMoneyText(int money)

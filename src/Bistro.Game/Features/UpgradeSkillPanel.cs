@@ -67,8 +67,13 @@ public sealed class UpgradeSkillPanel : Component
             World.Current.Log.Error("⚠️不存在的升级类型");
             return "";
         }
-        return string.Format("{0}{1}", baseKey, UserDataManager._curCity);
+        int city = UserDataManager._curCity;
+        // Read on every bill and every customer: each key is built once per restaurant.
+        if ((uint)city >= (uint)Keys.GetLength(1)) return string.Format("{0}{1}", baseKey, city);
+        return Keys[(int)_type, city] ??= string.Format("{0}{1}", baseKey, city);
     }
+
+    private static readonly string?[,] Keys = new string?[4, 8];
 
     public static int StoredLevel(UPGRADE_TYPE _type)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Bistro.Game.Decoration;
 
 namespace Bistro.Game.Scene;
@@ -20,6 +21,7 @@ public sealed class GameContent
     public Tuning Tuning { get; init; } = new();
     /// <summary>Layouts by restaurant number, 1 to 4.</summary>
     public Dictionary<int, RestaurantLayout> Restaurants { get; init; } = new();
+    public DecorationContent Decorations { get; init; } = new();
 
     public RestaurantLayout Restaurant(int city) =>
         Restaurants.TryGetValue(city, out var r) ? r : Restaurants[1];
@@ -64,7 +66,8 @@ public sealed class GameContent
             layout.Check(dishes.Keys.ToHashSet());
             restaurants[city] = layout;
         }
-        return new GameContent { Tasks = tasks, Dishes = dishes, Tuning = tuning, Restaurants = restaurants };
+        var decorations = DecorationContent.Load(folder, restaurants);
+        return new GameContent { Tasks = tasks, Dishes = dishes, Tuning = tuning, Restaurants = restaurants, Decorations = decorations };
     }
 
     public static T Read<T>(string folder, string file)
@@ -73,7 +76,10 @@ public sealed class GameContent
         if (!File.Exists(path)) throw new ContentException($"{file}: missing (looked in {folder})");
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json)
+            // The content types' readers are generated at build time: reflection would cost tens of milliseconds at start.
+            var info = ContentJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
+            var value = info != null ? JsonSerializer.Deserialize(File.ReadAllText(path), info) : JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json);
+            return value
                    ?? throw new ContentException($"{file}: empty");
         }
         catch (ContentException)
@@ -86,6 +92,20 @@ public sealed class GameContent
         }
     }
 }
+
+/// <summary>Enum values in content are their names; a number is a mistake.</summary>
+internal sealed class ContentEnum<T> : JsonStringEnumConverter<T> where T : struct, Enum
+{
+    public ContentEnum() : base(namingPolicy: null, allowIntegerValues: false) { }
+}
+
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    Converters = new[] { typeof(ContentEnum<TaskItem.TASK_TYPE>), typeof(ContentEnum<TaskItem.COUNT_TASK>), typeof(ContentEnum<TaskItem.TASK_STATUS>) })]
+[JsonSerializable(typeof(TaskItem[]))]
+[JsonSerializable(typeof(DishData[]))]
+[JsonSerializable(typeof(Tuning))]
+[JsonSerializable(typeof(RestaurantLayout))]
+internal sealed partial class ContentJson : JsonSerializerContext;
 
 public sealed class DishData
 {

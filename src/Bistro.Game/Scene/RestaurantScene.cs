@@ -4,6 +4,7 @@ using Bistro.Game.Decoration;
 using Bistro.Game.Features;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
+using Bistro.Platform.Audio;
 using Bistro.Platform.Navigation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
@@ -29,20 +30,24 @@ public static class RestaurantScene
         var templates = Templates.Create(world, content);
 
         world.CreateObject("GameEvents").AddComponent<GameEvents>();
-        world.CreateObject("Audio").AddComponent<AudioManager>();
+        BuildAudio(world);
         var hud = HudBuilder.Build(world, content);
-        world.CreateObject("TaskManager").AddComponent<UQRTask_Config_ver1>();
 
         var chef = BuildChef(world, layout, t, hud, templates);
-        BuildCamera(world, t, chef.transform);
+        var camera = BuildCamera(world, t, chef.transform, hud);
 
         var scenery = world.CreateObject("Restaurant");
-        scenery.AddComponent<RestaurantLook>().Set(layout);
+        var restaurantLook = scenery.AddComponent<RestaurantLook>().Set(layout);
+        scenery.AddComponent<Backdrop>().Color = restaurantLook.Outside;
         var rooms = new List<GameObject>();
         var tables = new Dictionary<string, GameObject>();
-        var hireMenu = hud.GetComponentInChildren<WaiterHireMenu>(includeInactive: true);
+        var hireMenu = hud.waiterHireMenu;
         for (int r = 0; r < layout.rooms.Length; r++)
             rooms.Add(BuildRoom(world, scenery.Transform, layout, r, templates, tables, hireMenu));
+        camera.floors = layout.rooms.Select((room, i) => new CameraFollow.FloorArea(rooms[i],
+            new Vector2(room.floor!.center[0] - room.floor.size[0] / 2, room.floor.center[2] - room.floor.size[1] / 2),
+            new Vector2(room.floor.center[0] + room.floor.size[0] / 2, room.floor.center[2] + room.floor.size[1] / 2))).ToArray();
+        DecorationBuilder.Build(world, content, UserDataManager._curCity, scenery.Transform, rooms);
 
         var barriers = world.CreateObject("Barriers", scenery.Transform).AddComponent<BarrierSet>();
         foreach (var b in layout.boundaries)
@@ -62,7 +67,22 @@ public static class RestaurantScene
         baker.SetActive(true);
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-        gm.cashierGameObject = hud.transform.Find("FloatingBonus")?.GameObject;
+        gm.cashierGameObject = hud.floatingBonus;
+    }
+
+    // One effects player and one music player; the clips are the game's sound names, made by the audio back end.
+    private static void BuildAudio(World world)
+    {
+        var go = world.CreateObject("Audio");
+        go.SetActive(false);
+        var audio = go.AddComponent<AudioManager>();
+        audio.audioClips = AudioManager.SoundNames.Select(n => new AudioClip(n)).ToArray();
+        audio.audioSource = go.AddComponent<AudioSource>();
+        var music = world.CreateObject("Music", go.Transform).AddComponent<AudioSource>();
+        music.clip = new AudioClip(AudioManager.MusicName);
+        music.loop = true;
+        audio.bgAudioSource = music;
+        go.SetActive(true);
     }
 
     private static PlayerManager BuildChef(World world, RestaurantLayout layout, Tuning t, CanvasUiManager hud, Templates templates)
@@ -83,6 +103,8 @@ public static class RestaurantScene
         mover.Radius = 0.35f;
         mover.Height = 1.8f;
         chef.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.9f, 0), new Vector3(1.2f, 1.8f, 1.2f));
+        // The dishes on the chef's back ride as one body: they never test against each other or the chef.
+        chef.AddComponent<ContactGroup>();
         var controller = chef.AddComponent<PlayerController>();
         controller.controller = mover;
         controller.speed = t.chefSpeed;
@@ -95,11 +117,11 @@ public static class RestaurantScene
         player.moneySpriteScaleAnimDuration = t.moneySpriteScaleAnimDuration;
         player.moneyUiVibrate = t.moneyUiVibrate;
         player.moneySprite = templates.MoneyIcon;
-        player.moneyUiPos = hud.transform.Find("MoneyCounter/Coin")!;
+        player.moneyUiPos = hud.moneyIcon!;
         return player;
     }
 
-    private static void BuildCamera(World world, Tuning t, Transform target)
+    private static CameraFollow BuildCamera(World world, Tuning t, Transform target, CanvasUiManager hud)
     {
         var cam = world.CreateObject("MainCamera");
         var rig = cam.AddComponent<CameraRig>();
@@ -110,9 +132,19 @@ public static class RestaurantScene
         follow.height = t.cameraHeight;
         follow.smoothness = t.cameraSmoothness;
         follow.camTarget = target;
+        // The camera keeps the floor clear of these; a new control along the top or in a side column belongs here too.
+        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge");
+        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap", "TasksButton", "Upgrades");
+        follow.rightColumn = HudRects(hud, "Reload", "SettingsButton");
+        follow.bannerHeight = HudBuilder.BannerHeight;
         var p = target.Position;
         cam.Transform.Position = new Vector3(p.X, p.Y + t.cameraHeight, p.Z - t.cameraDistance);
+        return follow;
     }
+
+    private static Bistro.Platform.Ui.UiRect[] HudRects(CanvasUiManager hud, params string[] names) =>
+        names.Select(n => hud.transform.Find(n)?.GameObject.GetComponent<Bistro.Platform.Ui.UiRect>())
+            .OfType<Bistro.Platform.Ui.UiRect>().ToArray();
 
     private static GameObject BuildRoom(World world, Transform parent, RestaurantLayout layout, int index,
         Templates templates, Dictionary<string, GameObject> tables, WaiterHireMenu? hireMenu)

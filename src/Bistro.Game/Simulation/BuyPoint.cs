@@ -49,6 +49,21 @@ public sealed class BuyPoint : Component
     public static string onFormatKeyString(int srNo, string originStr) =>
         string.Format("{0}_{1}_{2}", UserDataManager._curCity, srNo, originStr);
 
+    // The price left is stored on every drain tick: its key is built once for this spot.
+    private string? _priceKey;
+    private int _priceKeyNo = -1, _priceKeyCity = -1;
+
+    private string PriceKey()
+    {
+        if (_priceKey == null || _priceKeyNo != srNo || _priceKeyCity != UserDataManager._curCity)
+        {
+            _priceKeyNo = srNo;
+            _priceKeyCity = UserDataManager._curCity;
+            _priceKey = onFormatKeyString(srNo, KPointPurchaseLeftStr);
+        }
+        return _priceKey;
+    }
+
     public void ShowPurchaseAmount()
     {
         if (moneyAmountText != null) moneyAmountText.text = purchaseAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -62,7 +77,7 @@ public sealed class BuyPoint : Component
 
     public void StopSpend()
     {
-        World.Prefs.SetInt(onFormatKeyString(srNo, KPointPurchaseLeftStr), purchaseAmount);
+        World.Prefs.SetInt(PriceKey(), purchaseAmount);
         CancelInvoke(Spend);
     }
 
@@ -89,7 +104,7 @@ public sealed class BuyPoint : Component
         }
         ShowPurchaseAmount();
         // The price left is stored with the money at every tick, so quitting while on the spot loses nothing.
-        World.Prefs.SetInt(onFormatKeyString(srNo, KPointPurchaseLeftStr), purchaseAmount);
+        World.Prefs.SetInt(PriceKey(), purchaseAmount);
         if (purchaseAmount > 0) return;
 
         CancelInvoke(Spend);

@@ -32,6 +32,7 @@ public sealed partial class PlayerManager : Component
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StartSpend();
         if (other.CompareTag("Money")) CollectBill(other);
         if (other.CompareTag("WaiterSpawner")) other.GetComponent<WaiterSpawner>()?.ShowMenu(false);
+        if (other.CompareTag(Decoration.DecorationBuilder.PointTag)) other.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
     }
 
     public override void OnContactEnd(GameObject other)
@@ -86,11 +87,12 @@ public sealed partial class PlayerManager : Component
 
     public bool HitDetectionName(GameObject ht) => ht.Name == "BuyPoint";
 
-    /// <summary>A tapped waiter spot opens its hire menu; taps on the VIP waiter and decorations come with those features.</summary>
+    /// <summary>A tap on a waiter spot opens its hire menu, one on a decoration point its panel; taps on the VIP waiter come with that feature.</summary>
     public void HitDetectionTag(GameObject ht)
     {
         if (ht.CompareTag("WaiterSpawner")) ht.GetComponent<WaiterSpawner>()?.ShowMenu(true);
-        else Tapped?.Invoke(ht);
+        else if (ht.CompareTag(Decoration.DecorationBuilder.PointTag)) ht.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
+        Tapped?.Invoke(ht);
     }
 
     /// <summary>Raised with the object a tap on the scene hit.</summary>

@@ -70,7 +70,7 @@ public sealed class GameManager : Component
         ShowAndSave();
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
         NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
-        leftVipTime = World.Prefs.GetFloat(UserDataManager.kVipWaiterTime, 0f);
+        leftVipTime = UserDataManager.ReadFinite(UserDataManager.kVipWaiterTime);
     }
 
     public override void OnFixedStep()
@@ -144,7 +144,9 @@ public sealed class GameManager : Component
         if (instance == this) instance = null;
     }
 
-    public static string onFormatKeyString() => string.Format("{0}_{1}", UserDataManager._curCity, "CITY_MONEY_AMOUNT");
+    private static readonly CityKey MoneyKey = new(city => string.Format("{0}_{1}", city, "CITY_MONEY_AMOUNT"));
+
+    public static string onFormatKeyString() => MoneyKey.Current;
 
     public void ShowAndSave() => CanvasUiManager.instace?.SetMoneyText(collectedMoney);
 

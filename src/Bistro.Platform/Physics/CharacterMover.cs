@@ -54,6 +54,11 @@ public sealed class CharacterMover : Component
     /// <summary>What the last move touched.</summary>
     public MoveCollisions Collisions { get; private set; }
 
+    // The physics world's own list: read every move, so no interface calls and no look-up of the system.
+    // (The world is kept, not the list: a clone gets its own copy of every list field.)
+    private PhysicsWorld? _physics;
+    private List<SolidBox> Solids => (_physics ??= PhysicsWorld.Of(World)).SolidList;
+
     /// <summary>Moves by <paramref name="displacement"/> in world space, sliding along solid boxes; returns what it touched.</summary>
     public MoveCollisions Move(Vector3 displacement)
     {
@@ -87,7 +92,7 @@ public sealed class CharacterMover : Component
 
     private Vector3 Resolve(Vector3 pos, Vector3 displacement)
     {
-        var boxes = PhysicsWorld.Of(World).SolidBoxes;
+        var boxes = Solids;
         var flags = MoveCollisions.None;
         bool grounded = false;
         // Steps no longer than half the radius, so the body cannot pass through a thin wall.
@@ -167,7 +172,7 @@ public sealed class CharacterMover : Component
     private bool SupportBelow(Vector3 pos, out float top)
     {
         top = 0f;
-        var boxes = PhysicsWorld.Of(World).SolidBoxes;
+        var boxes = Solids;
         var xz = new Vector2(pos.X, pos.Z);
         for (int i = 0; i < boxes.Count; i++)
         {

@@ -102,6 +102,23 @@ public sealed class ContactVolume : Component
         return WorldShape.Box(c, t.Rotation, _size * s * 0.5f);
     }
 
+    /// <summary>The shape in the local space of <paramref name="root"/>, an ancestor of this volume's object (or its own).</summary>
+    internal WorldShape ComputeShapeIn(Transform root)
+    {
+        var c = _center;
+        var r = Quaternion.Identity;
+        var s = Vector3.One;
+        for (var t = transform; t != root && t != null; t = t.Parent)
+        {
+            c = t.LocalPosition + Vector3.Transform(c * t.LocalScale, t.LocalRotation);
+            r = t.LocalRotation * r;
+            s *= t.LocalScale;
+        }
+        s = Vector3.Abs(s);
+        if (_shape == VolumeShape.Sphere) return WorldShape.Sphere(c, _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        return WorldShape.Box(c, r, _size * s * 0.5f);
+    }
+
     /// <inheritdoc />
     public override void OnShown() => PhysicsWorld.Of(World).Register(this);
 

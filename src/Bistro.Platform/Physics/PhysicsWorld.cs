@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bistro.Platform.Runtime;
 
 namespace Bistro.Platform.Physics;
@@ -19,6 +20,15 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     private enum EventKind : byte { End, Begin, Stay }
 
+    // Items in the grid and in the moved list: a volume's slot, or GroupItem plus the index of a contact group.
+    private const int GroupItem = 1 << 30;
+
+    private struct GridCells
+    {
+        public bool InGrid, Oversized;
+        public int X0, Z0, X1, Z1;
+    }
+
     // What the step needs of each registered volume, kept together so that the scan over all volumes stays in cache.
     private struct SlotState
     {
@@ -29,8 +39,38 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public WorldShape Shape;
         public long MovedStep;
         public int VisitMark;
-        public bool Fresh, EverMoved, Dirty, InGrid, Oversized;
-        public int X0, Z0, X1, Z1;
+        public bool Fresh, EverMoved, Dirty;
+        public GridCells Cells;
+        // In a contact group: its index, the shape in the group root's space, and whether Shape is out of date.
+        public int Group;
+        public WorldShape Local;
+        public bool ShapeStale;
+    }
+
+    private struct GroupState
+    {
+        public ContactGroup? Group;
+        public Transform Root;
+        public ulong Stamp;
+        public int[] Members;
+        public int MemberCount, LastMemberCount;
+        // The volumes on the root itself, and a box (in the root's space) around the ones it carries.
+        public int[] Own;
+        public int OwnCount;
+        public Vector3 CarriedMin, CarriedMax;
+        public Vector3 LocalMin, LocalMax;
+        public bool HasLocalBox;
+        public bool Changed;
+        // An axis-aligned box around the members; with a uniform scale, members are screened in the root's space.
+        public WorldShape Bounds;
+        public bool Screen;
+        public Vector3 RootPosition, RootLossyScale;
+        public Quaternion RootRotation, RootInverse;
+        public float RootScale;
+        public long MovedStep;
+        public int VisitMark;
+        public bool Fresh, EverMoved;
+        public GridCells Cells;
     }
 
     private struct Pair
@@ -58,6 +98,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int _freeCount;
     private int[] _pendingRelease = new int[16];
     private int _pendingCount;
+    private GroupState[] _groups = new GroupState[4];
+    private int _groupCount;
+    private readonly List<int> _freeGroups = new();
+    private readonly List<int> _pendingGroups = new();
     private int[] _moved = new int[64];
     private readonly List<int> _oversized = new();
     private Pair[] _pairs = new Pair[64];
@@ -90,11 +134,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Number of pairs of volumes in contact as of the last fixed step.</summary>
     public int ContactCount => _pairCount;
 
-    /// <summary>Number of volume pairs tested for overlap in the last fixed step.</summary>
+    /// <summary>Number of shape tests in the last fixed step (pairs of volumes, and a contact group's box against a volume or another group's box).</summary>
     public int LastStepTests { get; private set; }
 
     /// <summary>Solid boxes of shown objects, in the order they were shown.</summary>
     public IReadOnlyList<SolidBox> SolidBoxes => _solids;
+
+    internal List<SolidBox> SolidList => _solids;
 
     // ---------------------------------------------------------------- registration
 
@@ -112,14 +158,15 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Physics = this;
         v.Slot = slot;
         v.Serial = ++_serial;
-        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, Fresh = true, MovedStep = -1 };
+        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, Fresh = true, MovedStep = -1, Group = -1 };
     }
 
     internal void Unregister(ContactVolume v)
     {
         if (!v.IsRegistered) return;
         ref var s = ref _slots[v.Slot];
-        RemoveFromGrid(v.Slot, ref s);
+        Unplace(v.Slot, ref s.Cells);
+        if (s.Group >= 0) _groups[s.Group].Changed = true;
         s.Volume = null;
         // The slot is reused only after the next step has ended this volume's contacts.
         if (_pendingCount == _pendingRelease.Length) Array.Resize(ref _pendingRelease, _pendingCount * 2);
@@ -128,6 +175,41 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     internal void Reshaped(int slot) => _slots[slot].Dirty = true;
+
+    internal void Register(ContactGroup g)
+    {
+        if (g.IsRegisteredWith(this)) return;
+        int index;
+        if (_freeGroups.Count > 0)
+        {
+            index = _freeGroups[^1];
+            _freeGroups.RemoveAt(_freeGroups.Count - 1);
+        }
+        else
+        {
+            if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+            index = _groupCount++;
+        }
+        var members = _groups[index].Members ?? new int[16];
+        var own = _groups[index].Own ?? new int[4];
+        _groups[index] = new GroupState { Group = g, Root = g.transform, Members = members, Own = own, Fresh = true, MovedStep = -1 };
+        g.Owner = g;
+        g.Physics = this;
+        g.Index = index;
+        g.gameObject.ContactGroup = g;
+    }
+
+    internal void Unregister(ContactGroup g)
+    {
+        if (!g.IsRegisteredWith(this)) return;
+        ref var gs = ref _groups[g.Index];
+        Unplace(GroupItem + g.Index, ref gs.Cells);
+        gs.Group = null;
+        if (ReferenceEquals(g.gameObject.ContactGroup, g)) g.gameObject.ContactGroup = null;
+        // Its members leave it at the next step; the index is reused only after that.
+        _pendingGroups.Add(g.Index);
+        g.Owner = null;
+    }
 
     internal void Register(SolidBox box)
     {
@@ -170,26 +252,69 @@ public sealed partial class PhysicsWorld : IWorldSystem
         Deliver();
     }
 
+    // The stamp of the transforms from the volume up to its group's root (not included), or to the top.
+    private ulong Walk(Transform t, out int group)
+    {
+        ulong h = 14695981039346656037UL;
+        for (Transform? p = t; p != null; p = p.Parent)
+        {
+            if (p.GameObject.ContactGroup is ContactGroup g && g.IsRegisteredWith(this))
+            {
+                group = g.Index;
+                return h;
+            }
+            h = (h ^ (uint)p.Version) * 1099511628211UL;
+        }
+        group = -1;
+        return h;
+    }
+
     private int RefreshPoses()
     {
         int movedCount = 0;
+        for (int g = 0; g < _groupCount; g++) _groups[g].MemberCount = _groups[g].OwnCount = 0;
         var slots = _slots;
         for (int slot = 0; slot < _slotCount; slot++)
         {
             ref var s = ref slots[slot];
-            if (s.Volume == null) continue;
-            ulong stamp = Shapes.ChainStamp(s.Transform);
+            var volume = s.Volume;
+            if (volume == null) continue;
+            ulong stamp = Walk(s.Transform, out int group);
+            if (group != s.Group) Regroup(slot, ref s, group);
+            if (group >= 0)
+            {
+                ref var gs = ref _groups[group];
+                if (stamp != s.Stamp || s.Dirty)
+                {
+                    var local = volume.ComputeShapeIn(gs.Root);
+                    if (s.Dirty || !local.SameAs(s.Local))
+                    {
+                        s.Local = local;
+                        gs.Changed = true;
+                    }
+                }
+                s.Stamp = stamp;
+                s.Dirty = false;
+                if (gs.MemberCount == gs.Members.Length) Array.Resize(ref gs.Members, gs.MemberCount * 2);
+                gs.Members[gs.MemberCount++] = slot;
+                if (ReferenceEquals(s.Transform, gs.Root))
+                {
+                    if (gs.OwnCount == gs.Own.Length) Array.Resize(ref gs.Own, gs.OwnCount * 2);
+                    gs.Own[gs.OwnCount++] = slot;
+                }
+                continue;
+            }
             bool moved;
             if (s.Fresh && s.MovedStep < 0)
             {
-                s.Shape = s.Volume.ComputeWorldShape();
+                s.Shape = volume.ComputeWorldShape();
                 moved = true;
             }
             else
             {
                 s.Fresh = false;
                 if (stamp == s.Stamp && !s.Dirty) continue;
-                var shape = s.Volume.ComputeWorldShape();
+                var shape = volume.ComputeWorldShape();
                 moved = s.Dirty || !shape.SameAs(s.Shape);
                 s.Shape = shape;
                 if (moved) s.EverMoved = true;
@@ -198,18 +323,152 @@ public sealed partial class PhysicsWorld : IWorldSystem
             s.Dirty = false;
             if (!moved) continue;
             s.MovedStep = _step;
-            PlaceInGrid(slot, ref s);
-            if (movedCount == _moved.Length) Array.Resize(ref _moved, movedCount * 2);
-            _moved[movedCount++] = slot;
+            Place(slot, s.Shape.Center, s.Shape.AabbHalf(), ref s.Cells);
+            AddMoved(ref movedCount, slot);
         }
+        for (int g = 0; g < _groupCount; g++)
+            if (RefreshGroup(g)) AddMoved(ref movedCount, GroupItem + g);
         return movedCount;
     }
 
-    private void PlaceInGrid(int slot, ref SlotState s)
+    private void AddMoved(ref int movedCount, int item)
     {
-        var half = s.Shape.AabbHalf();
-        var min = s.Shape.Center - half;
-        var max = s.Shape.Center + half;
+        if (movedCount == _moved.Length) Array.Resize(ref _moved, movedCount * 2);
+        _moved[movedCount++] = item;
+    }
+
+    // A volume joins or leaves a group: it is out of the grid while in one, and meets the world afresh when it leaves.
+    private void Regroup(int slot, ref SlotState s, int group)
+    {
+        if (s.Group >= 0) _groups[s.Group].Changed = true;
+        s.Group = group;
+        s.Dirty = true;
+        if (group >= 0)
+        {
+            _groups[group].Changed = true;
+            Unplace(slot, ref s.Cells);
+            s.ShapeStale = true;
+        }
+        else
+        {
+            s.Fresh = false;
+            s.EverMoved = true;
+        }
+    }
+
+    // Whether the group as a whole moved this step; its members then count as moved.
+    private bool RefreshGroup(int g)
+    {
+        ref var gs = ref _groups[g];
+        if (gs.Group == null || gs.MemberCount == 0)
+        {
+            if (gs.Cells.InGrid || gs.Cells.Oversized) Unplace(GroupItem + g, ref gs.Cells);
+            gs.LastMemberCount = 0;
+            gs.Changed = false;
+            return false;
+        }
+        ulong stamp = Shapes.ChainStamp(gs.Root);
+        if (gs.MemberCount != gs.LastMemberCount) gs.Changed = true;
+        gs.LastMemberCount = gs.MemberCount;
+        bool first = gs.Fresh && gs.MovedStep < 0;
+        if (!first)
+        {
+            gs.Fresh = false;
+            if (stamp == gs.Stamp && !gs.Changed) return false;
+        }
+        gs.Stamp = stamp;
+        var root = gs.Root;
+        var position = root.Position;
+        var rotation = root.Rotation;
+        var scale = root.LossyScale;
+        bool inside = first || gs.Changed;
+        bool moved = inside || position != gs.RootPosition || rotation != gs.RootRotation || scale != gs.RootLossyScale;
+        gs.Changed = false;
+        if (!moved) return false;
+        gs.RootPosition = position;
+        gs.RootRotation = rotation;
+        gs.RootLossyScale = scale;
+        gs.Bounds = GroupBounds(ref gs, inside);
+        if (!first) gs.EverMoved = true;
+        gs.MovedStep = _step;
+        for (int i = 0; i < gs.MemberCount; i++)
+        {
+            ref var m = ref _slots[gs.Members[i]];
+            m.MovedStep = _step;
+            m.ShapeStale = true;
+        }
+        Place(GroupItem + g, gs.Bounds.Center, gs.Bounds.Half, ref gs.Cells);
+        return true;
+    }
+
+    // An axis-aligned box around every member, from their boxes in the root's space when the root's scale is uniform.
+    private WorldShape GroupBounds(ref GroupState gs, bool membersChanged)
+    {
+        var root = gs.Root;
+        var scale = Vector3.Abs(gs.RootLossyScale);
+        gs.Screen = MathF.Abs(scale.X - scale.Y) <= 1e-5f * scale.X && MathF.Abs(scale.X - scale.Z) <= 1e-5f * scale.X && scale.X > 0f;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        if (gs.Screen && !membersChanged && gs.HasLocalBox)
+        {
+            // Only the root moved: the members' box in its space still holds.
+            min = gs.LocalMin;
+            max = gs.LocalMax;
+        }
+        else if (gs.Screen)
+        {
+            Vector3 carriedMin = min, carriedMax = max;
+            for (int i = 0; i < gs.MemberCount; i++)
+            {
+                ref var m = ref _slots[gs.Members[i]];
+                var half = m.Local.AabbHalf();
+                var lo = m.Local.Center - half;
+                var hi = m.Local.Center + half;
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+                if (ReferenceEquals(m.Transform, root)) continue;
+                carriedMin = Vector3.Min(carriedMin, lo);
+                carriedMax = Vector3.Max(carriedMax, hi);
+            }
+            gs.CarriedMin = carriedMin;
+            gs.CarriedMax = carriedMax;
+            gs.LocalMin = min;
+            gs.LocalMax = max;
+            gs.HasLocalBox = true;
+        }
+        if (gs.Screen)
+        {
+            gs.RootInverse = Quaternion.Conjugate(gs.RootRotation);
+            gs.RootScale = scale.X;
+            var box = WorldShape.Box(root.TransformPoint((min + max) * 0.5f), gs.RootRotation, (max - min) * 0.5f * scale.X);
+            return WorldShape.Box(box.Center, Quaternion.Identity, box.AabbHalf());
+        }
+        gs.HasLocalBox = false;
+        for (int i = 0; i < gs.MemberCount; i++)
+        {
+            ref var shape = ref ShapeOf(gs.Members[i]);
+            var half = shape.AabbHalf();
+            min = Vector3.Min(min, shape.Center - half);
+            max = Vector3.Max(max, shape.Center + half);
+        }
+        return WorldShape.Box((min + max) * 0.5f, Quaternion.Identity, (max - min) * 0.5f);
+    }
+
+    // The world shape of a volume; a group's members are brought up to date only when a test needs them.
+    private ref WorldShape ShapeOf(int slot)
+    {
+        ref var s = ref _slots[slot];
+        if (s.ShapeStale)
+        {
+            s.Shape = s.Volume!.ComputeWorldShape();
+            s.ShapeStale = false;
+        }
+        return ref s.Shape;
+    }
+
+    private void Place(int item, Vector3 center, Vector3 half, ref GridCells c)
+    {
+        var min = center - half;
+        var max = center + half;
         bool finite = float.IsFinite(min.X) && float.IsFinite(min.Z) && float.IsFinite(max.X) && float.IsFinite(max.Z);
         int x0 = 0, z0 = 0, x1 = 0, z1 = 0;
         bool oversized = !finite;
@@ -221,27 +480,27 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         if (oversized)
         {
-            if (s.Oversized) return;
-            RemoveFromGrid(slot, ref s);
-            s.Oversized = true;
-            _oversized.Add(slot);
+            if (c.Oversized) return;
+            Unplace(item, ref c);
+            c.Oversized = true;
+            _oversized.Add(item);
             return;
         }
-        if (s.InGrid && s.X0 == x0 && s.Z0 == z0 && s.X1 == x1 && s.Z1 == z1) return;
-        RemoveFromGrid(slot, ref s);
-        s.X0 = x0; s.Z0 = z0; s.X1 = x1; s.Z1 = z1;
-        s.InGrid = true;
-        _grid.Insert(slot, x0, z0, x1, z1);
+        if (c.InGrid && c.X0 == x0 && c.Z0 == z0 && c.X1 == x1 && c.Z1 == z1) return;
+        Unplace(item, ref c);
+        c.X0 = x0; c.Z0 = z0; c.X1 = x1; c.Z1 = z1;
+        c.InGrid = true;
+        _grid.Insert(item, x0, z0, x1, z1);
     }
 
-    private void RemoveFromGrid(int slot, ref SlotState s)
+    private void Unplace(int item, ref GridCells c)
     {
-        if (s.InGrid) _grid.Remove(slot, s.X0, s.Z0, s.X1, s.Z1);
-        if (s.Oversized) _oversized.Remove(slot);
-        s.InGrid = s.Oversized = false;
+        if (c.InGrid) _grid.Remove(item, c.X0, c.Z0, c.X1, c.Z1);
+        if (c.Oversized) _oversized.Remove(item);
+        c.InGrid = c.Oversized = false;
     }
 
-    // Existing contacts: end those whose volumes are gone or apart, keep the rest (as while-in contacts).
+    // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in contacts).
     private int UpdatePairs()
     {
         int tests = 0, write = 0;
@@ -253,10 +512,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
             {
                 ref var a = ref _slots[p.SlotA];
                 ref var b = ref _slots[p.SlotB];
-                if (a.MovedStep == _step || b.MovedStep == _step)
+                if (a.Group >= 0 && a.Group == b.Group) live = false;
+                else if (a.MovedStep == _step || b.MovedStep == _step)
                 {
                     tests++;
-                    live = Shapes.Overlap(a.Shape, b.Shape);
+                    live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
                 }
             }
             if (!live)
@@ -281,20 +541,22 @@ public sealed partial class PhysicsWorld : IWorldSystem
         for (int k = 0; k < movedCount; k++)
         {
             int m = _moved[k];
-            ref var ms = ref _slots[m];
             int mark = ++_visit;
-            ms.VisitMark = mark;
-            if (ms.Oversized)
+            VisitMark(m) = mark;
+            ref var cells = ref CellsOf(m);
+            if (cells.Oversized)
             {
                 for (int o = 0; o < _slotCount; o++)
-                    if (_slots[o].Volume != null) tests += Consider(m, ref ms, o, mark);
+                    if (_slots[o].Volume != null && _slots[o].Group < 0) tests += Consider(m, o, mark);
+                for (int g = 0; g < _groupCount; g++)
+                    if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
                 continue;
             }
-            for (int z = ms.Z0; z <= ms.Z1; z++)
-            for (int x = ms.X0; x <= ms.X1; x++)
+            for (int z = cells.Z0; z <= cells.Z1; z++)
+            for (int x = cells.X0; x <= cells.X1; x++)
             for (int n = _grid.First(x, z); n >= 0; n = _grid.Next(n))
-                if (_grid.Matches(n, x, z)) tests += Consider(m, ref ms, _grid.ItemOf(n), mark);
-            for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, ref ms, _oversized[i], mark);
+                if (_grid.Matches(n, x, z)) tests += Consider(m, _grid.ItemOf(n), mark);
+            for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
         }
         // New contacts begin in the order of their volumes' slots, whatever order the grid found them in.
         for (int i = first + 1; i < _pairCount; i++)
@@ -312,28 +574,119 @@ public sealed partial class PhysicsWorld : IWorldSystem
         return tests;
     }
 
-    private int Consider(int m, ref SlotState ms, int o, int mark)
+    private ref int VisitMark(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].VisitMark : ref _slots[item].VisitMark;
+
+    private ref GridCells CellsOf(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].Cells : ref _slots[item].Cells;
+
+    private long MovedStepOf(int item) => item >= GroupItem ? _groups[item - GroupItem].MovedStep : _slots[item].MovedStep;
+
+    private bool FreshOf(int item) => item >= GroupItem ? _groups[item - GroupItem].Fresh : _slots[item].Fresh;
+
+    private bool EverMovedOf(int item) => item >= GroupItem ? _groups[item - GroupItem].EverMoved : _slots[item].EverMoved;
+
+    // A moved item m against an item o found near it: two volumes, a volume and a group, or two groups.
+    private int Consider(int m, int o, int mark)
     {
-        ref var os = ref _slots[o];
-        if (os.VisitMark == mark) return 0;
-        os.VisitMark = mark;
-        bool oMoved = os.MovedStep == _step;
-        // A pair of two moved volumes is handled once, from the lower slot.
+        ref int visit = ref VisitMark(o);
+        if (visit == mark) return 0;
+        visit = mark;
+        bool oMoved = MovedStepOf(o) == _step;
+        // A pair of two moved items is handled once, from the lower one.
         if (oMoved && o < m) return 0;
-        // A volume that has just appeared meets only volumes that move or have moved; two that never move never meet.
-        if (ms.Fresh && !(oMoved && !os.Fresh) && !os.EverMoved) return 0;
-        if (!Shapes.Overlap(ms.Shape, os.Shape)) return 1;
-        if (ReferenceEquals(ms.Object, os.Object)) return 1;
+        // An item that has just appeared meets only items that move or have moved; two that never move never meet.
+        if (FreshOf(m) && !(oMoved && !FreshOf(o)) && !EverMovedOf(o)) return 0;
+        bool mGroup = m >= GroupItem, oGroup = o >= GroupItem;
+        if (!mGroup && !oGroup)
+        {
+            if (!Shapes.Overlap(_slots[m].Shape, _slots[o].Shape)) return 1;
+            AddPair(m, o);
+            return 1;
+        }
+        if (mGroup && oGroup) return GroupAgainstGroup(m - GroupItem, o - GroupItem);
+        return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
+    }
+
+    // A group's bounds are an axis-aligned box, so its test against anything is a test of boxes.
+    private static bool ReachesBounds(in WorldShape bounds, in WorldShape shape)
+    {
+        var d = Vector3.Abs(bounds.Center - shape.Center);
+        var reach = bounds.Half + shape.AabbHalf();
+        return d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z;
+    }
+
+    private int GroupAgainstVolume(int g, int slot)
+    {
+        ref var shape = ref ShapeOf(slot);
+        if (!ReachesBounds(_groups[g].Bounds, shape)) return 1;
+        return 1 + MembersAgainst(g, slot, shape);
+    }
+
+    private int GroupAgainstGroup(int g, int h)
+    {
+        if (!ReachesBounds(_groups[g].Bounds, _groups[h].Bounds)) return 1;
+        int tests = 1;
+        ref var gs = ref _groups[g];
+        for (int i = 0; i < gs.MemberCount; i++)
+        {
+            int a = gs.Members[i];
+            ref var shape = ref ShapeOf(a);
+            if (!ReachesBounds(_groups[h].Bounds, shape)) continue;
+            tests += MembersAgainst(h, a, shape);
+        }
+        return tests;
+    }
+
+    // The members of group g whose boxes (in the root's space) reach the other volume are tested against it.
+    private int MembersAgainst(int g, int other, in WorldShape shape)
+    {
+        ref var gs = ref _groups[g];
+        Vector3 lo = default, hi = default;
+        var members = gs.Members;
+        int count = gs.MemberCount;
+        if (gs.Screen)
+        {
+            var center = Vector3.Transform(shape.Center - gs.RootPosition, gs.RootInverse) / gs.RootScale;
+            var half = WorldShape.Box(center, gs.RootInverse, shape.AabbHalf() / gs.RootScale).AabbHalf();
+            lo = center - half;
+            hi = center + half;
+            // Out of reach of everything carried: only the root's own volumes can touch it.
+            if (lo.X >= gs.CarriedMax.X || hi.X <= gs.CarriedMin.X || lo.Y >= gs.CarriedMax.Y || hi.Y <= gs.CarriedMin.Y
+                || lo.Z >= gs.CarriedMax.Z || hi.Z <= gs.CarriedMin.Z)
+            {
+                members = gs.Own;
+                count = gs.OwnCount;
+            }
+        }
+        int tests = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int member = members[i];
+            if (gs.Screen)
+            {
+                ref var local = ref _slots[member].Local;
+                var lh = local.AabbHalf();
+                var d = Vector3.Abs(local.Center - (lo + hi) * 0.5f);
+                var reach = lh + (hi - lo) * 0.5f;
+                if (d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z) continue;
+            }
+            tests++;
+            if (Shapes.Overlap(ShapeOf(member), shape)) AddPair(member, other);
+        }
+        return tests;
+    }
+
+    private void AddPair(int m, int o)
+    {
+        if (ReferenceEquals(_slots[m].Object, _slots[o].Object)) return;
         int a = Math.Min(m, o), b = Math.Max(m, o);
         long key = ((long)a << 32) | (uint)b;
         // Pairs already in contact were settled by UpdatePairs.
-        if (_pairIndex.ContainsKey(key)) return 1;
+        if (_pairIndex.ContainsKey(key)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairCount * 2);
         var va = _slots[a].Volume!;
         var vb = _slots[b].Volume!;
         _pairIndex[key] = _pairCount;
         _pairs[_pairCount++] = new Pair { A = va, B = vb, SlotA = a, SlotB = b, SerialA = va.Serial, SerialB = vb.Serial, Key = key };
-        return 1;
     }
 
     private void ReleaseSlots()
@@ -346,6 +699,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
             _freeSlots[_freeCount++] = slot;
         }
         _pendingCount = 0;
+        foreach (int g in _pendingGroups) _freeGroups.Add(g);
+        _pendingGroups.Clear();
         // Trailing free slots shrink the scanned range.
         while (_slotCount > 0 && _slots[_slotCount - 1].Volume == null && RemoveFree(_slotCount - 1)) _slotCount--;
     }
@@ -404,29 +759,23 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (_stayCount > 0) Array.Clear(_stays, 0, _stayCount);
     }
 
-    private static bool AnyListens(List<Component> comps, CallbackMask listens)
-    {
-        for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].Mask & listens) != 0) return true;
-        return false;
-    }
-
     private void Notify(GameObject target, GameObject other, EventKind kind)
     {
         if (!target.ActiveInHierarchy) return;
+        var wanted = kind switch { EventKind.Begin => CallbackMask.ContactBegin, EventKind.Stay => CallbackMask.ContactStay, _ => CallbackMask.ContactEnd };
         var comps = target.Components;
         int n = comps.Count;
-        // Most objects in contact do not listen for every kind of event: those cost them only this look.
-        var listens = kind switch { EventKind.Stay => CallbackMask.Stay, EventKind.Begin => CallbackMask.Begin, _ => CallbackMask.End };
-        if (!AnyListens(comps, listens)) return;
+        // Most objects hear no contacts at all (a dish's look, a bill's volume): they cost one look at each component.
+        bool anyone = false;
+        for (int i = 0; i < n && !anyone; i++) anyone = (comps[i].Mask & wanted) != 0;
+        if (!anyone) return;
         if (_callees.Length < n) _callees = new Component[Math.Max(n, _callees.Length * 2)];
         comps.CopyTo(0, _callees, 0, n);
         for (int i = 0; i < n; i++)
         {
             var c = _callees[i];
             _callees[i] = null!;
-            if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
-            if ((c.Mask & listens) == 0) continue;
+            if ((c.Mask & wanted) == 0 || c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
             try
             {
                 switch (kind)

@@ -13,20 +13,34 @@ internal struct WorldShape
     public Vector3 AxisX, AxisY, AxisZ;
     // Half extents of the box, or the radius in X for a sphere.
     public Vector3 Half;
+    // A box whose axes are the world's (up to float noise): its surrounding box is the box itself.
+    public bool Aligned;
 
     public readonly float Radius => Half.X;
 
     public static WorldShape Sphere(Vector3 center, float radius) =>
         new() { IsSphere = true, Center = center, Half = new Vector3(radius), AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ };
 
-    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half) => new()
+    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
     {
-        Center = center,
-        AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-        AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-        AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
-        Half = Vector3.Abs(half),
-    };
+        var shape = new WorldShape
+        {
+            Center = center,
+            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
+            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
+            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
+            Half = Vector3.Abs(half),
+        };
+        shape.Aligned = OnOneAxis(shape.AxisX) && OnOneAxis(shape.AxisY) && OnOneAxis(shape.AxisZ);
+        return shape;
+    }
+
+    private static bool OnOneAxis(Vector3 v)
+    {
+        var a = Vector3.Abs(v);
+        int n = (a.X > 1e-6f ? 1 : 0) + (a.Y > 1e-6f ? 1 : 0) + (a.Z > 1e-6f ? 1 : 0);
+        return n == 1;
+    }
 
     public readonly bool SameAs(in WorldShape o) =>
         IsSphere == o.IsSphere && Center == o.Center && Half == o.Half && AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ;
@@ -51,6 +65,9 @@ internal static class Shapes
         var d = Vector3.Abs(a.Center - b.Center);
         var reach = a.AabbHalf() + b.AabbHalf();
         if (d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z) return false;
+        // Two boxes on the world's axes that clearly overlap need no separating-axis test; near a touch, it decides.
+        const float clear = 1e-4f;
+        if (a.Aligned && b.Aligned && d.X < reach.X - clear && d.Y < reach.Y - clear && d.Z < reach.Z - clear) return true;
         if (a.IsSphere && b.IsSphere)
         {
             float r = a.Radius + b.Radius;

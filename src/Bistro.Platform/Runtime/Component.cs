@@ -139,8 +139,7 @@ internal enum CallbackMask
     Fixed = 1,
     Tick = 2,
     Late = 4,
-    Contacts = 8,
-    Stay = 16,
-    Begin = 32,
-    End = 64,
+    ContactBegin = 8,
+    ContactStay = 16,
+    ContactEnd = 32,
 }

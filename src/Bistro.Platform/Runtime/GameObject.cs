@@ -45,6 +45,9 @@ public sealed class GameObject
     /// <summary>Whether <see cref="Tag"/> equals <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    // The contact group rooted at this object, if any; the physics walks up to it without looking at components.
+    internal object? ContactGroup;
+
     /// <summary>Free per-object data for back ends (the renderer keeps its look here).</summary>
     public object? UserData { get; set; }
 
@@ -122,7 +125,7 @@ public sealed class GameObject
     }
 
     /// <summary>All components on this object.</summary>
-    public IReadOnlyList<Component> AllComponents => Components;
+    public ListView<Component> AllComponents => new(Components);
 
     /// <summary>First component of type T on this object or below it (depth first).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

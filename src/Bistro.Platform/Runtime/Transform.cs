@@ -90,7 +90,7 @@ public sealed class Transform
     public Transform Root => _parent == null ? this : _parent.Root;
 
     /// <summary>Children in order.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;

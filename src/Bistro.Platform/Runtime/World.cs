@@ -46,6 +46,7 @@ public sealed class World
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IWorldSystem> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly Dictionary<object, object> _cloneMap = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Type, CallbackMask> Masks = new();
     private bool _reloadRequested;
 
@@ -96,7 +97,7 @@ public sealed class World
     /// <summary>Raised after every scene build.</summary>
     public event Action? SceneLoaded;
     /// <summary>Objects at the top of the hierarchy.</summary>
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public ListView<GameObject> Roots => new(_roots);
 
     /// <summary>Registers a service the game can look up by type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -132,10 +133,19 @@ public sealed class World
     /// <summary>Clones <paramref name="original"/> (a template or a scene object) into the scene with all its components.</summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clone = CloneHierarchy(original, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) RemapReferences(c, map);
+        // One map serves every clone: nothing in here calls game code, so no clone starts inside another.
+        var map = _cloneMap;
+        GameObject clone;
+        try
+        {
+            clone = CloneHierarchy(original, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) RemapReferences(c, map);
+        }
+        finally
+        {
+            map.Clear();
+        }
         _roots.Add(clone);
         if (parent != null) clone.Transform.SetParent(parent, false);
         else clone.RefreshActive();
@@ -178,58 +188,10 @@ public sealed class World
         return go;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
-
-    private static FieldInfo[] ReferenceFieldsOf(Type t)
-    {
-        lock (RefFields)
-        {
-            if (RefFields.TryGetValue(t, out var fields)) return fields;
-            var list = new List<FieldInfo>();
-            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
-                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (IsRemappable(f.FieldType)) list.Add(f);
-            fields = list.ToArray();
-            RefFields[t] = fields;
-            return fields;
-        }
-    }
-
-    // Arrays and lists are copied for every clone (as a template's settings would be), so clones never share them.
-    private static bool IsRemappable(Type t) =>
-        IsSceneRef(t) || t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
-
-    private static bool IsSceneRef(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
     // References into the cloned hierarchy point at the clone; references outside it stay as they are.
     private static void RemapReferences(Component c, Dictionary<object, object> map)
     {
-        foreach (var f in ReferenceFieldsOf(c.GetType()))
-        {
-            var value = f.GetValue(c);
-            switch (value)
-            {
-                case null: break;
-                case Array arr:
-                {
-                    var copy = (Array)arr.Clone();
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                    f.SetValue(c, copy);
-                    break;
-                }
-                case IList list when value.GetType().IsGenericType:
-                {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                    f.SetValue(c, copy);
-                    break;
-                }
-                default:
-                    if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
-                    break;
-            }
-        }
+        foreach (var copy in CloneCopiers.Of(c.GetType())) copy(c, map);
     }
 
     internal void RootChanged(GameObject obj, bool wasRoot, bool isRoot)
@@ -324,13 +286,13 @@ public sealed class World
 
     // ---------------------------------------------------------------- app events
 
-    /// <summary>Tells every component the app was paused or resumed.</summary>
+    /// <summary>Tells every component the app was paused or resumed, then commits the preference store.</summary>
     public void NotifyPause(bool paused) => Broadcast(c => c.OnAppPause(paused));
 
-    /// <summary>Tells every component the app gained or lost focus.</summary>
+    /// <summary>Tells every component the app gained or lost focus, then commits the preference store.</summary>
     public void NotifyFocus(bool focused) => Broadcast(c => c.OnFocusChanged(focused));
 
-    /// <summary>Tells every component the app is quitting.</summary>
+    /// <summary>Tells every component the app is quitting, then commits the preference store.</summary>
     public void NotifyQuit() => Broadcast(c => c.OnQuit());
 
     private void Broadcast(Action<Component> call)
@@ -339,6 +301,7 @@ public sealed class World
         foreach (var root in _roots.ToArray()) root.CollectInChildren(all, true);
         foreach (var c in all)
             if (c.Created && !c.Destroyed) SafeCall(c, call);
+        Prefs.Commit();
     }
 
     // ---------------------------------------------------------------- frame
@@ -416,7 +379,13 @@ public sealed class World
             foreach (var obj in batch) DestroyImmediate(obj);
             Compact();
         }
-        if (_reloadRequested) DoReload();
+        // The writes of this frame land together; a reload starts from them.
+        Prefs.Commit();
+        if (_reloadRequested)
+        {
+            DoReload();
+            Prefs.Commit();
+        }
     }
 
     private void Compact()
@@ -469,9 +438,9 @@ public sealed class World
             if (Overrides(t, nameof(Component.OnFixedStep))) m |= CallbackMask.Fixed;
             if (Overrides(t, nameof(Component.OnTick))) m |= CallbackMask.Tick;
             if (Overrides(t, nameof(Component.OnLateTick))) m |= CallbackMask.Late;
-            if (Overrides(t, nameof(Component.OnContactStay))) m |= CallbackMask.Stay;
-            if (Overrides(t, nameof(Component.OnContactBegin))) m |= CallbackMask.Begin;
-            if (Overrides(t, nameof(Component.OnContactEnd))) m |= CallbackMask.End;
+            if (Overrides(t, nameof(Component.OnContactBegin))) m |= CallbackMask.ContactBegin;
+            if (Overrides(t, nameof(Component.OnContactStay))) m |= CallbackMask.ContactStay;
+            if (Overrides(t, nameof(Component.OnContactEnd))) m |= CallbackMask.ContactEnd;
             Masks[t] = m;
             return m;
         }

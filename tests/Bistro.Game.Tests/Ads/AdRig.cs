@@ -56,7 +56,8 @@ internal sealed class AdRig : IDisposable
         System.IO.Directory.CreateDirectory(dir);
         var rig = new AdRig(dir);
         UserDataManager.ResetState(dir);
-        UserDataManager._PlayerData = new PlayerData { TaskItems = new[] { rig.WatchTask } };
+        // Reset today, so the task list's daily check leaves the count alone.
+        UserDataManager._PlayerData = new PlayerData { TaskItems = new[] { rig.WatchTask }, _time = StoredTime.Format(rig.Clock.Now) };
         ZADManager_ver1._totalAdsCount = 0;
         arrange?.Invoke(rig);
         rig.World.CreateObject("TaskManager").AddComponent<UQRTask_Config_ver1>();
@@ -100,8 +101,23 @@ internal sealed class AdRig : IDisposable
     public List<string> Calls(string service) =>
         Lines().Where(l => l.GetProperty("service").GetString() == service).Select(l => l.GetProperty("call").GetString()!).ToList();
 
+    private bool _errorsExpected;
+
+    /// <summary>This test provokes error lines on purpose; without it, any error line fails the test at disposal.</summary>
+    public AdRig ExpectErrors()
+    {
+        _errorsExpected = true;
+        return this;
+    }
+
+    public void AssertNoErrors() => Assert.True(Log.ErrorCount == 0, "errors logged:\n" + string.Join("\n", Log.Lines));
+
     public void Dispose()
     {
-        try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+        try { if (!_errorsExpected) AssertNoErrors(); }
+        finally
+        {
+            try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+        }
     }
 }

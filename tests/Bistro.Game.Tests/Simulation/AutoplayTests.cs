@@ -12,6 +12,29 @@ public class AutoplayTests
     public AutoplayTests(ITestOutputHelper output) => _out = output;
 
     [Fact]
+    public void Twenty_minutes_of_autoplay_claim_every_task_they_finish_take_the_floating_bonus_and_try_the_music_switch()
+    {
+        using var t = TestGame.Create(seed: 5, autoplay: true);
+        var player = t.Game.AutoPlayer!;
+        t.RunSeconds(1200);
+        var items = UserDataManager._PlayerData!.TaskItems;
+        _out.WriteLine(string.Join(", ", items.Select(i => $"{i.taskName} {i.curValue}/{i.taskValue} {i.status}"))
+            + $"; claimed {player.TasksClaimed}, bonuses {player.BonusesTapped}, money {GameManager.collectedMoney}");
+        t.AssertNoErrors();
+        foreach (var item in items.Where(i => i.curValue >= i.taskValue))
+            Assert.True(item.status == Decoration.TaskItem.TASK_STATUS.TASK_CLAIMED, $"{item.taskName} was finished but not claimed");
+        Assert.True(items.Count(i => i.status == Decoration.TaskItem.TASK_STATUS.TASK_CLAIMED) >= 3, "fewer than three tasks claimed");
+        Assert.True(player.BonusesTapped >= 1, "the floating bonus was never taken");
+        Assert.True(player.MusicSwitchedOffAndOn);
+        Assert.True(Bistro.Game.Features.SettingPanel.isEnable(Bistro.Game.Features.SETTING_TYPE.MUSIC_FX));
+        Assert.False(Bistro.Game.Features.CanvasUiManager.isUIPopUp);
+        // The claims are on disk, as a crash now would find them.
+        t.Relaunch();
+        t.Frame();
+        Assert.Equal(items.Select(i => i.status), UserDataManager._PlayerData!.TaskItems.Select(i => i.status));
+    }
+
+    [Fact]
     public void Ten_minutes_of_autoplay_serve_customers_earn_money_and_open_a_buy_point()
     {
         using var t = TestGame.Create(seed: 3, autoplay: true);
@@ -59,6 +82,30 @@ public class AutoplayTests
         Assert.True(t.Prefs.GetInt("sum_count_", 0) > startCount, "no ad was counted");
         var events = File.ReadAllLines(Path.Combine(t.Directory, "events.jsonl"));
         Assert.Contains(events, e => e.Contains("ShowRewardBasedVideoAd-admob") || e.Contains("ShowRewardAd_MaxHigh"));
+    }
+
+    [Fact]
+    public void Three_hours_of_autoplay_pay_every_buy_point_of_the_first_restaurant_and_keep_serving()
+    {
+        using var t = TestGame.Create(seed: 3, autoplay: true);
+        int longestPile = 0, pile = 0;
+        (int Level, float Exp) atTwoHours = default;
+        for (int minute = 1; minute <= 180; minute++)
+        {
+            // Twenty frames a second keep three hours to a few seconds; the fixed steps are the same.
+            t.Game.RunSeconds(60, 1f / 20f);
+            var open = t.World.All<BuyPoint>();
+            bool affordable = open.Count > 0 && GameManager.collectedMoney >= open.Min(b => b.purchaseAmount);
+            pile = affordable ? pile + 1 : 0;
+            longestPile = Math.Max(longestPile, pile);
+            if (minute == 120) atTwoHours = (UserDataManager._PlayerLevel, UserDataManager._PlayerCurExp);
+        }
+        var unpaid = Enumerable.Range(1, t.Game.Content.Restaurant(1).buyPoints.Length).Where(n => !t.Prefs.HasKey($"1_{n}_KPointStrUnlocked")).ToList();
+        _out.WriteLine($"money {GameManager.collectedMoney} level {UserDataManager._PlayerLevel} unpaid [{string.Join(",", unpaid)}] longest pile {longestPile} min");
+        t.AssertNoErrors();
+        Assert.Empty(unpaid);
+        Assert.True(longestPile <= 3, $"money covered a buy point for {longestPile} minutes in a row");
+        Assert.True(UserDataManager._PlayerLevel > atTwoHours.Level || UserDataManager._PlayerCurExp > atTwoHours.Exp, "no customer served in the third hour");
     }
 
     private static IEnumerable<Customer> Customers(World world)

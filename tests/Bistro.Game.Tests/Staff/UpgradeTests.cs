@@ -133,7 +133,7 @@ public class UpgradeTests
     [InlineData(-1)]
     public void An_unknown_upgrade_is_refused_before_anything_is_spent_or_written(int type)
     {
-        using var t = Game(100000);
+        using var t = Game(100000).ExpectErrors();
         var panel = Panel(t);
         int keys = t.Prefs.Count;
         panel.OnClickMoneyButton(type);

@@ -247,7 +247,7 @@ public class ContactTests
         Assert.Equal(new[] { "begin:box" }, rec.Log);
     }
 
-    private sealed class Counter : Component
+    internal sealed class Counter : Component
     {
         public int Begins, Stays, Ends;
         public override void OnContactBegin(GameObject other) => Begins++;

@@ -27,23 +27,27 @@ public sealed partial class AutoPlayer
     public int UpgradesBought { get; private set; }
     public int WaitersHired { get; private set; }
 
+    /// <summary>The open upgrade panel's answer: buy the cheapest row while money is above twice its price, else close.</summary>
+    private UiButton? AnswerUpgradePanel(CanvasUiManager hud, double now)
+    {
+        var up = hud.upgradeSkillPanel;
+        if (up == null || !up.IsOpen) return null;
+        RefreshCheapestUpgrade(now, force: true);
+        if (WantsUpgrade() && up.moneyButtons[_cheapestUpgrade].interactable)
+        {
+            UpgradesBought++;
+            _upgradeCheckAt = 0;
+            return up.moneyButtons[_cheapestUpgrade];
+        }
+        _upgradesClosedAt = now;
+        return up.closeButton;
+    }
+
     /// <summary>The staff button a player would press now, or null.</summary>
     private UiButton? ChooseStaffButton(CanvasUiManager hud, double now)
     {
         RefreshCheapestUpgrade(now, force: false);
         var up = hud.upgradeSkillPanel;
-        if (up != null && up.IsOpen)
-        {
-            RefreshCheapestUpgrade(now, force: true);
-            if (WantsUpgrade() && up.moneyButtons[_cheapestUpgrade].interactable)
-            {
-                UpgradesBought++;
-                _upgradeCheckAt = 0;
-                return up.moneyButtons[_cheapestUpgrade];
-            }
-            _upgradesClosedAt = now;
-            return up.closeButton;
-        }
 
         var menu = hud.waiterHireMenu;
         if (menu != null && menu.gameObject.ActiveInHierarchy && menu.owner is { } spot && !spot.IsDestroyed)

@@ -112,9 +112,10 @@ public sealed partial class AutoPlayer
         var ads = ZADManager_ver1.instance;
         bool video = ads != null && ads.isCanShowRewardBasedVideoAd();
         if (now < _videoWaitUntil && CanvasUiManager.isUIPopUp) return null; // a video was asked for; its card comes
+        // A panel on screen is answered first, even when closing another one under it has cleared the pop-up flag.
+        if (AnswerOpenPanel(hud, video, now) is { } answer) return answer;
         if (ChooseTasksSettingsAndBonus(hud, video, now) is { } own) return own;
-        var answer = AnswerOpenPanel(hud, video, now);
-        if (answer != null || CanvasUiManager.isUIPopUp) return answer;
+        if (CanvasUiManager.isUIPopUp) return null;
         if (ChooseStaffButton(hud, now) is { } staff) return staff;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
         if (video && now >= _nextFreeCash)
@@ -134,6 +135,7 @@ public sealed partial class AutoPlayer
         if (Open(hud.getCashPanel) is { } cash) return Pick(video ? cash.watchVideoButton : cash.closeButton, video, now);
         if (Open(hud.worldMapPanel) is { } map) return map.closeButton;
         if (DecorButton() is { } decor) return decor;
+        if (AnswerUpgradePanel(hud, now) is { } upgrade) return upgrade;
         return null;
     }
 

@@ -27,4 +27,18 @@ public class StaffAutoplayTests
         Assert.True(servedByWaiters > 0, "no customer was served by a waiter");
         Assert.Equal(hired, t.World.All<Waiter>().Count(w => !w.isVipWaiter));
     }
+
+    [Fact]
+    public void The_built_in_player_answers_an_open_upgrade_panel_before_anything_else()
+    {
+        using var t = TestGame.Create(seed: 5, autoplay: true);
+        t.RunSeconds(5);
+        var panel = CanvasUiManager.instace!.upgradeSkillPanel!;
+        GameManager.AddMoney(5000 - GameManager.collectedMoney);
+        panel.openButton!.Click();
+        t.RunUntil(() => !panel.IsOpen, 10, "the player closes the panel");
+        // Money above twice the cheapest price: it bought on the way.
+        Assert.True(t.Prefs.GetInt("UPGRADE_MONEY_MAGNET_KEY1", 1) + t.Prefs.GetInt("UPGRADE_CUSTOMER_SPEED_KEY1", 1)
+            + t.Prefs.GetInt("UPGRADE_WAITER_SPEED_KEY1", 1) + t.Prefs.GetInt("UPGRADE_EXTRA_MONEY_KEY1", 1) > 4);
+    }
 }

@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         g.Owner = g;
         g.Physics = this;
         g.Index = index;
-        g.gameObject.ContactGroup = g;
+        g.transform.ContactGroup = g;
     }
 
     internal void Unregister(ContactGroup g)
@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ref var gs = ref _groups[g.Index];
         Unplace(GroupItem + g.Index, ref gs.Cells);
         gs.Group = null;
-        if (ReferenceEquals(g.gameObject.ContactGroup, g)) g.gameObject.ContactGroup = null;
+        if (ReferenceEquals(g.transform.ContactGroup, g)) g.transform.ContactGroup = null;
         // Its members leave it at the next step; the index is reused only after that.
         _pendingGroups.Add(g.Index);
         g.Owner = null;
@@ -258,7 +258,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ulong h = 14695981039346656037UL;
         for (Transform? p = t; p != null; p = p.Parent)
         {
-            if (p.GameObject.ContactGroup is ContactGroup g && g.IsRegisteredWith(this))
+            if (p.ContactGroup is ContactGroup g && g.IsRegisteredWith(this))
             {
                 group = g.Index;
                 return h;
@@ -761,14 +761,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     private void Notify(GameObject target, GameObject other, EventKind kind)
     {
-        if (!target.ActiveInHierarchy) return;
         var wanted = kind switch { EventKind.Begin => CallbackMask.ContactBegin, EventKind.Stay => CallbackMask.ContactStay, _ => CallbackMask.ContactEnd };
+        // Most objects hear no contacts at all (a bill, a table's while-in contacts): they cost one test.
+        if ((target.ComponentMasks & wanted) == 0 || !target.ActiveInHierarchy) return;
         var comps = target.Components;
         int n = comps.Count;
-        // Most objects hear no contacts at all (a dish's look, a bill's volume): they cost one look at each component.
-        bool anyone = false;
-        for (int i = 0; i < n && !anyone; i++) anyone = (comps[i].Mask & wanted) != 0;
-        if (!anyone) return;
         if (_callees.Length < n) _callees = new Component[Math.Max(n, _callees.Length * 2)];
         comps.CopyTo(0, _callees, 0, n);
         for (int i = 0; i < n; i++)

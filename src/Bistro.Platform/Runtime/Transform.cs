@@ -16,6 +16,9 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    // The contact group rooted here, if any: the physics walks up the parents to it without looking at components.
+    internal object? ContactGroup;
+
     /// <summary>The scene object this transform belongs to.</summary>
     public GameObject GameObject { get; }
 

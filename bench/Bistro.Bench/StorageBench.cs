@@ -47,8 +47,13 @@ public class StorageBench
         Directory.Delete(_dir, true);
     }
 
+    /// <summary>A write and the end-of-frame commit that takes it to the file.</summary>
     [Benchmark]
-    public void PreferenceWrite() => _prefs.SetInt("1_CITY_MONEY_AMOUNT", ++_n);
+    public void PreferenceWrite()
+    {
+        _prefs.SetInt("1_CITY_MONEY_AMOUNT", ++_n);
+        _prefs.Commit();
+    }
 
     [Benchmark]
     public void RecordSave()

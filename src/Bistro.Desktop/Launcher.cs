@@ -16,6 +16,8 @@ internal static class Launcher
     /// <param name="contentFolder">The game's content; the folder next to the program when null.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<int> clockSeed, string? contentFolder = null)
     {
+        // Taken first, so SIGINT or SIGTERM during start-up waits for the start to complete and then quits cleanly.
+        using var quit = new QuitSignal();
         if (!Options.TryParse(args, out var options, out string error))
         {
             stderr.WriteLine(error);
@@ -27,6 +29,13 @@ internal static class Launcher
         {
             stdout.WriteLine(Options.Usage);
             return ExitCode.Ok;
+        }
+
+        // Without a display the window library crashes inside its start-up, so it is never reached.
+        if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            stderr.WriteLine(DisplayCheck.Message);
+            return ExitCode.Failure;
         }
 
         string directory;
@@ -54,22 +63,14 @@ internal static class Launcher
 
         using (held)
         {
-            using var log = new Logger();
-            try
-            {
-                log.AttachFile(Path.Combine(directory, GameLogName));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"The data directory '{directory}' is not usable: {GameLogName} cannot be written: {ex.Message}");
-                return ExitCode.Failure;
-            }
-
-            return RunGame(options, directory, log, clockSeed, contentFolder);
+            // The log never stops the game: without its file it goes on on standard error.
+            using var log = new Logger(standardError: stderr);
+            log.AttachFile(Path.Combine(directory, GameLogName));
+            return RunGame(options, directory, log, clockSeed, contentFolder, quit);
         }
     }
 
-    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder)
+    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder, QuitSignal quit)
     {
         int seed = options.Seed ?? clockSeed();
         log.Info($"Bistro Rush starting: data in {directory}, seed {seed.ToString(CultureInfo.InvariantCulture)}, "
@@ -79,7 +80,16 @@ internal static class Launcher
         try
         {
             var clock = new SystemWallClock();
-            store = new SqlitePreferenceStore(directory, log, clock);
+            var saves = new SaveStatus();
+            try
+            {
+                store = new SqlitePreferenceStore(directory, log, clock, saves);
+            }
+            catch (PreferenceStoreException ex)
+            {
+                log.Error(ex.Message);
+                return ExitCode.Failure;
+            }
             BistroGame game;
             try
             {
@@ -90,6 +100,7 @@ internal static class Launcher
                     WallClock = clock,
                     Log = log,
                     Prefs = store,
+                    SaveStatus = saves,
                     Autoplay = options.Autoplay,
                     Show = options.Show,
                     ContentFolder = contentFolder,
@@ -101,7 +112,6 @@ internal static class Launcher
                 return ExitCode.Failure;
             }
 
-            using var quit = new QuitSignal();
             int status = ExitCode.Ok;
             if (options.Headless)
             {
@@ -114,7 +124,9 @@ internal static class Launcher
 
             if (quit.Signal is { } signal) log.Info($"Quitting on {signal}");
             game.Quit();
-            log.Info("Bistro Rush quit; the profile is saved");
+            store.BackUp();
+            if (saves.CannotSave) log.Error("Bistro Rush quit; the profile could not be saved in full: " + saves.Reason);
+            else log.Info("Bistro Rush quit; the profile is saved");
             return status;
         }
         catch (Exception ex)

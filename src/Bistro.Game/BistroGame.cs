@@ -15,6 +15,8 @@ public sealed class GameOptions
     public IWallClock? WallClock { get; init; }
     public Logger? Log { get; init; }
     public IPreferenceStore? Prefs { get; init; }
+    /// <summary>Where failed saves are reported (the desktop passes the store's); the HUD says once that progress cannot be saved.</summary>
+    public SaveStatus? SaveStatus { get; init; }
     public string? ContentFolder { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>A panel or an ad to open as soon as the game is up (screenshots of them).</summary>
@@ -42,21 +44,32 @@ public sealed class BistroGame
 
     private string? _show;
 
-    // Opens what was asked for once the scene runs; an ad waits until one has loaded.
+    // Opens what was asked for once the scene runs. An ad waits until a video has loaded, and a panel that shows the
+    // native ad until that has loaded, however long that takes, so the picture shows what a player sees.
     private void OpenShowTarget()
     {
         var hud = CanvasUiManager.instace;
         if (_show == null || hud == null || World.Time.FrameCount < 3) return;
+        var ads = Ads.ZADManager_ver1.instance;
+        bool nativeAd = ads != null && ads.isMRecAdsLoaded();
         switch (_show)
         {
-            case "levelup": hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP); break;
+            case "levelup":
+                if (!nativeAd) return;
+                // A real level-up: the bar filled as when one is due, so claiming it raises the level.
+                UserDataManager.AddExp(Math.Max(0f, UserDataManager.GetLevelExpLimit() - UserDataManager._PlayerCurExp));
+                hud.buttonlv?.Click();
+                break;
             case "worldmap": hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP); break;
-            case "freecash": hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH); break;
+            case "freecash":
+                if (!nativeAd) return;
+                hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH);
+                break;
             case "offline":
-                hud.GetComponentInChildren<OfflineRewardPanel>(true)?.ShowWith(3600);
+                if (!nativeAd) return;
+                hud.offlineRewardPanel?.ShowWith(3600);
                 break;
             case "ad":
-                var ads = Ads.ZADManager_ver1.instance;
                 if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;
                 ads.ShowRewardBasedVideoAd(() => { });
                 break;
@@ -83,6 +96,7 @@ public sealed class BistroGame
             Prefs = options.Prefs,
             DataDirectory = options.DataDirectory,
         });
+        world.SetService(options.SaveStatus ?? new SaveStatus());
         world.SceneBuilder = w => RestaurantScene.Build(w, content);
         world.LoadScene();
         return new BistroGame(world, content, options.Autoplay ? new AutoPlayer(world) : null) { _show = options.Show };
@@ -94,6 +108,8 @@ public sealed class BistroGame
     /// </summary>
     public void Step(float dt)
     {
+        // Statics such as the player record belong to the most recent world; another game's steps would mix them.
+        if (World.Current != World) World.Log.Error("This game is not the current world: its static state belongs to another game");
         if (AutoPlayer != null)
         {
             if (!_externalInput) World.Input.BeginFrame();

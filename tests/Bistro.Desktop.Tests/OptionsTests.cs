@@ -12,6 +12,7 @@ public sealed class OptionsTests
         { ["--seconds", "1e3"], new Options { Seconds = 1000 } },
         { ["--seed", "2147483647", "--autoplay"], new Options { Seed = int.MaxValue, Autoplay = true } },
         { ["--screenshot", "shot.png", "--seconds", "3"], new Options { Screenshot = "shot.png", Seconds = 3 } },
+        { ["--uncapped", "--autoplay"], new Options { Uncapped = true, Autoplay = true } },
         { ["--data-dir", "-odd-name"], new Options { DataDir = "-odd-name" } },
         { ["--help"], new Options { Help = true } },
         { ["-h", "--headless", "--screenshot", "a.png"], new Options { Help = true, Headless = true, Screenshot = "a.png" } },
@@ -47,6 +48,8 @@ public sealed class OptionsTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--headless", "--uncapped" }, "--uncapped needs a window")]
+    [InlineData(new[] { "--uncapped=1" }, "--uncapped takes no value")]
     public void BadArgumentsGiveOneLineSayingWhatIsWrong(string[] args, string reason)
     {
         Assert.False(Options.TryParse(args, out _, out string error));

@@ -29,7 +29,8 @@ public sealed class TestGame : IDisposable
     public World World => Game.World;
 
     /// <param name="videos">False: the simulated ad networks never fill, so no video is ever ready.</param>
-    public static TestGame Create(int seed = 1, DateTime? now = null, bool autoplay = false, bool videos = true)
+    /// <param name="show">What the command line's <c>--show</c> opens.</param>
+    public static TestGame Create(int seed = 1, DateTime? now = null, bool autoplay = false, bool videos = true, string? show = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "bistro-test-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(dir);
@@ -37,7 +38,7 @@ public sealed class TestGame : IDisposable
         var prefs = new MemoryPreferenceStore();
         var clock = new ManualWallClock(now ?? Start);
         var log = new Logger(capture: true, echoToStandardError: false);
-        var game = BistroGame.Start(new GameOptions { DataDirectory = dir, Seed = seed, WallClock = clock, Log = log, Prefs = prefs, Autoplay = autoplay });
+        var game = BistroGame.Start(new GameOptions { DataDirectory = dir, Seed = seed, WallClock = clock, Log = log, Prefs = prefs, Autoplay = autoplay, Show = show });
         return new TestGame(dir, prefs, clock, log, game);
     }
 
@@ -81,8 +82,21 @@ public sealed class TestGame : IDisposable
 
     public void AssertNoErrors() => Assert.True(Log.ErrorCount == 0, "errors logged:\n" + string.Join("\n", Log.Lines));
 
+    private bool _errorsExpected;
+
+    /// <summary>This test provokes error lines on purpose; without it, any error line fails the test at disposal.</summary>
+    public TestGame ExpectErrors()
+    {
+        _errorsExpected = true;
+        return this;
+    }
+
     public void Dispose()
     {
-        try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+        try { if (!_errorsExpected) AssertNoErrors(); }
+        finally
+        {
+            try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+        }
     }
 }

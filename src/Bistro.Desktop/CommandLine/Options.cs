@@ -16,6 +16,8 @@ public sealed record Options
     /// <summary>A panel or an ad to open at start, for screenshots: one of <see cref="Bistro.Game.BistroGame.ShowTargets"/>.</summary>
     public string? Show { get; init; }
     public bool Help { get; init; }
+    /// <summary>No frame cap and no vsync: the window draws as fast as it can (for measuring).</summary>
+    public bool Uncapped { get; init; }
 
     public const string Usage =
         """
@@ -27,6 +29,7 @@ public sealed record Options
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
           --show WHAT          open levelup, worldmap, freecash, offline or ad at start (for screenshots)
+          --uncapped           with a window: no frame cap and no vsync (for measuring the frame rate)
           --help               show this help
         """;
 
@@ -79,6 +82,7 @@ public sealed record Options
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--uncapped" => options with { Uncapped = true },
                     _ => options with { Help = true },
                 };
                 continue;
@@ -147,13 +151,19 @@ public sealed record Options
             return false;
         }
 
+        if (options.Headless && options.Uncapped && !options.Help)
+        {
+            error = "--uncapped needs a window and cannot be used with --headless (which is never capped)";
+            return false;
+        }
+
         return true;
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--headless" or "--seconds" or "--autoplay"
-        or "--seed" or "--screenshot" or "--show" or "--help";
+        or "--seed" or "--screenshot" or "--show" or "--help" or "--uncapped";
 
-    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help" or "--uncapped";
 
     private static string ValueName(string name) => name switch
     {

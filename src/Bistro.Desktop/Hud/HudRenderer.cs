@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bistro.Game.Features;
+using Bistro.Platform.Runtime;
 using Bistro.Platform.Ui;
 using Raylib_cs;
 
@@ -12,29 +12,21 @@ namespace Bistro.Desktop.Hud;
 internal sealed class HudRenderer : IDisposable
 {
     private const float ShadowDrop = 6f;
-    private Bistro.Game.Simulation.Joystick? _joystick;
-    private CanvasUiManager? _joystickOf;
 
-    public void Draw(CanvasUiManager? ui, int width, int height)
+    public void Draw(World world, int width, int height)
     {
-        if (ui == null) return;
-        if (!ReferenceEquals(ui, _joystickOf))
-        {
-            _joystickOf = ui;
-            _joystick = ui.GetComponentInChildren<Bistro.Game.Simulation.Joystick>(true);
-        }
-        if (_joystick is { visible: true } stick && !stick.IsDestroyed) DrawJoystick(new Vector2(width, height), stick);
+        if (world.GetService<StickLook>() is { Visible: true, IsDestroyed: false } stick) DrawJoystick(new Vector2(width, height), stick);
     }
 
     /// <summary>Window pixels of one of the joystick's positions (canvas units from the bottom left, y up).</summary>
     public static Vector2 JoystickPoint(Vector2 canvasYUp, Vector2 screenSize) => UiCanvas.CanvasToScreen(canvasYUp, screenSize);
 
-    private static void DrawJoystick(Vector2 screenSize, Bistro.Game.Simulation.Joystick stick)
+    private static void DrawJoystick(Vector2 screenSize, StickLook stick)
     {
-        var center = JoystickPoint(stick.centerPosition, screenSize);
-        var knob = JoystickPoint(stick.knobPosition, screenSize);
+        var center = JoystickPoint(stick.Center, screenSize);
+        var knob = JoystickPoint(stick.Knob, screenSize);
         float scale = UiCanvas.ScaleFor(screenSize);
-        float r = stick.centerWidth / 2 * scale;
+        float r = stick.Diameter / 2 * scale;
         float drop = ShadowDrop * scale;
         Raylib.DrawCircleV(center + new Vector2(0, drop), r, HudPalette.JoystickShadow);
         Raylib.DrawCircleV(center, r, HudPalette.JoystickBase);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bistro.Desktop.Rendering.Models;
-using Bistro.Game.Scene;
 using Bistro.Game.Simulation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
@@ -14,7 +13,8 @@ namespace Bistro.Desktop.Rendering;
 /// active object with a <see cref="Renderable"/>, by model name, lit by one directional light. Static renderables
 /// (and the placeholder room while the scene has no floor) are merged into one mesh; each other look is built once
 /// into its own mesh and drawn with its object's transform, so a frame costs one draw call per moving object plus
-/// one for the room.
+/// one for the room. It reads only runtime types: what the game publishes for drawing (a look's place, its inset,
+/// the backdrop), never the game's own fields.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -31,6 +31,7 @@ internal sealed class Renderer : IDisposable
     private readonly HashSet<Renderable> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
     private readonly SceneText _text;
+    private readonly DishStack _stack = new();
     private Quaternion _cameraRotation = Quaternion.Identity;
     private double _time;
     private uint _background = RoomPalette.Background;
@@ -148,13 +149,14 @@ internal sealed class Renderer : IDisposable
         _labels.Clear();
         _bursts.Clear();
         _hasFloor = false;
+        if (PlayerManager.instance is { } chef) _stack.Update(chef.collectedFood);
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
 
     private void Collect(GameObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || _stack.Hides(obj)) return;
         var components = obj.AllComponents;
         for (int i = 0; i < components.Count; i++)
         {
@@ -162,7 +164,7 @@ internal sealed class Renderer : IDisposable
             if (component.IsDestroyed || !component.enabled) continue;
             if (component is Label3D label) _labels.Add(label);
             else if (component is ParticleBurst burst && burst.Age >= 0f) _bursts.Add(burst);
-            else if (component is RestaurantLook restaurant) _background = restaurant.Outside;
+            else if (component is Backdrop backdrop) _background = backdrop.Color;
             if (component is not Renderable r || !r.Visible) continue;
             // HUD sprites live on the canvas; the HUD draws them.
             if (r.Model.StartsWith(UiModelPrefix, StringComparison.Ordinal)) continue;
@@ -292,10 +294,9 @@ internal sealed class Renderer : IDisposable
         var activity = FigurePose.ActivityOf(traits.Flags, out bool seated);
         var pose = FigurePose.Solve(activity, seated, _time, traits.Phase);
         var world = WorldMatrix(t);
-        // A seated customer sits on its chair, wherever its walk stopped.
-        if (seated && traits.Customer?.table?.chairTransform is { } chair && !chair.GameObject.IsDestroyed)
+        if (r.DrawAt is { } spot && !spot.GameObject.IsDestroyed)
         {
-            var at = chair.Position;
+            var at = spot.Position;
             world.M41 = at.X;
             world.M43 = at.Z;
         }
@@ -321,15 +322,8 @@ internal sealed class Renderer : IDisposable
         var m = Matrix4x4.CreateScale(t.LossyScale * r.Size) * Matrix4x4.CreateFromQuaternion(_cameraRotation)
               * Matrix4x4.CreateTranslation(t.Position + new Vector3(0, bob, 0));
         Draw(MeshFor(r), m);
-        var order = traits.Order;
-        if (order == null || string.IsNullOrEmpty(order.sprite)) return;
-        if (!ReferenceEquals(order.sprite, traits.Sprite))
-        {
-            traits.Sprite = order.sprite;
-            traits.DishModel = DishPrefix + order.sprite;
-        }
-
-        Draw(MeshFor(traits.DishModel!, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
+        if (string.IsNullOrEmpty(r.Inset)) return;
+        Draw(MeshFor(r.Inset, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
     }
 
     private void DrawLabels()
@@ -348,6 +342,16 @@ internal sealed class Renderer : IDisposable
             var color = ModelLook.Rgb(label.color);
             if (label.flat) _text.Draw(label.text, at, label.size, color, LabelOutline, floorRight, floorUp);
             else _text.Draw(label.text, at, label.size, color, LabelOutline, right, up);
+        }
+
+        if (_stack.Badge is { } badge)
+        {
+            // The count reads over the stack and the chef's head alike.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            _text.Draw(badge, _stack.BadgeAt, 0.5f, ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
     }
 
@@ -398,8 +402,6 @@ internal sealed class Renderer : IDisposable
             Variant = variants > 1 ? (int)(h % (uint)variants) : 0,
             Phase = (h >> 8 & 0xFFFF) / 65535f * MathF.Tau,
             Flags = r.gameObject.GetComponent<AnimationFlags>(),
-            Customer = r.gameObject.GetComponentInParent<Customer>(),
-            Order = r.gameObject.GetComponent<OrderBubble>() ?? r.transform.Parent?.GameObject.GetComponentInChildren<OrderBubble>(),
         };
         _traits.Add(r, traits);
         return traits;
@@ -415,20 +417,15 @@ internal sealed class Renderer : IDisposable
         return x;
     }
 
-    /// <summary>What the renderer keeps per drawn object: its pick of looks, its step phase and the parts of the game it reads.</summary>
+    /// <summary>What the renderer keeps per drawn object: its pick of looks, its step phase and its animation flags.</summary>
     private sealed class Traits
     {
         public int Variant;
         public float Phase;
         public AnimationFlags? Flags;
-        public Customer? Customer;
-        public OrderBubble? Order;
-        public string? Sprite;
-        public string? DishModel;
         public Vector3 DrawnAt;
     }
 
-    private const string DishPrefix = "dish:";
     private const int RlQuads = 7;
     private static readonly Color LabelOutline = new(40, 44, 70, 235);
 

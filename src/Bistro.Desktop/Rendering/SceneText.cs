@@ -22,8 +22,10 @@ internal sealed class SceneText : IDisposable
         string? path = FontLocator.FindBoldSans();
         if (path != null)
         {
-            var codepoints = new int[95];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            // Printable ASCII and the times sign of the dish count.
+            var codepoints = new int[96];
+            for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
+            codepoints[95] = '×';
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {

@@ -9,7 +9,7 @@ namespace Bistro.Desktop.Ui;
 /// in reference-canvas units and scaled with the UI, shrunk further if the window is too small for it.
 /// </summary>
 internal readonly record struct AdCardLayout(float Unit, RectF Card, RectF Header, RectF Picture, RectF Bar, RectF Close, Vector2 TitleAt,
-    Vector2 KindAt, Vector2 CountdownAt, Vector2 FooterAt)
+    Vector2 KindAt, Vector2 CountdownAt, Vector2 FooterAt, Vector2 SmallPrintAt)
 {
     public const float CardWidth = 620f;
     public const float CardHeight = 880f;
@@ -32,7 +32,8 @@ internal readonly record struct AdCardLayout(float Unit, RectF Card, RectF Heade
             TitleAt: P(CardWidth / 2, 66),
             KindAt: P(CardWidth / 2, 122),
             CountdownAt: P(CardWidth / 2, 678),
-            FooterAt: P(CardWidth / 2, 818));
+            FooterAt: P(CardWidth / 2, 804),
+            SmallPrintAt: P(CardWidth / 2, 846));
     }
 
     /// <summary>The close control takes a press a little beyond its drawn disc.</summary>

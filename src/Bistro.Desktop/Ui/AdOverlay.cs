@@ -29,6 +29,7 @@ internal sealed class AdOverlay(UiPainter painter)
     // Texts change at most once a second; they are rebuilt only then.
     private AdSession? _textsOf;
     private string _kind = "";
+    private string _smallPrint = "";
     private int _shownSeconds = -1;
     private bool _shownEnded;
     private string _countdown = "";
@@ -36,6 +37,12 @@ internal sealed class AdOverlay(UiPainter painter)
 
     /// <summary>The player's pointer this frame, in window pixels; see <see cref="AdCloseControl"/>.</summary>
     public void HandlePointer(AdStage? stage, Vector2 screen, Vector2 mouse, bool held) => _close.Update(stage, screen, mouse, held);
+
+    /// <summary>
+    /// Escape (a phone's back button) does what the close control does once the control shows, and nothing before.
+    /// Called after the game's step, which leaves Escape to the ad while one is up.
+    /// </summary>
+    public static bool Back(AdStage? stage, bool escape) => escape && stage?.Current is { CanClose: true } && stage.RequestClose();
 
     /// <summary>The built-in player closes the ad once its countdown has run out, as a player who watched it would.</summary>
     public static void PlayFor(AdStage? stage)
@@ -53,12 +60,16 @@ internal sealed class AdOverlay(UiPainter painter)
         if (!any) return;
 
         painter.Begin();
-        for (int i = 0; i < slots.Count; i++)
+        // A full-screen ad covers the banner and the MREC.
+        if (session != null) DrawCard(session, screen, time);
+        else
         {
-            if (slots[i].IsShown) DrawSlot(slots[i], screen);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                if (slots[i].IsShown) DrawSlot(slots[i], screen);
+            }
         }
 
-        if (session != null) DrawCard(session, screen, time);
         painter.End();
     }
 
@@ -120,7 +131,8 @@ internal sealed class AdOverlay(UiPainter painter)
             UiPainter.Rounded(f, f.Height * 0.5f, accent);
         }
 
-        painter.TextCentred(Footer(session.Format), l.FooterAt, 25f * k, false, Muted);
+        painter.TextCentred(Footer(session.Format, session.CountdownEnded), l.FooterAt, 25f * k, false, Muted);
+        painter.TextCentred(_smallPrint, l.SmallPrintAt, 19f * k, false, UiPainter.Fade(Muted, 0.85f));
         DrawClose(session, l, k);
     }
 
@@ -219,19 +231,26 @@ internal sealed class AdOverlay(UiPainter painter)
         _ => format.ToString(),
     };
 
-    private static string Footer(AdFormat format) => format switch
+    /// <summary>The line at the card's foot: what the ad is for, and thanks once a video's reward is earned.</summary>
+    public static string Footer(AdFormat format, bool ended) => (format, ended) switch
     {
-        AdFormat.Rewarded => "Watch to the end to earn your reward",
-        AdFormat.Interstitial => "The game goes on when the ad closes",
+        (AdFormat.Rewarded, false) => "Watch to the end to earn your reward",
+        (AdFormat.Rewarded, true) => "Thanks for watching! The reward is yours",
+        (AdFormat.Interstitial, _) => "The game goes on when the ad closes",
         _ => "Welcome back! The game goes on when the ad closes",
     };
+
+    /// <summary>The small print: which network showed the ad, and that it is a stand-in.</summary>
+    public static string SmallPrint(string network) =>
+        string.IsNullOrEmpty(network) ? "Simulated ad" : "Shown by " + network + " (simulated)";
 
     private void UpdateTexts(AdSession session)
     {
         if (!ReferenceEquals(session, _textsOf))
         {
             _textsOf = session;
-            _kind = string.IsNullOrEmpty(session.Network) ? KindName(session.Format) : KindName(session.Format) + " \u00b7 " + session.Network;
+            _kind = KindName(session.Format);
+            _smallPrint = SmallPrint(session.Network);
             _shownSeconds = -1;
         }
 

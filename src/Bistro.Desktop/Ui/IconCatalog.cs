@@ -20,6 +20,8 @@ internal enum UiIcon
     Check,
     Close,
     ArrowUp,
+    /// <summary>A circular arrow: reload (the up arrow means upgrades).</summary>
+    Reload,
     CashStack,
     ChefHat,
 }
@@ -49,6 +51,8 @@ internal static class IconCatalog
         ["close"] = UiIcon.Close, ["x"] = UiIcon.Close, ["cross"] = UiIcon.Close, ["cancel"] = UiIcon.Close, ["exit"] = UiIcon.Close,
         ["arrow_up"] = UiIcon.ArrowUp, ["up"] = UiIcon.ArrowUp, ["upgrade"] = UiIcon.ArrowUp, ["up_arrow"] = UiIcon.ArrowUp,
         ["level_up"] = UiIcon.ArrowUp, ["arrow"] = UiIcon.ArrowUp,
+        ["reload"] = UiIcon.Reload, ["refresh"] = UiIcon.Reload, ["restart"] = UiIcon.Reload, ["retry"] = UiIcon.Reload,
+        ["replay"] = UiIcon.Reload,
         ["cash_stack"] = UiIcon.CashStack, ["money_stack"] = UiIcon.CashStack, ["cash_pile"] = UiIcon.CashStack,
         ["stack"] = UiIcon.CashStack, ["bills"] = UiIcon.CashStack,
         ["chef_hat"] = UiIcon.ChefHat, ["chef"] = UiIcon.ChefHat, ["hat"] = UiIcon.ChefHat, ["cook"] = UiIcon.ChefHat,

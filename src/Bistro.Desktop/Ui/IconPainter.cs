@@ -57,6 +57,7 @@ internal sealed class IconPainter(UiPainter painter)
             case UiIcon.Check: Check(); break;
             case UiIcon.Close: Close(); break;
             case UiIcon.ArrowUp: ArrowUp(); break;
+            case UiIcon.Reload: Reload(); break;
             case UiIcon.CashStack: CashStack(); break;
             case UiIcon.ChefHat: ChefHat(); break;
             default: Fallback(letter); break;
@@ -206,6 +207,22 @@ internal sealed class IconPainter(UiPainter painter)
         Tri(0.5f, 0.04f, 0.94f, 0.48f, 0.06f, 0.48f, D(0x4CD964));
         Box(0.3f, 0.44f, 0.7f, 0.92f, 0.07f, D(0x4CD964));
         Tri(0.5f, 0.14f, 0.62f, 0.26f, 0.38f, 0.26f, D(0xA6F0B4));
+    }
+
+    private void Reload()
+    {
+        // Three quarters and more of a ring, its arrowhead pointing on round the circle into the gap.
+        const float from = 35f, to = 300f, mid = 0.31f, half = 0.075f;
+        Ring(0.5f, 0.5f, mid - half, mid + half, C(0xFFFFFF), from, to);
+        float a = to * MathF.PI / 180f;
+        var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var ahead = new Vector2(-radial.Y, radial.X);
+        var end = new Vector2(0.5f, 0.5f) + radial * mid;
+        var outer = end + radial * 0.17f;
+        var inner = end - radial * 0.17f;
+        var tip = end + ahead * 0.2f;
+        Tri(outer.X, outer.Y, tip.X, tip.Y, inner.X, inner.Y, C(0xFFFFFF));
+        Tri(outer.X, outer.Y, inner.X, inner.Y, tip.X, tip.Y, C(0xFFFFFF));
     }
 
     private void CashStack()

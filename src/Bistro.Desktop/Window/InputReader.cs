@@ -23,10 +23,21 @@ internal sealed class InputReader
     ];
 
     private readonly TouchTracker _touches = new();
+    private readonly KeyboardKey[] _pressed = new KeyboardKey[16];
+    private int _pressedCount;
+    private (Vector2 Position, bool Held) _pointer;
     private readonly (int, Vector2)[] _points = new (int, Vector2)[TouchTracker.MaxPoints];
 
     /// <summary>Where a withheld pointer is reported: released, off the window, so it ends nothing as a click.</summary>
     public static readonly Vector2 Away = new(-1f, -1f);
+
+    /// <summary>Reads the mouse for this frame (call once a frame, before <see cref="Read"/>): where it is and whether it counts as held.</summary>
+    public (Vector2 Position, bool Held) ReadPointer()
+    {
+        bool tapped = MousePressHook.TakePresses() > 0;
+        _pointer = (Raylib.GetMousePosition(), Held(Raylib.IsMouseButtonDown(MouseButton.Left), tapped));
+        return _pointer;
+    }
 
     /// <param name="input">The game's input to write.</param>
     /// <param name="pointer">The game may see the mouse and touches; else they read as released (the ad card has them).</param>
@@ -34,8 +45,7 @@ internal sealed class InputReader
     {
         input.BeginFrame();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var mouse = Raylib.GetMousePosition();
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var (mouse, held) = _pointer;
         input.SetMouse(pointer ? mouse : Away, pointer && held);
 
         int count = pointer ? Math.Min(Raylib.GetTouchPointCount(), TouchTracker.MaxPoints) : 0;
@@ -44,11 +54,32 @@ internal sealed class InputReader
         if (count == 1 && held && Vector2.DistanceSquared(_points[0].Item2, mouse) < 1f) count = 0;
         _touches.Update(_points.AsSpan(0, count), input);
 
-        foreach (var (key, a, b) in Keys)
+        for (int i = 0; i < Keys.Length; i++)
         {
-            input.SetKey(key, Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)));
+            var (key, a, b) = Keys[i];
+            bool tapped = WasPressed(a) || (b != KeyboardKey.Null && WasPressed(b));
+            input.SetKey(key, Held(Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)), tapped));
         }
     }
+
+    /// <summary>Takes the keys pressed since the last frame from the window (call once a frame, first).</summary>
+    public void ReadKeyPresses()
+    {
+        _pressedCount = 0;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (_pressedCount < _pressed.Length) _pressed[_pressedCount++] = k;
+        }
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the last frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => Array.IndexOf(_pressed, key, 0, _pressedCount) >= 0;
+
+    /// <summary>
+    /// What the game is told is held: a press that was already let go again when the frame began still reads as
+    /// held for this frame, so the next frame sees its release and the tap counts.
+    /// </summary>
+    public static bool Held(bool down, bool pressedSinceLastFrame) => down || pressedSinceLastFrame;
 
     /// <summary>Focus lost: everything held is let go.</summary>
     public void Release(InputState input)

@@ -4,8 +4,8 @@ using Bistro.Desktop.Hud;
 using Bistro.Desktop.Rendering;
 using Bistro.Desktop.Ui;
 using Bistro.Game;
+using System.Diagnostics;
 using System.Numerics;
-using Bistro.Game.Features;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
@@ -25,7 +25,9 @@ internal static class WindowRunner
     {
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        // Measuring wants every frame the machine can draw.
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         // 4x multisampling halves the frame rate of a software GL, so it is only on when asked for.
         if (Environment.GetEnvironmentVariable("BISTRO_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -42,7 +44,8 @@ internal static class WindowRunner
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            MousePressHook.Install(log);
             using var sound = SoundPlayer.TryStart(log);
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
@@ -56,10 +59,15 @@ internal static class WindowRunner
             double elapsed = 0;
             long frames = 0;
             double started = Raylib.GetTime();
+            var stats = new FrameStats();
+            var overlay = new FrameOverlay();
+            long frameStart = Stopwatch.GetTimestamp();
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                input.ReadKeyPresses();
+                if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (input.WasPressed(KeyboardKey.F3)) overlay.Shown = !overlay.Shown;
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -87,24 +95,34 @@ internal static class WindowRunner
                 if (options.Autoplay) AdOverlay.PlayFor(stage);
                 else if (focused)
                 {
-                    var mouse = Raylib.GetMousePosition();
-                    bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                    var (mouse, held) = input.ReadPointer();
                     layers.Ads.HandlePointer(stage, screen, mouse, held);
                     input.Read(world.Input, gate.Admit(cardShown, held));
                 }
                 else world.Input.BeginFrame(); // keeps the released state from reading as a fresh release
+                long workStart = Stopwatch.GetTimestamp();
                 game.Step(dt);
+                double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
+                if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
                 elapsed += dt;
 
                 Raylib.BeginDrawing();
                 DrawFrame(layers, world, stage);
+                overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
                 frames++;
+                // A frame runs from one end of drawing to the next: work, drawing and the wait for the next frame.
+                long frameEnd = Stopwatch.GetTimestamp();
+                double frameMs = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
+                frameStart = frameEnd;
+                stats.Add(frameMs, workMs);
+                overlay.Add(frameMs, workMs);
                 if (options.Seconds is double limit && elapsed >= limit - 1e-6) break;
             }
 
             double wall = Raylib.GetTime() - started;
-            log.Info($"{frames} frames in {wall:0.0} s ({frames / Math.Max(wall, 1e-3):0} per second), renderer {(renderer.Lit ? "lit" : "unlit")}");
+            log.Info($"{frames} frames in {wall:0.0} s ({frames / Math.Max(wall, 1e-3):0} per second), {stats.Summary()}, "
+                + $"renderer {(renderer.Lit ? "lit" : "unlit")}{(options.Uncapped ? ", uncapped" : "")}");
             if (screenshot != null && !Capture(layers, world, stage, screenshot, log)) status = ExitCode.Failure;
         }
         finally
@@ -138,7 +156,7 @@ internal static class WindowRunner
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         double time = Raylib.GetTime();
         layers.Scene.Draw(world, w, h);
-        layers.Hud.Draw(CanvasUiManager.instace, w, h);
+        layers.Hud.Draw(world, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
         layers.Ads.Draw(stage, new Vector2(w, h), time);

@@ -26,6 +26,8 @@ public sealed partial class AutoPlayer
     private bool _pressed;
     private double _stuckCheckAt;
     private Vector3 _stuckFrom;
+    private double _shuffleAt, _shuffleUntil;
+    private const string Fetching = "fetching a dish";
 
     public AutoPlayer(World world) => _world = world;
 
@@ -73,7 +75,14 @@ public sealed partial class AutoPlayer
         var flat = new Vector2(next.X - pos.X, next.Z - pos.Z);
         if (flat.Length() < 0.15f)
         {
-            Release(input);
+            // A chef standing still never meets a dish that appears under it: shuffle now and then, as a player would.
+            if (Activity == Fetching && now >= _shuffleAt)
+            {
+                _shuffleAt = now + 0.8;
+                _shuffleUntil = now + 0.12;
+            }
+            if (now < _shuffleUntil) Drag(input, new Vector2(0, -1));
+            else Release(input);
             return;
         }
         Drag(input, Vector2.Normalize(flat));
@@ -97,43 +106,48 @@ public sealed partial class AutoPlayer
     /// <summary>The button a player would press now: answer open panels, level up, take free cash now and then.</summary>
     private UiButton? ChooseButton(double now)
     {
+        // The HUD's buttons are typed handles on the HUD, filled in once per scene by its builder: nothing is searched.
         var hud = CanvasUiManager.instace;
         if (hud == null) return null;
         var ads = ZADManager_ver1.instance;
         bool video = ads != null && ads.isCanShowRewardBasedVideoAd();
         if (now < _videoWaitUntil && CanvasUiManager.isUIPopUp) return null; // a video was asked for; its card comes
-        var c = hud.transform;
-        if (Open(c, "OfflineReward/OfflineRewardPanel"))
-            return Pick(c, video ? "OfflineReward/OfflineRewardPanel/Card/WatchVideo" : "OfflineReward/OfflineRewardPanel/Card/Claim", video, now);
-        if (Open(c, "LevelUpPanel"))
-        {
-            // About one level in three is taken with the video, as a player who likes the triple would.
-            bool useVideo = video && UserDataManager._PlayerLevel % 3 == 1;
-            if (useVideo) return Pick(c, "LevelUpPanel/Card/WatchVideo", true, now);
-            return Open(c, "LevelUpPanel/Card/Close") ? Pick(c, "LevelUpPanel/Card/Close", false, now) : null;
-        }
-        if (Open(c, "RatePanel")) return Pick(c, "RatePanel/Card/Later", false, now);
-        if (Open(c, "GetCashPanel"))
-            return Pick(c, video ? "GetCashPanel/Card/WatchVideo" : "GetCashPanel/Card/Close", video, now);
-        if (Open(c, "WorldMapPanel")) return Pick(c, "WorldMapPanel/Card/Close", false, now);
-        if (CanvasUiManager.isUIPopUp) return null;
+        var answer = AnswerOpenPanel(hud, video, now);
+        if (answer != null || CanvasUiManager.isUIPopUp) return answer;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
         if (video && now >= _nextFreeCash)
         {
             _nextFreeCash = now + 150;
-            return Find(c, "FreeCash");
+            return hud.freeCashButton;
         }
         return null;
     }
 
-    private static bool Open(Transform canvas, string path) => canvas.Find(path)?.GameObject.ActiveInHierarchy ?? false;
+    /// <summary>The answer to the open panel: one line per panel (a feature answers its own in AutoPlayer.&lt;Feature&gt;.cs).</summary>
+    private UiButton? AnswerOpenPanel(CanvasUiManager hud, bool video, double now)
+    {
+        if (hud.offlineRewardPanel is { IsOpen: true } offline) return Pick(video ? offline.watchVideoButton : offline.claimButton, video, now);
+        if (Open(hud.levelUpPanel) is { } levelUp) return AnswerLevelUp(levelUp, video, now);
+        if (Open(hud.ratePanel) is { } rate) return rate.laterButton;
+        if (Open(hud.getCashPanel) is { } cash) return Pick(video ? cash.watchVideoButton : cash.closeButton, video, now);
+        if (Open(hud.worldMapPanel) is { } map) return map.closeButton;
+        return null;
+    }
 
-    private static UiButton? Find(Transform canvas, string path) => canvas.Find(path)?.GameObject.GetComponent<UiButton>();
+    private UiButton? AnswerLevelUp(LevelUpPanel panel, bool video, double now)
+    {
+        // About one level in three is taken with the video, as a player who likes the triple would.
+        if (video && UserDataManager._PlayerLevel % 3 == 1) return Pick(panel.watchVideoButton, true, now);
+        return panel.closeButton is { gameObject.ActiveSelf: true } close ? close : null;
+    }
 
-    private UiButton? Pick(Transform canvas, string path, bool isVideo, double now)
+    /// <summary>The panel when it is open, else null.</summary>
+    private static T? Open<T>(T? panel) where T : Component => panel != null && panel.gameObject.ActiveInHierarchy ? panel : null;
+
+    private UiButton? Pick(UiButton? button, bool isVideo, double now)
     {
         if (isVideo) _videoWaitUntil = now + 3;
-        return Find(canvas, path);
+        return button;
     }
 
     private void StartClick(UiButton button)
@@ -219,6 +233,9 @@ public sealed partial class AutoPlayer
             }
         if (best != null && bestD < 9f) { what = "collecting cash"; return best; }
 
+        // Money is not left piling up: a buy point it can pay off comes before the next dish.
+        if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
+
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();
         foreach (var room in _rooms)
@@ -247,7 +264,7 @@ public sealed partial class AutoPlayer
                 var dish = counter.food[i].GetComponent<Food>();
                 if (dish?.foodName == t.orderedFoodName)
                 {
-                    what = "fetching a dish";
+                    what = Fetching;
                     return counter.foodTakingPoint[i].Position + new Vector3(0, 0, 0.25f);
                 }
             }
@@ -255,22 +272,26 @@ public sealed partial class AutoPlayer
 
         if (best != null) { what = "collecting cash"; return best; }
 
-        // Spend on the cheapest buy point that can be paid off.
+        what = "waiting";
+        return null;
+    }
+
+    /// <summary>The buy point being paid, else the cheapest one the money covers, else null.</summary>
+    private BuyPoint? BuyPointToPay()
+    {
         BuyPoint? cheapest = null;
         foreach (var room in _rooms)
         {
             _points.Clear();
             room.CollectInChildren(_points);
             foreach (var bp in _points)
+            {
+                if (bp.IsDestroyed) continue;
+                if (bp.IsDraining && GameManager.collectedMoney > 0) return bp;
                 if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount) cheapest = bp;
+            }
         }
-        if (cheapest != null && (GameManager.collectedMoney >= cheapest.purchaseAmount || cheapest.IsDraining && GameManager.collectedMoney > 0))
-        {
-            what = "buying";
-            return cheapest.transform.Position;
-        }
-        what = "waiting";
-        return null;
+        return cheapest != null && GameManager.collectedMoney >= cheapest.purchaseAmount ? cheapest : null;
     }
 
     private static bool Carries(PlayerManager chef, string dish)

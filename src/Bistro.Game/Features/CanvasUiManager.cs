@@ -10,8 +10,12 @@ using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
-/// <summary>The HUD: money, countdowns, the level badge and bar, and the switchboard of the pop-up panels.</summary>
-public sealed class CanvasUiManager : Component
+/// <summary>
+/// The HUD: money, countdowns, the level badge and bar, and the switchboard of the pop-up panels. The builder fills
+/// in a typed handle for every button and panel; the built-in player and the tests reach them only through those.
+/// A feature's own handles go in its own partial file.
+/// </summary>
+public sealed partial class CanvasUiManager : Component
 {
     public const string DragWindowKey = "DragWindow";
     public const string RateGameKey = "RATE_GAME";
@@ -31,6 +35,16 @@ public sealed class CanvasUiManager : Component
     public GameObject? dragToMoveWindow;
     public List<GameObject?> _panel_dictionary = new();
     public PlayerManager? _PlayerManager;
+
+    // Filled by HudBuilder.
+    public Transform? moneyIcon;
+    public GameObject? floatingBonus;
+    public UiButton? freeCashButton, worldMapButton, reloadButton;
+    public LevelUpPanel? levelUpPanel;
+    public RatePanel? ratePanel;
+    public GetCashPanel? getCashPanel;
+    public WorldMapPanel? worldMapPanel;
+    public OfflineRewardPanel? offlineRewardPanel;
 
     public string MoneyText { get; private set; } = "0";
     public string GoldenFoodText { get; private set; } = "";
@@ -75,7 +89,8 @@ public sealed class CanvasUiManager : Component
             World.Destroy(dragToMoveWindow);
             dragToMoveWindow = null;
         }
-        if (input.GetKeyDown(Key.Escape)) CloseTopPanel();
+        // A full-screen ad on top takes Escape itself (its close control); the panels below keep still.
+        if (input.GetKeyDown(Key.Escape) && World.GetService<AdStage>()?.Current == null) CloseTopPanel();
     }
 
     /// <summary>Escape closes the panel drawn on top, through that panel's own close action.</summary>

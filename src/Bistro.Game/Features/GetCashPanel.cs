@@ -11,6 +11,7 @@ namespace Bistro.Game.Features;
 public sealed class GetCashPanel : Component
 {
     public UiLabel? _earnText;
+    public UiButton? watchVideoButton, closeButton;
     public int earnMoney = 200;
 
     public override void OnShown()

@@ -14,13 +14,16 @@ public sealed class LevelUpPanel : Component
 {
     public UiLabel? _levelNumTxt;
     public UiLabel? _moneyCashRewardNumTxt;
-    public GameObject? closeButton;
+    public UiButton? watchVideoButton;
+    /// <summary>"No, thanks": hidden for the first seconds, so the video offer is seen first.</summary>
+    public UiButton? closeButton;
 
     private static readonly WaitSeconds CloseDelay = new(2.5f);
 
     public override void OnShown()
     {
-        if (_levelNumTxt != null) _levelNumTxt.text = UserDataManager._PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        // The star shows the level the player is about to reach.
+        if (_levelNumTxt != null) _levelNumTxt.text = (UserDataManager._PlayerLevel + 1).ToString(CultureInfo.InvariantCulture);
         if (_moneyCashRewardNumTxt != null) _moneyCashRewardNumTxt.text = UserDataManager.OnGetLevelUpRewardMoney().ToString(CultureInfo.InvariantCulture);
         StartRoutine(DelayShowCloseButton());
     }
@@ -29,8 +32,8 @@ public sealed class LevelUpPanel : Component
     {
         yield return CloseDelay;
         if (closeButton == null) yield break;
-        closeButton.SetActive(true);
-        closeButton.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), 0.5f, 7, 1).OnComplete(() => { });
+        closeButton.gameObject.SetActive(true);
+        closeButton.transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), 0.5f, 7, 1).OnComplete(() => { });
     }
 
     public void OnClickCloseButton()
@@ -62,6 +65,6 @@ public sealed class LevelUpPanel : Component
     /// <summary>Escape presses the close button, once it shows.</summary>
     public void OnEscape()
     {
-        if (closeButton != null && closeButton.ActiveSelf) OnClickCloseButton();
+        if (closeButton != null && closeButton.gameObject.ActiveSelf) OnClickCloseButton();
     }
 }

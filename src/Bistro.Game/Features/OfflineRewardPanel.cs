@@ -11,6 +11,7 @@ public sealed class OfflineRewardPanel : Component
 {
     public UiLabel? _earnText;
     public GameObject? _offlineRewardPanel;
+    public UiButton? watchVideoButton, claimButton;
     public int earnMoney = 100;
 
     public override void OnShown() => ShowWith(UserDataManager.GetOfflineTime());

@@ -16,6 +16,15 @@ public static partial class HudBuilder
     /// <summary>Height kept free at the bottom for the banner.</summary>
     public const float BannerHeight = 110f;
 
+    /// <summary>Canvas units per ad point: the reference canvas is a phone screen two pixels to the point.</summary>
+    public const float UnitsPerAdPoint = 2f;
+
+    /// <summary>Where the native ad (an MREC, 300 by 250 points) shows: at the bottom, in the middle.</summary>
+    public static readonly Place NativeAdPlace = Place.At(Bottom, 0, 0, 300 * UnitsPerAdPoint, 250 * UnitsPerAdPoint);
+
+    /// <summary>A card of a panel that shows the native ad sits this far above the canvas's bottom, clear of the ad.</summary>
+    public static readonly float AboveNativeAd = NativeAdPlace.Size.Y + 24f;
+
     public static CanvasUiManager Build(World world, GameContent content)
     {
         var t = content.Tuning;
@@ -28,56 +37,59 @@ public static partial class HudBuilder
         var c = canvas.Transform;
 
         // Money counter, top left.
-        var money = Box(world, c, "MoneyCounter", TopLeft, new Vector2(24, -36), new Vector2(270, 84), Cream, 42f);
+        var money = Box(world, c, "MoneyCounter", Place.At(TopLeft, 24, -36, 270, 84), Cream, 42f);
         money.outlineColor = UiColor.White;
         money.outlineWidth = 4f;
-        var coin = Icon(world, money.transform, "Coin", "coin", Left, new Vector2(8, 0), 72);
-        hud.collectedMoney = Label(world, money.transform, "Amount", "100", Left, new Vector2(92, 0), new Vector2(170, 70), 44, Ink, UiHAlign.Left);
+        hud.moneyIcon = Icon(world, money.transform, "Coin", "coin", Place.Square(Left, 8, 0, 72)).transform;
+        hud.collectedMoney = Label(world, money.transform, "Amount", "100", Place.At(Left, 92, 0, 170, 70), 44, Ink, UiHAlign.Left);
 
         // Level badge with its bar, top right; the whole badge is the level-up button.
-        var badge = Box(world, c, "LevelBadge", TopRight, new Vector2(-24, -30), new Vector2(330, 96), Cream, 44f);
+        var badge = Box(world, c, "LevelBadge", Place.At(TopRight, -24, -30, 330, 96), Cream, 44f);
         badge.outlineColor = UiColor.White;
         badge.outlineWidth = 4f;
         hud.gameObject_lv = badge.gameObject;
         // The button covers the badge without a picture of its own, so a disabled button does not grey the badge.
-        var press = Rect(world, badge.transform, "LevelButton", Centre, Vector2.Zero, Vector2.Zero).Stretch();
+        var press = Rect(world, badge.transform, "LevelButton", Place.At(Centre, 0, 0, 0, 0)).Stretch();
         hud.buttonlv = press.gameObject.AddComponent<UiButton>();
         hud.buttonlv.interactable = false;
         hud.buttonlv.onClick = () => hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP);
-        Icon(world, badge.transform, "Star", "star", Left, new Vector2(2, 0), 84, Gold);
-        var bar = Rect(world, badge.transform, "Bar", Left, new Vector2(92, -16), new Vector2(220, 30)).gameObject.AddComponent<UiProgressBar>();
+        Icon(world, badge.transform, "Star", "star", Place.Square(Left, 2, 0, 84), Gold);
+        var bar = Rect(world, badge.transform, "Bar", Place.At(Left, 92, -16, 220, 30)).gameObject.AddComponent<UiProgressBar>();
         bar.fillColor = Green;
         bar.backColor = LevelBarTrack;
         bar.cornerRadius = 15f;
         hud.slider_lv = bar;
-        hud.levelText = Label(world, badge.transform, "Text", "Level 1", Left, new Vector2(92, 18), new Vector2(220, 40), 34, Ink);
+        hud.levelText = Label(world, badge.transform, "Text", "Level 1", Place.At(Left, 92, 18, 220, 40), 34, Ink);
 
         // Golden-food and VIP-customer countdowns, under the money.
-        hud.goldenFoodText = Countdown(world, c, "GoldenFoodTimer", new Vector2(24, -134), Gold, "chef_hat");
-        hud.vipCustomerText = Countdown(world, c, "VipCustomerTimer", new Vector2(24, -196), Purple, "star");
+        hud.goldenFoodText = Countdown(world, c, "GoldenFoodTimer", Place.At(TopLeft, 24, -134, 210, 56), Gold, "chef_hat");
+        hud.vipCustomerText = Countdown(world, c, "VipCustomerTimer", Place.At(TopLeft, 24, -196, 210, 56), Purple, "star");
 
         // Side buttons, top left under the countdowns, where the room's back wall is: free cash, world map.
-        Button(world, c, "FreeCash", "Free", TopLeft, new Vector2(24, -262), new Vector2(150, 80), Green, hud.GetRewardCash, "cash_stack", 30);
-        Button(world, c, "WorldMap", "Map", TopLeft, new Vector2(24, -356), new Vector2(150, 80), Blue, () => hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP), "map", 30);
-        Button(world, c, "Reload", "", TopRight, new Vector2(-24, -142), new Vector2(76, 76), Purple, hud.Reload, "arrow_up");
+        hud.freeCashButton = Button(world, c, "FreeCash", "Free", Place.At(TopLeft, 24, -262, 150, 80), Green, hud.GetRewardCash, "cash_stack", 30);
+        hud.worldMapButton = Button(world, c, "WorldMap", "Map", Place.At(TopLeft, 24, -356, 150, 80), Blue,
+            () => hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP), "map", 30);
+        hud.reloadButton = Button(world, c, "Reload", "", Place.Square(TopRight, -24, -142, 76), Purple, hud.Reload, "reload");
 
         // The first-run hint, above the banner.
-        var hint = Box(world, c, "DragToMove", Bottom, new Vector2(0, BannerHeight + 120), new Vector2(420, 90), Ink.WithAlpha(0.78f), 45f);
+        var hint = Box(world, c, "DragToMove", Place.At(Bottom, 0, BannerHeight + 120, 420, 90), Ink.WithAlpha(0.78f), 45f);
         hint.raycastTarget = false;
-        Label(world, hint.transform, "Text", "Drag to move", Centre, Vector2.Zero, new Vector2(380, 70), 40, UiColor.White);
+        Label(world, hint.transform, "Text", "Drag to move", Place.At(Centre, 0, 0, 380, 70), 40, UiColor.White);
         hud.dragToMoveWindow = hint.gameObject;
 
-        // The money icon that flies to the counter, and the floating bonus icon.
-        var bonus = Rect(world, c, "FloatingBonus", Centre, new Vector2(200, 200), new Vector2(120, 120));
-        Icon(world, bonus.transform, "Gift", "gift", Centre, Vector2.Zero, 110);
+        // The floating bonus icon.
+        var bonus = Rect(world, c, "FloatingBonus", Place.Square(Centre, 200, 200, 120));
+        Icon(world, bonus.transform, "Gift", "gift", Place.Square(Centre, 0, 0, 110));
         bonus.gameObject.AddComponent<RandomMoveOnUI>();
         bonus.gameObject.SetActive(false);
+        hud.floatingBonus = bonus.gameObject;
 
         var joystick = world.CreateObject("Joystick", c).AddComponent<Joystick>();
         joystick.range = t.joystickRange;
         joystick.fixedJoystick = t.fixedJoystick;
 
         BuildPanels(world, hud, content);
+        SaveNotice(world, c);
         return hud;
     }
 
@@ -85,19 +97,20 @@ public static partial class HudBuilder
     public static GameObject MoneyIconTemplate(World world)
     {
         var icon = world.CreateTemplate("MoneyIcon");
-        icon.AddComponent<UiRect>().Place(BottomLeft, Vector2.Zero, new Vector2(64, 64));
+        var at = Place.Square(BottomLeft, 0, 0, 64);
+        icon.AddComponent<UiRect>().Place(at.Anchor, at.Offset, at.Size);
         var img = icon.AddComponent<UiImage>();
         img.sprite = "coin";
         img.raycastTarget = false;
         return icon;
     }
 
-    private static UiLabel Countdown(World world, Transform c, string name, Vector2 at, UiColor color, string icon)
+    private static UiLabel Countdown(World world, Transform c, string name, Place at, UiColor color, string icon)
     {
-        var pill = Box(world, c, name, TopLeft, at, new Vector2(210, 56), color, 28f);
+        var pill = Box(world, c, name, at, color, 28f);
         pill.raycastTarget = false;
-        Icon(world, pill.transform, "Icon", icon, Left, new Vector2(6, 0), 46);
-        var label = Label(world, pill.transform, "Text", "", Left, new Vector2(56, 0), new Vector2(148, 50), 32, UiColor.White, UiHAlign.Left);
+        Icon(world, pill.transform, "Icon", icon, Place.Square(Left, 6, 0, 46));
+        var label = Label(world, pill.transform, "Text", "", Place.At(Left, 56, 0, at.Size.X - 62, at.Size.Y - 6), 32, UiColor.White, UiHAlign.Left);
         pill.gameObject.SetActive(false);
         return label;
     }
@@ -107,6 +120,7 @@ public static partial class HudBuilder
         var c = hud.transform;
         var panels = new GameObject?[12];
 
+        // One line per panel; a feature's panel is built in its own HudBuilder.<Feature>.cs.
         panels[(int)PANEL.PANEL_LEVELUP] = LevelUp(world, hud);
         panels[(int)PANEL.PANEL_RATE_GAME] = Rate(world, hud);
         panels[(int)PANEL.PANEL_GET_CASH] = GetCash(world, hud);
@@ -124,24 +138,30 @@ public static partial class HudBuilder
         hud._panel_dictionary = panels.ToList();
     }
 
+    /// <summary>The face of a quiet text button ("No, thanks"): light, with a dark caption that reads at a glance.</summary>
+    public static readonly UiColor QuietFace = UiColor.FromRgb(0xEAE3F4);
+
     private static GameObject LevelUp(World world, CanvasUiManager hud)
     {
-        var (panel, card) = Popup(world, hud.transform, "LevelUpPanel", new Vector2(600, 640), "Level Up!", Orange);
+        var (panel, card) = Popup(world, hud.transform, "LevelUpPanel", Place.At(Bottom, 0, AboveNativeAd, 600, 600), "Level Up!", Orange);
         var cc = card.transform;
-        Icon(world, cc, "Star", "star", Top, new Vector2(0, -110), 180, Gold);
-        var level = Label(world, cc, "Level", "1", Top, new Vector2(0, -170), new Vector2(160, 80), 64, UiColor.White);
+        Icon(world, cc, "Star", "star", Place.Square(Top, 0, -92, 170), Gold);
+        var level = Label(world, cc, "Level", "2", Place.At(Top, 0, -140, 150, 84), 62, UiColor.White);
         level.outline = true;
         level.outlineColor = Ink.WithAlpha(0.5f);
-        Label(world, cc, "RewardCaption", "Reward", Centre, new Vector2(0, 10), new Vector2(400, 50), 34, Ink, bold: false);
-        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-105, -50), 70);
-        var reward = Label(world, cc, "Reward", "110", Centre, new Vector2(30, -50), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
+        Label(world, cc, "RewardCaption", "Reward", Place.At(Centre, 0, 22, 400, 50), 34, Ink, bold: false);
+        Icon(world, cc, "Coin", "coin", Place.Square(Centre, -105, -36, 70));
+        var reward = Label(world, cc, "Reward", "110", Place.At(Centre, 30, -36, 200, 70), 56, Ink, UiHAlign.Left);
         var component = panel.AddComponent<LevelUpPanel>();
+        hud.levelUpPanel = component;
         component._levelNumTxt = level;
         component._moneyCashRewardNumTxt = reward;
-        Button(world, cc, "WatchVideo", "Claim x3", Bottom, new Vector2(0, 140), new Vector2(360, 96), Green, component.OnClickWatchAdButton, "video", 38).gameObject.AddComponent<VideoButton>();
-        var close = Button(world, cc, "Close", "No, thanks", Bottom, new Vector2(0, 40), new Vector2(260, 70), Grey, component.OnClickCloseButton, null, 30);
-        close.gameObject.SetActive(false);
-        component.closeButton = close.gameObject;
+        component.watchVideoButton = Button(world, cc, "WatchVideo", "Claim x3", Place.At(Bottom, 0, 128, 360, 96), Green,
+            component.OnClickWatchAdButton, "video", 38);
+        component.watchVideoButton.gameObject.AddComponent<VideoButton>();
+        component.closeButton = Button(world, cc, "Close", "No, thanks", Place.At(Bottom, 0, 28, 300, 80), QuietFace,
+            component.OnClickCloseButton, null, 34, Ink);
+        component.closeButton.gameObject.SetActive(false);
         NativeAdSlot(world, panel);
         hud.EscapeActions[panel] = component.OnEscape;
         return panel;
@@ -151,56 +171,72 @@ public static partial class HudBuilder
     {
         var (panel, card) = Popup(world, hud.transform, "RatePanel", new Vector2(580, 520), "Enjoying it?", Blue);
         var cc = card.transform;
-        for (int i = 0; i < 5; i++) Icon(world, cc, "Star" + i, "star", Centre, new Vector2(-180 + i * 90, 80), 80, Gold);
-        var text = Label(world, cc, "Text", "Tell us how your bistro is doing!", Centre, new Vector2(0, -20), new Vector2(500, 90), 32, Ink, bold: false);
+        for (int i = 0; i < 5; i++) Icon(world, cc, "Star" + i, "star", Place.Square(Centre, -180 + i * 90, 80, 80), Gold);
+        var text = Label(world, cc, "Text", "Tell us how your bistro is doing!", Place.At(Centre, 0, -20, 500, 90), 32, Ink, bold: false);
         text.wrap = true;
-        Button(world, cc, "Rate", "Rate", Bottom, new Vector2(110, 50), new Vector2(220, 90), Green, () =>
-        {
-            hud.OnClickRateGameButton();
-            hud.OnClosePopupPanel((int)PANEL.PANEL_RATE_GAME);
-        }, "star");
-        Button(world, cc, "Later", "Later", Bottom, new Vector2(-130, 50), new Vector2(200, 90), Grey, () => hud.OnClosePopupPanel((int)PANEL.PANEL_RATE_GAME));
+        var component = panel.AddComponent<RatePanel>();
+        hud.ratePanel = component;
+        component.rateButton = Button(world, cc, "Rate", "Rate", Place.At(Bottom, 110, 50, 220, 90), Green, component.OnClickRate, "star");
+        component.laterButton = Button(world, cc, "Later", "Later", Place.At(Bottom, -130, 50, 200, 90), QuietFace, component.OnClickLater, null, 34, Ink);
+        hud.EscapeActions[panel] = component.OnClickLater;
         return panel;
     }
 
     private static GameObject GetCash(World world, CanvasUiManager hud)
     {
-        var (panel, card) = Popup(world, hud.transform, "GetCashPanel", new Vector2(580, 560), "Free Cash", Green);
+        var (panel, card) = Popup(world, hud.transform, "GetCashPanel", Place.At(Bottom, 0, AboveNativeAd, 580, 540), "Free Cash", Green);
         var cc = card.transform;
-        Icon(world, cc, "Cash", "cash_stack", Top, new Vector2(0, -120), 170);
-        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-105, -40), 70);
-        var earn = Label(world, cc, "Amount", "200", Centre, new Vector2(30, -40), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
+        Icon(world, cc, "Cash", "cash_stack", Place.Square(Top, 0, -110, 160));
+        Icon(world, cc, "Coin", "coin", Place.Square(Centre, -105, -30, 70));
+        var earn = Label(world, cc, "Amount", "200", Place.At(Centre, 30, -30, 200, 70), 56, Ink, UiHAlign.Left);
         var component = panel.AddComponent<GetCashPanel>();
+        hud.getCashPanel = component;
         component._earnText = earn;
-        Button(world, cc, "WatchVideo", "Get it", Bottom, new Vector2(0, 50), new Vector2(320, 96), Green, component.OnClickWatchVideo, "video", 38).gameObject.AddComponent<VideoButton>();
-        Button(world, cc, "Close", "", TopRight, new Vector2(20, 20), new Vector2(76, 76), UiColor.FromRgb(0xFF6B6B), component.OnClickCloseButton, "close");
+        component.watchVideoButton = Button(world, cc, "WatchVideo", "Get it", Place.At(Bottom, 0, 44, 320, 96), Green,
+            component.OnClickWatchVideo, "video", 38);
+        component.watchVideoButton.gameObject.AddComponent<VideoButton>();
+        component.closeButton = CloseButton(world, cc, component.OnClickCloseButton);
         NativeAdSlot(world, panel);
         hud.EscapeActions[panel] = component.OnClickCloseButton;
         return panel;
     }
 
+    private static UiButton CloseButton(World world, Transform card, Action onClick) =>
+        Button(world, card, "Close", "", Place.Square(TopRight, 20, 20, 76), UiColor.FromRgb(0xFF6B6B), onClick, "close");
+
     private static GameObject WorldMap(World world, CanvasUiManager hud, GameContent content)
     {
         var (panel, card) = Popup(world, hud.transform, "WorldMapPanel", new Vector2(640, 900), "Restaurants", Blue);
         var cc = card.transform;
+        var component = panel.AddComponent<WorldMapPanel>();
+        hud.worldMapPanel = component;
+        var cities = new List<CityItem>();
         for (int city = 1; city <= GameContent.CityCount; city++)
         {
             var layout = content.Restaurant(city);
-            var row = Box(world, cc, "City" + city, Top, new Vector2(0, -120 - (city - 1) * 180), new Vector2(580, 160),
+            var row = Box(world, cc, "City" + city, Place.At(Top, 0, -120 - (city - 1) * 180, 580, 160),
                 UiColor.FromRgb(layout.Colour("floor", 0xF4C98F)), 30f);
             row.raycastTarget = false;
-            Label(world, row.transform, "Name", layout.name, Left, new Vector2(24, 28), new Vector2(330, 60), 38, Ink, UiHAlign.Left);
-            var lv = Label(world, row.transform, "Level", "Level 1", Left, new Vector2(24, -30), new Vector2(300, 50), 30, Ink.WithAlpha(0.8f), UiHAlign.Left, bold: false);
+            Label(world, row.transform, "Name", layout.name, Place.At(Left, 24, 28, 330, 60), 38, Ink, UiHAlign.Left);
+            var lv = Label(world, row.transform, "Level", "Level 1", Place.At(Left, 24, -30, 380, 50), 30, Ink, UiHAlign.Left, bold: false);
             var item = row.gameObject.AddComponent<CityItem>();
             item.CityNO = city;
             item.unlockNeedLevel = layout.unlockNeedLevel;
+            item.previousCityName = city > 1 ? content.Restaurant(city - 1).name : "";
             item.textMeshCurrentLv = lv;
-            var button = Button(world, row.transform, "Switch", "Go to", Right, new Vector2(-20, 0), new Vector2(200, 90), CityItem.Yellow, item.OnClickSwitchCity, null, 32);
+            var button = Button(world, row.transform, "Switch", "Go to", Place.At(Right, -20, 0, 190, 90), CityItem.Yellow, item.OnClickSwitchCity, null, 32, Ink);
             item.switchButton = button;
             item.textMeshButton = button.GetComponentInChildren<UiLabel>(true);
+            var padlock = Box(world, row.transform, "Locked", Place.Square(Right, -24, 0, 96), Ink.WithAlpha(0.12f), 48f, shadow: false);
+            padlock.raycastTarget = false;
+            Icon(world, padlock.transform, "Icon", "lock", Place.Square(Centre, 0, 0, 70));
+            padlock.gameObject.SetActive(false);
+            item.lockIcon = padlock.gameObject;
+            cities.Add(item);
         }
-        Button(world, cc, "Close", "", TopRight, new Vector2(20, 20), new Vector2(76, 76), UiColor.FromRgb(0xFF6B6B),
-            () => hud.OnClosePopupPanel((int)PANEL.PANEL_WORLD_MAP), "close");
+        component.cities = cities.ToArray();
+        component.closeButton = CloseButton(world, cc, component.OnClickClose);
+        hud.EscapeActions[panel] = component.OnClickClose;
         return panel;
     }
 
@@ -209,27 +245,32 @@ public static partial class HudBuilder
         // The component stays active for the whole scene; only its panel shows and hides.
         var holder = world.CreateObject("OfflineReward", hud.transform);
         holder.AddComponent<UiRect>().Stretch();
-        var (panel, card) = Popup(world, holder.Transform, "OfflineRewardPanel", new Vector2(600, 680), "Welcome back!", Purple);
+        var (panel, card) = Popup(world, holder.Transform, "OfflineRewardPanel", Place.At(Bottom, 0, AboveNativeAd, 600, 620), "Welcome back!", Purple);
         var cc = card.transform;
-        Icon(world, cc, "Clock", "clock", Top, new Vector2(0, -110), 130);
-        Label(world, cc, "Caption", "While you were away you earned", Centre, new Vector2(0, 60), new Vector2(520, 50), 30, Ink, bold: false);
-        Icon(world, cc, "Coin", "coin", Centre, new Vector2(-105, -10), 70);
-        var earn = Label(world, cc, "Amount", "100", Centre, new Vector2(30, -10), new Vector2(200, 70), 56, Ink, UiHAlign.Left);
+        Icon(world, cc, "Clock", "clock", Place.Square(Top, 0, -96, 120));
+        Label(world, cc, "Caption", "While you were away you earned", Place.At(Centre, 0, 50, 520, 50), 30, Ink, bold: false);
+        Icon(world, cc, "Coin", "coin", Place.Square(Centre, -105, -16, 70));
+        var earn = Label(world, cc, "Amount", "100", Place.At(Centre, 30, -16, 200, 70), 56, Ink, UiHAlign.Left);
         holder.SetActive(false);
         var component = holder.AddComponent<OfflineRewardPanel>();
+        hud.offlineRewardPanel = component;
         component._earnText = earn;
         component._offlineRewardPanel = panel;
-        Button(world, cc, "WatchVideo", "Claim x3", Bottom, new Vector2(0, 150), new Vector2(360, 96), Green, component.OnClickWatchVideo, "video", 38).gameObject.AddComponent<VideoButton>();
-        Button(world, cc, "Claim", "Claim", Bottom, new Vector2(0, 45), new Vector2(240, 70), Grey, component.OnClickCloseButton, null, 30);
+        component.watchVideoButton = Button(world, cc, "WatchVideo", "Claim x3", Place.At(Bottom, 0, 128, 360, 96), Green,
+            component.OnClickWatchVideo, "video", 38);
+        component.watchVideoButton.gameObject.AddComponent<VideoButton>();
+        // Claiming is always possible: a coloured button, not a grey one that looks disabled.
+        component.claimButton = Button(world, cc, "Claim", "Claim", Place.At(Bottom, 0, 28, 260, 80), Blue, component.OnClickCloseButton, "coin", 34);
         NativeAdSlot(world, panel);
         hud.EscapeActions[panel] = component.OnClickCloseButton;
         holder.SetActive(true);
         return panel;
     }
 
+    // The native ad's place on the panel; the view itself is drawn by the ad network over the canvas's bottom.
     private static void NativeAdSlot(World world, GameObject panel)
     {
-        var slot = Rect(world, panel.Transform, "nativeAds", Bottom, new Vector2(0, 10), new Vector2(700, 90));
+        var slot = Rect(world, panel.Transform, "nativeAds", NativeAdPlace);
         var native = panel.AddComponent<NativeAds>();
         native.rootTrans = slot;
     }

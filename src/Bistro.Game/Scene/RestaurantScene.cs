@@ -34,14 +34,18 @@ public static class RestaurantScene
         world.CreateObject("TaskManager").AddComponent<UQRTask_Config_ver1>();
 
         var chef = BuildChef(world, layout, t, hud, templates);
-        BuildCamera(world, t, chef.transform);
+        var camera = BuildCamera(world, t, chef.transform, hud);
 
         var scenery = world.CreateObject("Restaurant");
-        scenery.AddComponent<RestaurantLook>().Set(layout);
+        var restaurantLook = scenery.AddComponent<RestaurantLook>().Set(layout);
+        scenery.AddComponent<Backdrop>().Color = restaurantLook.Outside;
         var rooms = new List<GameObject>();
         var tables = new Dictionary<string, GameObject>();
         for (int r = 0; r < layout.rooms.Length; r++)
             rooms.Add(BuildRoom(world, scenery.Transform, layout, r, templates, tables));
+        camera.floors = layout.rooms.Select((room, i) => new CameraFollow.FloorArea(rooms[i],
+            new Vector2(room.floor!.center[0] - room.floor.size[0] / 2, room.floor.center[2] - room.floor.size[1] / 2),
+            new Vector2(room.floor.center[0] + room.floor.size[0] / 2, room.floor.center[2] + room.floor.size[1] / 2))).ToArray();
 
         var barriers = world.CreateObject("Barriers", scenery.Transform).AddComponent<BarrierSet>();
         foreach (var b in layout.boundaries)
@@ -61,7 +65,7 @@ public static class RestaurantScene
         baker.SetActive(true);
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-        gm.cashierGameObject = hud.transform.Find("FloatingBonus")?.GameObject;
+        gm.cashierGameObject = hud.floatingBonus;
     }
 
     private static PlayerManager BuildChef(World world, RestaurantLayout layout, Tuning t, CanvasUiManager hud, Templates templates)
@@ -96,11 +100,11 @@ public static class RestaurantScene
         player.moneySpriteScaleAnimDuration = t.moneySpriteScaleAnimDuration;
         player.moneyUiVibrate = t.moneyUiVibrate;
         player.moneySprite = templates.MoneyIcon;
-        player.moneyUiPos = hud.transform.Find("MoneyCounter/Coin")!;
+        player.moneyUiPos = hud.moneyIcon!;
         return player;
     }
 
-    private static void BuildCamera(World world, Tuning t, Transform target)
+    private static CameraFollow BuildCamera(World world, Tuning t, Transform target, CanvasUiManager hud)
     {
         var cam = world.CreateObject("MainCamera");
         var rig = cam.AddComponent<CameraRig>();
@@ -111,9 +115,18 @@ public static class RestaurantScene
         follow.height = t.cameraHeight;
         follow.smoothness = t.cameraSmoothness;
         follow.camTarget = target;
+        // The camera keeps the floor clear of these; a new control along the top or at the left belongs here too.
+        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge", "Reload");
+        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap");
+        follow.bannerHeight = HudBuilder.BannerHeight;
         var p = target.Position;
         cam.Transform.Position = new Vector3(p.X, p.Y + t.cameraHeight, p.Z - t.cameraDistance);
+        return follow;
     }
+
+    private static Bistro.Platform.Ui.UiRect[] HudRects(CanvasUiManager hud, params string[] names) =>
+        names.Select(n => hud.transform.Find(n)?.GameObject.GetComponent<Bistro.Platform.Ui.UiRect>())
+            .OfType<Bistro.Platform.Ui.UiRect>().ToArray();
 
     private static GameObject BuildRoom(World world, Transform parent, RestaurantLayout layout, int index,
         Templates templates, Dictionary<string, GameObject> tables)

@@ -26,10 +26,22 @@ public static class UiKit
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1),
         Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomLeft = new(0, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
 
-    public static UiRect Rect(World world, Transform parent, string name, Place at) => Rect(world, parent, name, at.Anchor, at.Offset, at.Size);
+    public static UiRect Rect(World world, Transform parent, string name, Place at)
+    {
+        var go = world.CreateObject(name, parent);
+        return go.AddComponent<UiRect>().Place(at.Anchor, at.Offset, at.Size);
+    }
 
-    public static UiImage Box(World world, Transform parent, string name, Place at, UiColor color, float radius = 24f, bool shadow = true, string? sprite = null) =>
-        Box(world, parent, name, at.Anchor, at.Offset, at.Size, color, radius, shadow, sprite);
+    public static UiImage Box(World world, Transform parent, string name, Place at, UiColor color, float radius = 24f, bool shadow = true, string? sprite = null)
+    {
+        var rect = Rect(world, parent, name, at);
+        var img = rect.gameObject.AddComponent<UiImage>();
+        img.color = color;
+        img.cornerRadius = radius;
+        img.shadow = shadow;
+        img.sprite = sprite;
+        return img;
+    }
 
     public static UiImage Icon(World world, Transform parent, string name, string icon, Place at, UiColor? tint = null)
     {
@@ -39,42 +51,9 @@ public static class UiKit
     }
 
     public static UiLabel Label(World world, Transform parent, string name, string text, Place at, float fontSize, UiColor color,
-        UiHAlign align = UiHAlign.Center, bool bold = true) =>
-        Label(world, parent, name, text, at.Anchor, at.Offset, at.Size, fontSize, color, align, bold);
-
-    public static UiButton Button(World world, Transform parent, string name, string caption, Place at, UiColor color, Action onClick,
-        string? icon = null, float fontSize = 34f) =>
-        Button(world, parent, name, caption, at.Anchor, at.Offset, at.Size, color, onClick, icon, fontSize);
-
-    public static UiRect Rect(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+        UiHAlign align = UiHAlign.Center, bool bold = true)
     {
-        var go = world.CreateObject(name, parent);
-        return go.AddComponent<UiRect>().Place(anchor, position, size);
-    }
-
-    public static UiImage Box(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        UiColor color, float radius = 24f, bool shadow = true, string? sprite = null)
-    {
-        var rect = Rect(world, parent, name, anchor, position, size);
-        var img = rect.gameObject.AddComponent<UiImage>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.shadow = shadow;
-        img.sprite = sprite;
-        return img;
-    }
-
-    public static UiImage Icon(World world, Transform parent, string name, string icon, Vector2 anchor, Vector2 position, float size, UiColor? tint = null)
-    {
-        var img = Box(world, parent, name, anchor, position, new Vector2(size, size), tint ?? UiColor.White, 0, false, icon);
-        img.raycastTarget = false;
-        return img;
-    }
-
-    public static UiLabel Label(World world, Transform parent, string name, string text, Vector2 anchor, Vector2 position,
-        Vector2 size, float fontSize, UiColor color, UiHAlign align = UiHAlign.Center, bool bold = true)
-    {
-        var rect = Rect(world, parent, name, anchor, position, size);
+        var rect = Rect(world, parent, name, at);
         var label = rect.gameObject.AddComponent<UiLabel>();
         label.text = text;
         label.fontSize = fontSize;
@@ -87,10 +66,11 @@ public static class UiKit
     }
 
     /// <summary>A rounded button with an optional icon and a caption; <paramref name="onClick"/> is bound once built.</summary>
-    public static UiButton Button(World world, Transform parent, string name, string caption, Vector2 anchor, Vector2 position,
-        Vector2 size, UiColor color, Action onClick, string? icon = null, float fontSize = 34f)
+    public static UiButton Button(World world, Transform parent, string name, string caption, Place at, UiColor color, Action onClick,
+        string? icon = null, float fontSize = 34f, UiColor? text = null)
     {
-        var bg = Box(world, parent, name, anchor, position, size, color, MathF.Min(size.Y * 0.45f, 36f));
+        var size = at.Size;
+        var bg = Box(world, parent, name, at, color, MathF.Min(size.Y * 0.45f, 36f));
         bg.outlineColor = UiColor.White;
         bg.outlineWidth = 4f;
         var button = bg.gameObject.AddComponent<UiButton>();
@@ -99,36 +79,42 @@ public static class UiKit
         if (icon != null)
         {
             float s = size.Y * 0.62f;
-            Icon(world, bg.transform, "Icon", icon, Left, new Vector2(size.Y * 0.22f, 0), s);
+            Icon(world, bg.transform, "Icon", icon, Place.Square(Left, size.Y * 0.22f, 0, s));
             textLeft = size.Y * 0.22f + s * 0.8f;
         }
         if (caption.Length > 0)
         {
-            var label = Label(world, bg.transform, "Caption", caption, Centre, new Vector2(textLeft / 2, 0),
-                new Vector2(size.X - textLeft - 16, size.Y - 8), fontSize, UiColor.White);
-            label.outline = true;
+            var label = Label(world, bg.transform, "Caption", caption, Place.At(Centre, textLeft / 2, 0, size.X - textLeft - 16, size.Y - 8),
+                fontSize, text ?? UiColor.White);
+            // A dark caption on a light face needs no outline to read.
+            label.outline = text == null;
             label.outlineColor = Ink.WithAlpha(0.35f);
         }
         return button;
     }
 
     /// <summary>A pop-up: a dimmed backdrop over the whole canvas and a card in the middle.</summary>
-    public static (GameObject panel, UiImage card) Popup(World world, Transform canvas, string name, Vector2 cardSize, string title, UiColor titleColor)
+    public static (GameObject panel, UiImage card) Popup(World world, Transform canvas, string name, Vector2 cardSize, string title, UiColor titleColor) =>
+        Popup(world, canvas, name, new Place(Centre, new Vector2(0, 40), cardSize), title, titleColor);
+
+    /// <summary>A pop-up whose card sits at <paramref name="card"/> on the canvas (above an ad view, say).</summary>
+    public static (GameObject panel, UiImage card) Popup(World world, Transform canvas, string name, Place card, string title, UiColor titleColor)
     {
+        var cardSize = card.Size;
         var root = world.CreateObject(name, canvas);
         root.AddComponent<UiRect>().Stretch();
         var dim = root.AddComponent<UiImage>();
         dim.color = new UiColor(0.12f, 0.08f, 0.18f, 0.55f);
         dim.shadow = false;
-        var card = Box(world, root.Transform, "Card", Centre, new Vector2(0, 40), cardSize, Cream, 40f);
-        card.outlineColor = UiColor.White;
-        card.outlineWidth = 6f;
-        var ribbon = Box(world, card.transform, "Title", Top, new Vector2(0, 36), new Vector2(cardSize.X * 0.78f, 92), titleColor, 30f);
+        var face = Box(world, root.Transform, "Card", card, Cream, 40f);
+        face.outlineColor = UiColor.White;
+        face.outlineWidth = 6f;
+        var ribbon = Box(world, face.transform, "Title", Place.At(Top, 0, 36, cardSize.X * 0.78f, 92), titleColor, 30f);
         ribbon.raycastTarget = false;
-        var label = Label(world, ribbon.transform, "Text", title, Centre, Vector2.Zero, new Vector2(cardSize.X * 0.7f, 80), 48, UiColor.White);
+        var label = Label(world, ribbon.transform, "Text", title, Place.At(Centre, 0, 0, cardSize.X * 0.7f, 80), 48, UiColor.White);
         label.outline = true;
         label.outlineColor = Ink.WithAlpha(0.4f);
         root.SetActive(false);
-        return (root, card);
+        return (root, face);
     }
 }

@@ -1,9 +1,14 @@
 using System.Numerics;
+using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Simulation;
 
-/// <summary>Keeps the camera behind and above the chef with a critically damped follow; its rotation never changes.</summary>
+/// <summary>
+/// Keeps the camera behind and above the chef with a critically damped follow, framed by the open rooms'
+/// floors and the HUD (see <see cref="CameraFraming"/>); its rotation never changes.
+/// </summary>
 public sealed class CameraFollow : Component
 {
     public static CameraFollow? Main { get; private set; }
@@ -13,6 +18,21 @@ public sealed class CameraFollow : Component
     public float smoothness = 0.25f;
     public Transform? camTarget;
     public Vector3 velocity;
+
+    /// <summary>Each room's floor on the ground (x, z); a room counts while it is shown.</summary>
+    public FloorArea[] floors = [];
+
+    /// <summary>HUD controls along the top, and the column of buttons at the left.</summary>
+    public UiRect[] topBar = [], sideColumn = [];
+
+    /// <summary>Height of the banner at the bottom, in canvas units.</summary>
+    public float bannerHeight;
+
+    private bool _placed;
+    private CameraRig? _rig;
+
+    /// <summary>A room and the floor it adds to the restaurant.</summary>
+    public readonly record struct FloorArea(GameObject Room, Vector2 Min, Vector2 Max);
 
     public override void OnCreate() => Main = this;
 
@@ -24,9 +44,62 @@ public sealed class CameraFollow : Component
     public override void OnLateTick()
     {
         if (camTarget == null || camTarget.GameObject.IsDestroyed) return;
-        var t = camTarget.Position;
-        var goal = new Vector3(t.X, t.Y + height, t.Z - distance);
+        var goal = Goal(camTarget.Position);
+        // The first frame starts framed rather than sliding in from where the scene put the camera.
+        if (!_placed)
+        {
+            _placed = true;
+            transform.Position = goal;
+            velocity = Vector3.Zero;
+            return;
+        }
+
         transform.Position = SmoothDamp(transform.Position, goal, ref velocity, smoothness, World.Time.DeltaTime);
+    }
+
+    /// <summary>Where the camera heads for while following a chef at <paramref name="t"/>.</summary>
+    public Vector3 Goal(Vector3 t)
+    {
+        var rig = _rig ??= GetComponent<CameraRig>();
+        if (rig == null || !TryBounds(out var min, out var max)) return new Vector3(t.X, t.Y + height, t.Z - distance);
+        return CameraFraming.Place(t, min, max, height, distance, transform.Rotation, rig.FieldOfView, rig.ScreenSize, HudCover(rig.ScreenSize));
+    }
+
+    /// <summary>The shown rooms' floors together, on the ground (x, z).</summary>
+    public bool TryBounds(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        bool any = false;
+        foreach (var f in floors)
+        {
+            if (!f.Room.ActiveInHierarchy) continue;
+            min = Vector2.Min(min, f.Min);
+            max = Vector2.Max(max, f.Max);
+            any = true;
+        }
+
+        return any;
+    }
+
+    /// <summary>What the HUD covers on a screen of <paramref name="screen"/> pixels.</summary>
+    public CameraFraming.Cover HudCover(Vector2 screen)
+    {
+        float top = 0f, columnRight = 0f, columnBottom = 0f;
+        foreach (var r in topBar)
+        {
+            if (r.gameObject.ActiveInHierarchy) top = MathF.Max(top, r.ScreenRect.YMax);
+        }
+
+        foreach (var r in sideColumn)
+        {
+            if (!r.gameObject.ActiveInHierarchy) continue;
+            var s = r.ScreenRect;
+            columnRight = MathF.Max(columnRight, s.XMax);
+            columnBottom = MathF.Max(columnBottom, s.YMax);
+        }
+
+        return new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom);
     }
 
     /// <summary>Critically damped spring towards <paramref name="target"/>, with no speed limit.</summary>

@@ -159,6 +159,7 @@ public sealed class Customer : Component
         anim?.SetBool("isSitting", true);
         agent.isStopped = true;
         t._Customer = this;
+        DrawOn(t.chairTransform);
         float yaw = MathUtil.Wrap360(MathF.Round(t.chairTransform.EulerAngles.Y * 1000f) / 1000f);
         if (yaw == 270f) yRotationPos = 90;
         else if (yaw == 0f) yRotationPos = 180;
@@ -171,11 +172,7 @@ public sealed class Customer : Component
         {
             int i = World.Random.Range(0, spawner.foodNames.Length);
             t.orderedFoodName = spawner.foodNames[i];
-            if (orderedFoodSprite != null)
-            {
-                orderedFoodSprite.gameObject.SetActive(true);
-                orderedFoodSprite.sprite = i < spawner.orderedFoodSprites.Length ? spawner.orderedFoodSprites[i] : t.orderedFoodName;
-            }
+            orderedFoodSprite?.Show(i < spawner.orderedFoodSprites.Length ? spawner.orderedFoodSprites[i] : t.orderedFoodName);
         }
         WaitingSince = World.Time.Time;
     }
@@ -214,6 +211,7 @@ public sealed class Customer : Component
         rotationSpeed = 0;
         anim?.SetBool("isVictory", false);
         anim?.SetBool("isSitting", false);
+        DrawOn(null);
         if (exitTransform != null) agent.SetDestination(exitTransform.Position);
         agent.isStopped = false;
         agent.updateRotation = true;
@@ -225,6 +223,13 @@ public sealed class Customer : Component
         t.orderedFoodName = Table.NoOrder;
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 1);
         UserDataManager.AddExp(1.0f);
+    }
+
+    // The window draws a seated customer on its chair: the walk may stop up to the stopping distance short of it.
+    private void DrawOn(Transform? chair)
+    {
+        if (originCharacter?.GetComponent<Renderable>() is { } look) look.DrawAt = chair;
+        if (vipCharacter?.GetComponent<Renderable>() is { } vipLook) vipLook.DrawAt = chair;
     }
 
     public override void OnContactBegin(GameObject other)

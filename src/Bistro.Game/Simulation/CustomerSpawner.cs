@@ -27,7 +27,14 @@ public sealed class CustomerSpawner : Component
     public void SpawnCustomer()
     {
         CreateCustomer();
-        tablesCount -= 1;
+        CountTowardsWave();
+    }
+
+    // Every customer made fills one table of the opening wave, whoever asked for it; once none is left the wave
+    // stops. The count never goes below zero, so an extra customer can never step past the stop and keep it going.
+    private void CountTowardsWave()
+    {
+        tablesCount = Math.Max(0, tablesCount - 1);
         if (tablesCount == 0) CancelInvoke(SpawnCustomer);
     }
 
@@ -41,6 +48,7 @@ public sealed class CustomerSpawner : Component
         SpawnCustomer();
     }
 
+    /// <summary>Half a second from now, <paramref name="count"/> extra customers; they count towards the opening wave.</summary>
     public void SpawnCustomerOnce(int count)
     {
         for (int i = 0; i < count; i++) StartRoutine(DelaySpawnCustomer());
@@ -50,7 +58,7 @@ public sealed class CustomerSpawner : Component
     {
         yield return HalfSecond;
         CreateCustomer();
-        tablesCount -= 1;
+        CountTowardsWave();
     }
 
     private void CreateCustomer()

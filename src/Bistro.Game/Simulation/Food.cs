@@ -30,7 +30,7 @@ public sealed class Food : Component
 
     public override void OnStart()
     {
-        _FoodSpawner = GetComponentInParent<FoodSpawner>();
+        _FoodSpawner ??= GetComponentInParent<FoodSpawner>();
         _PlayerManager = PlayerManager.instance;
         vipGameObject?.SetActive(GameManager.instance != null && GameManager.instance.curGoldenVipTime > 1.0f);
     }

@@ -19,7 +19,10 @@ public sealed class FoodSpawner : Component
     {
         if (foodIndex < 0 || foodIndex >= food.Length || foodIndex >= foodSpawnPoint.Length) return;
         var dish = World.Instantiate(food[foodIndex], foodSpawnPoint[foodIndex].Position, transform.Rotation);
-        dish.GetComponent<Food>()!.foodIndex = foodIndex;
+        var f = dish.GetComponent<Food>()!;
+        f.foodIndex = foodIndex;
+        // Set here, not found at start: a dish taken in the frame it appears must still refill this counter.
+        f._FoodSpawner = this;
         dish.Transform.SetParent(transform, true);
     }
 

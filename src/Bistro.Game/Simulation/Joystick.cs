@@ -23,8 +23,25 @@ public sealed class Joystick : Component
     public bool visible;
 
     private bool _dragging;
+    private StickLook? _look;
+
+    // The window draws the stick from its published look, found as a world service.
+    public override void OnCreate()
+    {
+        _look = GetComponent<StickLook>() ?? gameObject.AddComponent<StickLook>();
+        World.SetService(_look);
+    }
 
     public override void OnStart() => ShowHide(false);
+
+    public override void OnLateTick()
+    {
+        if (_look == null) return;
+        _look.Visible = visible;
+        _look.Center = centerPosition;
+        _look.Knob = knobPosition;
+        _look.Diameter = centerWidth;
+    }
 
     public void ShowHide(bool state) => visible = state;
 

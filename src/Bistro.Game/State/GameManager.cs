@@ -67,7 +67,7 @@ public sealed class GameManager : Component
         ShowAndSave();
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
         NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
-        leftVipTime = World.Prefs.GetFloat(UserDataManager.kVipWaiterTime, 0f);
+        leftVipTime = UserDataManager.ReadFinite(UserDataManager.kVipWaiterTime);
     }
 
     public override void OnFixedStep()

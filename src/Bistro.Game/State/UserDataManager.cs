@@ -42,6 +42,7 @@ public static class UserDataManager
     public static float _PlayerCurExp;
     public static int _curCity = 1;
     public static readonly Dictionary<int, TotalLevelClass> TotalLevelTable = BuildLevelTable();
+    private static bool _leftoversRemoved;
 
     private static World W => World.Current;
     private static IPreferenceStore Prefs => W.Prefs;
@@ -61,6 +62,7 @@ public static class UserDataManager
     public static void ResetState(string dataDirectory)
     {
         _PlayerData = null;
+        _leftoversRemoved = false;
         PlayeyAssetConfigPath = Path.Combine(dataDirectory, "PlayerData.dat");
         _PlayerLevel = 1;
         _PlayerCurExp = 0;
@@ -80,30 +82,56 @@ public static class UserDataManager
     /// Reads the current restaurant ahead of the profile, so the scene is built (and its buy points restored) for the
     /// restaurant the player is in, not for the first one.
     /// </summary>
-    public static void LoadCurrentCity()
-    {
-        if (File.Exists(PlayeyAssetConfigPath)) _curCity = Math.Clamp(Prefs.GetInt(kPlayerCity, 1), 1, 4);
-    }
+    public static void LoadCurrentCity() => _curCity = Math.Clamp(Prefs.GetInt(kPlayerCity, 1), 1, 4);
 
     public static void LoadPlayerConfig()
     {
-        if (!File.Exists(PlayeyAssetConfigPath))
+        if (!_leftoversRemoved)
         {
-            _PlayerData = CreateNewPlayer();
-            SavePlayer();
-            return;
+            _leftoversRemoved = true;
+            AtomicFile.RemoveTemporaries(PlayeyAssetConfigPath, W.Log);
         }
-        _curCity = Math.Clamp(Prefs.GetInt(kPlayerCity, 1), 1, 4);
-        _PlayerLevel = Prefs.GetInt(LevelKey.Current, 1);
-        _PlayerCurExp = Prefs.GetFloat(ExpKey.Current, 0f);
-        _PlayerData = SerializHelp.TryReadWithRecovery<PlayerData>(PlayeyAssetConfigPath, W.Log, W.WallClock.Now);
+        // Level and experience live in the store, whatever became of the record.
+        LoadCurrentCity();
+        _PlayerLevel = Math.Max(1, Prefs.GetInt(LevelKey.Current, 1));
+        _PlayerCurExp = ReadFinite(ExpKey.Current);
+        // Without the record but with its previous generation, this is no first start: the .bak is read.
+        bool stored = File.Exists(PlayeyAssetConfigPath) || File.Exists(PlayeyAssetConfigPath + AtomicFile.BackupSuffix);
+        _PlayerData = stored ? SerializHelp.TryReadWithRecovery<PlayerData>(PlayeyAssetConfigPath, W.Log, W.WallClock.Now) : null;
         if (_PlayerData == null)
         {
-            W.Log.Error($"The player record could not be read; starting a new record at {PlayeyAssetConfigPath}");
+            if (stored) W.Log.Error($"The player record could not be read; starting a new record at {PlayeyAssetConfigPath}");
             _PlayerData = CreateNewPlayer();
-            SavePlayer();
+            SaveNewRecord();
         }
         else if (_PlayerData.TaskItems == null) _PlayerData.TaskItems = GameManager.CopyScriptableToSerial();
+    }
+
+    /// <summary>
+    /// Saves a record just created. What the store already holds stays as it is (the VIP waiter time and the offline
+    /// stamp are read after the record): only missing stamps are written.
+    /// </summary>
+    private static void SaveNewRecord()
+    {
+        if (!Prefs.HasKey(kOfflineEarnMoney)) Prefs.SetString(kOfflineEarnMoney, StoredTime.Format(W.WallClock.Now));
+        if (!Prefs.HasKey(kVipWaiterTime)) Prefs.SetFloat(kVipWaiterTime, 0f);
+        Prefs.Commit();
+        WriteRecord();
+    }
+
+    /// <summary>A stored float that must be a number: NaN or infinity (a damaged store) reads as 0, with an error line.</summary>
+    public static float ReadFinite(string key)
+    {
+        float value = Prefs.GetFloat(key, 0f);
+        if (float.IsFinite(value)) return value;
+        W.Log.Error($"The stored \"{key}\" is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a number; it reads as 0");
+        return 0f;
+    }
+
+    private static void WriteRecord()
+    {
+        if (_PlayerData == null || SerializHelp.SerializeFile(_PlayerData, PlayeyAssetConfigPath, W.Log)) return;
+        W.GetService<SaveStatus>()?.ReportFailure($"{PlayeyAssetConfigPath} cannot be written");
     }
 
     public static PlayerData CreateNewPlayer() => new()
@@ -121,8 +149,10 @@ public static class UserDataManager
         var gm = GameManager.instance;
         if (gm != null && !gm.IsDestroyed) Prefs.SetFloat(kVipWaiterTime, gm.leftVipTime);
         else if (!Prefs.HasKey(kVipWaiterTime)) Prefs.SetFloat(kVipWaiterTime, 0f);
+        // Saves come at the end of an action (quit, focus loss, a switch): its writes land before the record.
         Prefs.Save();
-        if (_PlayerData != null) SerializHelp.SerializeFile(_PlayerData, PlayeyAssetConfigPath, W.Log);
+        Prefs.Commit();
+        WriteRecord();
     }
 
     public static int GetLevelExpLimit() => ExpLimitOf(_PlayerLevel);
@@ -189,7 +219,9 @@ public static class UserDataManager
         if (StoredTime.TryParse(stored, out var last))
         {
             W.Log.Info("last:  " + StoredTime.Format(last));
-            seconds = DiffSecondByTwoDateTime(last, now, 7200);
+            // A stamp ahead of now means the clock went back: no time away, or each move back and forth would pay.
+            if (last > now) W.Log.Info($"The offline stamp '{stored}' is later than now; counting no time away");
+            else seconds = DiffSecondByTwoDateTime(last, now, 7200);
         }
         else W.Log.Info($"The offline stamp '{stored}' is not a date; counting no time away");
         Prefs.SetString(kOfflineEarnMoney, StoredTime.Format(now));

@@ -1,17 +1,26 @@
+using Bistro.Platform.Storage;
+
 namespace Bistro.Platform.Runtime;
 
-/// <summary>The game's info and error log: every line goes to standard error and, once a file is attached, to it.</summary>
+/// <summary>
+/// The game's info and error log: every line goes to standard error and, once a file is attached, to it. The log
+/// never stops the game: when the file cannot be written (a full disk) one error line says so and the lines go on to
+/// standard error only. The file is rotated at 1 MB, one old generation kept (<see cref="LineFile"/>).
+/// </summary>
 public sealed class Logger : IDisposable
 {
-    private TextWriter? _file;
+    private LineFile? _file;
     private readonly List<string>? _captured;
+    private readonly TextWriter? _standardError;
 
     /// <param name="capture">Keep every line in memory (tests read them back).</param>
     /// <param name="echoToStandardError">Write every line to standard error as well.</param>
-    public Logger(bool capture = false, bool echoToStandardError = true)
+    /// <param name="standardError">Where standard error is; the process's own when null.</param>
+    public Logger(bool capture = false, bool echoToStandardError = true, TextWriter? standardError = null)
     {
         _captured = capture ? new List<string>() : null;
         EchoToStandardError = echoToStandardError;
+        _standardError = standardError;
     }
 
     /// <summary>Whether lines are also written to standard error.</summary>
@@ -23,18 +32,34 @@ public sealed class Logger : IDisposable
     /// <summary>Number of error lines written since creation.</summary>
     public int ErrorCount { get; private set; }
 
+    /// <summary>Whether the attached file could not be written, so that lines go to standard error only.</summary>
+    public bool FileFailed { get; private set; }
+
     /// <summary>Lines kept in memory when created with capture on; empty otherwise.</summary>
     public IReadOnlyList<string> Lines => (IReadOnlyList<string>?)_captured ?? Array.Empty<string>();
 
     /// <summary>Raised for every line, with its level.</summary>
     public event Action<LogLevel, string>? LineWritten;
 
-    /// <summary>Appends every later line to the file at <paramref name="path"/>.</summary>
-    public void AttachFile(string path)
+    /// <summary>
+    /// Appends every later line to the file at <paramref name="path"/>, rotated at <paramref name="rotateAt"/> bytes.
+    /// Returns false, after an error line on standard error, when the file cannot be opened; the log goes on without it.
+    /// </summary>
+    public bool AttachFile(string path, long rotateAt = LineFile.DefaultRotateAt)
     {
         _file?.Dispose();
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _file = new StreamWriter(stream) { AutoFlush = true };
+        _file = new LineFile(path, rotateAt);
+        FileFailed = false;
+        try
+        {
+            _file.Open();
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            FileLost(ex);
+            return false;
+        }
     }
 
     /// <summary>Writes an info line.</summary>
@@ -53,11 +78,39 @@ public sealed class Logger : IDisposable
         _captured?.Add(line);
         if (EchoToStandardError)
         {
-            if (Echo != null) Echo(line);
-            else Console.Error.WriteLine(line);
+            try
+            {
+                if (Echo != null) Echo(line);
+                else (_standardError ?? Console.Error).WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A closed standard error is no reason to stop.
+            }
         }
-        _file?.WriteLine(line);
+
+        if (_file is not null)
+        {
+            try
+            {
+                _file.Append(line);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                FileLost(ex);
+            }
+        }
+
         LineWritten?.Invoke(level, message);
+    }
+
+    private void FileLost(Exception ex)
+    {
+        LineFile? lost = _file;
+        _file = null;
+        lost?.Dispose();
+        FileFailed = true;
+        Error($"The log file {lost?.Path} cannot be written ({ex.Message}); the log goes on on standard error only.");
     }
 
     /// <inheritdoc />

@@ -29,4 +29,14 @@ public sealed class Renderable : Component
 
     /// <summary>Casts a soft blob shadow on the floor.</summary>
     public bool BlobShadow;
+
+    /// <summary>
+    /// When set, the look (and its shadow) stands at this transform's place on the floor instead of its own: its x
+    /// and z come from here, its height, turn and scale stay its own (a seated customer on its chair, wherever its walk
+    /// stopped). The game sets and clears it; a destroyed one is ignored.
+    /// </summary>
+    public Transform? DrawAt;
+
+    /// <summary>A second model drawn inside this look, by name (the dish pictured in an order bubble); null for none.</summary>
+    public string? Inset;
 }

@@ -287,13 +287,13 @@ public sealed class World
 
     // ---------------------------------------------------------------- app events
 
-    /// <summary>Tells every component the app was paused or resumed.</summary>
+    /// <summary>Tells every component the app was paused or resumed, then commits the preference store.</summary>
     public void NotifyPause(bool paused) => Broadcast(c => c.OnAppPause(paused));
 
-    /// <summary>Tells every component the app gained or lost focus.</summary>
+    /// <summary>Tells every component the app gained or lost focus, then commits the preference store.</summary>
     public void NotifyFocus(bool focused) => Broadcast(c => c.OnFocusChanged(focused));
 
-    /// <summary>Tells every component the app is quitting.</summary>
+    /// <summary>Tells every component the app is quitting, then commits the preference store.</summary>
     public void NotifyQuit() => Broadcast(c => c.OnQuit());
 
     private void Broadcast(Action<Component> call)
@@ -302,6 +302,7 @@ public sealed class World
         foreach (var root in _roots.ToArray()) root.CollectInChildren(all, true);
         foreach (var c in all)
             if (c.Created && !c.Destroyed) SafeCall(c, call);
+        Prefs.Commit();
     }
 
     // ---------------------------------------------------------------- frame
@@ -379,7 +380,13 @@ public sealed class World
             foreach (var obj in batch) DestroyImmediate(obj);
             Compact();
         }
-        if (_reloadRequested) DoReload();
+        // The writes of this frame land together; a reload starts from them.
+        Prefs.Commit();
+        if (_reloadRequested)
+        {
+            DoReload();
+            Prefs.Commit();
+        }
     }
 
     private void Compact()

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Storage;
 
 namespace Bistro.Platform.Services;
 
@@ -42,7 +43,8 @@ public interface ISecondAttributionClient
 /// <summary>
 /// The attribution stand-ins' record: one JSON object a line, appended to a file (<c>events.jsonl</c> in the data
 /// directory). Each line holds the local time, the game time, the service, the call and its parameters; never a
-/// key. A write that fails is logged and the game goes on.
+/// key. The file is rotated like the log at 1 MB (one old generation, <c>events.jsonl.1</c>), and a file that ends
+/// in half a line gets a line break before the next one. A write that fails is logged and the game goes on.
 /// </summary>
 public sealed class EventsFile
 {
@@ -52,15 +54,18 @@ public sealed class EventsFile
     private readonly IWallClock _clock;
     private readonly Func<double> _gameTime;
     private readonly Logger _log;
+    private readonly LineFile _file;
 
     /// <summary>Creates the record appending to <paramref name="path"/>.</summary>
     /// <param name="path">The file to append to; created on the first line.</param>
     /// <param name="clock">Local time for each line.</param>
     /// <param name="gameTime">Game seconds for each line.</param>
     /// <param name="log">Where a failed write is reported.</param>
-    public EventsFile(string path, IWallClock clock, Func<double> gameTime, Logger log)
+    /// <param name="rotateAt">Size in bytes at which the file is rotated.</param>
+    public EventsFile(string path, IWallClock clock, Func<double> gameTime, Logger log, long rotateAt = LineFile.DefaultRotateAt)
     {
         Path = path;
+        _file = new LineFile(path, rotateAt, keepOpen: false);
         _clock = clock;
         _gameTime = gameTime;
         _log = log;
@@ -86,8 +91,7 @@ public sealed class EventsFile
         buffer.WriteByte((byte)'\n');
         try
         {
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            _file.Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -9,7 +9,10 @@ public interface IVibration
     void Vibrate(int milliseconds);
 }
 
-/// <summary>The desktop has no vibration motor: each vibration is an info line of the log.</summary>
+/// <summary>
+/// The desktop has no vibration motor: vibrations are counted. A pulse comes with every dish picked up, so logging
+/// each would bury the log; one info line says that vibration is counted, not felt.
+/// </summary>
 public sealed class LogVibration : IVibration
 {
     private readonly Logger _log;
@@ -23,7 +26,6 @@ public sealed class LogVibration : IVibration
     /// <inheritdoc />
     public void Vibrate(int milliseconds)
     {
-        Count++;
-        _log.Info($"vibrate {milliseconds} ms");
+        if (Count++ == 0) _log.Info($"vibrate {milliseconds} ms: this machine has no vibration, later pulses are only counted");
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Bistro.Platform.Runtime;
 
 namespace Bistro.Platform.Storage;
 
@@ -19,6 +20,9 @@ public static class AtomicFile
     /// <summary>Format of the time in a damaged file's suffix (local time, invariant culture).</summary>
     public const string DamagedTimeFormat = "yyyyMMdd-HHmmss";
 
+    /// <summary>Suffix of the temporary file a replacement is written to.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with <paramref name="data"/>: writes a uniquely named
     /// temporary file in the same folder, flushes it to disk, keeps the current file (if any) as
@@ -31,7 +35,7 @@ public static class AtomicFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         string fullPath = Path.GetFullPath(path);
         string directory = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
-        string temp = Path.Combine(directory, Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string temp = TemporaryName(fullPath);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
@@ -39,6 +43,8 @@ public static class AtomicFile
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }
+
+            WritePoints.Reach("temporary " + Path.GetFileName(fullPath) + " written");
 
             if (File.Exists(fullPath))
             {
@@ -58,17 +64,73 @@ public static class AtomicFile
         }
 
         FlushDirectory(directory);
+        WritePoints.Reach(Path.GetFileName(fullPath) + " replaced");
+    }
+
+    /// <summary>A uniquely named temporary file beside <paramref name="path"/>: <c>&lt;path&gt;.&lt;32 hex digits&gt;.tmp</c>.</summary>
+    public static string TemporaryName(string path) => path + "." + Guid.NewGuid().ToString("N") + TemporarySuffix;
+
+    /// <summary>
+    /// Removes the temporary files of <paramref name="path"/> (see <see cref="TemporaryName"/>, with SQLite's
+    /// <c>-journal</c>, <c>-wal</c> and <c>-shm</c> companions) that a game killed while replacing it left behind.
+    /// Each removal is an info line of <paramref name="log"/>; a file that cannot be removed stays. Returns how many were removed.
+    /// </summary>
+    public static int RemoveTemporaries(string path, Logger? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string fullPath = Path.GetFullPath(path);
+        string? directory = Path.GetDirectoryName(fullPath);
+        if (directory is null || !Directory.Exists(directory)) return 0;
+        string stem = Path.GetFileName(fullPath) + ".";
+        int removed = 0;
+        string[] candidates;
+        try
+        {
+            candidates = Directory.GetFiles(directory, stem + "*" + TemporarySuffix + "*");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+
+        foreach (string candidate in candidates)
+        {
+            if (!IsTemporaryOf(Path.GetFileName(candidate), stem)) continue;
+            if (!TryDelete(candidate)) continue;
+            removed++;
+            log?.Info($"Removed {candidate}, left behind by a save that was interrupted.");
+        }
+
+        return removed;
+    }
+
+    // "<name>." + 32 hex digits + ".tmp", optionally followed by one of SQLite's companion suffixes.
+    private static bool IsTemporaryOf(string name, string stem)
+    {
+        if (!name.StartsWith(stem, StringComparison.Ordinal)) return false;
+        ReadOnlySpan<char> rest = name.AsSpan(stem.Length);
+        if (rest.Length < 32 + TemporarySuffix.Length) return false;
+        foreach (char c in rest[..32])
+        {
+            if (!char.IsAsciiHexDigit(c)) return false;
+        }
+
+        rest = rest[32..];
+        if (!rest.StartsWith(TemporarySuffix, StringComparison.Ordinal)) return false;
+        rest = rest[TemporarySuffix.Length..];
+        return rest.IsEmpty || rest is "-journal" or "-wal" or "-shm";
     }
 
     /// <summary>
-    /// Moves the file at <paramref name="path"/> aside as <c>&lt;path&gt;.damaged-&lt;yyyyMMdd-HHmmss&gt;</c>
+    /// Moves the file (or a folder standing where the file should be) at <paramref name="path"/> aside as <c>&lt;path&gt;.damaged-&lt;yyyyMMdd-HHmmss&gt;</c>
     /// (with <c>-1</c>, <c>-2</c>... added when that name is taken) and returns the new path.
     /// </summary>
     public static string MoveAsideDamaged(string path, DateTime now)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string target = DamagedName(path, now);
-        File.Move(path, target);
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         FlushDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         return target;
     }
@@ -114,17 +176,16 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            return false;
         }
     }
 

@@ -2,7 +2,9 @@ namespace Bistro.Platform.Storage;
 
 /// <summary>
 /// The persistent key-value store of ints, floats and strings. Reads of a missing key return the caller's default;
-/// a write is visible at once and committed at once; <see cref="Save"/> is kept for callers that ask for it.
+/// a write is visible at once and reaches the file with the next <see cref="Commit"/>, which the runtime calls at the
+/// end of every frame, at quit, on focus loss and before a scene reload: the writes of one frame (one player action)
+/// land together or not at all.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -22,6 +24,10 @@ public interface IPreferenceStore
     bool HasKey(string key);
     /// <summary>Removes an entry; a missing key is no error.</summary>
     void DeleteKey(string key);
-    /// <summary>Makes every write durable (writes already are; kept for callers that ask).</summary>
+    /// <summary>Asks for the next <see cref="Commit"/> to also make the writes durable against a power cut; never splits a frame's writes.</summary>
     void Save();
+    /// <summary>Writes every change since the last commit to the file in one transaction; nothing to do when nothing changed.</summary>
+    void Commit()
+    {
+    }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Bistro.Platform.Storage;
@@ -6,7 +7,9 @@ namespace Bistro.Platform.Storage;
 /// <summary>
 /// The game's own self-describing binary record format (behind <c>Tools.SerializHelp</c>). Little-endian:
 /// <code>
-/// file    := "BRRD" version(1) shape(Object) object end-marker(FF "EOR") [anything: never read]
+/// file    := "BRRD" version(1) shape(Object) object end-marker(FF "EOR") [checksum] [anything: never read]
+/// checksum:= "SUM2" SHA-256 of every byte before it (32 bytes); present when the root object's first member is
+///            the bool "$checksum" (a name no class member can have, so readers skip it as unknown)
 /// object  := 00 (null) | 01 class-name member* 00
 /// member  := shape name value                 (the shape's first byte, a type tag, is never 00)
 /// shape   := tag | 09 shape                   (09 = array of the following shape)
@@ -15,7 +18,10 @@ namespace Bistro.Platform.Storage;
 /// string  := varint(length + 1, 0 = null) UTF-8 bytes; names and class names are strings
 /// </code>
 /// A reader maps members by name (unknown ones are skipped, missing ones keep the class's defaults), creates only
-/// the classes reachable from the requested type, and stops at the end marker.
+/// the classes reachable from the requested type, and stops at the end marker. The checksum comes after the marker,
+/// so a reader that stops there still reads the file; a record that says it carries one and whose checksum is
+/// missing or does not match is damaged. A record without the "$checksum" member (written before the checksum
+/// existed) is read as it is.
 /// </summary>
 internal static class RecordFormat
 {
@@ -26,6 +32,12 @@ internal static class RecordFormat
 
     public static ReadOnlySpan<byte> EndMarker => [0xFF, (byte)'E', (byte)'O', (byte)'R'];
 
+    public static ReadOnlySpan<byte> ChecksumTag => "SUM2"u8;
+
+    public const int ChecksumLength = 4 + SHA256.HashSizeInBytes;
+
+    public const string ChecksumMember = "$checksum";
+
     /// <summary>Encodes <paramref name="root"/> (of a record class) into a new buffer; its length is <paramref name="length"/>.</summary>
     public static byte[] Write(object root, out int length)
     {
@@ -34,8 +46,9 @@ internal static class RecordFormat
         writer.WriteBytes(Magic);
         writer.WriteByte(Version);
         writer.WriteByte((byte)RecordTag.Object);
-        writer.WriteObject(root, 0);
+        writer.WriteObject(root, 0, withChecksumMember: true);
         writer.WriteBytes(EndMarker);
+        writer.WriteChecksum();
         return writer.Detach(out length);
     }
 
@@ -49,6 +62,17 @@ internal static class RecordFormat
         if (reader.ReadByte() != (byte)RecordTag.Object) throw new InvalidDataException("The root of a record is not an object.");
         object? root = reader.ReadObject(rootType, 0);
         if (!reader.ReadBytes(EndMarker.Length).SequenceEqual(EndMarker)) throw new InvalidDataException("The end marker is missing.");
+        if (!reader.HasChecksum) return root;
+        int end = data.Length - reader.RemainingBytes;
+        ReadOnlySpan<byte> trailer = data[end..];
+        if (trailer.Length < ChecksumLength || !trailer[..ChecksumTag.Length].SequenceEqual(ChecksumTag))
+        {
+            throw new InvalidDataException("The checksum after the end marker is missing.");
+        }
+
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(data[..end], hash);
+        if (!trailer.Slice(ChecksumTag.Length, hash.Length).SequenceEqual(hash)) throw new InvalidDataException("The checksum does not match the record.");
         return root;
     }
 
@@ -61,6 +85,15 @@ internal static class RecordFormat
         {
             length = _length;
             return _buffer;
+        }
+
+        /// <summary>Appends the checksum tag and the SHA-256 of everything written so far.</summary>
+        public void WriteChecksum()
+        {
+            int covered = _length;
+            WriteBytes(ChecksumTag);
+            Span<byte> hash = Reserve(SHA256.HashSizeInBytes);
+            SHA256.HashData(_buffer.AsSpan(0, covered), hash);
         }
 
         public void WriteByte(byte value)
@@ -86,7 +119,7 @@ internal static class RecordFormat
             Encoding.UTF8.GetBytes(value, Reserve(byteCount));
         }
 
-        public void WriteObject(object? value, int depth)
+        public void WriteObject(object? value, int depth, bool withChecksumMember = false)
         {
             if (value is null)
             {
@@ -98,6 +131,13 @@ internal static class RecordFormat
             RecordType type = RecordType.For(value.GetType());
             WriteByte(1);
             WriteString(type.ClassName);
+            if (withChecksumMember)
+            {
+                WriteByte((byte)RecordTag.Bool);
+                WriteString(ChecksumMember);
+                WriteByte(1);
+            }
+
             foreach (RecordMember member in type.Members)
             {
                 WriteShape(member.Shape);
@@ -190,14 +230,20 @@ internal static class RecordFormat
         private readonly IReadOnlyList<RecordType> _allowed;
         private int _position;
 
+        /// <summary>Whether the root object said that a checksum follows the end marker.</summary>
+        public bool HasChecksum { get; private set; }
+
         public RecordReader(ReadOnlySpan<byte> data, IReadOnlyList<RecordType> allowed)
         {
             _data = data;
             _allowed = allowed;
             _position = 0;
+            HasChecksum = false;
         }
 
         private readonly int Remaining => _data.Length - _position;
+
+        public readonly int RemainingBytes => Remaining;
 
         public byte ReadByte()
         {
@@ -236,6 +282,14 @@ internal static class RecordFormat
                 if (tag == (byte)RecordTag.EndOfObject) break;
                 RecordShape shape = ReadShape(tag, depth);
                 string name = ReadString() ?? throw new InvalidDataException($"A member of {className} without name.");
+                if (depth == 0 && shape.Tag == RecordTag.Bool && name == ChecksumMember)
+                {
+                    byte flag = ReadByte();
+                    if (flag != 1) throw new InvalidDataException($"Bad checksum flag {flag}.");
+                    HasChecksum = true;
+                    continue;
+                }
+
                 RecordMember? member = type?.Find(name);
                 // An unknown member (or one whose stored type does not fit) is read past and dropped.
                 if (TryRead(shape, member?.Type, depth + 1, out object? value) && member is not null)

@@ -8,9 +8,13 @@ namespace Bistro.Platform.Storage;
 /// <summary>
 /// The preference store of the game: <c>prefs.db</c> in the data directory, an SQLite database in WAL mode with
 /// <c>synchronous=NORMAL</c> holding one table of typed entries. Every entry is loaded at open and every read is
-/// served from memory; every write is committed at once through a prepared statement, so it survives a crash of
-/// the game (a power cut can only roll back the last writes). A file that is not a readable preference database is
-/// moved aside as <c>prefs.db.damaged-&lt;time&gt;</c> with an error line, and the store starts empty.
+/// served from memory; writes are kept in memory and written in one transaction by <see cref="Commit"/> (the
+/// runtime commits at the end of every frame), so the writes of one action land together or not at all.
+/// After a clean read at open, and whenever <see cref="BackUp"/> is called (at quit), the database is copied with
+/// SQLite's backup API to <c>prefs.db.bak</c>. A <c>prefs.db</c> that cannot be opened or read (damaged, empty,
+/// not a file) is moved aside as <c>prefs.db.damaged-&lt;time&gt;</c> and replaced from <c>prefs.db.bak</c>, with
+/// an error line; only without a readable <c>.bak</c> does the store start empty. One entry of the wrong type reads
+/// as missing, with an error line naming its key; the rest of the store is kept.
 /// The database is held in exclusive locking mode while the store is open (one game per data directory; it also
 /// halves the cost of a write): other programs can read it once the game has ended.
 /// Used from the game's main thread only.
@@ -20,63 +24,69 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Name of the database file in the data directory.</summary>
     public const string FileName = "prefs.db";
 
+    /// <summary>Name of the previous generation in the data directory.</summary>
+    public const string BackupFileName = FileName + AtomicFile.BackupSuffix;
+
     private const string TableName = "prefs";
     private const string IntType = "int";
     private const string FloatType = "float";
     private const string StringType = "string";
 
-    // SQLite primary result codes that mean "this file is not a (sound) database".
-    private const int SqliteCorrupt = 11;
-    private const int SqliteFormat = 24;
-    private const int SqliteNotADatabase = 26;
+    // SQLite primary result codes of another connection holding the file: that is no damage.
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+
+    private const string CommittedPoint = FileName + " committed";
+
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     private readonly PreferenceTable _table = new();
     private readonly Logger _logger;
     private readonly IWallClock? _clock;
+    private readonly SaveStatus? _saves;
 
-    // Keys whose last write did not reach the database; written again by the next write of the key or by Save.
-    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    // Keys changed since the last commit that reached the file (a failed commit keeps them for the next one).
+    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
 
     private SqliteConnection? _connection;
 
     // The writes go through SQLite's own prepared statements (the raw binding under Microsoft.Data.Sqlite): bound
-    // from reused UTF-8 buffers, a write allocates nothing.
+    // from reused UTF-8 buffers, a commit allocates nothing.
     private sqlite3_stmt? _setInt;
     private sqlite3_stmt? _setFloat;
     private sqlite3_stmt? _setString;
     private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _rollback;
     private sqlite3_stmt? _checkpoint;
     private byte[] _keyBytes = new byte[128];
     private byte[] _valueBytes = new byte[256];
     private bool _reportedWriteFailure;
+    private bool _checkpointWanted;
 
     /// <summary>
-    /// Opens (or creates) <c>prefs.db</c> in <paramref name="dataDirectory"/>, which must exist, and loads every
-    /// entry. A damaged file is moved aside, named with the time of <paramref name="clock"/> (the machine's clock
-    /// when none is given), an error line goes to <paramref name="logger"/>, and a fresh store is created.
+    /// Opens (or creates) <c>prefs.db</c> in <paramref name="dataDirectory"/>, which must exist, loads every entry
+    /// and, when it was read cleanly, copies it to <c>prefs.db.bak</c>. A file that cannot be read is moved aside,
+    /// named with the time of <paramref name="clock"/> (the machine's clock when none is given), and replaced from
+    /// <c>prefs.db.bak</c> (or by a fresh store), with an error line to <paramref name="logger"/>. Failed writes are
+    /// reported to <paramref name="saves"/>. Throws a <see cref="PreferenceStoreException"/> naming the file only
+    /// when no store can be opened there at all.
     /// </summary>
-    public SqlitePreferenceStore(string dataDirectory, Logger logger, IWallClock? clock = null)
+    public SqlitePreferenceStore(string dataDirectory, Logger logger, IWallClock? clock = null, SaveStatus? saves = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentNullException.ThrowIfNull(logger);
         _logger = logger;
         _clock = clock;
+        _saves = saves;
         FilePath = Path.GetFullPath(Path.Combine(dataDirectory, FileName));
+        BackupPath = FilePath + AtomicFile.BackupSuffix;
+        AtomicFile.RemoveTemporaries(FilePath, logger);
+        AtomicFile.RemoveTemporaries(BackupPath, logger);
         try
         {
-            try
-            {
-                Open();
-            }
-            catch (Exception ex) when (IsDamage(ex))
-            {
-                Close();
-                _table.Clear();
-                string aside = MoveAside();
-                _logger.Error($"The preference store {FilePath} is not a readable database ({ex.Message}); "
-                    + $"kept it as {aside} and started with an empty store.");
-                Open();
-            }
+            if (OpenOrRecover()) BackUp();
         }
         catch
         {
@@ -88,8 +98,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Full path of the previous generation, <c>prefs.db.bak</c>.</summary>
+    public string BackupPath { get; }
+
     /// <summary>Number of entries held.</summary>
     public int Count => _table.Count;
+
+    /// <summary>Whether writes wait for the next <see cref="Commit"/>.</summary>
+    public bool HasPendingWrites => _pending.Count != 0;
 
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
@@ -107,93 +123,171 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetInt(string key, int value)
     {
         EnsureOpen();
-        if (!_table.SetInt(key, value) && !IsUnsaved(key)) return;
-        WriteInt(key, value);
+        if (_table.SetInt(key, value)) _pending.Add(key);
     }
 
     /// <inheritdoc />
     public void SetFloat(string key, float value)
     {
         EnsureOpen();
-        if (!_table.SetFloat(key, value) && !IsUnsaved(key)) return;
-        WriteFloat(key, value);
+        if (_table.SetFloat(key, value)) _pending.Add(key);
     }
 
     /// <inheritdoc />
     public void SetString(string key, string value)
     {
         EnsureOpen();
-        if (!_table.SetString(key, value) && !IsUnsaved(key)) return;
-        WriteString(key, value);
+        if (_table.SetString(key, value)) _pending.Add(key);
     }
 
     /// <inheritdoc />
     public void DeleteKey(string key)
     {
         EnsureOpen();
-        if (!_table.Remove(key) && !IsUnsaved(key)) return;
-        WriteDelete(key);
+        if (_table.Remove(key)) _pending.Add(key);
     }
 
-    /// <summary>
-    /// Every write is already committed; this retries writes that failed and runs a passive WAL checkpoint, which
-    /// also makes the last commits durable against a power cut.
-    /// </summary>
+    /// <summary>The next <see cref="Commit"/> also runs a passive WAL checkpoint, which makes the commits durable against a power cut.</summary>
     public void Save()
     {
         EnsureOpen();
-        if (_unsaved.Count != 0)
-        {
-            foreach (string key in _unsaved.ToArray())
-            {
-                if (!_table.TryGet(key, out PreferenceEntry e)) WriteDelete(key);
-                else if (e.Kind == PreferenceKind.Int) WriteInt(key, e.IntValue);
-                else if (e.Kind == PreferenceKind.Float) WriteFloat(key, e.FloatValue);
-                else WriteString(key, e.StringValue!);
-            }
-        }
+        _checkpointWanted = true;
+    }
 
-        int rc = Step(_checkpoint!);
-        if (rc != raw.SQLITE_ROW && rc != raw.SQLITE_DONE)
+    /// <summary>
+    /// Writes every change since the last commit in one transaction. When that fails (disk full) nothing of it is
+    /// in the file, the values stay in memory and the next commit tries them all again; the first failure is an
+    /// error line and is reported to the <see cref="SaveStatus"/>.
+    /// </summary>
+    public void Commit()
+    {
+        EnsureOpen();
+        if (_pending.Count != 0 && !WritePending()) return;
+        if (_checkpointWanted)
         {
-            _logger.Error($"The preference store {FilePath} could not be checkpointed: {ErrorMessage(rc)}");
+            _checkpointWanted = false;
+            int rc = Step(_checkpoint!);
+            if (rc != raw.SQLITE_ROW && rc != raw.SQLITE_DONE)
+            {
+                _logger.Error($"The preference store {FilePath} could not be checkpointed: {ErrorMessage(rc)}");
+            }
         }
     }
 
-    /// <summary>Closes the database; the entries written so far stay in the file.</summary>
-    public void Dispose() => Close();
+    /// <summary>
+    /// Commits, then copies the database with SQLite's backup API to <c>prefs.db.bak</c> (a temporary file renamed
+    /// over the old copy, so a kill leaves the old copy whole). A failure is an error line; play goes on.
+    /// </summary>
+    public void BackUp()
+    {
+        EnsureOpen();
+        Commit();
+        string temp = AtomicFile.TemporaryName(BackupPath);
+        try
+        {
+            using (var copy = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWriteCreate)))
+            {
+                copy.Open();
+                _connection!.BackupDatabase(copy);
+                // A single file that opens as it is, without companions, whatever mode the original runs in.
+                Exec(copy, "PRAGMA journal_mode=DELETE;");
+            }
 
-    private bool IsUnsaved(string key) => _unsaved.Count != 0 && _unsaved.Contains(key);
+            File.Move(temp, BackupPath, overwrite: true);
+            AtomicFile.FlushDirectory(Path.GetDirectoryName(BackupPath)!);
+            WritePoints.Reach(BackupFileName + " replaced");
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            foreach (string file in new[] { temp, temp + "-journal" }) TryDelete(file);
+            _logger.Error($"The preference store {FilePath} could not be copied to {BackupPath}: {ex.Message}");
+            _saves?.ReportFailure($"{BackupPath} cannot be written: {ex.Message}");
+        }
+    }
+
+    /// <summary>Commits what is pending and closes the database.</summary>
+    public void Dispose()
+    {
+        if (_connection is not null) Commit();
+        Close();
+    }
+
+    /// <summary>Runs one statement on the open database: tests fill the disk with it (<c>PRAGMA max_page_count</c>).</summary>
+    internal object? ExecuteScalar(string sql)
+    {
+        EnsureOpen();
+        return Scalar(sql);
+    }
 
     private void EnsureOpen() => ObjectDisposedException.ThrowIf(_connection is null, this);
 
-    private void WriteInt(string key, int value)
+    /// <summary>One transaction with every pending key; false (and rolled back) when any step fails.</summary>
+    private bool WritePending()
     {
-        BindKey(_setInt!, key);
-        raw.sqlite3_bind_int64(_setInt!, 2, value);
-        Execute(_setInt!, key);
+        int rc = Step(_begin!);
+        string? failedKey = null;
+        if (rc == raw.SQLITE_DONE)
+        {
+            foreach (string key in _pending)
+            {
+                rc = WriteEntry(key);
+                if (rc != raw.SQLITE_DONE)
+                {
+                    failedKey = key;
+                    break;
+                }
+            }
+
+            if (rc == raw.SQLITE_DONE) rc = Step(_commit!);
+        }
+
+        if (rc != raw.SQLITE_DONE)
+        {
+            string message = ErrorMessage(rc);
+            // SQLite may have rolled back already (a full disk does); then this one just fails.
+            if (raw.sqlite3_get_autocommit(_connection!.Handle) == 0) Step(_rollback!);
+            if (!_reportedWriteFailure)
+            {
+                _reportedWriteFailure = true;
+                string what = failedKey is null ? $"{_pending.Count} changed entries" : $"\"{failedKey}\" and {_pending.Count - 1} other changed entries";
+                _logger.Error($"The preference store {FilePath} could not store {what}: {message}; they stay in memory and are written with the next commit.");
+                _saves?.ReportFailure($"{FilePath} cannot be written: {message}");
+            }
+
+            return false;
+        }
+
+        _pending.Clear();
+        _reportedWriteFailure = false;
+        WritePoints.Reach(CommittedPoint);
+        return true;
     }
 
-    private void WriteFloat(string key, float value)
+    private int WriteEntry(string key)
     {
-        BindKey(_setFloat!, key);
-        // A REAL holds every float exactly. SQLite turns a NaN into NULL, so a NaN is kept as its bit pattern.
-        if (float.IsNaN(value)) raw.sqlite3_bind_int64(_setFloat!, 2, BitConverter.SingleToInt32Bits(value));
-        else raw.sqlite3_bind_double(_setFloat!, 2, value);
-        Execute(_setFloat!, key);
-    }
+        if (!_table.TryGet(key, out PreferenceEntry e))
+        {
+            BindKey(_delete!, key);
+            return Step(_delete!);
+        }
 
-    private void WriteString(string key, string value)
-    {
-        BindKey(_setString!, key);
-        raw.sqlite3_bind_text(_setString!, 2, Utf8(value, ref _valueBytes));
-        Execute(_setString!, key);
-    }
-
-    private void WriteDelete(string key)
-    {
-        BindKey(_delete!, key);
-        Execute(_delete!, key);
+        switch (e.Kind)
+        {
+            case PreferenceKind.Int:
+                BindKey(_setInt!, key);
+                raw.sqlite3_bind_int64(_setInt!, 2, e.IntValue);
+                return Step(_setInt!);
+            case PreferenceKind.Float:
+                BindKey(_setFloat!, key);
+                // A REAL holds every float exactly. SQLite turns a NaN into NULL, so a NaN is kept as its bit pattern.
+                if (float.IsNaN(e.FloatValue)) raw.sqlite3_bind_int64(_setFloat!, 2, BitConverter.SingleToInt32Bits(e.FloatValue));
+                else raw.sqlite3_bind_double(_setFloat!, 2, e.FloatValue);
+                return Step(_setFloat!);
+            default:
+                BindKey(_setString!, key);
+                raw.sqlite3_bind_text(_setString!, 2, Utf8(e.StringValue!, ref _valueBytes));
+                return Step(_setString!);
+        }
     }
 
     private void BindKey(sqlite3_stmt statement, string key) => raw.sqlite3_bind_text(statement, 1, Utf8(key, ref _keyBytes));
@@ -220,41 +314,104 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private string ErrorMessage(int rc) =>
         raw.sqlite3_errstr(rc).utf8_to_string() + " (" + raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string() + ")";
 
-    private void Execute(sqlite3_stmt statement, string key)
+    /// <summary>
+    /// Opens the store, recovering from a file that cannot be read; true when it was read cleanly (then it is
+    /// backed up), false when it was recovered or started fresh.
+    /// </summary>
+    private bool OpenOrRecover()
     {
-        int rc = Step(statement);
-        if (rc == raw.SQLITE_DONE)
+        if (TryOpen(out string? fault)) return true;
+
+        string aside = MoveAside(FilePath, fault!);
+        string start = $"The preference store {FilePath} cannot be read ({fault}); kept it as {aside}";
+        if (File.Exists(BackupPath) || Directory.Exists(BackupPath))
         {
-            if (_unsaved.Count != 0) _unsaved.Remove(key);
-            _reportedWriteFailure = false;
-            return;
+            string? backupFault = RestoreFromBackup();
+            if (backupFault is null)
+            {
+                _logger.Error($"{start} and restored it from the previous generation {BackupPath}.");
+                return false;
+            }
+
+            string backupAside = MoveAside(BackupPath, backupFault);
+            _logger.Error($"{start}; the previous generation {BackupPath} cannot be read either ({backupFault}); "
+                + $"kept it as {backupAside} and started with an empty store.");
+        }
+        else
+        {
+            _logger.Error($"{start}; there is no previous generation {BackupPath}, so the store starts empty.");
         }
 
-        // The value stays visible in memory and play goes on; the next write of the key or Save retries.
-        _unsaved.Add(key);
-        if (!_reportedWriteFailure)
+        if (!TryOpen(out string? freshFault))
         {
-            _reportedWriteFailure = true;
-            _logger.Error($"The preference store {FilePath} could not store \"{key}\": {ErrorMessage(rc)}");
+            throw new PreferenceStoreException($"The preference store {FilePath} cannot be created: {freshFault}");
+        }
+
+        return false;
+    }
+
+    /// <summary>Copies the previous generation in place of the store and opens it; the fault when that fails (nothing then remains of the copy).</summary>
+    private string? RestoreFromBackup()
+    {
+        string temp = AtomicFile.TemporaryName(FilePath);
+        try
+        {
+            File.Copy(BackupPath, temp);
+            File.Move(temp, FilePath);
+            AtomicFile.FlushDirectory(Path.GetDirectoryName(FilePath)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            return ex.Message;
+        }
+
+        if (TryOpen(out string? fault)) return null;
+        // The restored copy is the .bak byte for byte, and the .bak is kept aside: the copy can go.
+        foreach (string file in StoreFiles(FilePath)) TryDelete(file);
+        return fault;
+    }
+
+    /// <summary>Opens and loads <c>prefs.db</c>; on any fault closes it again, empties the table and says why.</summary>
+    private bool TryOpen(out string? fault)
+    {
+        try
+        {
+            Open();
+            fault = null;
+            return true;
+        }
+        catch (Exception ex) when (IsUnreadable(ex))
+        {
+            Close();
+            _table.Clear();
+            _pending.Clear();
+            fault = ex.Message;
+            return false;
         }
     }
 
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // Without pooling, closing really closes the file: it can then be moved aside or deleted.
+        Pooling = false,
+        // Nothing else should hold the file (one game per data directory): do not wait the default 30 s for it.
+        DefaultTimeout = 5,
+    }.ToString();
+
     private void Open()
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Without pooling, closing really closes the file: it can then be moved aside or deleted.
-            Pooling = false,
-            // Nothing else should hold the file (one game per data directory): do not wait the default 30 s for it.
-            DefaultTimeout = 5,
-        };
-        _connection = new SqliteConnection(builder.ToString());
+        if (Directory.Exists(FilePath)) throw new DamagedStoreException("it is a folder, not a file");
+        bool wasEmpty = File.Exists(FilePath) && new FileInfo(FilePath).Length == 0
+            && !(File.Exists(FilePath + "-wal") && new FileInfo(FilePath + "-wal").Length > 0);
+
+        _connection = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadWriteCreate));
         _connection.Open();
 
         // Before the first read, so that WAL mode keeps its index in memory and never makes a -shm file.
-        Exec("PRAGMA locking_mode=EXCLUSIVE;");
+        Exec(_connection, "PRAGMA locking_mode=EXCLUSIVE;");
 
         // Only reads until the file has proved sound: a damaged file is moved aside exactly as it was found.
         string check = Scalar("PRAGMA quick_check;") as string ?? "";
@@ -264,6 +421,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         bool exists = CheckSchema();
+        // An empty file is what is left of a store that lost its content, not a first start (which has no file).
+        if (!exists && wasEmpty) throw new DamagedStoreException("the file is empty");
         if (exists) Load();
 
         string journal = Scalar("PRAGMA journal_mode=WAL;") as string ?? "";
@@ -272,9 +431,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _logger.Info($"The preference store {FilePath} runs in journal mode '{journal}': this file system has no WAL support.");
         }
 
-        Exec("PRAGMA synchronous=NORMAL;");
+        Exec(_connection, "PRAGMA synchronous=NORMAL;");
         // No declared type on value: a column without affinity keeps every value exactly as bound.
-        if (!exists) Exec($"CREATE TABLE {TableName} (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID;");
+        if (!exists) Exec(_connection, $"CREATE TABLE {TableName} (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID;");
         Prepare();
     }
 
@@ -306,6 +465,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return true;
     }
 
+    /// <summary>Loads every entry; one of the wrong type reads as missing (an error line names it), the rest is kept.</summary>
     private void Load()
     {
         using SqliteCommand select = _connection!.CreateCommand();
@@ -313,31 +473,62 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1)) throw new DamagedStoreException("an entry without key or type");
+            if (reader.IsDBNull(0))
+            {
+                _logger.Error($"The preference store {FilePath} has an entry without a key; it is left out.");
+                continue;
+            }
+
             string key = reader.GetString(0);
-            string type = reader.GetString(1);
+            string? type = reader.IsDBNull(1) ? null : reader.GetString(1);
             Type stored = reader.IsDBNull(2) ? typeof(DBNull) : reader.GetFieldType(2);
             switch (type)
             {
                 case IntType when stored == typeof(long):
                     long l = reader.GetInt64(2);
-                    if (l < int.MinValue || l > int.MaxValue) throw new DamagedStoreException($"\"{key}\" holds {l}, beyond an int");
-                    _table.SetInt(key, (int)l);
+                    int clamped = (int)Math.Clamp(l, int.MinValue, int.MaxValue);
+                    if (clamped != l)
+                    {
+                        _logger.Error($"The preference store {FilePath}: \"{key}\" holds {l.ToString(System.Globalization.CultureInfo.InvariantCulture)}, "
+                            + $"beyond what it can hold; it reads as {clamped.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+                    }
+
+                    _table.SetInt(key, clamped);
                     break;
                 case FloatType when stored == typeof(double):
-                    _table.SetFloat(key, (float)reader.GetDouble(2));
+                    double d = reader.GetDouble(2);
+                    if (double.IsFinite(d) && !float.IsFinite((float)d))
+                    {
+                        WrongType(key, type, "a number beyond a float");
+                        break;
+                    }
+
+                    _table.SetFloat(key, (float)d);
                     break;
                 case FloatType when stored == typeof(long):
-                    _table.SetFloat(key, BitConverter.Int32BitsToSingle(unchecked((int)reader.GetInt64(2))));
+                    long bits = reader.GetInt64(2);
+                    if (bits < int.MinValue || bits > uint.MaxValue)
+                    {
+                        WrongType(key, type, "a whole number that is no float's bits");
+                        break;
+                    }
+
+                    _table.SetFloat(key, BitConverter.Int32BitsToSingle(unchecked((int)bits)));
                     break;
                 case StringType when stored == typeof(string):
                     _table.SetString(key, reader.GetString(2));
                     break;
                 default:
-                    throw new DamagedStoreException($"\"{key}\" is of type '{type}' and holds a {stored.Name}");
+                    WrongType(key, type, stored == typeof(DBNull) ? "NULL" : stored == typeof(byte[]) ? "bytes" : "a " + SqlTypeName(stored));
+                    break;
             }
         }
     }
+
+    private void WrongType(string key, string? type, string holds) =>
+        _logger.Error($"The preference store {FilePath}: \"{key}\" is of type '{type ?? "NULL"}' but holds {holds}; it reads as missing.");
+
+    private static string SqlTypeName(Type t) => t == typeof(long) ? "whole number" : t == typeof(double) ? "real number" : t == typeof(string) ? "text" : t.Name;
 
     private void Prepare()
     {
@@ -345,6 +536,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _setFloat = PrepareStatement($"INSERT OR REPLACE INTO {TableName} (key, type, value) VALUES (?1, '{FloatType}', ?2);");
         _setString = PrepareStatement($"INSERT OR REPLACE INTO {TableName} (key, type, value) VALUES (?1, '{StringType}', ?2);");
         _delete = PrepareStatement($"DELETE FROM {TableName} WHERE key = ?1;");
+        _begin = PrepareStatement("BEGIN;");
+        _commit = PrepareStatement("COMMIT;");
+        _rollback = PrepareStatement("ROLLBACK;");
         _checkpoint = PrepareStatement("PRAGMA wal_checkpoint(PASSIVE);");
     }
 
@@ -360,9 +554,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return statement;
     }
 
-    private void Exec(string sql)
+    private static void Exec(SqliteConnection connection, string sql)
     {
-        using SqliteCommand command = _connection!.CreateCommand();
+        using SqliteCommand command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
@@ -377,12 +571,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void Close()
     {
         // Statements are finalised before their connection closes.
-        _setInt?.Dispose();
-        _setFloat?.Dispose();
-        _setString?.Dispose();
-        _delete?.Dispose();
-        _checkpoint?.Dispose();
-        _setInt = _setFloat = _setString = _delete = _checkpoint = null;
+        sqlite3_stmt?[] statements = [_setInt, _setFloat, _setString, _delete, _begin, _commit, _rollback, _checkpoint];
+        foreach (sqlite3_stmt? statement in statements) statement?.Dispose();
+        _setInt = _setFloat = _setString = _delete = _begin = _commit = _rollback = _checkpoint = null;
         if (_connection is not null)
         {
             SqliteConnection connection = _connection;
@@ -392,25 +583,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private string MoveAside()
+    private static IEnumerable<string> StoreFiles(string path)
     {
-        DateTime now = _clock?.Now ?? DateTime.Now;
-        string aside = AtomicFile.MoveAsideDamaged(FilePath, now);
-        // The companions go with it under names that SQLite pairs with the copy, so it can still be opened.
-        foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
-        {
-            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
-        }
-
-        return aside;
+        yield return path;
+        foreach (string suffix in Companions) yield return path + suffix;
     }
 
-    private static bool IsDamage(Exception ex) => ex switch
+    /// <summary>Moves an unreadable file aside with its companions; throws when it cannot be moved (it would then be overwritten).</summary>
+    private string MoveAside(string path, string fault)
+    {
+        DateTime now = _clock?.Now ?? DateTime.Now;
+        try
+        {
+            string aside = AtomicFile.MoveAsideDamaged(path, now);
+            // The companions go with it under names that SQLite pairs with the copy, so it can still be opened.
+            foreach (string suffix in Companions)
+            {
+                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+            }
+
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException($"The preference store {path} cannot be read ({fault}) and cannot be moved aside: {ex.Message}", ex);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static bool IsUnreadable(Exception ex) => ex switch
     {
         DamagedStoreException => true,
-        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase or SqliteFormat,
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is not (SqliteBusy or SqliteLocked),
+        IOException or UnauthorizedAccessException => true,
         _ => false,
     };
 
     private sealed class DamagedStoreException(string message) : Exception(message);
+}
+
+/// <summary>No preference store can be opened in the data directory; the message names the file and says why.</summary>
+public sealed class PreferenceStoreException : IOException
+{
+    /// <summary>Creates the exception with its message.</summary>
+    public PreferenceStoreException(string message, Exception? inner = null)
+        : base(message, inner)
+    {
+    }
 }

@@ -14,9 +14,9 @@ public static class SerializHelp
     /// Writes <paramref name="classObj"/> to <paramref name="filePath"/> atomically: temporary file, flush, rename
     /// over the old file, flush of the folder, the previous generation kept as <c>.bak</c>. On any error logs
     /// <c>filePath + "保存 " + classObj + "数据失败"</c> (to <paramref name="logger"/>, or standard error when none
-    /// is given) and returns normally; the old file is then left as it was.
+    /// is given) and returns false; the old file is then left as it was.
     /// </summary>
-    public static void SerializeFile<T>(T? classObj, string filePath, Logger? logger = null)
+    public static bool SerializeFile<T>(T? classObj, string filePath, Logger? logger = null)
         where T : class
     {
         try
@@ -25,6 +25,7 @@ public static class SerializHelp
             ArgumentException.ThrowIfNullOrEmpty(filePath);
             byte[] buffer = RecordFormat.Write(classObj, out int length);
             AtomicFile.WriteAllBytes(filePath, buffer.AsSpan(0, length));
+            return true;
         }
         catch (Exception ex)
         {
@@ -38,6 +39,8 @@ public static class SerializHelp
             {
                 Console.Error.WriteLine("[error] " + line);
             }
+
+            return false;
         }
     }
 

@@ -31,7 +31,9 @@ internal sealed class GameProcess : IDisposable
 
     public string StandardError { get { lock (_stderr) return _stderr.ToString(); } }
 
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
+    /// <param name="unset">Variables removed from the child's environment.</param>
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null,
+        IEnumerable<string>? unset = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -49,14 +51,16 @@ internal sealed class GameProcess : IDisposable
             foreach (var (k, v) in environment) info.Environment[k] = v;
         }
 
+        foreach (var name in unset ?? []) info.Environment.Remove(name);
+
         return new GameProcess(System.Diagnostics.Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start"));
     }
 
     /// <summary>Runs to the end and returns the exit status; fails the test when it takes longer than the timeout.</summary>
     public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null,
-        string? workingDirectory = null)
+        string? workingDirectory = null, IEnumerable<string>? unset = null)
     {
-        using var p = Start(args, environment, workingDirectory);
+        using var p = Start(args, environment, workingDirectory, unset);
         int code = p.WaitForExit(DefaultTimeout);
         return (code, p.StandardOutput, p.StandardError);
     }

@@ -97,6 +97,47 @@ public sealed class HeadlessProcessTests
         Assert.Equal(0, after.StoreErrors);
     }
 
+    [Fact]
+    public void AStoreThatCannotBeOpenedIsKeptAsideAndReplacedFromItsPreviousGenerationWithoutAStackTrace()
+    {
+        using var dir = new TempDirectory();
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--autoplay", "--seconds", "20", "--data-dir", dir.Path, "--seed", "3"]);
+        Assert.True(code == 0, stderr);
+        var saved = SaveSnapshot.Read(dir.Path);
+        Assert.NotNull(saved.Money);
+        foreach (var file in Directory.GetFiles(dir.Path, "prefs.db*").Where(f => !f.EndsWith(".bak", StringComparison.Ordinal))) File.Delete(file);
+        Directory.CreateDirectory(dir.File("prefs.db"));
+
+        (code, _, stderr) = GameProcess.Run(["--headless", "--seconds", "1", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        var errors = GameLog.LastRun(dir.Path).Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToArray();
+        string line = Assert.Single(errors);
+        Assert.Contains(dir.File("prefs.db") + " cannot be read", line);
+        Assert.Contains("restored it from the previous generation", line);
+        Assert.True(Directory.Exists(line[(line.IndexOf("kept it as ", StringComparison.Ordinal) + "kept it as ".Length)..line.IndexOf(" and restored", StringComparison.Ordinal)]));
+        Assert.Equal(saved.Money, SaveSnapshot.Read(dir.Path).Money);
+    }
+
+    [Fact]
+    public void ALogThatCannotBeWrittenNeverStopsTheGame()
+    {
+        if (!File.Exists("/dev/full")) return; // the disk that is always full
+        using var dir = new TempDirectory();
+        File.CreateSymbolicLink(dir.File("game.log"), "/dev/full");
+
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--autoplay", "--seconds", "20", "--data-dir", dir.Path, "--seed", "3"]);
+
+        Assert.True(code == 0, stderr);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("game.log cannot be written", StringComparison.Ordinal));
+        Assert.Contains("[info] Bistro Rush quit; the profile is saved", stderr);
+        File.Delete(dir.File("game.log")); // the link, not the device
+        var save = SaveSnapshot.Read(dir.Path);
+        Assert.NotNull(save.Money);
+        Assert.NotNull(save.Record);
+    }
+
     [Theory]
     [InlineData("de_DE.UTF-8", "de-DE", "en_US.UTF-8", "en-US")]
     [InlineData("th_TH.UTF-8", "th-TH", "de_DE.UTF-8", "de-DE")]
@@ -147,6 +188,31 @@ public sealed class HeadlessProcessTests
         Assert.Contains(lines, l => l.Contains("Quitting on " + name));
         Assert.Contains(lines, l => l.Contains("profile is saved"));
         GameLog.AssertNoErrors(dir.Path);
+    }
+
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void ASignalDuringStartUpQuitsCleanlyOnceTheStartHasCompleted(int signal, string name)
+    {
+        using var dir = new TempDirectory();
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--autoplay", "--seconds", "60", "--data-dir", dir.Path, "--seed", "4"]);
+        Assert.True(code == 0, stderr);
+        var before = SaveSnapshot.Read(dir.Path);
+
+        using var run = GameProcess.Start(["--headless", "--data-dir", dir.Path]);
+        // The first line is written as the start begins, before the store is opened and the scene is built.
+        Assert.True(run.WaitUntil(() => run.StandardError.Contains("Bistro Rush starting"), Deadline), run.StandardError);
+        run.Signal(signal);
+        Assert.True(run.WaitForExit(Deadline) == 0, run.StandardError);
+        var lines = GameLog.LastRun(dir.Path);
+        Assert.Contains(lines, l => l.Contains("Quitting on " + name));
+        Assert.Contains(lines, l => l.Contains("profile is saved"));
+        GameLog.AssertNoErrors(dir.Path);
+        var after = SaveSnapshot.Read(dir.Path);
+        Assert.Equal(before.Money, after.Money);
+        Assert.Equal((before.Level, before.Exp), (after.Level, after.Exp));
+        Assert.Equal(before.Record!.Gold, after.Record!.Gold);
     }
 
     private static Dictionary<string, string> Locale(string locale) => new()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bistro.Desktop.Ui;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Desktop.Tests.Ui;
 
@@ -68,6 +69,11 @@ public sealed class AdPointerTests
         { "held on the X, not let go", AdFormat.AppOpen, 0f, ["x down", "x down"], false },
         { "an interstitial cannot be closed during its countdown", AdFormat.Interstitial, 3f, ["x down", "x up"], false },
         { "an interstitial closes once its countdown has run out", AdFormat.Interstitial, 0f, ["x down", "x up"], true },
+        // Escape does what the X does once the X shows, and nothing before.
+        { "Escape closes a video as its X does", AdFormat.Rewarded, 10f, ["escape"], true },
+        { "Escape does nothing while an interstitial counts down", AdFormat.Interstitial, 3f, ["escape"], false },
+        { "Escape closes an interstitial once its X shows", AdFormat.Interstitial, 0f, ["escape"], true },
+        { "Escape during a press on the card still closes", AdFormat.AppOpen, 0f, ["card down", "escape"], true },
     };
 
     [Theory]
@@ -84,10 +90,42 @@ public sealed class AdPointerTests
         control.Update(stage, screen, Vector2.Zero, false);
         foreach (var step in steps)
         {
+            if (step == "escape")
+            {
+                AdOverlay.Back(stage, true);
+                continue;
+            }
+
             var at = step.StartsWith('x') ? layout.Close.Center : layout.Card.Center;
             control.Update(stage, screen, at, step.EndsWith("down"));
         }
 
         Assert.True(closed == session.IsClosed, why);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    [InlineData(400, 1000)]
+    public void TheMrecIsDrawnWhereThePanelsKeepItsPlace(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var drawn = AdCardLayout.SlotRect(AdPosition.BottomCenter, AdSize.MediumRectangle, screen);
+        var place = Bistro.Game.Scene.HudBuilder.NativeAdPlace;
+        float canvasWidth = screen.X / UiCanvas.ScaleFor(screen);
+        var kept = UiCanvas.CanvasToScreenRect(new RectF((canvasWidth - place.Size.X) / 2f, place.Offset.Y, place.Size.X, place.Size.Y), screen);
+        Assert.Equal(kept.X, drawn.X, 2);
+        Assert.Equal(kept.Y, drawn.Y, 2);
+        Assert.Equal(kept.Width, drawn.Width, 2);
+        Assert.Equal(kept.Height, drawn.Height, 2);
+    }
+
+    [Fact]
+    public void TheVideosFooterChangesOnceTheRewardIsEarnedAndTheSmallPrintNamesTheNetworkAsSimulated()
+    {
+        Assert.NotEqual(AdOverlay.Footer(AdFormat.Rewarded, false), AdOverlay.Footer(AdFormat.Rewarded, true));
+        var small = AdOverlay.SmallPrint("Second network");
+        Assert.Contains("Second network", small);
+        Assert.Contains("simulated", small);
     }
 }

@@ -9,6 +9,8 @@ public sealed class IconCatalogTests
         { "coin", nameof(UiIcon.Coin) },
         { "chef_hat", nameof(UiIcon.ChefHat) },
         { "arrow_up", nameof(UiIcon.ArrowUp) },
+        { "reload", nameof(UiIcon.Reload) },
+        { "refresh", nameof(UiIcon.Reload) },
         { "cash_stack", nameof(UiIcon.CashStack) },
         // Loose spellings of a known picture.
         { "Chef Hat", nameof(UiIcon.ChefHat) },

@@ -80,7 +80,7 @@ public sealed class UiPictureTests
     }
 
     [DisplayFact]
-    public void TheAdCardCoversTheGameWithItsCountdownAndTheBannerSitsAtTheBottom()
+    public void TheAdCardCoversTheGameTheBannerAndTheMrecWithItsCountdown()
     {
         var image = Render("ui-ads.png", (world, _, stage) =>
         {
@@ -91,6 +91,8 @@ public sealed class UiPictureTests
             network.Initialize();
             network.CreateBanner("banner", AdPosition.Bottom);
             network.ShowBanner("banner");
+            network.CreateMRec("mrec", AdPosition.BottomCenter);
+            network.ShowMRec("mrec");
             for (int i = 0; i < 30; i++) world.Step(1f / 60f);
             stage.Present(AdFormat.Rewarded, "Mediation network", 12f, null, null);
             world.Step(1f / 60f);
@@ -101,9 +103,12 @@ public sealed class UiPictureTests
         Assert.True(corner.R < 120 && corner.G < 100, $"backdrop corner is {corner}");
         var header = image[Width / 2, (int)(Height * 0.5f - AdCardLayout.CardHeight * 0.72f / 2 + 12)];
         Assert.True(header.B > 200 && header.R > 120 && header.G < 150, $"header is {header}");
-        // The banner is the last strip of the window, dimmed with the game but a cool grey against the warm backdrop.
+        // The banner (the last strip of the window) and the MREC (below the card) are under the backdrop, not drawn
+        // over it: where their cool grey would be, the dimmed warm game shows.
         var banner = image[8, Height - 4];
-        Assert.True(banner.B > banner.R && corner.R > corner.B, $"banner is {banner}, backdrop {corner}");
+        var mrec = image[Width / 2, Height - 30];
+        Assert.True(banner == corner && corner.R > corner.B, $"banner is {banner}, backdrop {corner}");
+        Assert.True(mrec.R > mrec.B + 20, $"MREC is {mrec}");
     }
 
     // ---------------------------------------------------------------- scene building

@@ -28,6 +28,8 @@ public sealed class WindowProcessTests
         var (code, _, stderr) = GameProcess.Run(["--seconds", "3", "--screenshot", "shot.png", "--data-dir", data.Path], workingDirectory: work.Path);
         Assert.True(code == 0, stderr);
         GameLog.AssertNoErrors(data.Path);
+        // The frame line at quit sums up the run's frame times and the game's work.
+        Assert.Contains(GameLog.LastRun(data.Path), l => l.Contains("frame time median") && l.Contains("99th percentile") && l.Contains("game work per frame"));
         var image = PngImage.Read(work.File("shot.png"));
         Assert.Equal((540, 960), (image.Width, image.Height));
 
@@ -48,6 +50,22 @@ public sealed class WindowProcessTests
         Assert.True(Share(image, 0, 0.45, 0, 0.12, p => p.R > 200 && p.G > 140 && p.B < 100) > 0.005, "no gold coin at the top left");
         Assert.True(Share(image, 0, 0.45, 0, 0.12, p => Near(p, Colour(Bistro.Game.Scene.UiKit.Cream))) > 0.05, "no money pill at the top left");
         Assert.True(Share(image, 0.55, 1, 0, 0.12, p => Near(p, Colour(Bistro.Game.Scene.HudBuilder.LevelBarTrack))) > 0.02, "no level bar at the top right");
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysItNeedsOneAndThatHeadlessRunsWithout()
+    {
+        using var data = new TempDirectory();
+        var (code, stdout, stderr) = GameProcess.Run(["--seconds", "1", "--data-dir", data.Path], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("display", line);
+        Assert.Contains("--headless", line);
+        Assert.Equal("", stdout);
+
+        // Headless needs none.
+        var (headless, _, headlessErr) = GameProcess.Run(["--headless", "--seconds", "1", "--data-dir", data.Path], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        Assert.True(headless == 0, headlessErr);
     }
 
     private static Color Colour(Bistro.Platform.Ui.UiColor c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);

@@ -100,8 +100,23 @@ internal sealed class AdRig : IDisposable
     public List<string> Calls(string service) =>
         Lines().Where(l => l.GetProperty("service").GetString() == service).Select(l => l.GetProperty("call").GetString()!).ToList();
 
+    private bool _errorsExpected;
+
+    /// <summary>This test provokes error lines on purpose; without it, any error line fails the test at disposal.</summary>
+    public AdRig ExpectErrors()
+    {
+        _errorsExpected = true;
+        return this;
+    }
+
+    public void AssertNoErrors() => Assert.True(Log.ErrorCount == 0, "errors logged:\n" + string.Join("\n", Log.Lines));
+
     public void Dispose()
     {
-        try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+        try { if (!_errorsExpected) AssertNoErrors(); }
+        finally
+        {
+            try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+        }
     }
 }

@@ -45,11 +45,22 @@ public class LaunchAndCountTests
     [InlineData("")]
     public void A_stored_launch_time_that_cannot_be_read_is_logged_and_starts_again_from_now(string stored)
     {
-        using var rig = AdRig.Create(r => r.Prefs.SetString("launchDateTime", stored));
+        using var rig = AdRig.Create(r => r.Prefs.SetString("launchDateTime", stored)).ExpectErrors();
         Assert.Equal(1, rig.Log.ErrorCount);
         Assert.Equal(0.0, rig.Ads.GetInstallTimeSeconds(), 0.001);
         Assert.Equal(AdRig.Start.ToString(ZADManager_ver1.LaunchTimeFormat, CultureInfo.InvariantCulture), rig.Prefs.GetString("launchDateTime"));
         Assert.Empty(rig.Calls(FileSecondAttribution.ServiceName));
+    }
+
+    [Fact]
+    public void A_stored_launch_time_later_than_now_is_replaced_by_now()
+    {
+        using var rig = AdRig.Create(AdRig.LaunchedBefore(TimeSpan.FromDays(-2)));
+        Assert.Equal(0.0, rig.Ads.GetInstallTimeSeconds(), 0.001);
+        Assert.Equal(AdRig.Start.ToString(ZADManager_ver1.LaunchTimeFormat, CultureInfo.InvariantCulture), rig.Prefs.GetString("launchDateTime"));
+        Assert.Empty(rig.Calls(FileSecondAttribution.ServiceName)); // not a first launch
+        rig.Clock.Advance(TimeSpan.FromHours(3));
+        Assert.Equal(3 * 3600.0, rig.Ads.GetInstallTimeSeconds(), 0.001);
     }
 
     [Fact]

@@ -140,7 +140,7 @@ public class RewardedVideoTests
     [Fact]
     public void A_failing_reward_is_logged_and_the_watched_video_still_counts()
     {
-        using var rig = AdRig.Create(AdRig.BothRewardedReady);
+        using var rig = AdRig.Create(AdRig.BothRewardedReady).ExpectErrors();
         rig.Ads.ShowRewardBasedVideoAd(() => throw new InvalidOperationException("boom"));
         rig.Second.LastRewarded!.EarnReward();
         rig.Run(0.3);
@@ -159,6 +159,7 @@ public class RewardedVideoTests
             if (secondNetwork) r.Second.Answer(AdFormat.Rewarded, LoadAnswer.Fill);
             else r.Max.SetReady(AdFormat.Rewarded, MaxRewarded, true);
         });
+        if (secondNetwork) rig.ExpectErrors();
         int calls = 0;
         rig.Ads.ShowRewardBasedVideoAd(() => calls++, () => calls++);
         double failedAt = rig.Now;

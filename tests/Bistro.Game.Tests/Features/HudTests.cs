@@ -12,14 +12,6 @@ public class HudTests
 
     private static void FillBar() => UserDataManager.AddExp(UserDataManager.GetLevelExpLimit() - UserDataManager._PlayerCurExp);
 
-    private static T Panel<T>(TestGame t) where T : class => t.World.All<T>(true).Single();
-
-    private static void Click(TestGame t, string path)
-    {
-        var button = Hud.transform.Find(path)?.GameObject.GetComponent<UiButton>() ?? throw new InvalidOperationException("no button " + path);
-        Assert.True(button.Click(), path + " could not be clicked");
-    }
-
     private static void WaitForVideo(TestGame t) =>
         t.RunUntil(() => ZADManager_ver1.instance!.isCanShowRewardBasedVideoAd(), 120, "a video to load");
 
@@ -87,8 +79,7 @@ public class HudTests
         t.RunSeconds(20);
         Hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH);
         t.Frame(2);
-        var watch = Hud.transform.Find("GetCashPanel/Card/WatchVideo")!.GameObject.GetComponent<UiButton>()!;
-        Assert.Equal(videos, watch.interactable);
+        Assert.Equal(videos, Hud.getCashPanel!.watchVideoButton!.interactable);
     }
 
     [Fact]
@@ -98,7 +89,7 @@ public class HudTests
         t.Frame();
         WaitForVideo(t);
         Hud.GetRewardCash();
-        var panel = Panel<GetCashPanel>(t);
+        var panel = Hud.getCashPanel!;
         Assert.InRange(panel.earnMoney, 200, 499);
         int money = GameManager.collectedMoney;
         panel.OnClickWatchVideo();
@@ -123,11 +114,11 @@ public class HudTests
         Hud.buttonlv!.Click();
         Assert.True(Hud.IsPanelOpen(PANEL.PANEL_LEVELUP));
         Assert.True(CanvasUiManager.isUIPopUp);
-        var panel = Panel<LevelUpPanel>(t);
-        Assert.Equal(level.ToString(), panel._levelNumTxt!.text);
-        Assert.False(panel.closeButton!.ActiveSelf);
+        var panel = Hud.levelUpPanel!;
+        Assert.Equal((level + 1).ToString(), panel._levelNumTxt!.text);
+        Assert.False(panel.closeButton!.gameObject.ActiveSelf);
         t.RunSeconds(2.6f);
-        Assert.True(panel.closeButton.ActiveSelf);
+        Assert.True(panel.closeButton.gameObject.ActiveSelf);
         int money = GameManager.collectedMoney;
         int asked = ZADManager_ver1.instance!.InterstitialRequests;
         panel.OnClickCloseButton();
@@ -149,7 +140,7 @@ public class HudTests
         Hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP);
         int money = GameManager.collectedMoney;
         int asked = ZADManager_ver1.instance!.InterstitialRequests;
-        Panel<LevelUpPanel>(t).OnClickWatchAdButton();
+        Hud.levelUpPanel!.OnClickWatchAdButton();
         t.RunSeconds(30);
         Assert.Equal(money + 450, GameManager.collectedMoney);
         Assert.Equal(5, UserDataManager._PlayerLevel);
@@ -164,7 +155,7 @@ public class HudTests
         t.Frame();
         Hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP);
         int money = GameManager.collectedMoney;
-        Panel<LevelUpPanel>(t).OnClickCloseButton();
+        Hud.levelUpPanel!.OnClickCloseButton();
         Assert.Equal(money + 110, GameManager.collectedMoney);
         Assert.Equal(1, UserDataManager._PlayerLevel);
     }
@@ -183,7 +174,7 @@ public class HudTests
         t.Clock.Advance(TimeSpan.FromSeconds(away));
         t.Relaunch();
         t.Frame();
-        var panel = Panel<OfflineRewardPanel>(t);
+        var panel = Hud.offlineRewardPanel!;
         Assert.Equal(shown, panel.IsOpen);
         Assert.Equal(shown, CanvasUiManager.isUIPopUp);
         if (!shown) return;
@@ -199,7 +190,7 @@ public class HudTests
     {
         using var t = TestGame.Create();
         t.Frame();
-        Assert.False(Panel<OfflineRewardPanel>(t).IsOpen);
+        Assert.False(Hud.offlineRewardPanel!.IsOpen);
         WaitForVideo(t);
         t.Game.Quit();
         t.Clock.Advance(TimeSpan.FromHours(3));
@@ -207,12 +198,12 @@ public class HudTests
         t.Frame();
         WaitForVideo(t);
         int money = GameManager.collectedMoney;
-        Panel<OfflineRewardPanel>(t).OnClickWatchVideo();
+        Hud.offlineRewardPanel!.OnClickWatchVideo();
         t.RunSeconds(30);
         Assert.Equal(money + 1080, GameManager.collectedMoney);
     }
 
-    private static CityItem City(TestGame t, int n) => t.World.All<CityItem>(true).Single(c => c.CityNO == n);
+    private static CityItem City(TestGame t, int n) => Hud.worldMapPanel!.cities[n - 1];
 
     [Fact]
     public void The_restaurant_list_of_a_fresh_game_has_the_first_current_and_the_others_locked_by_level()
@@ -221,12 +212,32 @@ public class HudTests
         t.Frame();
         Hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP);
         Assert.Equal(("Current", "Level 1", false), (City(t, 1).textMeshButton!.text, City(t, 1).textMeshCurrentLv!.text, City(t, 1).switchButton!.interactable));
-        var layouts = t.Game.Content;
+        Assert.False(City(t, 1).lockIcon!.ActiveSelf);
+        var content = t.Game.Content;
         for (int n = 2; n <= 4; n++)
         {
-            Assert.False(City(t, n).switchButton!.interactable);
-            Assert.Equal("Level " + layouts.Restaurant(n).unlockNeedLevel, City(t, n).textMeshButton!.text);
+            var city = City(t, n);
+            Assert.False(city.switchButton!.gameObject.ActiveSelf);
+            Assert.True(city.lockIcon!.ActiveSelf);
+            Assert.Equal($"Reach level {content.Restaurant(n).unlockNeedLevel} in {content.Restaurant(n - 1).name}", city.textMeshCurrentLv!.text);
         }
+        Assert.Equal("Reach level 10 in Sunny Corner", City(t, 2).textMeshCurrentLv!.text);
+    }
+
+    [Fact]
+    public void Each_restaurant_shows_its_own_level_or_new_before_it_is_played()
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        int need = t.Game.Content.Restaurant(2).unlockNeedLevel;
+        UserDataManager._PlayerLevel = need + 2;
+        Hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP);
+        Assert.Equal(("Level " + (need + 2), "New", true), (City(t, 1).textMeshCurrentLv!.text, City(t, 2).textMeshCurrentLv!.text, City(t, 2).switchButton!.interactable));
+        Assert.False(City(t, 2).lockIcon!.ActiveSelf);
+        Hud.OnClosePopupPanel((int)PANEL.PANEL_WORLD_MAP);
+        t.Prefs.SetInt("_NEW_IDLE_GAME_LV_2", 7);
+        Hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP);
+        Assert.Equal("Level 7", City(t, 2).textMeshCurrentLv!.text);
     }
 
     [Fact]

@@ -61,6 +61,30 @@ public class AutoplayTests
         Assert.Contains(events, e => e.Contains("ShowRewardBasedVideoAd-admob") || e.Contains("ShowRewardAd_MaxHigh"));
     }
 
+    [Fact]
+    public void Three_hours_of_autoplay_pay_every_buy_point_of_the_first_restaurant_and_keep_serving()
+    {
+        using var t = TestGame.Create(seed: 3, autoplay: true);
+        int longestPile = 0, pile = 0;
+        (int Level, float Exp) atTwoHours = default;
+        for (int minute = 1; minute <= 180; minute++)
+        {
+            // Twenty frames a second keep three hours to a few seconds; the fixed steps are the same.
+            t.Game.RunSeconds(60, 1f / 20f);
+            var open = t.World.All<BuyPoint>();
+            bool affordable = open.Count > 0 && GameManager.collectedMoney >= open.Min(b => b.purchaseAmount);
+            pile = affordable ? pile + 1 : 0;
+            longestPile = Math.Max(longestPile, pile);
+            if (minute == 120) atTwoHours = (UserDataManager._PlayerLevel, UserDataManager._PlayerCurExp);
+        }
+        var unpaid = Enumerable.Range(1, t.Game.Content.Restaurant(1).buyPoints.Length).Where(n => !t.Prefs.HasKey($"1_{n}_KPointStrUnlocked")).ToList();
+        _out.WriteLine($"money {GameManager.collectedMoney} level {UserDataManager._PlayerLevel} unpaid [{string.Join(",", unpaid)}] longest pile {longestPile} min");
+        t.AssertNoErrors();
+        Assert.Empty(unpaid);
+        Assert.True(longestPile <= 3, $"money covered a buy point for {longestPile} minutes in a row");
+        Assert.True(UserDataManager._PlayerLevel > atTwoHours.Level || UserDataManager._PlayerCurExp > atTwoHours.Exp, "no customer served in the third hour");
+    }
+
     private static IEnumerable<Customer> Customers(World world)
     {
         foreach (var root in world.Roots)

@@ -28,6 +28,23 @@ public class CustomerFlowTests
         Assert.False(Room0Spawner(t).IsInvoking());
     }
 
+    [Theory]
+    [InlineData(0f, 3, 3)]   // three extras at start fill the three tables: the wave has nothing left to do
+    [InlineData(0f, 1, 3)]
+    [InlineData(1.2f, 2, 3)] // one from the wave, two extras
+    [InlineData(0f, 5, 5)]   // more extras than tables: all of them come, the wave none
+    public void Extra_customers_count_towards_the_opening_wave_and_it_still_ends(float at, int extras, int expected)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        if (at > 0) t.RunSeconds(at);
+        Room0Spawner(t).SpawnCustomerOnce(extras);
+        t.RunSeconds(8);
+        Assert.Equal(expected, CustomersIn(t, "Room 0"));
+        Assert.False(Room0Spawner(t).IsInvoking());
+        Assert.Equal(0, Room0Spawner(t).tablesCount);
+    }
+
     [Fact]
     public void A_table_unlocked_during_the_wave_gets_its_customer_at_once_and_the_wave_ends_sooner()
     {

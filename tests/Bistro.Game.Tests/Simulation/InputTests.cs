@@ -67,7 +67,7 @@ public class InputTests
     {
         using var t = TestGame.Create();
         t.Frame();
-        var onHud = t.World.Named("MoneyCounter").GetComponent<Bistro.Platform.Ui.UiRect>()!.ScreenRect.Center;
+        var onHud = Bistro.Game.Features.CanvasUiManager.instace!.collectedMoney!.GetComponent<Bistro.Platform.Ui.UiRect>()!.ScreenRect.Center;
         var taps = new List<GameObject>();
         PlayerManager.instance!.Tapped += taps.Add;
         Pointer(t, onHud, true);
@@ -115,7 +115,8 @@ public class InputTests
         t.Frame();
         var cam = CameraFollow.Main!;
         var rot = cam.transform.Rotation;
-        PlayerManager.instance!.transform.Position += new Vector3(3, 0, 4);
+        // Well inside the first room, where the camera's framing leaves the follow alone.
+        PlayerManager.instance!.transform.Position += new Vector3(1, 0, 4);
         t.RunSeconds(3);
         var p = PlayerManager.instance.transform.Position;
         Assert.True(Vector3.Distance(new Vector3(p.X, p.Y + cam.height, p.Z - cam.distance), cam.transform.Position) < 0.05f);

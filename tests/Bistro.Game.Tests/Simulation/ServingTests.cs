@@ -44,6 +44,22 @@ public class ServingTests
     }
 
     [Fact]
+    public void A_dish_picked_up_in_the_frame_it_appears_still_refills_its_counter()
+    {
+        using var t = TestGame.Create();
+        t.Frame(2);
+        var counter = t.World.One<FoodSpawner>(s => s.transform.Parent!.GameObject.Name == "Room 0");
+        var chef = PlayerManager.instance!;
+        counter.ReadyDish(1)!.OnContactBegin(chef.gameObject);
+        t.RunUntil(() => counter.ReadyDish(1) != null, 5, "the counter refills");
+        // The new dish is taken before its first frame, as by a chef already standing on the spot.
+        counter.ReadyDish(1)!.OnContactBegin(chef.gameObject);
+        t.RunSeconds(1);
+        Assert.Equal(2, chef.collectedFood.Count);
+        Assert.NotNull(counter.ReadyDish(1));
+    }
+
+    [Fact]
     public void Picking_up_a_dish_jumps_it_onto_the_back_and_the_counter_refills_when_it_lands()
     {
         using var t = TestGame.Create();

@@ -118,6 +118,27 @@ public class GameManagerTests
         Assert.Equal(20f, t.Prefs.GetFloat("VIP_WAITER_TIME"), 1);
     }
 
+    [Fact]
+    public void A_quit_before_the_first_frame_saves_what_was_stored_not_an_empty_profile()
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        GameManager.AddMoney(400);
+        GameManager.instance!.leftVipTime = 900;
+        UserDataManager._PlayerData!.Bonus = 2.5f;
+        t.Game.Quit();
+        int money = GameManager.collectedMoney;
+
+        t.Relaunch();
+        t.Game.Quit(); // asked to quit during start-up: no frame has run yet
+
+        t.Relaunch();
+        t.Frame();
+        Assert.Equal(money, GameManager.collectedMoney);
+        Assert.Equal(900f, GameManager.instance!.leftVipTime, 1);
+        Assert.Equal(2.5f, UserDataManager._PlayerData!.Bonus);
+    }
+
     [Theory]
     [InlineData(3661, "01:01:01")]
     [InlineData(59, "00:00:59")]

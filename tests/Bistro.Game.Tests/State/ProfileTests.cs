@@ -134,7 +134,8 @@ public class ProfileTests
     [Theory]
     [InlineData(3 * 3600, 7200)]
     [InlineData(240, 240)]
-    [InlineData(-600, 600)]
+    [InlineData(-600, 0)] // a stamp in the future: the clock went back
+    [InlineData(-3 * 3600, 0)]
     [InlineData(0, 0)]
     public void Offline_time_is_the_time_since_the_stamp_capped_at_two_hours(int secondsAway, int expected)
     {
@@ -142,7 +143,29 @@ public class ProfileTests
         t.Frame();
         t.Prefs.SetString("kOfflineEarnMoney", StoredTime.Format(TestGame.Start.AddSeconds(-secondsAway)));
         Assert.Equal(expected, UserDataManager.GetOfflineTime());
+        Assert.Equal(StoredTime.Format(TestGame.Start), t.Prefs.GetString("kOfflineEarnMoney"));
         Assert.Equal(0, UserDataManager.GetOfflineTime()); // the reading rewrote the stamp
+    }
+
+    [Fact]
+    public void Moving_the_clock_back_and_forth_pays_only_for_time_that_passed_on_the_clock()
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        bool PanelOpen() => t.World.One<Bistro.Game.Features.OfflineRewardPanel>(_ => true).IsOpen;
+        var visits = new List<(double hours, bool paid)>();
+        // Each start: quit, move the clock, start again and see whether the reward shows.
+        foreach (double hours in new[] { -3, 0, -3, 0, 1 })
+        {
+            t.Game.Quit();
+            t.Clock.Now = TestGame.Start.AddHours(hours);
+            t.Relaunch();
+            t.Frame(3);
+            visits.Add((hours, PanelOpen()));
+        }
+        // Back 3 h: nothing. Forward to where it was: 3 h did pass on the clock since the last stamp, so that pays,
+        // as real time away would; never the move back.
+        Assert.Equal(new[] { (-3.0, false), (0.0, true), (-3.0, false), (0.0, true), (1.0, true) }, visits);
     }
 
     [Theory]
@@ -190,7 +213,7 @@ public class ProfileTests
     [Fact]
     public void A_damaged_record_is_kept_aside_and_the_previous_generation_is_read()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         UQRTask_Config_ver1.instance!.NotfiyCountTask(TaskItem.COUNT_TASK.Serve_Client, 3);
         UserDataManager.SavePlayer(); // .bak now holds the first record, the file the progress
@@ -208,7 +231,7 @@ public class ProfileTests
     [Fact]
     public void A_record_with_no_readable_generation_starts_a_new_one_and_play_goes_on()
     {
-        using var t = TestGame.Create();
+        using var t = TestGame.Create().ExpectErrors();
         t.Frame();
         string path = Path.Combine(t.Directory, "PlayerData.dat");
         t.Game.Quit();

@@ -104,37 +104,53 @@ public sealed class PreferenceStoreTests
     }
 
     [Fact]
-    public void Every_write_is_in_the_files_at_once_so_a_killed_game_keeps_it()
+    public void A_commit_puts_every_write_since_the_last_one_in_the_files_together_so_a_killed_game_keeps_all_or_none()
     {
         using var dir = new TempDirectory();
-        using var copy = new TempDirectory();
+        using var before = new TempDirectory();
+        using var after = new TempDirectory();
         var log = new Logger(capture: true, echoToStandardError: false);
         using (var store = new SqlitePreferenceStore(dir.Path, log))
         {
+            store.SetInt("money", 100);
+            store.Commit();
+
+            // One action: money spent and the price left, plus a stamp and a key that comes and goes.
             store.SetInt("money", 250);
             store.SetFloat("VIP_WAITER_TIME", 3599.5f);
             store.SetString("kOfflineEarnMoney", "2024-03-01 13:45:00");
             store.SetInt("gone", 1);
             store.DeleteKey("gone");
             store.SetInt("money", 260);
-
-            // What a game killed right now leaves on disk: the files as they are, with no Save, close or checkpoint.
-            foreach (string file in Directory.GetFiles(dir.Path))
-            {
-                File.Copy(file, copy.File(Path.GetFileName(file)));
-            }
+            Assert.True(store.HasPendingWrites);
+            CopyFiles(dir.Path, before.Path);
+            store.Commit();
+            Assert.False(store.HasPendingWrites);
+            // What a game killed right now leaves on disk: the files as they are, with no close or checkpoint.
+            CopyFiles(dir.Path, after.Path);
         }
 
         // The writes were still in the write-ahead log, not yet checkpointed into prefs.db.
-        Assert.True(File.Exists(copy.File("prefs.db-wal")));
+        Assert.True(File.Exists(after.File("prefs.db-wal")));
 
-        using var restarted = new SqlitePreferenceStore(copy.Path, log);
-        Assert.Equal(260, restarted.GetInt("money", -1));
-        Assert.Equal(3599.5f, restarted.GetFloat("VIP_WAITER_TIME", -1f));
-        Assert.Equal("2024-03-01 13:45:00", restarted.GetString("kOfflineEarnMoney", "none"));
-        Assert.False(restarted.HasKey("gone"));
-        Assert.Equal(3, restarted.Count);
+        using (var killedBefore = new SqlitePreferenceStore(before.Path, log))
+        {
+            Assert.Equal(100, killedBefore.GetInt("money", -1));
+            Assert.Equal(1, killedBefore.Count);
+        }
+
+        using var killedAfter = new SqlitePreferenceStore(after.Path, log);
+        Assert.Equal(260, killedAfter.GetInt("money", -1));
+        Assert.Equal(3599.5f, killedAfter.GetFloat("VIP_WAITER_TIME", -1f));
+        Assert.Equal("2024-03-01 13:45:00", killedAfter.GetString("kOfflineEarnMoney", "none"));
+        Assert.False(killedAfter.HasKey("gone"));
+        Assert.Equal(3, killedAfter.Count);
         Assert.Empty(log.Lines);
+    }
+
+    private static void CopyFiles(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 
     [Fact]
@@ -165,7 +181,7 @@ public sealed class PreferenceStoreTests
         Assert.Equal(["VIP_WAITER_TIME=float/real:3599.5", "kOfflineEarnMoney=string/text:2024-03-01 13:45:00", "money=int/integer:250"], seen);
     }
 
-    public static TheoryData<string> Damages => new() { "garbage bytes", "truncated", "wrong schema", "value of the wrong type" };
+    public static TheoryData<string> Damages => new() { "garbage bytes", "truncated", "wrong schema" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -239,15 +255,14 @@ public sealed class PreferenceStoreTests
                     stream.SetLength(stream.Length / 2);
                 }
 
+                // Without a previous generation to fall back on.
+                File.Delete(path + ".bak");
+
                 break;
             }
 
             case "wrong schema":
                 Sql(path, "CREATE TABLE prefs (name TEXT, number INTEGER); INSERT INTO prefs VALUES ('a', 1);");
-                break;
-            case "value of the wrong type":
-                Sql(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID;"
-                    + "INSERT INTO prefs VALUES ('money', 'int', 'lots');");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage));

@@ -74,6 +74,52 @@ public sealed class SerializHelpTests
     }
 
     [Fact]
+    public void A_record_with_any_one_byte_flipped_reads_as_damaged_never_as_another_record()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("PlayerData.dat");
+        PlayerRecord written = SampleRecord(taskCount: 3);
+        SerializHelp.SerializeFile(written, path);
+        byte[] whole = File.ReadAllBytes(path);
+        string flipped = dir.File("flipped.dat");
+        int damaged = 0;
+        for (int i = 0; i < whole.Length; i++)
+        {
+            foreach (byte mask in new byte[] { 0x01, 0x80 })
+            {
+                byte[] copy = (byte[])whole.Clone();
+                copy[i] ^= mask;
+                File.WriteAllBytes(flipped, copy);
+                PlayerRecord? read = SerializHelp.DeserializeFileToObj<PlayerRecord>(flipped);
+                if (read is null) damaged++;
+                else Assert.True(Describe(written) == Describe(read), $"byte {i} ^ {mask:x2} read as another record");
+            }
+        }
+
+        // Only a flip in the name of the checksum flag leaves a record that reads, and that one reads whole.
+        Assert.InRange(damaged, 2 * whole.Length - 2 * 9, 2 * whole.Length);
+    }
+
+    [Fact]
+    public void A_record_written_before_the_checksum_existed_still_reads()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("PlayerData.dat");
+        PlayerRecord written = SampleRecord(taskCount: 2);
+        SerializHelp.SerializeFile(written, path);
+        byte[] bytes = File.ReadAllBytes(path);
+        // The old writer: no checksum flag in the root object, nothing after the end marker.
+        byte[] flag = [0x05, 0x0A, .. "$checksum"u8, 0x01];
+        int at = bytes.AsSpan().IndexOf(flag);
+        Assert.True(at > 0);
+        byte[] legacy = [.. bytes.AsSpan(0, at), .. bytes.AsSpan(at + flag.Length, bytes.Length - at - flag.Length - 36)];
+        Assert.Equal([0xFF, (byte)'E', (byte)'O', (byte)'R'], legacy[^4..]);
+        File.WriteAllBytes(path, legacy);
+
+        Assert.Equal(Describe(written), Describe(SerializHelp.DeserializeFileToObj<PlayerRecord>(path)!));
+    }
+
+    [Fact]
     public void Missing_empty_garbage_and_every_truncation_of_a_record_read_as_null()
     {
         using var dir = new TempDirectory();

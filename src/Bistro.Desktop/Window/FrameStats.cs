@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace Bistro.Desktop.Window;
+
+/// <summary>
+/// Every frame's time and the game's work in it, kept as counts in fixed bins of <see cref="BinMs"/> so that a run
+/// of any length is summed up without keeping (or allocating for) each sample: medians and percentiles come from
+/// the counts, exact to a bin.
+/// </summary>
+internal sealed class FrameStats
+{
+    public const double BinMs = 0.005;
+    private const int Bins = 50_000; // up to 250 ms; longer frames land in the last bin
+
+    private readonly int[] _frame = new int[Bins];
+    private readonly int[] _work = new int[Bins];
+
+    public long Count { get; private set; }
+
+    public void Add(double frameMs, double workMs)
+    {
+        _frame[Bin(frameMs)]++;
+        _work[Bin(workMs)]++;
+        Count++;
+    }
+
+    /// <summary>The frame time (or, with <paramref name="work"/>, the game's work) that <paramref name="share"/> of the frames stay within, in ms.</summary>
+    public double Percentile(double share, bool work = false)
+    {
+        if (Count == 0) return 0;
+        var bins = work ? _work : _frame;
+        long rank = Math.Max(1, (long)Math.Ceiling(share * Count));
+        long seen = 0;
+        for (int i = 0; i < Bins; i++)
+        {
+            seen += bins[i];
+            if (seen >= rank) return (i + 0.5) * BinMs;
+        }
+
+        return Bins * BinMs;
+    }
+
+    /// <summary>The log's words for the run.</summary>
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"frame time median {Percentile(0.5):0.0} ms, 99th percentile {Percentile(0.99):0.0} ms; game work per frame median {Percentile(0.5, true):0.00} ms, 99th percentile {Percentile(0.99, true):0.00} ms");
+
+    private static int Bin(double ms) => ms <= 0 || double.IsNaN(ms) ? 0 : (int)Math.Min(Bins - 1, ms / BinMs);
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using Bistro.Platform.Runtime;
+using Bistro.Platform.Services;
+
+namespace Bistro.Game.Ads;
+
+// The second network: its interstitial, rewarded video and bottom banner, each reloaded after use or failure.
+public sealed partial class ZADManager_ver1
+{
+    private void InitGoogleAdmobSDK() => _admob.Initialize(OnSecondNetworkInitialized);
+
+    private void OnSecondNetworkInitialized(AdInitializationStatus status)
+    {
+        World.Log.Info("MobileAds Initialize " + status?.Description);
+        StartRoutine(LoadInterstitialAd(3f));
+        LoadRewardedAd();
+        LoadBanner();
+    }
+
+    private static AdRequest CreateAdmobAdRequest() => new();
+
+    private IEnumerator LoadInterstitialAd(float delay)
+    {
+        if (interstitialAd != null)
+        {
+            interstitialAd.Destroy();
+            interstitialAd = null;
+        }
+        yield return new WaitSeconds(delay);
+        _admob.LoadInterstitialAd(interstitalAdMobIdT1, CreateAdmobAdRequest(), OnSecondInterstitialLoaded);
+    }
+
+    private void OnSecondInterstitialLoaded(ISecondInterstitialAd? ad, AdError? error)
+    {
+        if (ad == null || error != null)
+        {
+            World.Log.Info("interstitial ad failed to load an ad with error : " + error?.Message);
+            StartRoutine(LoadInterstitialAd(45f));
+            return;
+        }
+        if (interstitialAd != null && interstitialAd != ad) interstitialAd.Destroy();
+        interstitialAd = ad;
+        World.Log.Info("Interstitial ad loaded with response : " + ad.ResponseInfo);
+        RegisterEventHandlers(ad);
+    }
+
+    private void RegisterEventHandlers(ISecondInterstitialAd ad)
+    {
+        ad.FullScreenContentClosed += () =>
+        {
+            World.Log.Info("Interstitial Ad full screen content closed.");
+            StartRoutine(LoadInterstitialAd(3f));
+        };
+        ad.FullScreenContentFailed += error =>
+        {
+            World.Log.Error("Interstitial ad failed to open full screen content with error : " + error?.Message);
+            StartRoutine(LoadInterstitialAd(3f));
+        };
+    }
+
+    private void LoadRewardedAd()
+    {
+        if (rewardedAd != null)
+        {
+            rewardedAd.Destroy();
+            rewardedAd = null;
+        }
+        _admob.LoadRewardedAd(rewardAdMobIdT1, CreateAdmobAdRequest(), OnSecondRewardedLoaded);
+    }
+
+    private void OnSecondRewardedLoaded(ISecondRewardedAd? ad, AdError? error)
+    {
+        if (ad == null || error != null)
+        {
+            World.Log.Info("Rewarded ad failed to load an ad with error : " + error?.Message);
+            // Without a retry one failed load would leave this network without videos, and the readiness check
+            // false, for the rest of the run.
+            StartRoutine(ReloadRewardedAd(45f));
+            return;
+        }
+        if (rewardedAd != null && rewardedAd != ad) rewardedAd.Destroy();
+        rewardedAd = ad;
+        World.Log.Info("Rewarded ad loaded with response : " + ad.ResponseInfo);
+        RegisterReloadHandler(ad);
+    }
+
+    private IEnumerator ReloadRewardedAd(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        if (rewardedAd == null) LoadRewardedAd();
+    }
+
+    private void RegisterReloadHandler(ISecondRewardedAd ad)
+    {
+        ad.FullScreenContentClosed += () =>
+        {
+            World.Log.Info("Rewarded Ad full screen content closed.");
+            LoadRewardedAd();
+            InvokeCloseCallback();
+        };
+        ad.FullScreenContentFailed += error =>
+        {
+            World.Log.Error("Rewarded ad failed to open full screen content with error : " + error?.Message);
+            LoadRewardedAd();
+        };
+    }
+
+    private void LoadBanner()
+    {
+        if (bottomBanner != null) return;
+        bottomBanner = _admob.CreateBannerView(bannerAdUnitId, AdSize.FullWidthAdaptive, AdPosition.Bottom);
+        bottomBanner.Loaded += BottomBanner_OnBannerAdLoaded;
+        bottomBanner.LoadAd(CreateAdmobAdRequest());
+    }
+
+    private void BottomBanner_OnBannerAdLoaded() => isBannerLoaded = true;
+}

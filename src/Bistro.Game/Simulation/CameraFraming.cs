@@ -1,0 +1,87 @@
+using System.Numerics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Game.Simulation;
+
+/// <summary>
+/// Where the following camera may stand so that the restaurant fills the view. The screen has a clear part, below
+/// the top bar, above the banner and right of the left button column; the camera follows the chef but stops where
+/// the restaurant's edge meets the clear part's edge (give or take a strip), so beyond that edge only lawn lies under
+/// the HUD, and it comes closer when the clear part would show more than the restaurant is wide or deep.
+/// The camera is pitched and never turned, so screen rows map to ground rows and screen x to world x.
+/// </summary>
+public static class CameraFraming
+{
+    /// <summary>The HUD's covered parts of the screen in pixels: the top bar's height, the banner's, the left column's right edge and bottom.</summary>
+    public readonly record struct Cover(float Top, float Bottom, float ColumnRight, float ColumnBottom);
+
+    /// <summary>How much lawn may show beyond the restaurant's edge, in metres: at the far edge (where the chef's head rises towards the top bar) and elsewhere.</summary>
+    public const float FarStrip = 1.0f, Strip = 0.4f;
+
+    /// <summary>How much floor along a side wall may lie under the left buttons (nothing stands that close to a wall), in metres.</summary>
+    public const float WallSide = 1.0f;
+
+    /// <summary>The least share of the width between the chef and either side of the picture.</summary>
+    public const float ChefMargin = 0.12f;
+
+    /// <summary>The widest view, in metres across the middle of the clear part (a wide window comes closer rather than show the whole floor tiny).</summary>
+    public const float MaxWidth = 14f;
+
+    /// <summary>The nearest the camera comes, as a share of its tuned distance.</summary>
+    public const float MinZoom = 0.4f;
+
+    /// <param name="target">The point followed (the chef), on the floor.</param>
+    /// <param name="min">The restaurant's floor from (x, z)...</param>
+    /// <param name="max">...to (x, z).</param>
+    /// <param name="height">The camera's height above the target, before zooming.</param>
+    /// <param name="distance">How far behind the target the camera stands, before zooming.</param>
+    /// <param name="pitch">The camera's turn about x (looking down).</param>
+    /// <param name="fieldOfView">Vertical field of view in degrees.</param>
+    /// <param name="screen">The window's size in pixels.</param>
+    /// <param name="cover">What the HUD covers.</param>
+    public static Vector3 Place(Vector3 target, Vector2 min, Vector2 max, float height, float distance, Quaternion pitch,
+        float fieldOfView, Vector2 screen, Cover cover)
+    {
+        float w = MathF.Max(screen.X, 1f), h = MathF.Max(screen.Y, 1f);
+        float tanHalf = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f), aspect = w / h;
+        var forward = Vector3.Transform(Vector3.UnitZ, pitch);
+        var up = Vector3.Transform(Vector3.UnitY, pitch);
+        float top = Math.Clamp(cover.Top, 0f, h * 0.5f), bottom = h - Math.Clamp(cover.Bottom, 0f, h * 0.5f);
+        float column = Math.Clamp(cover.ColumnRight, 0f, w * 0.5f);
+        float reference = column > 0f ? Math.Clamp(cover.ColumnBottom, top, bottom) : top;
+
+        // Ground rows per metre of camera height: how far ahead of the camera and how wide.
+        var (farAhead, farHalf) = Row(top);
+        var (nearAhead, _) = Row(bottom);
+        var (_, refHalf) = Row(reference);
+
+        float depth = max.Y - min.Y, width = max.X - min.X;
+        float zoom = MathF.Min(1f, MathF.Min(
+            (depth + Strip + FarStrip) / MathF.Max(height * (farAhead - nearAhead), 1e-3f),
+            (MathF.Min(width, MaxWidth) + 2f * Strip) / MathF.Max(height * 2f * refHalf, 1e-3f)));
+        zoom = MathF.Max(zoom, MinZoom);
+        float lift = height * zoom;
+
+        float loZ = min.Y - Strip - lift * nearAhead, hiZ = max.Y + FarStrip - lift * farAhead;
+        // At the left the camera may go further, so the floor beside the wall comes out from under the buttons.
+        float loX = MathF.Min(min.X - Strip + lift * farHalf, min.X + WallSide + lift * refHalf * (1f - 2f * column / w));
+        float hiX = max.X + Strip - lift * refHalf;
+        float z = Within(target.Z - distance * zoom, loZ, hiZ);
+        // The chef stays well inside the picture whatever the edges say.
+        float chefHalf = MathF.Max(0f, (target.Z - z) * forward.Z + (target.Y - (target.Y + lift)) * forward.Y) * tanHalf * aspect;
+        float x = Math.Clamp(Within(target.X, loX, hiX), target.X - chefHalf * (1f - 2f * ChefMargin), target.X + chefHalf * (1f - 2f * ChefMargin));
+        return new Vector3(x, target.Y + lift, z);
+
+        (float Ahead, float Half) Row(float pixelY)
+        {
+            float ny = 1f - 2f * pixelY / h;
+            var dir = forward + up * (ny * tanHalf);
+            // A row at or above the horizon is treated as very far.
+            float down = MathF.Max(-dir.Y, 0.05f);
+            return (dir.Z / down, tanHalf * aspect / down);
+        }
+    }
+
+    // Centred when the range is empty (a restaurant narrower than the closest view).
+    private static float Within(float v, float lo, float hi) => lo <= hi ? Math.Clamp(v, lo, hi) : (lo + hi) * 0.5f;
+}

@@ -118,8 +118,11 @@ public sealed class Transform
     /// <summary>Maps a point from this transform's space to the world.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = _localPosition + Vector3.Transform(local * _localScale, _localRotation);
-        return _parent == null ? p : _parent.TransformPoint(p);
+        // A loop up the parents rather than a call per level: this is read for every moving volume every step.
+        var p = local;
+        for (var t = this; t != null; t = t._parent)
+            p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
+        return p;
     }
 
     /// <summary>Maps a world point into this transform's space.</summary>

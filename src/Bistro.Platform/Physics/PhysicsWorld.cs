@@ -353,6 +353,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             s.Fresh = false;
             s.EverMoved = true;
+            s.ShapeStale = false;
         }
     }
 

@@ -31,6 +31,8 @@ internal static class Launcher
             return ExitCode.Ok;
         }
 
+        if (options.ExportSounds != null) return ExportSounds(options.ExportSounds, stdout, stderr);
+
         // Without a display the window library crashes inside its start-up, so it is never reached.
         if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -67,6 +69,21 @@ internal static class Launcher
             using var log = new Logger(standardError: stderr);
             log.AttachFile(Path.Combine(directory, GameLogName));
             return RunGame(options, directory, log, clockSeed, contentFolder, quit);
+        }
+    }
+
+    private static int ExportSounds(string directory, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var files = Audio.SoundExport.Write(directory);
+            stdout.WriteLine($"Wrote {files.Count} sound files to {Path.GetFullPath(directory)}");
+            return ExitCode.Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"The sounds could not be written to '{directory}': {ex.Message}");
+            return ExitCode.Failure;
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor" };
 
     private string? _show;
 
@@ -68,6 +68,24 @@ public sealed class BistroGame
             case "offline":
                 if (!nativeAd) return;
                 hud.offlineRewardPanel?.ShowWith(3600);
+                break;
+            case "decor":
+                // The first room's decoration panel, with its next floor tried on.
+                Decoration.PaintStatue? point = null;
+                foreach (var root in World.Roots)
+                    point ??= root.GetComponentsInChildren<Decoration.PaintStatue>().Find(p => p.roomNo == 0);
+                var panel = Decoration.RoomViewManager.instance;
+                if (point == null || panel == null) break;
+                point.OnOpenRootViewManager();
+                panel.OnCheckView(1);
+                break;
+            case "settings": hud.OnPopupPanel((int)PANEL.PANEL_SETTING); break;
+            case "tasks": hud.OnPopupPanel((int)PANEL.PANEL_MISSION); break;
+            case "bonus":
+                // The icon comes out only while a video can be shown.
+                var gm = State.GameManager.instance;
+                if (gm == null || Ads.ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() != true) return;
+                gm.ShowFloatingBonusADEntrance();
                 break;
             case "ad":
                 if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;

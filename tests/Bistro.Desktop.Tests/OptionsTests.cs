@@ -15,6 +15,8 @@ public sealed class OptionsTests
         { ["--uncapped", "--autoplay"], new Options { Uncapped = true, Autoplay = true } },
         { ["--data-dir", "-odd-name"], new Options { DataDir = "-odd-name" } },
         { ["--help"], new Options { Help = true } },
+        { ["--export-sounds", "out/sounds"], new Options { ExportSounds = "out/sounds" } },
+        { ["--show", "tasks"], new Options { Show = "tasks" } },
         { ["-h", "--headless", "--screenshot", "a.png"], new Options { Help = true, Headless = true, Screenshot = "a.png" } },
     };
 
@@ -45,6 +47,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--seed=" }, "--seed needs")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--export-sounds" }, "--export-sounds needs a folder")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]

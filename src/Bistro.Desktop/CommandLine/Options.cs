@@ -16,6 +16,8 @@ public sealed record Options
     /// <summary>A panel or an ad to open at start, for screenshots: one of <see cref="Bistro.Game.BistroGame.ShowTargets"/>.</summary>
     public string? Show { get; init; }
     public bool Help { get; init; }
+    /// <summary>A folder to write every sound and the music loop into as WAV files, then exit.</summary>
+    public string? ExportSounds { get; init; }
     /// <summary>No frame cap and no vsync: the window draws as fast as it can (for measuring).</summary>
     public bool Uncapped { get; init; }
 
@@ -28,8 +30,10 @@ public sealed record Options
           --autoplay           the built-in player plays on its own
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
-          --show WHAT          open levelup, worldmap, freecash, offline or ad at start (for screenshots)
+          --show WHAT          open levelup, worldmap, freecash, offline, ad, settings, tasks, decor or bonus
+                               at start (for screenshots)
           --uncapped           with a window: no frame cap and no vsync (for measuring the frame rate)
+          --export-sounds DIR  write every sound and the music loop as WAV files into DIR, then exit
           --help               show this help
         """;
 
@@ -108,6 +112,9 @@ public sealed record Options
                 case "--screenshot":
                     options = options with { Screenshot = value };
                     break;
+                case "--export-sounds":
+                    options = options with { ExportSounds = value };
+                    break;
                 case "--show":
                     if (Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, value) < 0)
                     {
@@ -161,13 +168,13 @@ public sealed record Options
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--headless" or "--seconds" or "--autoplay"
-        or "--seed" or "--screenshot" or "--show" or "--help" or "--uncapped";
+        or "--seed" or "--screenshot" or "--show" or "--export-sounds" or "--help" or "--uncapped";
 
     private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help" or "--uncapped";
 
     private static string ValueName(string name) => name switch
     {
-        "--data-dir" => "a folder",
+        "--data-dir" or "--export-sounds" => "a folder",
         "--screenshot" => "a file name",
         "--seed" => "a whole number",
         "--show" => "what to open",

@@ -6,7 +6,8 @@ internal delegate void ModelBuild(MeshBuilder into, in ModelLook look);
 /// <summary>
 /// The procedural models the renderer draws by name. Every model stands on its origin (bottom centre at y = 0),
 /// except the floor, whose top is at y = 0, and the bill, which tumbles about its middle. A name like
-/// "dish:caviar" that is not in the library falls back to its family ("dish"), then to the generic box. A look that
+/// "dish:caviar" that is not in the library falls back to its family ("dish"), then to the generic box; so an
+/// unknown floor pattern such as "floor:marble" is still a checkered floor. A look that
 /// leaves both colours at white (the component's default) gets the model's own colours. Characters are also
 /// <see cref="FigureParts"/>, which the renderer poses.
 /// </summary>
@@ -42,6 +43,28 @@ internal static class ModelLibrary
         ["bubble"] = (Models.BubbleModel.Build, 0xFFFFFF, 0xFFFFFF),
         ["buypoint"] = (Models.BuyPointModel.Build, 0x3E8EDE, 0xFFFFFF),
         ["buypoint_area"] = (Models.BuyPointAreaModel.Build, 0xFF9F2E, 0xFFFFFF),
+        // Decorations: the patterns and styles a room can take, the decoration point and each restaurant's scenery.
+        ["floor:tiles"] = (Models.FloorModel.Tiles, RoomPalette.FloorLight, RoomPalette.FloorDark),
+        ["floor:planks"] = (Models.FloorModel.Planks, 0xD9A066, 0xC68A52),
+        ["floor:stripes"] = (Models.FloorModel.Stripes, RoomPalette.FloorLight, RoomPalette.FloorDark),
+        ["wall:stripes"] = (Models.WallModel.Stripes, RoomPalette.Wall, RoomPalette.WallCap),
+        ["wall:brick"] = (Models.WallModel.Brick, 0xE3896B, RoomPalette.Wall),
+        ["wall:panel"] = (Models.WallModel.Panel, RoomPalette.Wall, RoomPalette.WallCap),
+        ["table:square"] = (Models.TableModel.Square, 0xD9A066, RoomPalette.TableLeg),
+        ["table:hex"] = (Models.TableModel.Hex, 0xF4F4F4, 0x9AA5B1),
+        ["table:plank"] = (Models.TableModel.Plank, 0xC68A52, 0x5C3A24),
+        ["pot"] = (Models.PotModel.Tulip, 0xE8734A, 0xFF5F8A),
+        ["pot:tulip"] = (Models.PotModel.Tulip, 0xE8734A, 0xFF5F8A),
+        ["pot:cactus"] = (Models.PotModel.Cactus, 0xD98C5F, 0x5FAE4E),
+        ["pot:fern"] = (Models.PotModel.Fern, 0x7EC8E3, 0x3F9B4F),
+        ["pot:sunflower"] = (Models.PotModel.Sunflower, 0xF2F2F2, 0xFFC928),
+        ["paintstatue"] = (Models.PaintStatueModel.Build, 0xFFFFFF, 0xFFFFFF),
+        ["scenery"] = (Models.SceneryModel.Sign, 0xF2845C, 0xFFF1DC),
+        ["scenery:sign"] = (Models.SceneryModel.Sign, 0xF2845C, 0xFFF1DC),
+        ["scenery:sunshade"] = (Models.SceneryModel.Sunshade, 0xF2845C, 0xFFFFFF),
+        ["scenery:lighthouse"] = (Models.SceneryModel.Lighthouse, 0xE04F4F, 0xFFFFFF),
+        ["scenery:tree"] = (Models.SceneryModel.Tree, 0x7A5C3E, 0x5FAE4E),
+        ["scenery:lantern"] = (Models.SceneryModel.Lantern, 0x3D3564, 0xFFD23F),
     };
 
     private static readonly Dictionary<string, FigureParts> Figures = new(StringComparer.Ordinal)

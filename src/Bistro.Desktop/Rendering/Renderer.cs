@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bistro.Desktop.Rendering.Models;
-using Bistro.Game.Simulation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Raylib_cs;
@@ -11,9 +10,9 @@ namespace Bistro.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D scene through the scene's main camera (or a camera framing the room when it has none): every
 /// active object with a <see cref="Renderable"/>, by model name, lit by one directional light. Static renderables
-/// (and the placeholder room while the scene has no floor) are merged into one mesh; each other look is built once
-/// into its own mesh and drawn with its object's transform, so a frame costs one draw call per moving object plus
-/// one for the room. It reads only runtime types: what the game publishes for drawing (a look's place, its inset,
+/// (and the placeholder room while the scene has no floor) are merged into one mesh, rebuilt when one is added,
+/// removed or repainted; each other look is built once into its own mesh and drawn with its object's transform, so
+/// a frame costs one draw call per moving object plus one for the room. It reads only runtime types: what the game publishes for drawing (a look's place, its inset,
 /// the backdrop), never the game's own fields.
 /// </summary>
 internal sealed class Renderer : IDisposable
@@ -28,7 +27,7 @@ internal sealed class Renderer : IDisposable
     private readonly List<Renderable> _static = new();
     private readonly List<Label3D> _labels = new();
     private readonly List<ParticleBurst> _bursts = new();
-    private readonly HashSet<Renderable> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly StaticSnapshot _baked = new();
     private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
     private readonly SceneText _text;
     private readonly DishStack _stack = new();
@@ -149,7 +148,7 @@ internal sealed class Renderer : IDisposable
         _labels.Clear();
         _bursts.Clear();
         _hasFloor = false;
-        if (PlayerManager.instance is { } chef) _stack.Update(chef.collectedFood);
+        _stack.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
@@ -165,12 +164,14 @@ internal sealed class Renderer : IDisposable
             if (component is Label3D label) _labels.Add(label);
             else if (component is ParticleBurst burst && burst.Age >= 0f) _bursts.Add(burst);
             else if (component is Backdrop backdrop) _background = backdrop.Color;
+            // The carrier is visited before the dishes below it, so they are left out in time.
+            else if (component is CarriedStack carried) _stack.Update(carried.Items);
             if (component is not Renderable r || !r.Visible) continue;
             // HUD sprites live on the canvas; the HUD draws them.
             if (r.Model.StartsWith(UiModelPrefix, StringComparison.Ordinal)) continue;
             if (r.Static) _static.Add(r);
             else _moving.Add(r);
-            if (r.Model == "floor") AddFloor(r);
+            if (IsFloor(r.Model)) AddFloor(r);
         }
 
         var children = obj.Transform.Children;
@@ -189,16 +190,11 @@ internal sealed class Renderer : IDisposable
         _hasFloor = true;
     }
 
-    private bool StaticChanged()
-    {
-        if (_static.Count != _baked.Count) return true;
-        foreach (var r in _static)
-        {
-            if (!_baked.Contains(r)) return true;
-        }
+    /// <summary>The floor and its decorated patterns ("floor:planks", ...).</summary>
+    public static bool IsFloor(string model) =>
+        model.StartsWith("floor", StringComparison.Ordinal) && (model.Length == 5 || model[5] == ':');
 
-        return false;
-    }
+    private bool StaticChanged() => _baked.Differs(_static);
 
     private void BakeStatic(bool placeholder)
     {
@@ -208,7 +204,7 @@ internal sealed class Renderer : IDisposable
         _baked.Clear();
         foreach (var r in _static)
         {
-            _baked.Add(r);
+            _baked.Remember(r);
             _builder.Base = WorldMatrix(r.transform);
             BuildModel(r);
         }

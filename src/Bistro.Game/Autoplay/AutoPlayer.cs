@@ -97,14 +97,14 @@ public sealed partial class AutoPlayer
 
     // ------------------------------------------------------------------ the HUD, through clicks
 
-    private UiButton? _clicking;
+    private UiSelectable? _clicking;
     private int _clickPhase;
     private double _clickCooldown;
     private double _nextFreeCash = 150;
     private double _videoWaitUntil;
 
     /// <summary>The button a player would press now: answer open panels, level up, take free cash now and then.</summary>
-    private UiButton? ChooseButton(double now)
+    private UiSelectable? ChooseButton(double now)
     {
         // The HUD's buttons are typed handles on the HUD, filled in once per scene by its builder: nothing is searched.
         var hud = CanvasUiManager.instace;
@@ -112,6 +112,7 @@ public sealed partial class AutoPlayer
         var ads = ZADManager_ver1.instance;
         bool video = ads != null && ads.isCanShowRewardBasedVideoAd();
         if (now < _videoWaitUntil && CanvasUiManager.isUIPopUp) return null; // a video was asked for; its card comes
+        if (ChooseTasksSettingsAndBonus(hud, video, now) is { } own) return own;
         var answer = AnswerOpenPanel(hud, video, now);
         if (answer != null || CanvasUiManager.isUIPopUp) return answer;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
@@ -131,6 +132,7 @@ public sealed partial class AutoPlayer
         if (Open(hud.ratePanel) is { } rate) return rate.laterButton;
         if (Open(hud.getCashPanel) is { } cash) return Pick(video ? cash.watchVideoButton : cash.closeButton, video, now);
         if (Open(hud.worldMapPanel) is { } map) return map.closeButton;
+        if (DecorButton() is { } decor) return decor;
         return null;
     }
 
@@ -150,7 +152,7 @@ public sealed partial class AutoPlayer
         return button;
     }
 
-    private void StartClick(UiButton button)
+    private void StartClick(UiSelectable button)
     {
         _clicking = button;
         _clickPhase = 0;
@@ -235,6 +237,7 @@ public sealed partial class AutoPlayer
 
         // Money is not left piling up: a buy point it can pay off comes before the next dish.
         if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
+        if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
 
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();

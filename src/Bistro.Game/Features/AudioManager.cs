@@ -1,27 +1,76 @@
+using Bistro.Platform.Audio;
 using Bistro.Platform.Runtime;
 
 namespace Bistro.Game.Features;
 
-/// <summary>Sound effects and music. The desktop's audio back end listens to <see cref="Played"/>.</summary>
+/// <summary>
+/// Sound effects by name on one effects player, and the background music on its own player; both follow the
+/// sound and music switches. The desktop's audio back end plays what the two players hold.
+/// </summary>
 public sealed class AudioManager : Component
 {
+    /// <summary>Every sound effect the game plays.</summary>
+    public static readonly string[] SoundNames =
+    {
+        "BuyPoint", "Unlock", "FoodCollect", "FoodServe", "MoneyCollect", "WaiterSpawned",
+        "free_block", "luckydraw", "WinStarPop", "showBoard", "click",
+    };
+
+    /// <summary>The background music loop's clip name.</summary>
+    public const string MusicName = "music";
+
     public static AudioManager? instance;
 
-    /// <summary>Raised with the clip name of every sound effect played.</summary>
+    /// <summary>Raised with the name of every sound effect started (for tests and logs).</summary>
     public static event Action<string>? Played;
 
-    public string LastClip { get; private set; } = "";
+    public AudioClip[] audioClips = Array.Empty<AudioClip>();
+    public AudioSource? audioSource;
+    public AudioSource? bgAudioSource;
 
-    public override void OnCreate() => instance = this;
+    // Names asked for that match no clip, each logged once.
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
+
+    public override void OnCreate()
+    {
+        instance = this;
+        SoundToggle();
+        MusicToggle();
+        bgAudioSource?.Play();
+    }
 
     public override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }
 
-    public void Play(string clip)
+    /// <summary>Plays the first clip of exactly that name; a new sound cuts off the one playing.</summary>
+    public void Play(string name)
     {
-        LastClip = clip;
-        Played?.Invoke(clip);
+        AudioClip? found = null;
+        foreach (var clip in audioClips)
+        {
+            if (string.Equals(clip.name, name, StringComparison.Ordinal)) { found = clip; break; }
+        }
+        if (found == null)
+        {
+            // A slip in the calling code: nothing plays (not the previous sound again).
+            if (_unknown.Add(name)) World.Log.Error($"No sound is called '{name}'");
+            return;
+        }
+        if (audioSource == null) return;
+        if (audioSource.clip != found) audioSource.clip = found;
+        audioSource.Play();
+        Played?.Invoke(found.name);
+    }
+
+    public void SoundToggle()
+    {
+        if (audioSource != null) audioSource.mute = !SettingPanel.isEnable(SETTING_TYPE.SOUND_FX);
+    }
+
+    public void MusicToggle()
+    {
+        if (bgAudioSource != null) bgAudioSource.mute = !SettingPanel.isEnable(SETTING_TYPE.MUSIC_FX);
     }
 }

@@ -45,6 +45,8 @@ public sealed partial class CanvasUiManager : Component
     public GetCashPanel? getCashPanel;
     public WorldMapPanel? worldMapPanel;
     public OfflineRewardPanel? offlineRewardPanel;
+    public SettingPanel? settingPanel;
+    public TaskPanel? taskPanel;
 
     public string MoneyText { get; private set; } = "0";
     public string GoldenFoodText { get; private set; } = "";
@@ -98,9 +100,9 @@ public sealed partial class CanvasUiManager : Component
     {
         GameObject? top = null;
         foreach (var p in _panel_dictionary)
-            if (p != null && p.ActiveInHierarchy && (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = p;
+            if (p != null && p.ActiveInHierarchy && (top == null || DrawnAfter(p.Transform, top.Transform))) top = p;
         foreach (var (panel, _) in EscapeActions)
-            if (panel.ActiveInHierarchy && (top == null || panel.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = panel;
+            if (panel.ActiveInHierarchy && (top == null || DrawnAfter(panel.Transform, top.Transform))) top = panel;
         if (top == null) return false;
         if (EscapeActions.TryGetValue(top, out var close)) close();
         else
@@ -109,6 +111,27 @@ public sealed partial class CanvasUiManager : Component
             if (index >= 0) OnClosePopupPanel(index);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="a"/> is drawn over <paramref name="b"/>: the canvas draws depth first, so the one whose
+    /// chain of sibling places from the root comes later is on top, whatever holders the two sit in.
+    /// </summary>
+    internal static bool DrawnAfter(Transform a, Transform b)
+    {
+        var pa = SiblingPath(a);
+        var pb = SiblingPath(b);
+        for (int i = 0; i < pa.Count && i < pb.Count; i++)
+            if (pa[i] != pb[i]) return pa[i] > pb[i];
+        return pa.Count > pb.Count; // a child is drawn after its parent
+    }
+
+    private static List<int> SiblingPath(Transform t)
+    {
+        var path = new List<int>();
+        for (var at = t; at != null; at = at.Parent) path.Add(at.SiblingIndex);
+        path.Reverse();
+        return path;
     }
 
     public void SetMoneyText(int money)

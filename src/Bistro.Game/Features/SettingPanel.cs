@@ -1,5 +1,6 @@
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
@@ -10,18 +11,65 @@ public enum SETTING_TYPE
     VIBRATE_FX = 2,
 }
 
-/// <summary>The sound, music and vibration switches.</summary>
+/// <summary>The settings pop-up: the sound, music and vibration switches and the support button.</summary>
 public sealed class SettingPanel : Component
 {
-    // The switches' keys are their names; built once, as vibration asks on every dish picked up.
-    private static readonly string[] Keys = Enum.GetNames<SETTING_TYPE>();
+    public const string kSoundFx = "SOUND_FX";
+    public const string kMusicFx = "MUSIC_FX";
+    public const string kVibrateFx = "VIBRATE_FX";
 
-    public static bool isEnable(SETTING_TYPE type) =>
-        World.Current.Prefs.GetInt((uint)type < (uint)Keys.Length ? Keys[(int)type] : type.ToString(), 1) == 1;
+    // Filled by the HUD builder.
+    public UiToggle _SoundToggle = null!, _MusicToggle = null!, _VibrateToggle = null!;
+    public UiButton supportButton = null!, closeButton = null!;
+    /// <summary>The HUD's gear button that opens the panel.</summary>
+    public UiButton openButton = null!;
+
+    /// <summary>Whether a switch is on; a missing key is on, and any stored value but 0 is on.</summary>
+    public static bool isEnable(SETTING_TYPE tYPE)
+    {
+        string? key = KeyOf(tYPE);
+        return key == null || World.Current.Prefs.GetInt(key, 1) != 0;
+    }
+
+    private static string? KeyOf(SETTING_TYPE type) => type switch
+    {
+        SETTING_TYPE.SOUND_FX => kSoundFx,
+        SETTING_TYPE.MUSIC_FX => kMusicFx,
+        SETTING_TYPE.VIBRATE_FX => kVibrateFx,
+        _ => null,
+    };
 
     /// <summary>Vibrates for <paramref name="milliseconds"/> when the switch is on (on the desktop, a log line).</summary>
     public static void Vibrate(int milliseconds)
     {
         if (isEnable(SETTING_TYPE.VIBRATE_FX)) World.Current.GetService<IVibration>()?.Vibrate(milliseconds);
     }
+
+    // The toggles show the stored state without running their handlers.
+    public override void OnShown()
+    {
+        onSetToggleDefaultValue(_SoundToggle, isEnable(SETTING_TYPE.SOUND_FX));
+        onSetToggleDefaultValue(_MusicToggle, isEnable(SETTING_TYPE.MUSIC_FX));
+        onSetToggleDefaultValue(_VibrateToggle, isEnable(SETTING_TYPE.VIBRATE_FX));
+    }
+
+    public void onSetToggleDefaultValue(UiToggle? toggle, bool enable) => toggle?.SetIsOnWithoutNotify(enable);
+
+    public void OnClickSfxButton()
+    {
+        World.Prefs.SetInt(kSoundFx, _SoundToggle.isOn ? 1 : 0);
+        AudioManager.instance?.SoundToggle();
+    }
+
+    public void OnClickMusicButton()
+    {
+        World.Prefs.SetInt(kMusicFx, _MusicToggle.isOn ? 1 : 0);
+        AudioManager.instance?.MusicToggle();
+    }
+
+    public void OnClickVibrateButton() => World.Prefs.SetInt(kVibrateFx, _VibrateToggle.isOn ? 1 : 0);
+
+    public void OnClickSupportButton() => CanvasUiManager.instace?.OnClickRateGameButton();
+
+    public void OnClickCloseButton() => CanvasUiManager.instace?.OnClosePopupPanel((int)PANEL.PANEL_SETTING);
 }

@@ -21,6 +21,7 @@ public sealed class GameContent
     public Tuning Tuning { get; init; } = new();
     /// <summary>Layouts by restaurant number, 1 to 4.</summary>
     public Dictionary<int, RestaurantLayout> Restaurants { get; init; } = new();
+    public DecorationContent Decorations { get; init; } = new();
 
     public RestaurantLayout Restaurant(int city) =>
         Restaurants.TryGetValue(city, out var r) ? r : Restaurants[1];
@@ -65,7 +66,8 @@ public sealed class GameContent
             layout.Check(dishes.Keys.ToHashSet());
             restaurants[city] = layout;
         }
-        return new GameContent { Tasks = tasks, Dishes = dishes, Tuning = tuning, Restaurants = restaurants };
+        var decorations = DecorationContent.Load(folder, restaurants);
+        return new GameContent { Tasks = tasks, Dishes = dishes, Tuning = tuning, Restaurants = restaurants, Decorations = decorations };
     }
 
     public static T Read<T>(string folder, string file)

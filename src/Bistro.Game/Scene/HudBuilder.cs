@@ -70,6 +70,7 @@ public static partial class HudBuilder
         hud.worldMapButton = Button(world, c, "WorldMap", "Map", Place.At(TopLeft, 24, -356, 150, 80), Blue,
             () => hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP), "map", 30);
         hud.reloadButton = Button(world, c, "Reload", "", Place.Square(TopRight, -24, -142, 76), Purple, hud.Reload, "reload");
+        var taskAndSettingButtons = TaskAndSettingButtons(world, hud);
 
         // The first-run hint, above the banner.
         var hint = Box(world, c, "DragToMove", Place.At(Bottom, 0, BannerHeight + 120, 420, 90), Ink.WithAlpha(0.78f), 45f);
@@ -78,17 +79,13 @@ public static partial class HudBuilder
         hud.dragToMoveWindow = hint.gameObject;
 
         // The floating bonus icon.
-        var bonus = Rect(world, c, "FloatingBonus", Place.Square(Centre, 200, 200, 120));
-        Icon(world, bonus.transform, "Gift", "gift", Place.Square(Centre, 0, 0, 110));
-        bonus.gameObject.AddComponent<RandomMoveOnUI>();
-        bonus.gameObject.SetActive(false);
-        hud.floatingBonus = bonus.gameObject;
+        hud.floatingBonus = FloatingBonus(world, c).gameObject;
 
         var joystick = world.CreateObject("Joystick", c).AddComponent<Joystick>();
         joystick.range = t.joystickRange;
         joystick.fixedJoystick = t.fixedJoystick;
 
-        BuildPanels(world, hud, content);
+        BuildPanels(world, hud, content, taskAndSettingButtons);
         SaveNotice(world, c);
         return hud;
     }
@@ -115,7 +112,7 @@ public static partial class HudBuilder
         return label;
     }
 
-    private static void BuildPanels(World world, CanvasUiManager hud, GameContent content)
+    private static void BuildPanels(World world, CanvasUiManager hud, GameContent content, TaskAndSettingHud taskAndSettingButtons)
     {
         var c = hud.transform;
         var panels = new GameObject?[12];
@@ -126,6 +123,9 @@ public static partial class HudBuilder
         panels[(int)PANEL.PANEL_GET_CASH] = GetCash(world, hud);
         panels[(int)PANEL.PANEL_WORLD_MAP] = WorldMap(world, hud, content);
         panels[(int)PANEL.PANEL_OFFLINE_EARN] = Offline(world, hud);
+        panels[(int)PANEL.PANEL_SETTING] = Settings(world, hud, taskAndSettingButtons);
+        panels[(int)PANEL.PANEL_MISSION] = Tasks(world, hud, content, taskAndSettingButtons);
+        panels[(int)PANEL.PANEL_ROOT_VIEW] = RootView(world, hud, content);
 
         // Panels of features that come later keep their numbers with an empty slot.
         for (int i = 0; i < panels.Length; i++)

@@ -4,6 +4,7 @@ using Bistro.Game.Decoration;
 using Bistro.Game.Features;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
+using Bistro.Platform.Audio;
 using Bistro.Platform.Navigation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
@@ -29,9 +30,8 @@ public static class RestaurantScene
         var templates = Templates.Create(world, content);
 
         world.CreateObject("GameEvents").AddComponent<GameEvents>();
-        world.CreateObject("Audio").AddComponent<AudioManager>();
+        BuildAudio(world);
         var hud = HudBuilder.Build(world, content);
-        world.CreateObject("TaskManager").AddComponent<UQRTask_Config_ver1>();
 
         var chef = BuildChef(world, layout, t, hud, templates);
         var camera = BuildCamera(world, t, chef.transform, hud);
@@ -46,6 +46,7 @@ public static class RestaurantScene
         camera.floors = layout.rooms.Select((room, i) => new CameraFollow.FloorArea(rooms[i],
             new Vector2(room.floor!.center[0] - room.floor.size[0] / 2, room.floor.center[2] - room.floor.size[1] / 2),
             new Vector2(room.floor.center[0] + room.floor.size[0] / 2, room.floor.center[2] + room.floor.size[1] / 2))).ToArray();
+        DecorationBuilder.Build(world, content, UserDataManager._curCity, scenery.Transform, rooms);
 
         var barriers = world.CreateObject("Barriers", scenery.Transform).AddComponent<BarrierSet>();
         foreach (var b in layout.boundaries)
@@ -66,6 +67,21 @@ public static class RestaurantScene
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
         gm.cashierGameObject = hud.floatingBonus;
+    }
+
+    // One effects player and one music player; the clips are the game's sound names, made by the audio back end.
+    private static void BuildAudio(World world)
+    {
+        var go = world.CreateObject("Audio");
+        go.SetActive(false);
+        var audio = go.AddComponent<AudioManager>();
+        audio.audioClips = AudioManager.SoundNames.Select(n => new AudioClip(n)).ToArray();
+        audio.audioSource = go.AddComponent<AudioSource>();
+        var music = world.CreateObject("Music", go.Transform).AddComponent<AudioSource>();
+        music.clip = new AudioClip(AudioManager.MusicName);
+        music.loop = true;
+        audio.bgAudioSource = music;
+        go.SetActive(true);
     }
 
     private static PlayerManager BuildChef(World world, RestaurantLayout layout, Tuning t, CanvasUiManager hud, Templates templates)
@@ -115,9 +131,10 @@ public static class RestaurantScene
         follow.height = t.cameraHeight;
         follow.smoothness = t.cameraSmoothness;
         follow.camTarget = target;
-        // The camera keeps the floor clear of these; a new control along the top or at the left belongs here too.
-        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge", "Reload");
-        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap");
+        // The camera keeps the floor clear of these; a new control along the top or in a side column belongs here too.
+        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge");
+        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap", "TasksButton");
+        follow.rightColumn = HudRects(hud, "Reload", "SettingsButton");
         follow.bannerHeight = HudBuilder.BannerHeight;
         var p = target.Position;
         cam.Transform.Position = new Vector3(p.X, p.Y + t.cameraHeight, p.Z - t.cameraDistance);

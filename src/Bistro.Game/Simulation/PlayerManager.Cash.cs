@@ -92,8 +92,11 @@ public sealed partial class PlayerManager
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    /// <summary>The shared money gain: an icon flies from the chef to the money counter, and the money is credited on arrival.</summary>
-    public void OnShowCollectMoneyAnimation(int money)
+    /// <summary>
+    /// The shared money gain: an icon flies from the chef to the money counter, and the money is credited on arrival;
+    /// <paramref name="credited"/> then runs (not when a save or a switch credits the money early: that saves anyway).
+    /// </summary>
+    public void OnShowCollectMoneyAnimation(int money, Action? credited = null)
     {
         var payment = new Payment { Amount = money };
         _inFlight.Add(payment);
@@ -112,6 +115,7 @@ public sealed partial class PlayerManager
             if (payment.Settled) return;
             payment.Settled = true;
             GameManager.AddMoney(money);
+            credited?.Invoke();
             if (canAnimate)
             {
                 canAnimate = false;

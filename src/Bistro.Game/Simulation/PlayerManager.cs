@@ -13,7 +13,27 @@ public sealed partial class PlayerManager : Component
     public List<Food> collectedFood = new();
     public CanvasUiManager? _CanvasUiManager;
 
-    public override void OnCreate() => instance = this;
+    private CarriedStack? _carried;
+
+    public override void OnCreate()
+    {
+        instance = this;
+        _carried = GetComponent<CarriedStack>() ?? gameObject.AddComponent<CarriedStack>();
+    }
+
+    /// <summary>A dish lands on the back: it tops the stack.</summary>
+    public void Carry(Food dish)
+    {
+        collectedFood.Add(dish);
+        _carried?.Items.Add(dish.gameObject);
+    }
+
+    /// <summary>The dish at <paramref name="index"/> leaves the stack.</summary>
+    public void Uncarry(int index)
+    {
+        collectedFood.RemoveAt(index);
+        _carried?.Items.RemoveAt(index);
+    }
 
     public override void OnStart()
     {
@@ -31,6 +51,7 @@ public sealed partial class PlayerManager : Component
     {
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StartSpend();
         if (other.CompareTag("Money")) CollectBill(other);
+        if (other.CompareTag(Decoration.DecorationBuilder.PointTag)) other.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
     }
 
     public override void OnContactEnd(GameObject other)
@@ -84,8 +105,12 @@ public sealed partial class PlayerManager : Component
 
     public bool HitDetectionName(GameObject ht) => ht.Name == "BuyPoint";
 
-    /// <summary>Taps on waiter spots, the VIP waiter and decorations come with those features.</summary>
-    public void HitDetectionTag(GameObject ht) => Tapped?.Invoke(ht);
+    /// <summary>A tap on a decoration point opens its panel; taps on waiter spots and the VIP waiter come with those features.</summary>
+    public void HitDetectionTag(GameObject ht)
+    {
+        if (ht.CompareTag(Decoration.DecorationBuilder.PointTag)) ht.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
+        Tapped?.Invoke(ht);
+    }
 
     /// <summary>Raised with the object a tap on the scene hit.</summary>
     public event Action<GameObject>? Tapped;

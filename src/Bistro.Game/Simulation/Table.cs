@@ -3,7 +3,7 @@ using Bistro.Platform.Runtime;
 namespace Bistro.Game.Simulation;
 
 /// <summary>A table's seating and order state, read by customers, the chef and waiters.</summary>
-public sealed class Table : Component
+public sealed partial class Table : Component
 {
     public const string NoOrder = "None";
 

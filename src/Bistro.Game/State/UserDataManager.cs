@@ -104,7 +104,7 @@ public static class UserDataManager
             _PlayerData = CreateNewPlayer();
             SaveNewRecord();
         }
-        else if (_PlayerData.TaskItems == null) _PlayerData.TaskItems = GameManager.CopyScriptableToSerial();
+        else _PlayerData.TaskItems = TaskList.Reconcile(_PlayerData.TaskItems, GameManager.tasks);
     }
 
     /// <summary>
@@ -228,10 +228,17 @@ public static class UserDataManager
         return seconds;
     }
 
+    /// <summary>
+    /// False only once a later day has come than the stored one (or the stored time cannot be read): a clock moved
+    /// back and forth never counts as a new day, so the tasks are not reset and paid again.
+    /// </summary>
     public static bool IsTheSameDay()
     {
         if (_PlayerData == null || !StoredTime.TryParse(_PlayerData._time, out var last)) return false;
-        return last.Date == W.WallClock.Now.Date;
+        var today = W.WallClock.Now.Date;
+        // A stored day in the future (the clock was ahead) becomes today, without a reset.
+        if (last.Date > today) _PlayerData._time = StoredTime.Format(W.WallClock.Now);
+        return last.Date >= today;
     }
 
     public static void OnResetTaskConfig()

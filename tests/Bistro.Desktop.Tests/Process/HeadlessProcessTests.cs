@@ -228,6 +228,20 @@ public sealed class HeadlessProcessTests
         var at = DateTime.ParseExact(stamp, StoredTime.Pattern, CultureInfo.InvariantCulture);
         Assert.InRange(at, DateTime.Now.AddDays(-1), DateTime.Now.AddDays(1));
     }
+
+    [Fact]
+    public void AHeadlessAutoplayRunClaimsEveryTaskItFinishesAndTheClaimsAreOnDisk()
+    {
+        using var dir = new TempDirectory();
+        var (code, _, stderr) = GameProcess.Run(["--headless", "--autoplay", "--seconds", "1500", "--data-dir", dir.Path, "--seed", "5"]);
+        Assert.True(code == 0, stderr);
+        GameLog.AssertNoErrors(dir.Path);
+        var tasks = SaveSnapshot.Read(dir.Path).Record!.TaskItems;
+        foreach (var task in tasks.Where(t => t.curValue >= t.taskValue))
+            Assert.True(task.status == Bistro.Game.Decoration.TaskItem.TASK_STATUS.TASK_CLAIMED, $"{task.taskName} was finished but not claimed");
+        Assert.True(tasks.Count(t => t.status == Bistro.Game.Decoration.TaskItem.TASK_STATUS.TASK_CLAIMED) >= 3,
+            string.Join(", ", tasks.Select(t => $"{t.taskName} {t.curValue}/{t.taskValue} {t.status}")));
+    }
 }
 
 [CollectionDefinition(Name)]

@@ -56,7 +56,8 @@ internal sealed class AdRig : IDisposable
         System.IO.Directory.CreateDirectory(dir);
         var rig = new AdRig(dir);
         UserDataManager.ResetState(dir);
-        UserDataManager._PlayerData = new PlayerData { TaskItems = new[] { rig.WatchTask } };
+        // Reset today, so the task list's daily check leaves the count alone.
+        UserDataManager._PlayerData = new PlayerData { TaskItems = new[] { rig.WatchTask }, _time = StoredTime.Format(rig.Clock.Now) };
         ZADManager_ver1._totalAdsCount = 0;
         arrange?.Invoke(rig);
         rig.World.CreateObject("TaskManager").AddComponent<UQRTask_Config_ver1>();

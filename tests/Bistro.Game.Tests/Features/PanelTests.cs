@@ -53,6 +53,22 @@ public class PanelTests
     }
 
     [Fact]
+    public void Escape_closes_the_panel_drawn_on_top_even_when_it_sits_in_a_holder()
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        // The offline reward sits in its own holder, built after the world map: it is drawn over the map.
+        Hud.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP);
+        Hud.OnPopupPanel((int)PANEL.PANEL_OFFLINE_EARN);
+        t.Frame();
+        PressEscape(t);
+        Assert.False(Hud.IsPanelOpen(PANEL.PANEL_OFFLINE_EARN));
+        Assert.True(Hud.IsPanelOpen(PANEL.PANEL_WORLD_MAP));
+        PressEscape(t);
+        Assert.False(Hud.IsPanelOpen(PANEL.PANEL_WORLD_MAP));
+    }
+
+    [Fact]
     public void Escape_while_a_video_plays_leaves_the_panel_below_it_open()
     {
         using var t = TestGame.Create();

@@ -12,6 +12,29 @@ public class AutoplayTests
     public AutoplayTests(ITestOutputHelper output) => _out = output;
 
     [Fact]
+    public void Twenty_minutes_of_autoplay_claim_every_task_they_finish_take_the_floating_bonus_and_try_the_music_switch()
+    {
+        using var t = TestGame.Create(seed: 5, autoplay: true);
+        var player = t.Game.AutoPlayer!;
+        t.RunSeconds(1200);
+        var items = UserDataManager._PlayerData!.TaskItems;
+        _out.WriteLine(string.Join(", ", items.Select(i => $"{i.taskName} {i.curValue}/{i.taskValue} {i.status}"))
+            + $"; claimed {player.TasksClaimed}, bonuses {player.BonusesTapped}, money {GameManager.collectedMoney}");
+        t.AssertNoErrors();
+        foreach (var item in items.Where(i => i.curValue >= i.taskValue))
+            Assert.True(item.status == Decoration.TaskItem.TASK_STATUS.TASK_CLAIMED, $"{item.taskName} was finished but not claimed");
+        Assert.True(items.Count(i => i.status == Decoration.TaskItem.TASK_STATUS.TASK_CLAIMED) >= 3, "fewer than three tasks claimed");
+        Assert.True(player.BonusesTapped >= 1, "the floating bonus was never taken");
+        Assert.True(player.MusicSwitchedOffAndOn);
+        Assert.True(Bistro.Game.Features.SettingPanel.isEnable(Bistro.Game.Features.SETTING_TYPE.MUSIC_FX));
+        Assert.False(Bistro.Game.Features.CanvasUiManager.isUIPopUp);
+        // The claims are on disk, as a crash now would find them.
+        t.Relaunch();
+        t.Frame();
+        Assert.Equal(items.Select(i => i.status), UserDataManager._PlayerData!.TaskItems.Select(i => i.status));
+    }
+
+    [Fact]
     public void Ten_minutes_of_autoplay_serve_customers_earn_money_and_open_a_buy_point()
     {
         using var t = TestGame.Create(seed: 3, autoplay: true);

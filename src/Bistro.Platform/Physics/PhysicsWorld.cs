@@ -41,10 +41,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public int VisitMark;
         public bool Fresh, EverMoved, Dirty;
         public GridCells Cells;
-        // In a contact group: its index, the shape in the group root's space, and whether Shape is out of date.
+        // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
         public int Group;
         public WorldShape Local;
-        public bool ShapeStale;
+        public long ShapeStep;
+        // Place in the list of volumes outside any group, or -1.
+        public int LooseIndex;
     }
 
     private struct GroupState
@@ -53,7 +55,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public Transform Root;
         public ulong Stamp;
         public int[] Members;
-        public int MemberCount, LastMemberCount;
+        public int MemberCount;
+        // Members are only looked at when something below the root changed: the root's children's version moved,
+        // or a member may sit deeper than a child of the root.
+        public int ChildrenVersion;
+        public bool AllDirect;
         // The volumes on the root itself, and a box (in the root's space) around the ones it carries.
         public int[] Own;
         public int OwnCount;
@@ -98,6 +104,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int _freeCount;
     private int[] _pendingRelease = new int[16];
     private int _pendingCount;
+    private int[] _loose = new int[64];
+    private int _looseCount;
     private GroupState[] _groups = new GroupState[4];
     private int _groupCount;
     private readonly List<int> _freeGroups = new();
@@ -158,7 +166,25 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Physics = this;
         v.Slot = slot;
         v.Serial = ++_serial;
-        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, Fresh = true, MovedStep = -1, Group = -1 };
+        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
+        AddLoose(slot);
+    }
+
+    private void AddLoose(int slot)
+    {
+        if (_looseCount == _loose.Length) Array.Resize(ref _loose, _looseCount * 2);
+        _slots[slot].LooseIndex = _looseCount;
+        _loose[_looseCount++] = slot;
+    }
+
+    private void RemoveLoose(int slot)
+    {
+        int i = _slots[slot].LooseIndex;
+        if (i < 0) return;
+        int last = _loose[--_looseCount];
+        _loose[i] = last;
+        _slots[last].LooseIndex = i;
+        _slots[slot].LooseIndex = -1;
     }
 
     internal void Unregister(ContactVolume v)
@@ -167,6 +193,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ref var s = ref _slots[v.Slot];
         Unplace(v.Slot, ref s.Cells);
         if (s.Group >= 0) _groups[s.Group].Changed = true;
+        RemoveLoose(v.Slot);
         s.Volume = null;
         // The slot is reused only after the next step has ended this volume's contacts.
         if (_pendingCount == _pendingRelease.Length) Array.Resize(ref _pendingRelease, _pendingCount * 2);
@@ -174,7 +201,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Owner = null;
     }
 
-    internal void Reshaped(int slot) => _slots[slot].Dirty = true;
+    internal void Reshaped(int slot)
+    {
+        ref var s = ref _slots[slot];
+        s.Dirty = true;
+        if (s.Group >= 0) _groups[s.Group].Changed = true;
+    }
 
     internal void Register(ContactGroup g)
     {
@@ -192,7 +224,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         var members = _groups[index].Members ?? new int[16];
         var own = _groups[index].Own ?? new int[4];
-        _groups[index] = new GroupState { Group = g, Root = g.transform, Members = members, Own = own, Fresh = true, MovedStep = -1 };
+        _groups[index] = new GroupState { Group = g, Root = g.transform, Members = members, Own = own, Fresh = true, MovedStep = -1, Changed = true };
         g.Owner = g;
         g.Physics = this;
         g.Index = index;
@@ -272,36 +304,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int RefreshPoses()
     {
         int movedCount = 0;
-        for (int g = 0; g < _groupCount; g++) _groups[g].MemberCount = _groups[g].OwnCount = 0;
+        // Groups first: a volume that leaves one is then looked at with the others outside any group.
+        for (int g = 0; g < _groupCount; g++) ScanMembers(g);
         var slots = _slots;
-        for (int slot = 0; slot < _slotCount; slot++)
+        for (int i = 0; i < _looseCount; i++)
         {
+            int slot = _loose[i];
             ref var s = ref slots[slot];
-            var volume = s.Volume;
-            if (volume == null) continue;
+            var volume = s.Volume!;
             ulong stamp = Walk(s.Transform, out int group);
-            if (group != s.Group) Regroup(slot, ref s, group);
             if (group >= 0)
             {
-                ref var gs = ref _groups[group];
-                if (stamp != s.Stamp || s.Dirty)
-                {
-                    var local = volume.ComputeShapeIn(gs.Root);
-                    if (s.Dirty || !local.SameAs(s.Local))
-                    {
-                        s.Local = local;
-                        gs.Changed = true;
-                    }
-                }
-                s.Stamp = stamp;
-                s.Dirty = false;
-                if (gs.MemberCount == gs.Members.Length) Array.Resize(ref gs.Members, gs.MemberCount * 2);
-                gs.Members[gs.MemberCount++] = slot;
-                if (ReferenceEquals(s.Transform, gs.Root))
-                {
-                    if (gs.OwnCount == gs.Own.Length) Array.Resize(ref gs.Own, gs.OwnCount * 2);
-                    gs.Own[gs.OwnCount++] = slot;
-                }
+                Join(slot, ref s, group, stamp);
+                i--;    // the last loose volume took this place
                 continue;
             }
             bool moved;
@@ -337,23 +352,94 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _moved[movedCount++] = item;
     }
 
-    // A volume joins or leaves a group: it is out of the grid while in one, and meets the world afresh when it leaves.
-    private void Regroup(int slot, ref SlotState s, int group)
+    // A volume below a group's root joins it: out of the grid, its shape kept in the root's space.
+    private void Join(int slot, ref SlotState s, int group, ulong stamp)
     {
-        if (s.Group >= 0) _groups[s.Group].Changed = true;
+        RemoveLoose(slot);
+        Unplace(slot, ref s.Cells);
+        ref var gs = ref _groups[group];
         s.Group = group;
-        s.Dirty = true;
-        if (group >= 0)
+        s.Local = s.Volume!.ComputeShapeIn(gs.Root);
+        s.Stamp = stamp;
+        s.Dirty = false;
+        s.ShapeStep = -1;
+        AddMember(ref gs, slot, ref s);
+        gs.Changed = true;
+    }
+
+    private static void AddMember(ref GroupState gs, int slot, ref SlotState s)
+    {
+        if (gs.MemberCount == gs.Members.Length) Array.Resize(ref gs.Members, gs.MemberCount * 2);
+        gs.Members[gs.MemberCount++] = slot;
+        if (ReferenceEquals(s.Transform, gs.Root))
         {
-            _groups[group].Changed = true;
-            Unplace(slot, ref s.Cells);
-            s.ShapeStale = true;
+            if (gs.OwnCount == gs.Own.Length) Array.Resize(ref gs.Own, gs.OwnCount * 2);
+            gs.Own[gs.OwnCount++] = slot;
         }
-        else
+        else if (!ReferenceEquals(s.Transform.Parent, gs.Root)) gs.AllDirect = false;
+    }
+
+    // A volume leaves its group (moved out from under the root, or the group went): it meets the world afresh.
+    private void Leave(ref SlotState s, int slot)
+    {
+        s.Group = -1;
+        s.Dirty = true;
+        s.Fresh = false;
+        s.EverMoved = true;
+        AddLoose(slot);
+    }
+
+    // Looks at a group's members only when something below its root may have changed.
+    private void ScanMembers(int g)
+    {
+        ref var gs = ref _groups[g];
+        if (gs.Group == null)
         {
-            s.Fresh = false;
-            s.EverMoved = true;
-            s.ShapeStale = false;
+            for (int i = 0; i < gs.MemberCount; i++)
+            {
+                int slot = gs.Members[i];
+                ref var s = ref _slots[slot];
+                if (s.Volume != null && s.Group == g) Leave(ref s, slot);
+            }
+            gs.MemberCount = gs.OwnCount = 0;
+            return;
+        }
+        int children = gs.Root.ChildrenVersion;
+        if (!gs.Changed && gs.AllDirect && children == gs.ChildrenVersion) return;
+        gs.ChildrenVersion = children;
+        int count = gs.MemberCount;
+        var members = gs.Members;
+        gs.MemberCount = gs.OwnCount = 0;
+        gs.AllDirect = true;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = members[i];
+            ref var s = ref _slots[slot];
+            var volume = s.Volume;
+            if (volume == null || s.Group != g)
+            {
+                gs.Changed = true;
+                continue;
+            }
+            ulong stamp = Walk(s.Transform, out int group);
+            if (group != g)
+            {
+                Leave(ref s, slot);
+                gs.Changed = true;
+                continue;
+            }
+            if (stamp != s.Stamp || s.Dirty)
+            {
+                var local = volume.ComputeShapeIn(gs.Root);
+                if (s.Dirty || !local.SameAs(s.Local))
+                {
+                    s.Local = local;
+                    gs.Changed = true;
+                }
+            }
+            s.Stamp = stamp;
+            s.Dirty = false;
+            AddMember(ref gs, slot, ref s);
         }
     }
 
@@ -364,13 +450,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (gs.Group == null || gs.MemberCount == 0)
         {
             if (gs.Cells.InGrid || gs.Cells.Oversized) Unplace(GroupItem + g, ref gs.Cells);
-            gs.LastMemberCount = 0;
-            gs.Changed = false;
+            // An empty group that gains members starts over, as when it first appeared.
+            if (gs.Group != null && gs.Changed) gs.HasLocalBox = false;
             return false;
         }
         ulong stamp = Shapes.ChainStamp(gs.Root);
-        if (gs.MemberCount != gs.LastMemberCount) gs.Changed = true;
-        gs.LastMemberCount = gs.MemberCount;
         bool first = gs.Fresh && gs.MovedStep < 0;
         if (!first)
         {
@@ -391,13 +475,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         gs.RootLossyScale = scale;
         gs.Bounds = GroupBounds(ref gs, inside);
         if (!first) gs.EverMoved = true;
+        // Its members count as moved and their world shapes as out of date: both are read through the group.
         gs.MovedStep = _step;
-        for (int i = 0; i < gs.MemberCount; i++)
-        {
-            ref var m = ref _slots[gs.Members[i]];
-            m.MovedStep = _step;
-            m.ShapeStale = true;
-        }
         Place(GroupItem + g, gs.Bounds.Center, gs.Bounds.Half, ref gs.Cells);
         return true;
     }
@@ -458,10 +537,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private ref WorldShape ShapeOf(int slot)
     {
         ref var s = ref _slots[slot];
-        if (s.ShapeStale)
+        if (s.Group >= 0 && s.ShapeStep < _groups[s.Group].MovedStep)
         {
             s.Shape = s.Volume!.ComputeWorldShape();
-            s.ShapeStale = false;
+            s.ShapeStep = _step;
         }
         return ref s.Shape;
     }
@@ -514,7 +593,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 ref var a = ref _slots[p.SlotA];
                 ref var b = ref _slots[p.SlotB];
                 if (a.Group >= 0 && a.Group == b.Group) live = false;
-                else if (a.MovedStep == _step || b.MovedStep == _step)
+                else if (MovedNow(ref a) || MovedNow(ref b))
                 {
                     tests++;
                     live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
@@ -547,8 +626,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             ref var cells = ref CellsOf(m);
             if (cells.Oversized)
             {
-                for (int o = 0; o < _slotCount; o++)
-                    if (_slots[o].Volume != null && _slots[o].Group < 0) tests += Consider(m, o, mark);
+                for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
                 for (int g = 0; g < _groupCount; g++)
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
                 continue;
@@ -574,6 +652,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         return tests;
     }
+
+    private bool MovedNow(ref SlotState s) => (s.Group >= 0 ? _groups[s.Group].MovedStep : s.MovedStep) == _step;
 
     private ref int VisitMark(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].VisitMark : ref _slots[item].VisitMark;
 

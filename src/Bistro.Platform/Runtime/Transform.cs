@@ -25,25 +25,34 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform; children read their parents' through <see cref="Position"/>.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever a child of this transform changes, comes or goes (not for deeper descendants).</summary>
+    public int ChildrenVersion { get; private set; }
+
+    private void Changed()
+    {
+        Version++;
+        if (_parent != null) _parent.ChildrenVersion++;
+    }
+
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Changed(); }
     }
 
     /// <summary>Rotation relative to the parent as Euler angles in degrees (pitch X, yaw Y, roll Z).</summary>
@@ -148,6 +157,7 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
         bool wasRoot = _parent == null;
+        if (_parent != null) _parent.ChildrenVersion++;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -159,16 +169,18 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        Version++;
+        Changed();
         GameObject.OnParentChanged();
     }
 
     // Re-parents without moving or running show/hide; used while cloning and destroying.
     internal void SetParentQuiet(Transform? parent)
     {
+        if (_parent != null) _parent.ChildrenVersion++;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (parent != null) parent.ChildrenVersion++;
     }
 
     /// <summary>Turns the object so its forward points at <paramref name="target"/>.</summary>

@@ -64,6 +64,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public int[] Own;
         public int OwnCount;
         public Vector3 CarriedMin, CarriedMax;
+        // The carried members sorted by the bottom of their boxes, rebuilt when a member changed.
+        public int[] Carried;
+        public float[] CarriedKeys;
+        public int CarriedCount;
+        public float CarriedTallest;
+        public bool CarriedSorted;
         public Vector3 LocalMin, LocalMax;
         public bool HasLocalBox;
         public bool Changed;
@@ -224,7 +230,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         var members = _groups[index].Members ?? new int[16];
         var own = _groups[index].Own ?? new int[4];
-        _groups[index] = new GroupState { Group = g, Root = g.transform, Members = members, Own = own, Fresh = true, MovedStep = -1, Changed = true };
+        var carried = _groups[index].Carried ?? new int[16];
+        var keys = _groups[index].CarriedKeys ?? new float[16];
+        _groups[index] = new GroupState
+        {
+            Group = g, Root = g.transform, Members = members, Own = own, Carried = carried, CarriedKeys = keys,
+            Fresh = true, MovedStep = -1, Changed = true,
+        };
         g.Owner = g;
         g.Physics = this;
         g.Index = index;
@@ -474,6 +486,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         gs.RootRotation = rotation;
         gs.RootLossyScale = scale;
         gs.Bounds = GroupBounds(ref gs, inside);
+        if (inside) gs.CarriedSorted = false;
         if (!first) gs.EverMoved = true;
         // Its members count as moved and their world shapes as out of date: both are read through the group.
         gs.MovedStep = _step;
@@ -721,39 +734,92 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int MembersAgainst(int g, int other, in WorldShape shape)
     {
         ref var gs = ref _groups[g];
-        Vector3 lo = default, hi = default;
-        var members = gs.Members;
-        int count = gs.MemberCount;
-        if (gs.Screen)
+        if (!gs.Screen)
         {
-            var center = Vector3.Transform(shape.Center - gs.RootPosition, gs.RootInverse) / gs.RootScale;
-            var half = WorldShape.Box(center, gs.RootInverse, shape.AabbHalf() / gs.RootScale).AabbHalf();
-            lo = center - half;
-            hi = center + half;
-            // Out of reach of everything carried: only the root's own volumes can touch it.
-            if (lo.X >= gs.CarriedMax.X || hi.X <= gs.CarriedMin.X || lo.Y >= gs.CarriedMax.Y || hi.Y <= gs.CarriedMin.Y
-                || lo.Z >= gs.CarriedMax.Z || hi.Z <= gs.CarriedMin.Z)
-            {
-                members = gs.Own;
-                count = gs.OwnCount;
-            }
+            int all = 0;
+            for (int i = 0; i < gs.MemberCount; i++) all += TestMember(gs.Members[i], other, shape);
+            return all;
         }
+        var center = Vector3.Transform(shape.Center - gs.RootPosition, gs.RootInverse) / gs.RootScale;
+        var half = WorldShape.Box(center, gs.RootInverse, shape.AabbHalf() / gs.RootScale).AabbHalf();
+        var lo = center - half;
+        var hi = center + half;
         int tests = 0;
-        for (int i = 0; i < count; i++)
-        {
-            int member = members[i];
-            if (gs.Screen)
-            {
-                ref var local = ref _slots[member].Local;
-                var lh = local.AabbHalf();
-                var d = Vector3.Abs(local.Center - (lo + hi) * 0.5f);
-                var reach = lh + (hi - lo) * 0.5f;
-                if (d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z) continue;
-            }
-            tests++;
-            if (Shapes.Overlap(ShapeOf(member), shape)) AddPair(member, other);
-        }
+        for (int i = 0; i < gs.OwnCount; i++)
+            if (Reaches(gs.Own[i], lo, hi)) tests += TestMember(gs.Own[i], other, shape);
+        // Out of reach of everything carried: only the root's own volumes can touch it.
+        if (lo.X >= gs.CarriedMax.X || hi.X <= gs.CarriedMin.X || lo.Y >= gs.CarriedMax.Y || hi.Y <= gs.CarriedMin.Y
+            || lo.Z >= gs.CarriedMax.Z || hi.Z <= gs.CarriedMin.Z) return tests;
+        // A stack is tall: only the carried volumes whose height range meets the other's are looked at.
+        if (!gs.CarriedSorted) SortCarried(ref gs);
+        int from = LowerBound(gs.CarriedKeys, gs.CarriedCount, lo.Y - gs.CarriedTallest);
+        int to = LowerBound(gs.CarriedKeys, gs.CarriedCount, hi.Y);
+        for (int i = from; i < to; i++)
+            if (Reaches(gs.Carried[i], lo, hi)) tests += TestMember(gs.Carried[i], other, shape);
         return tests;
+    }
+
+    private bool Reaches(int member, Vector3 lo, Vector3 hi)
+    {
+        ref var local = ref _slots[member].Local;
+        var lh = local.AabbHalf();
+        var d = Vector3.Abs(local.Center - (lo + hi) * 0.5f);
+        var reach = lh + (hi - lo) * 0.5f;
+        return d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z;
+    }
+
+    private int TestMember(int member, int other, in WorldShape shape)
+    {
+        if (Shapes.Overlap(ShapeOf(member), shape)) AddPair(member, other);
+        return 1;
+    }
+
+    // The carried members by the bottom of their boxes in the root's space. They join in the order they are stacked,
+    // so an insertion sort has next to nothing to move.
+    private void SortCarried(ref GroupState gs)
+    {
+        int n = 0;
+        float tallest = 0f;
+        if (gs.Carried.Length < gs.MemberCount)
+        {
+            gs.Carried = new int[Math.Max(gs.MemberCount, gs.Carried.Length * 2)];
+            gs.CarriedKeys = new float[gs.Carried.Length];
+        }
+        for (int i = 0; i < gs.MemberCount; i++)
+        {
+            int slot = gs.Members[i];
+            ref var s = ref _slots[slot];
+            if (ReferenceEquals(s.Transform, gs.Root)) continue;
+            float halfY = s.Local.AabbHalf().Y;
+            float key = s.Local.Center.Y - halfY;
+            tallest = MathF.Max(tallest, 2f * halfY);
+            int k = n - 1;
+            while (k >= 0 && gs.CarriedKeys[k] > key)
+            {
+                gs.CarriedKeys[k + 1] = gs.CarriedKeys[k];
+                gs.Carried[k + 1] = gs.Carried[k];
+                k--;
+            }
+            gs.CarriedKeys[k + 1] = key;
+            gs.Carried[k + 1] = slot;
+            n++;
+        }
+        gs.CarriedCount = n;
+        gs.CarriedTallest = tallest;
+        gs.CarriedSorted = true;
+    }
+
+    // The first index whose key is at least value.
+    private static int LowerBound(float[] keys, int count, float value)
+    {
+        int a = 0, b = count;
+        while (a < b)
+        {
+            int m = (a + b) >> 1;
+            if (keys[m] < value) a = m + 1;
+            else b = m;
+        }
+        return a;
     }
 
     private void AddPair(int m, int o)

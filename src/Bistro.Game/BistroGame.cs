@@ -1,6 +1,7 @@
 using Bistro.Game.Autoplay;
 using Bistro.Game.Features;
 using Bistro.Game.Scene;
+using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Storage;
@@ -42,7 +43,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor", "upgrades", "hire" };
 
     private string? _show;
 
@@ -88,6 +89,17 @@ public sealed class BistroGame
                 var gm = State.GameManager.instance;
                 if (gm == null || Ads.ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() != true) return;
                 gm.ShowFloatingBonusADEntrance();
+                break;
+            case "upgrades":
+                // Pressed like the HUD button, so the picture shows what a player opens.
+                hud.upgradeSkillPanel?.openButton?.onClick?.Invoke();
+                break;
+            case "hire":
+                // As a tap on the first open waiter spot would.
+                WaiterSpawner? spot = null;
+                foreach (var root in World.Roots) spot ??= root.GetComponentInChildren<WaiterSpawner>();
+                if (spot == null) return;
+                spot.ShowMenu(true);
                 break;
             case "ad":
                 if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;

@@ -115,6 +115,7 @@ public sealed partial class AutoPlayer
         if (ChooseTasksSettingsAndBonus(hud, video, now) is { } own) return own;
         var answer = AnswerOpenPanel(hud, video, now);
         if (answer != null || CanvasUiManager.isUIPopUp) return answer;
+        if (ChooseStaffButton(hud, now) is { } staff) return staff;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
         if (video && now >= _nextFreeCash)
         {
@@ -220,6 +221,7 @@ public sealed partial class AutoPlayer
     private Vector3? PickGoal(PlayerManager chef, Vector3 pos, out string what)
     {
         CollectRooms();
+        if (BuyPointBeingPaid() is { } paying) { what = "buying"; return paying.transform.Position; }
         // Bills lying on the floor, nearest first.
         Vector3? best = null;
         float bestD = float.MaxValue;
@@ -236,8 +238,11 @@ public sealed partial class AutoPlayer
         if (best != null && bestD < 9f) { what = "collecting cash"; return best; }
 
         // Money is not left piling up: a buy point it can pay off comes before the next dish.
+        // A visit to decorate that has begun goes on; the money it was started for is not spent on the way.
+        if (_decorVisiting && DecorGoal(_world.Time.Time) is { } visit) { what = "decorating"; return visit; }
         if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
         if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
+        if (StaffGoal(pos, out what) is { } spot) return spot;
 
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();

@@ -19,6 +19,8 @@ public sealed class GameOptions
     /// <summary>Where failed saves are reported (the desktop passes the store's); the HUD says once that progress cannot be saved.</summary>
     public SaveStatus? SaveStatus { get; init; }
     public string? ContentFolder { get; init; }
+    /// <summary>The content, already read (the program reads it while the store opens); read from <see cref="ContentFolder"/> when null.</summary>
+    public GameContent? Content { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>A panel or an ad to open as soon as the game is up (screenshots of them).</summary>
     public string? Show { get; init; }
@@ -113,7 +115,7 @@ public sealed class BistroGame
     /// <summary>Starts a fresh run: static state as at app start, the content read and checked, the first scene built.</summary>
     public static BistroGame Start(GameOptions options)
     {
-        var content = GameContent.Load(options.ContentFolder);
+        var content = options.Content ?? GameContent.Load(options.ContentFolder);
         UserDataManager.ResetState(options.DataDirectory);
         GameManager.ResetState();
         CanvasUiManager.isUIPopUp = false;

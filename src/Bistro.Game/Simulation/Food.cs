@@ -70,7 +70,7 @@ public sealed class Food : Component
             SettingPanel.Vibrate(30);
             AudioManager.instance?.Play("FoodCollect");
             transform.SetParent(carrier.Transform, true);
-            player.collectedFood.Add(this);
+            player.Carry(this);
         }
         else if (waiter != null)
         {

@@ -13,7 +13,27 @@ public sealed partial class PlayerManager : Component
     public List<Food> collectedFood = new();
     public CanvasUiManager? _CanvasUiManager;
 
-    public override void OnCreate() => instance = this;
+    private CarriedStack? _carried;
+
+    public override void OnCreate()
+    {
+        instance = this;
+        _carried = GetComponent<CarriedStack>() ?? gameObject.AddComponent<CarriedStack>();
+    }
+
+    /// <summary>A dish lands on the back: it tops the stack.</summary>
+    public void Carry(Food dish)
+    {
+        collectedFood.Add(dish);
+        _carried?.Items.Add(dish.gameObject);
+    }
+
+    /// <summary>The dish at <paramref name="index"/> leaves the stack.</summary>
+    public void Uncarry(int index)
+    {
+        collectedFood.RemoveAt(index);
+        _carried?.Items.RemoveAt(index);
+    }
 
     public override void OnStart()
     {

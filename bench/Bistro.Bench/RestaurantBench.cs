@@ -6,7 +6,7 @@ using Bistro.Game.State;
 namespace Bistro.Bench;
 
 /// <summary>
-/// A full restaurant 1 stepped headless: every room, table and waiter spot open, four waiters in every room, every
+/// A full restaurant 1 stepped headless: every room, table and waiter spot open, four waiters in every room to start, every
 /// seat taken, bills on the floor, the built-in player at work. One benchmark frame is 1/60 s of game time; the budget is 1 ms of game work and, for
 /// headless play, 1,000 game seconds per wall second (16.7 µs per frame). Customers, dishes and bills come and go,
 /// so the bytes reported are those of objects being created.

@@ -115,6 +115,13 @@ internal readonly record struct FigurePose(
         }
     }
 
+    /// <summary>Raised right arm and the tray angle it holds: up and forward, a little out from the head.</summary>
+    public const float TrayArmForward = 2.2f;
+    public const float TrayArmOut = 0.35f;
+
+    /// <summary><paramref name="pose"/> with the right hand held up under a tray, whatever the rest of the body does.</summary>
+    public static FigurePose HoldingTray(in FigurePose pose) => pose with { RightArmForward = TrayArmForward, RightArmOut = TrayArmOut };
+
     /// <summary>Placement of the body mesh in figure space: lifted by the offset and leaning about the hips.</summary>
     public static Matrix4x4 BodyMatrix(in FigurePose pose)
     {

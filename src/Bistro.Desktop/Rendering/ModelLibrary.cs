@@ -29,6 +29,9 @@ internal static class ModelLibrary
         // Left at white, every customer takes its colours from its variant.
         ["customer"] = (Models.CustomerModel.Build, Unset, Unset),
         ["customer_vip"] = (Models.CustomerVipModel.Build, 0x7E57C2, 0xFFD54F),
+        ["waiter"] = (Models.WaiterModel.Build, 0x3D4F7A, 0x2EAD8B),
+        ["waiter_vip"] = (Models.WaiterModel.BuildVip, 0xFFC83D, 0x2B2436),
+        ["waiter_spot"] = (Models.WaiterSpotModel.Build, 0x2EAD8B, 0xE86A4A),
         ["dish"] = (Models.DishModel.Build, 0xD8DEE6, 0xFFC94D),
         ["dish:burger"] = (Models.BurgerModel.Build, 0xD9894A, 0x5FAE4E),
         ["dish:soda"] = (Models.SodaModel.Build, 0xE8423F, 0xFFFFFF),
@@ -72,6 +75,8 @@ internal static class ModelLibrary
         ["chef"] = Models.ChefModel.Parts,
         ["customer"] = Models.CustomerModel.Parts,
         ["customer_vip"] = Models.CustomerVipModel.Parts,
+        ["waiter"] = Models.WaiterModel.Parts,
+        ["waiter_vip"] = Models.WaiterModel.VipParts,
     };
 
     public static IEnumerable<string> Names => Entries.Keys;

@@ -289,6 +289,7 @@ internal sealed class Renderer : IDisposable
         var t = r.transform;
         var activity = FigurePose.ActivityOf(traits.Flags, out bool seated);
         var pose = FigurePose.Solve(activity, seated, _time, traits.Phase);
+        if (ModelLibrary.Figure(r.Model)!.HoldsTray) pose = FigurePose.HoldingTray(pose);
         var world = WorldMatrix(t);
         if (r.DrawAt is { } spot && !spot.GameObject.IsDestroyed)
         {

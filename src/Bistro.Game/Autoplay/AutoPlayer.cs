@@ -113,9 +113,11 @@ public sealed partial class AutoPlayer
         var ads = ZADManager_ver1.instance;
         bool video = ads != null && ads.isCanShowRewardBasedVideoAd();
         if (now < _videoWaitUntil && CanvasUiManager.isUIPopUp) return null; // a video was asked for; its card comes
+        // A panel on screen is answered first, even when closing another one under it has cleared the pop-up flag.
+        if (AnswerOpenPanel(hud, video, now) is { } answer) return answer;
         if (ChooseTasksSettingsAndBonus(hud, video, now) is { } own) return own;
-        var answer = AnswerOpenPanel(hud, video, now);
-        if (answer != null || CanvasUiManager.isUIPopUp) return answer;
+        if (CanvasUiManager.isUIPopUp) return null;
+        if (ChooseStaffButton(hud, now) is { } staff) return staff;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
         if (MapButton(hud, now) is { } mapButton) return mapButton;
         if (video && now >= _nextFreeCash)
@@ -135,6 +137,7 @@ public sealed partial class AutoPlayer
         if (Open(hud.getCashPanel) is { } cash) return Pick(video ? cash.watchVideoButton : cash.closeButton, video, now);
         if (Open(hud.worldMapPanel) is { } map) return AnswerMap(map, now);
         if (DecorButton() is { } decor) return decor;
+        if (AnswerUpgradePanel(hud, now) is { } upgrade) return upgrade;
         return null;
     }
 
@@ -224,6 +227,7 @@ public sealed partial class AutoPlayer
     private Vector3? PickGoal(PlayerManager chef, Vector3 pos, out string what)
     {
         CollectRooms();
+        if (BuyPointBeingPaid() is { } paying) { what = "buying"; return paying.transform.Position; }
         // Bills lying on the floor, nearest first.
         Vector3? best = null;
         float bestD = float.MaxValue;
@@ -240,8 +244,11 @@ public sealed partial class AutoPlayer
         if (best != null && bestD < 9f) { what = "collecting cash"; return best; }
 
         // Money is not left piling up: a buy point it can pay off comes before the next dish.
+        // A visit to decorate that has begun goes on; the money it was started for is not spent on the way.
+        if (_decorVisiting && DecorGoal(_world.Time.Time) is { } visit) { what = "decorating"; return visit; }
         if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
         if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
+        if (StaffGoal(pos, out what) is { } spot) return spot;
 
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();
@@ -315,12 +322,13 @@ public sealed partial class AutoPlayer
     }
 
     private NavGrid? _chefGrid, _sceneGrid;
+    private readonly List<Bistro.Platform.Physics.SolidBox> _solids = new();
     private int _gridShape = -1, _shape;
 
     /// <summary>
     /// The floor as it stands now, for the chef's paths. The scene's grid is baked with everything unlockable shown, so
     /// it leads through locked rooms into the fences around them, where the chef stayed pressed for good; this one is
-    /// baked again whenever a room, a table or a fence comes or goes.
+    /// baked again whenever a room, a fence or something solid in a room (a table, a waiter's podium) comes or goes.
     /// </summary>
     private NavGrid? ChefGrid()
     {
@@ -352,10 +360,11 @@ public sealed partial class AutoPlayer
                 }
                 else if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Scene.Room>() != null)
                 {
+                    // Tables, waiter podiums and anything else solid that appears as it is bought.
                     _rooms.Add(child.GameObject);
-                    _tables.Clear();
-                    child.GameObject.CollectInChildren(_tables);
-                    _shape += 1000 + _tables.Count;
+                    _solids.Clear();
+                    child.GameObject.CollectInChildren(_solids);
+                    _shape += 1000 + _solids.Count;
                 }
         }
     }

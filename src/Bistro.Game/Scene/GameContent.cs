@@ -127,6 +127,8 @@ public sealed class Tuning
     public float chefGravity { get; set; } = 20f;
     public float customerSpeed { get; set; } = 3.4f;
     public float customerStoppingDistance { get; set; } = 0.05f;
+    public float waiterSpeed { get; set; } = 3.6f;
+    public float waiterStoppingDistance { get; set; } = 0.1f;
     public float eatingTime { get; set; } = 3f;
     public float dishPaySpeed { get; set; } = 0.3f;
     public float dishJumpPower { get; set; } = 1.4f;

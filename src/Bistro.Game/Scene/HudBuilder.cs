@@ -126,6 +126,7 @@ public static partial class HudBuilder
         panels[(int)PANEL.PANEL_SETTING] = Settings(world, hud, taskAndSettingButtons);
         panels[(int)PANEL.PANEL_MISSION] = Tasks(world, hud, content, taskAndSettingButtons);
         panels[(int)PANEL.PANEL_ROOT_VIEW] = RootView(world, hud, content);
+        StaffPanels(world, hud);
 
         // Panels of features that come later keep their numbers with an empty slot.
         for (int i = 0; i < panels.Length; i++)

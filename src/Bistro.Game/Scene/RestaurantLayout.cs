@@ -29,6 +29,7 @@ public sealed class RestaurantLayout
         if (rooms.Length is < 1 or > 4) throw new ContentException($"{where}: a restaurant has 1 to 4 rooms, found {rooms.Length}");
         Point(chefStart, $"{where}: chefStart");
         var tableIds = new HashSet<string>();
+        var spotNumbers = new HashSet<int>();
         for (int r = 0; r < rooms.Length; r++)
         {
             var room = rooms[r];
@@ -60,6 +61,13 @@ public sealed class RestaurantLayout
                 Point(table.center, $"{at}.tables[{t}].center");
                 if (table.chairYaw is not (0 or 90 or 270)) throw new ContentException($"{at}.tables[{t}]: chairYaw must be 0, 90 or 270");
             }
+            if (room.waiterSpot is { } spot)
+            {
+                if (spot.srNo < 1) throw new ContentException($"{at}.waiterSpot: srNo must be 1 or more, found {spot.srNo}");
+                if (!spotNumbers.Add(spot.srNo)) throw new ContentException($"{at}.waiterSpot: srNo {spot.srNo} is used twice");
+                Point(spot.at, $"{at}.waiterSpot.at");
+                Point(spot.spawn, $"{at}.waiterSpot.spawn");
+            }
         }
         var numbers = new HashSet<int>();
         var targets = new HashSet<string>();
@@ -83,8 +91,12 @@ public sealed class RestaurantLayout
                         throw new ContentException($"{at}: target '{bp.target}' must be 'room:N' for another room");
                     if (bp.at == null) throw new ContentException($"{at}: an area buy point needs 'at'");
                     break;
+                case "waiterSpawner":
+                    if (WaiterSpotNo(bp.target) is not { } no || FindWaiterSpot(no) is not { } sp || sp.room != bp.room)
+                        throw new ContentException($"{at}: target '{bp.target}' must be 'waiter:N' for the waiter spot numbered N in room {bp.room}");
+                    break;
                 default:
-                    throw new ContentException($"{at}: kind must be 'table' or 'area', found '{bp.kind}'");
+                    throw new ContentException($"{at}: kind must be 'table', 'area' or 'waiterSpawner', found '{bp.kind}'");
             }
             if (bp.at != null) Point(bp.at, $"{at}.at");
         }
@@ -108,6 +120,16 @@ public sealed class RestaurantLayout
         return null;
     }
 
+    public (int room, WaiterSpotData spot)? FindWaiterSpot(int srNo)
+    {
+        for (int r = 0; r < rooms.Length; r++)
+            if (rooms[r].waiterSpot is { } s && s.srNo == srNo) return (r, s);
+        return null;
+    }
+
+    public static int? WaiterSpotNo(string target) =>
+        target.StartsWith("waiter:", StringComparison.Ordinal) && int.TryParse(target.AsSpan(7), out var n) ? n : null;
+
     public static int? AreaRoom(string target) =>
         target.StartsWith("room:", StringComparison.Ordinal) && int.TryParse(target.AsSpan(5), out var r) ? r : null;
 
@@ -129,6 +151,15 @@ public sealed class RoomData
     public float[] spawn { get; set; } = Array.Empty<float>();
     public float[] exit { get; set; } = Array.Empty<float>();
     public MenuEntry[] menu { get; set; } = Array.Empty<MenuEntry>();
+    public WaiterSpotData? waiterSpot { get; set; }
+}
+
+/// <summary>A room's waiter spot: its number (part of its saved keys), where it stands and where its waiters appear.</summary>
+public sealed class WaiterSpotData
+{
+    public int srNo { get; set; }
+    public float[] at { get; set; } = Array.Empty<float>();
+    public float[] spawn { get; set; } = Array.Empty<float>();
 }
 
 public sealed class RectData

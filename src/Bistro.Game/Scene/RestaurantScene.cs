@@ -41,8 +41,9 @@ public static class RestaurantScene
         scenery.AddComponent<Backdrop>().Color = restaurantLook.Outside;
         var rooms = new List<GameObject>();
         var tables = new Dictionary<string, GameObject>();
+        var hireMenu = hud.waiterHireMenu;
         for (int r = 0; r < layout.rooms.Length; r++)
-            rooms.Add(BuildRoom(world, scenery.Transform, layout, r, templates, tables));
+            rooms.Add(BuildRoom(world, scenery.Transform, layout, r, templates, tables, hireMenu));
         camera.floors = layout.rooms.Select((room, i) => new CameraFollow.FloorArea(rooms[i],
             new Vector2(room.floor!.center[0] - room.floor.size[0] / 2, room.floor.center[2] - room.floor.size[1] / 2),
             new Vector2(room.floor.center[0] + room.floor.size[0] / 2, room.floor.center[2] + room.floor.size[1] / 2))).ToArray();
@@ -133,7 +134,7 @@ public static class RestaurantScene
         follow.camTarget = target;
         // The camera keeps the floor clear of these; a new control along the top or in a side column belongs here too.
         follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge");
-        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap", "TasksButton");
+        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap", "TasksButton", "Upgrades");
         follow.rightColumn = HudRects(hud, "Reload", "SettingsButton");
         follow.bannerHeight = HudBuilder.BannerHeight;
         var p = target.Position;
@@ -146,7 +147,7 @@ public static class RestaurantScene
             .OfType<Bistro.Platform.Ui.UiRect>().ToArray();
 
     private static GameObject BuildRoom(World world, Transform parent, RestaurantLayout layout, int index,
-        Templates templates, Dictionary<string, GameObject> tables)
+        Templates templates, Dictionary<string, GameObject> tables, WaiterHireMenu? hireMenu)
     {
         var data = layout.rooms[index];
         var room = world.CreateObject("Room " + index, parent);
@@ -180,7 +181,7 @@ public static class RestaurantScene
             Solid(world, room.Transform, "Wall", V(w.center), V(w.size), "wall", layout.Colour("wall", 0xFFF1DC), layout.Colour("trim", 0xF2845C), true);
         }
 
-        BuildCounter(world, room.Transform, data.counter!, templates);
+        var counter = BuildCounter(world, room.Transform, data.counter!, templates);
 
         foreach (var td in data.tables)
             tables[td.id] = BuildTable(world, room.Transform, td, index);
@@ -198,16 +199,53 @@ public static class RestaurantScene
         spawner.exitTransform = exit.Transform;
         spawner.foodNames = data.menu.Select(m => m.name).ToArray();
         spawner.orderedFoodSprites = data.menu.Select(m => m.picture).ToArray();
+        if (data.waiterSpot != null) BuildWaiterSpot(world, room.Transform, data.waiterSpot, counter, templates, hireMenu, tables);
         return room;
     }
 
-    private static void BuildCounter(World world, Transform room, CounterData data, Templates templates)
+    /// <summary>The key under which a waiter spot waits in the table list for its buy point.</summary>
+    public static string WaiterSpotKey(int srNo) => "waiter:" + srNo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void BuildWaiterSpot(World world, Transform room, WaiterSpotData data, FoodSpawner counter, Templates templates,
+        WaiterHireMenu? hireMenu, Dictionary<string, GameObject> unlockables)
+    {
+        var go = world.CreateObject("WaiterSpawner " + data.srNo, room);
+        go.Tag = "WaiterSpawner";
+        go.Transform.Position = V(data.at);
+        go.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.3f, 0), new Vector3(1.5f, 0.6f, 1.5f));
+        var look = go.AddComponent<Renderable>();
+        look.Model = "waiter_spot";
+        look.Color = 0x2EAD8B;
+        look.Accent = 0xE86A4A;
+        // The podium with its bell stands at the back of the mat; only it blocks the way.
+        var podium = world.CreateObject("Podium", go.Transform);
+        podium.Transform.LocalPosition = new Vector3(0, 0, 0.75f);
+        podium.AddComponent<SolidBox>().Set(new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.45f));
+        var price = world.CreateObject("Price", podium.Transform).AddComponent<Label3D>();
+        price.flat = false;
+        price.size = 0.45f;
+        price.offset = new Vector3(0, 1.3f, 0);
+        var spawn = world.CreateObject("SpawnPoint", go.Transform);
+        spawn.Transform.Position = V(data.spawn);
+        var spot = go.AddComponent<WaiterSpawner>();
+        spot.srNo = data.srNo;
+        spot.waiterPrefab = templates.Waiter;
+        spot.vipWaiterPrefab = templates.VipWaiter;
+        spot.spawnPos = spawn.Transform;
+        spot._FoodSpawner = counter;
+        spot.buyWaiterMenu = hireMenu;
+        spot.podiumPrice = price;
+        unlockables[WaiterSpotKey(data.srNo)] = go;
+    }
+
+    private static FoodSpawner BuildCounter(World world, Transform room, CounterData data, Templates templates)
     {
         var counter = Solid(world, room, "Counter", V(data.center), V(data.size), "counter", 0xFFFFFF, 0xFFFFFF, true);
         var spawner = counter.AddComponent<FoodSpawner>();
         spawner.food = data.dishes.Select(d => templates.Dishes[d]).ToArray();
         spawner.foodSpawnPoint = data.spawnPoints.Select((p, i) => Point(world, counter.Transform, "DishSpawn" + i, V(p))).ToArray();
         spawner.foodTakingPoint = data.takingPoints.Select((p, i) => Point(world, counter.Transform, "DishTaking" + i, V(p))).ToArray();
+        return spawner;
     }
 
     /// <summary>A solid box standing on the floor at <paramref name="at"/>, drawn as <paramref name="model"/>.</summary>
@@ -264,7 +302,7 @@ public static class RestaurantScene
     private static BuyPoint BuildBuyPoint(World world, RestaurantLayout layout, BuyPointData data,
         List<GameObject> rooms, Dictionary<string, GameObject> tables)
     {
-        var target = data.kind == "table" ? tables[data.target] : rooms[AreaRoom(data.target)!.Value];
+        var target = data.kind is "table" or "waiterSpawner" ? tables[data.target] : rooms[AreaRoom(data.target)!.Value];
         if (data.kind == "area" && target.GetComponentInChildren<ParticleBurst>(true) == null)
             world.CreateObject("Burst", target.Transform).AddComponent<ParticleBurst>().Offset = new Vector3(0, 0.5f, 0);
         var go = world.CreateObject("BuyPoint", rooms[data.room].Transform);
@@ -280,6 +318,7 @@ public static class RestaurantScene
         bp.objectToUnlock = target;
         bp.tableBuyPoint = data.kind == "table";
         bp.areaBuyPoint = data.kind == "area";
+        bp.waiterSpawnerBuyPoint = data.kind == "waiterSpawner";
         var label = world.CreateObject("Price", go.Transform).AddComponent<Label3D>();
         label.size = 0.55f;
         label.offset = new Vector3(0, 0.08f, 0);

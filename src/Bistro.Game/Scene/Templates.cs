@@ -13,6 +13,8 @@ public sealed class Templates
     public required GameObject CashPile { get; init; }
     public required GameObject MoneyIcon { get; init; }
     public required Dictionary<string, GameObject> Dishes { get; init; }
+    public required GameObject Waiter { get; init; }
+    public required GameObject VipWaiter { get; init; }
 
     public static Templates Create(World world, GameContent content)
     {
@@ -21,7 +23,11 @@ public sealed class Templates
         var dishes = new Dictionary<string, GameObject>();
         foreach (var dish in content.Dishes.Values) dishes[dish.name] = CreateDish(world, dish, t);
         var icon = HudBuilder.MoneyIconTemplate(world);
-        return new Templates { Customer = CreateCustomer(world, t, cash), CashPile = cash, MoneyIcon = icon, Dishes = dishes };
+        return new Templates
+        {
+            Customer = CreateCustomer(world, t, cash), CashPile = cash, MoneyIcon = icon, Dishes = dishes,
+            Waiter = CreateWaiter(world, t, false), VipWaiter = CreateWaiter(world, t, true),
+        };
     }
 
     private static GameObject CreateCustomer(World world, Tuning t, GameObject cash)
@@ -64,6 +70,38 @@ public sealed class Templates
         return root;
     }
 
+    /// <summary>Where a waiter's dish rides: on the tray it holds up (the waiter model draws the tray there).</summary>
+    public static readonly Vector3 WaiterTrayTop = new(0.46f, 1.5f, 0.28f);
+
+    private static GameObject CreateWaiter(World world, Tuning t, bool vip)
+    {
+        var root = world.CreateTemplate(vip ? "VipWaiter" : "Waiter");
+        // Dishes treat every "Player" as a carrier.
+        root.Tag = "Player";
+        var agent = root.AddComponent<NavAgent>();
+        agent.speed = t.waiterSpeed;
+        agent.stoppingDistance = t.waiterStoppingDistance;
+        agent.acceleration = 16f;
+        agent.angularSpeed = 540f;
+        agent.radius = 0.3f;
+        // A sphere (cheap to test however the waiter turns), wide enough to reach the ready dish from the pick-up point.
+        root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.78f);
+        var body = world.CreateObject("Body", root.Transform);
+        var look = body.AddComponent<Renderable>();
+        look.Model = vip ? "waiter_vip" : "waiter";
+        look.Color = vip ? 0xFFC83Du : 0x3D4F7Au;
+        look.Accent = vip ? 0x2B2436u : 0x2EAD8Bu;
+        look.BlobShadow = true;
+        var flags = body.AddComponent<AnimationFlags>();
+        var tray = world.CreateObject("Tray", root.Transform);
+        tray.Transform.LocalPosition = WaiterTrayTop;
+        var waiter = root.AddComponent<Waiter>();
+        waiter.baseSpeed = t.waiterSpeed;
+        waiter.animator = flags;
+        waiter.isVipWaiter = vip;
+        return root;
+    }
+
     private static GameObject CreateDish(World world, DishData data, Tuning t)
     {
         var root = world.CreateTemplate("Dish " + data.name);
@@ -96,7 +134,8 @@ public sealed class Templates
         var bill = world.CreateObject("Bill", root.Transform);
         bill.Tag = "Money";
         bill.AddComponent<Renderable>().Model = "bill";
-        var volume = bill.AddComponent<ContactVolume>().SetBox(Vector3.Zero, new Vector3(0.7f, 0.4f, 0.7f));
+        // A sphere about the bill's middle: its endless spin then moves nothing, and costs no contact tests.
+        var volume = bill.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.42f);
         volume.IsEnabled = false;
         pile.money = new[] { bill.Transform };
         return root;

@@ -25,7 +25,10 @@ public sealed partial class PlayerManager
         public int Amount;
         public float Factor;
         public bool IsBill;
+        public bool ByWaiter;
         public bool Settled;
+
+        public int Worth => !IsBill ? Amount : ByWaiter ? Waiter.BillWorth(Factor) : BillWorth(Factor);
     }
 
     private readonly List<Payment> _inFlight = new();
@@ -39,7 +42,7 @@ public sealed partial class PlayerManager
         get
         {
             int sum = 0;
-            foreach (var p in _inFlight) if (!p.Settled) sum += p.IsBill ? BillWorth(p.Factor) : p.Amount;
+            foreach (var p in _inFlight) if (!p.Settled) sum += p.Worth;
             return sum;
         }
     }
@@ -58,7 +61,7 @@ public sealed partial class PlayerManager
         {
             if (p.Settled) continue;
             p.Settled = true;
-            sum += p.IsBill ? BillWorth(p.Factor) : p.Amount;
+            sum += p.Worth;
         }
         _inFlight.Clear();
         if (sum != 0) GameManager.AddMoney(sum);
@@ -72,21 +75,29 @@ public sealed partial class PlayerManager
         return (int)(factor + baseAmount + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.EXTRA_MONEY, true));
     }
 
-    private void CollectBill(GameObject bill)
+    private void CollectBill(GameObject bill) => CollectBill(bill, transform.Position, cashCollectAnimDuration, false);
+
+    /// <summary>
+    /// A bill a waiter picked up: it flies to the waiter and is worth a waiter's bill, but it is money in flight like
+    /// the chef's, so leaving the restaurant during its flight loses nothing.
+    /// </summary>
+    public void CollectBillForWaiter(GameObject bill, Vector3 to, float duration) => CollectBill(bill, to, duration, true);
+
+    private void CollectBill(GameObject bill, Vector3 to, float duration, bool byWaiter)
     {
         float factor = bill.GetComponentInParent<CashBatch>()?.vipAdditionMoney ?? 1.0f;
         bill.Tag = "Untagged";
         AudioManager.instance?.Play("MoneyCollect");
-        var payment = new Payment { Factor = factor, IsBill = true };
+        var payment = new Payment { Factor = factor, IsBill = true, ByWaiter = byWaiter };
         _inFlight.Add(payment);
         World.Tweens.Kill(bill.Transform);
-        bill.Transform.DOMove(transform.Position, cashCollectAnimDuration).OnComplete(() =>
+        bill.Transform.DOMove(to, duration).OnComplete(() =>
         {
             World.Destroy(bill);
             _inFlight.Remove(payment);
             if (payment.Settled) return;
             payment.Settled = true;
-            OnShowCollectMoneyAnimation(BillWorth(factor));
+            OnShowCollectMoneyAnimation(payment.Worth);
         });
     }
 

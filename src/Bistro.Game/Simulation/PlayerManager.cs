@@ -51,12 +51,14 @@ public sealed partial class PlayerManager : Component
     {
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StartSpend();
         if (other.CompareTag("Money")) CollectBill(other);
+        if (other.CompareTag("WaiterSpawner")) other.GetComponent<WaiterSpawner>()?.ShowMenu(false);
         if (other.CompareTag(Decoration.DecorationBuilder.PointTag)) other.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
     }
 
     public override void OnContactEnd(GameObject other)
     {
         if (other.CompareTag("BuyPoint")) other.GetComponent<BuyPoint>()?.StopSpend();
+        if (other.CompareTag("WaiterSpawner")) other.GetComponent<WaiterSpawner>()?.HideMenu();
     }
 
     public override void OnContactStay(GameObject other)
@@ -105,10 +107,11 @@ public sealed partial class PlayerManager : Component
 
     public bool HitDetectionName(GameObject ht) => ht.Name == "BuyPoint";
 
-    /// <summary>A tap on a decoration point opens its panel; taps on waiter spots and the VIP waiter come with those features.</summary>
+    /// <summary>A tap on a waiter spot opens its hire menu, one on a decoration point its panel; taps on the VIP waiter come with that feature.</summary>
     public void HitDetectionTag(GameObject ht)
     {
-        if (ht.CompareTag(Decoration.DecorationBuilder.PointTag)) ht.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
+        if (ht.CompareTag("WaiterSpawner")) ht.GetComponent<WaiterSpawner>()?.ShowMenu(true);
+        else if (ht.CompareTag(Decoration.DecorationBuilder.PointTag)) ht.GetComponent<Decoration.PaintStatue>()?.OnOpenRootViewManager();
         Tapped?.Invoke(ht);
     }
 

@@ -1,6 +1,7 @@
 using Bistro.Game.Ads;
 using Bistro.Game.Decoration;
 using Bistro.Game.Features;
+using Bistro.Game.Simulation;
 using Bistro.Platform.Runtime;
 
 namespace Bistro.Game.State;
@@ -32,6 +33,8 @@ public sealed class GameManager : Component
     public bool IsFloatShowing;
     public GameObject? cashierGameObject;
     public float leftVipTime;
+    /// <summary>The VIP waiter of this scene, while one was created.</summary>
+    public Waiter? vipWaiter;
 
     // The restaurant this scene was started for; a switch changes the current one before the scene ends.
     private int _startedCity;
@@ -176,10 +179,46 @@ public sealed class GameManager : Component
         if (instance != null) instance.curVipCutomerTime += UserDataManager.VIP_CUSTOMER_TIMER;
     }
 
+    /// <summary>Waiter-cashier time: 120 s, and 5 s more for every money-magnet level bought.</summary>
     public static void OnActiveWaiterCashier()
     {
-        AddGrant(_VipWaiterCashierTimeList, UserDataManager.WAITER_CASHIER_TIME);
-        if (instance != null) instance.curWaiterCashierTime += UserDataManager.WAITER_CASHIER_TIME;
+        float seconds = UserDataManager.WAITER_CASHIER_TIME + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.MONEY_MAGNET, true);
+        AddGrant(_VipWaiterCashierTimeList, seconds);
+        if (instance != null) instance.curWaiterCashierTime += seconds;
+    }
+
+    /// <summary>A VIP waiter is at work in this restaurant now.</summary>
+    public bool HasVipWaiter => vipWaiter != null && vipWaiter.InService;
+
+    /// <summary>
+    /// Every grant of VIP waiter time comes here (videos, prizes): the time is booked and stored at once; the VIP
+    /// waiter at work stays that much longer, or one comes out at the first open waiter spot.
+    /// </summary>
+    public void OnBookVipWaiterTime(float seconds)
+    {
+        if (!(seconds > 0)) return;
+        // Time left over from an earlier hour runs below zero; a new booking starts from nothing.
+        if (leftVipTime < 0) leftVipTime = 0;
+        leftVipTime += seconds;
+        World.Prefs.SetFloat(UserDataManager.kVipWaiterTime, leftVipTime);
+        if (HasVipWaiter) vipWaiter!.ExtendService(seconds);
+        else FirstOpenSpot()?.SpawnVipWaiter(leftVipTime);
+    }
+
+    /// <summary>A waiter spot that starts brings the VIP waiter back while time is booked and none works yet.</summary>
+    public void RestoreVipWaiter(WaiterSpawner spot)
+    {
+        if (leftVipTime > 1f && !HasVipWaiter && !spot.IsDestroyed) spot.CreateVipWaiter(leftVipTime);
+    }
+
+    private WaiterSpawner? FirstOpenSpot()
+    {
+        var spots = new List<WaiterSpawner>();
+        foreach (var root in World.Roots) root.CollectInChildren(spots);
+        WaiterSpawner? first = null;
+        foreach (var s in spots)
+            if (first == null || s.srNo < first.srNo) first = s;
+        return first;
     }
 
     private static void AddGrant(Dictionary<int, int> map, float seconds)

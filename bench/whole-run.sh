@@ -7,11 +7,14 @@ runs=${1:-5}
 seconds=${2:-3600}
 root=$(cd "$(dirname "$0")/.." && pwd)
 
-dotnet build "$root/src/Bistro.Desktop" -c Release -v quiet -nologo >/dev/null
-program="$root/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
-
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+
+if ! dotnet build "$root/src/Bistro.Desktop" -c Release -nologo >"$work/build.log" 2>&1; then
+    cat "$work/build.log" >&2
+    exit 1
+fi
+program="$root/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
 
 times=()
 for ((i = 1; i <= runs; i++)); do

@@ -15,11 +15,17 @@ public static class FullRestaurant
     /// <summary>A dish name no customer orders: carried dishes stay on the chef's back.</summary>
     public const string UnorderedDish = "bench";
 
-    public static BistroGame Start(string dataDirectory, bool autoplay)
+    /// <param name="waitersPerRoom">Above 0: the four waiter spots are paid for too, each with this many waiters.</param>
+    public static BistroGame Start(string dataDirectory, bool autoplay, int waitersPerRoom = 0)
     {
         var prefs = new MemoryPreferenceStore();
         // Everything paid, and money to spare, before the scene is built.
         for (int no = 1; no <= 14; no++) prefs.SetString($"1_{no}_KPointStrUnlocked", "True");
+        if (waitersPerRoom > 0)
+        {
+            for (int no = 15; no <= 18; no++) prefs.SetString($"1_{no}_KPointStrUnlocked", "True");
+            for (int spot = 1; spot <= 4; spot++) prefs.SetInt($"1_{spot}_WaitersCount", waitersPerRoom);
+        }
         prefs.SetInt("1_CITY_MONEY_AMOUNT", 100000);
         var game = BistroGame.Start(new GameOptions
         {
@@ -35,6 +41,9 @@ public static class FullRestaurant
         foreach (var root in game.World.Roots)
             foreach (var spawner in root.GetComponentsInChildren<CustomerSpawner>())
                 spawner.SpawnCustomerOnce(2);
+        // Waiters serve faster than the chef collects: with the waiter-cashier time running they pick bills up too,
+        // so the floor holds a steady number of bills instead of an ever-growing carpet.
+        if (waitersPerRoom > 0) GameManager.instance!.curWaiterCashierTime = 1e6f;
         game.RunSeconds(20);
         return game;
     }

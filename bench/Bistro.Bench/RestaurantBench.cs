@@ -6,8 +6,8 @@ using Bistro.Game.State;
 namespace Bistro.Bench;
 
 /// <summary>
-/// A full restaurant 1 stepped headless: every room and table open, every seat taken, bills on the floor, the
-/// built-in player at work. One benchmark frame is 1/60 s of game time; the budget is 1 ms of game work and, for
+/// A full restaurant 1 stepped headless: every room, table and waiter spot open, four waiters in every room to start, every
+/// seat taken, bills on the floor, the built-in player at work. One benchmark frame is 1/60 s of game time; the budget is 1 ms of game work and, for
 /// headless play, 1,000 game seconds per wall second (16.7 µs per frame). Customers, dishes and bills come and go,
 /// so the bytes reported are those of objects being created.
 /// </summary>
@@ -22,7 +22,7 @@ public class RestaurantBench
     {
         _dir = Path.Combine(Path.GetTempPath(), "bistro-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
-        _game = FullRestaurant.Start(_dir, autoplay: true);
+        _game = FullRestaurant.Start(_dir, autoplay: true, waitersPerRoom: 4);
     }
 
     [GlobalCleanup]
@@ -34,14 +34,15 @@ public class RestaurantBench
     /// <summary>For the README: how busy the benchmarked restaurant is.</summary>
     public static string Describe(BistroGame game)
     {
-        int customers = 0, bills = 0, tables = 0;
+        int customers = 0, bills = 0, tables = 0, waiters = 0;
         foreach (var root in game.World.Roots)
         {
             customers += root.GetComponentsInChildren<Customer>().Count;
+            waiters += root.GetComponentsInChildren<Waiter>().Count;
             tables += root.GetComponentsInChildren<Table>().Count;
             bills += root.GetComponentsInChildren<CashBatch>().Count;
         }
-        return $"{tables} tables, {customers} customers, {bills} cash piles, money {GameManager.collectedMoney}";
+        return $"{tables} tables, {customers} customers, {waiters} waiters, {bills} cash piles, money {GameManager.collectedMoney}";
     }
 }
 

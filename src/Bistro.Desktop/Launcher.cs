@@ -93,6 +93,8 @@ internal static class Launcher
         log.Info($"Bistro Rush starting: data in {directory}, seed {seed.ToString(CultureInfo.InvariantCulture)}, "
             + $"culture {(CultureInfo.CurrentCulture.Name.Length == 0 ? "invariant" : CultureInfo.CurrentCulture.Name)}, {(options.Headless ? "headless" : "window")}");
 
+        // The content is read while the store opens: both are mostly first-time compiling, so two cores share it.
+        var content = Task.Run(() => GameContent.Load(contentFolder));
         SqlitePreferenceStore? store = null;
         try
         {
@@ -121,6 +123,7 @@ internal static class Launcher
                     Autoplay = options.Autoplay,
                     Show = options.Show,
                     ContentFolder = contentFolder,
+                    Content = content.GetAwaiter().GetResult(),
                 });
             }
             catch (ContentException ex)

@@ -1,6 +1,7 @@
 using Bistro.Game.Autoplay;
 using Bistro.Game.Features;
 using Bistro.Game.Scene;
+using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Storage;
@@ -18,6 +19,8 @@ public sealed class GameOptions
     /// <summary>Where failed saves are reported (the desktop passes the store's); the HUD says once that progress cannot be saved.</summary>
     public SaveStatus? SaveStatus { get; init; }
     public string? ContentFolder { get; init; }
+    /// <summary>The content, already read (the program reads it while the store opens); read from <see cref="ContentFolder"/> when null.</summary>
+    public GameContent? Content { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>A panel or an ad to open as soon as the game is up (screenshots of them).</summary>
     public string? Show { get; init; }
@@ -40,7 +43,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor", "upgrades", "luckyspin", "vipwaiter", "boost", "doublespeed" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor", "upgrades", "hire", "luckyspin", "vipwaiter", "boost", "doublespeed" };
 
     private string? _show;
 
@@ -89,7 +92,14 @@ public sealed class BistroGame
                 break;
             case "upgrades":
                 // Pressed like the HUD button, so the picture shows what a player opens.
-                hud.GetComponentInChildren<UpgradeSkillPanel>(true)?.openButton?.onClick?.Invoke();
+                hud.upgradeSkillPanel?.openButton?.onClick?.Invoke();
+                break;
+            case "hire":
+                // As a tap on the first open waiter spot would.
+                WaiterSpawner? spot = null;
+                foreach (var root in World.Roots) spot ??= root.GetComponentInChildren<WaiterSpawner>();
+                if (spot == null) return;
+                spot.ShowMenu(true);
                 break;
             case "luckyspin":
             case "vipwaiter":
@@ -111,7 +121,7 @@ public sealed class BistroGame
     /// <summary>Starts a fresh run: static state as at app start, the content read and checked, the first scene built.</summary>
     public static BistroGame Start(GameOptions options)
     {
-        var content = GameContent.Load(options.ContentFolder);
+        var content = options.Content ?? GameContent.Load(options.ContentFolder);
         UserDataManager.ResetState(options.DataDirectory);
         GameManager.ResetState();
         CanvasUiManager.isUIPopUp = false;

@@ -30,9 +30,8 @@ public sealed record Options
           --autoplay           the built-in player plays on its own
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
-          --show WHAT          open levelup, worldmap, freecash, offline, ad, settings, tasks, decor, bonus, upgrades,
-                               luckyspin, vipwaiter, boost or doublespeed
-                               at start (for screenshots)
+          --show WHAT          open levelup, worldmap, freecash, offline, ad, settings, tasks, decor, bonus,
+                               upgrades, hire, luckyspin, vipwaiter, boost or doublespeed at start (for screenshots)
           --uncapped           with a window: no frame cap and no vsync (for measuring the frame rate)
           --export-sounds DIR  write every sound and the music loop as WAV files into DIR, then exit
           --help               show this help

@@ -24,13 +24,19 @@ internal sealed class DishStack
     public Vector3 BadgeAt { get; private set; }
 
     /// <param name="carried">The dishes on the back, bottom first.</param>
-    public void Update<T>(IReadOnlyList<T> carried) where T : Component
+    public void Clear()
+    {
+        _hidden.Clear();
+        Badge = null;
+    }
+
+    public void Update(List<GameObject> carried)
     {
         _hidden.Clear();
         Badge = null;
         if (carried.Count <= MaxDrawn) return;
-        for (int i = MaxDrawn; i < carried.Count; i++) _hidden.Add(carried[i].gameObject);
-        BadgeAt = carried[MaxDrawn - 1].transform.Position + BadgeLift;
+        for (int i = MaxDrawn; i < carried.Count; i++) _hidden.Add(carried[i]);
+        BadgeAt = carried[MaxDrawn - 1].Transform.Position + BadgeLift;
         Badge = Text(carried.Count);
     }
 

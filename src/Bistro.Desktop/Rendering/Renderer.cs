@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bistro.Desktop.Rendering.Models;
-using Bistro.Game.Simulation;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Raylib_cs;
@@ -149,7 +148,7 @@ internal sealed class Renderer : IDisposable
         _labels.Clear();
         _bursts.Clear();
         _hasFloor = false;
-        if (PlayerManager.instance is { } chef) _stack.Update(chef.collectedFood);
+        _stack.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
@@ -165,6 +164,8 @@ internal sealed class Renderer : IDisposable
             if (component is Label3D label) _labels.Add(label);
             else if (component is ParticleBurst burst && burst.Age >= 0f) _bursts.Add(burst);
             else if (component is Backdrop backdrop) _background = backdrop.Color;
+            // The carrier is visited before the dishes below it, so they are left out in time.
+            else if (component is CarriedStack carried) _stack.Update(carried.Items);
             if (component is not Renderable r || !r.Visible) continue;
             // HUD sprites live on the canvas; the HUD draws them.
             if (r.Model.StartsWith(UiModelPrefix, StringComparison.Ordinal)) continue;

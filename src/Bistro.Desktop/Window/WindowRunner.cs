@@ -28,8 +28,9 @@ internal static class WindowRunner
         var flags = ConfigFlags.ResizableWindow;
         // Measuring wants every frame the machine can draw.
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        // 4x multisampling halves the frame rate of a software GL, so it is only on when asked for.
-        if (Environment.GetEnvironmentVariable("BISTRO_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
+        var smoothing = EdgeSmoothing.Choose(Environment.GetEnvironmentVariable);
+        // 4x multisampling halves the frame rate of a software GL, so the cheaper filter is the default.
+        if (smoothing == EdgeSmoothing.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -50,7 +51,9 @@ internal static class WindowRunner
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);
-            var layers = new Layers(renderer, hud, ui, new AdOverlay(ui.Painter), new UiDrawList());
+            using var edges = smoothing == EdgeSmoothing.Filter ? new EdgeFilter(log) : null;
+            var overlay = new FrameOverlay();
+            var layers = new Layers(renderer, hud, ui, new AdOverlay(ui.Painter), new UiDrawList(), overlay, edges);
             var input = new InputReader();
             var world = game.World;
             var stage = HoldAdsOpen(world);
@@ -60,14 +63,18 @@ internal static class WindowRunner
             long frames = 0;
             double started = Raylib.GetTime();
             var stats = new FrameStats();
-            var overlay = new FrameOverlay();
             long frameStart = Stopwatch.GetTimestamp();
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)
             {
                 input.ReadKeyPresses();
                 if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (input.WasPressed(KeyboardKey.F3)) overlay.Shown = !overlay.Shown;
+                if (input.WasPressed(KeyboardKey.F3))
+                {
+                    overlay.Shown = !overlay.Shown;
+                    log.Info(overlay.Shown ? "Frame-time readout shown" : "Frame-time readout hidden");
+                }
+
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -92,10 +99,11 @@ internal static class WindowRunner
                 world.Input.ScreenSize = screen;
                 bool cardShown = stage.Current != null;
                 // The built-in player writes the input itself, and closes ads as a player would.
+                // Read every frame, so presses made while the game was not listening never arrive late as a tap.
+                var (mouse, held) = input.ReadPointer();
                 if (options.Autoplay) AdOverlay.PlayFor(stage);
                 else if (focused)
                 {
-                    var (mouse, held) = input.ReadPointer();
                     layers.Ads.HandlePointer(stage, screen, mouse, held);
                     input.Read(world.Input, gate.Admit(cardShown, held));
                 }
@@ -109,7 +117,6 @@ internal static class WindowRunner
 
                 Raylib.BeginDrawing();
                 DrawFrame(layers, world, stage);
-                overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
                 frames++;
                 // A frame runs from one end of drawing to the next: work, drawing and the wait for the next frame.
@@ -123,7 +130,7 @@ internal static class WindowRunner
 
             double wall = Raylib.GetTime() - started;
             log.Info($"{frames} frames in {wall:0.0} s ({frames / Math.Max(wall, 1e-3):0} per second), {stats.Summary()}, "
-                + $"renderer {(renderer.Lit ? "lit" : "unlit")}{(options.Uncapped ? ", uncapped" : "")}");
+                + $"renderer {(renderer.Lit ? "lit" : "unlit")}, edges {EdgeSmoothing.Describe(smoothing, edges?.Ready ?? false)}{(options.Uncapped ? ", uncapped" : "")}");
             if (screenshot != null && !Capture(layers, world, stage, screenshot, log)) status = ExitCode.Failure;
         }
         finally
@@ -134,7 +141,7 @@ internal static class WindowRunner
         return status;
     }
 
-    private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List);
+    private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List, FrameOverlay Readout, EdgeFilter? Edges);
 
     // The window's player closes ads: the stage must wait for them instead of closing each one by itself.
     private static AdStage HoldAdsOpen(World world)
@@ -156,11 +163,14 @@ internal static class WindowRunner
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         double time = Raylib.GetTime();
+        layers.Edges?.Begin(w, h);
         layers.Scene.Draw(world, w, h);
+        layers.Edges?.End();
         layers.Hud.Draw(world, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
         layers.Ads.Draw(stage, new Vector2(w, h), time);
+        layers.Readout.Draw(w, h);
     }
 
     // Draws the final state once more and reads it back before the buffers swap, when it is surely complete.

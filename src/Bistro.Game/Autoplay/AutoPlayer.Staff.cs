@@ -16,9 +16,7 @@ namespace Bistro.Game.Autoplay;
 public sealed partial class AutoPlayer
 {
     private readonly List<WaiterSpawner> _spots = new();
-    private UpgradeSkillPanel? _upgrades;
-    private WaiterHireMenu? _hireMenu;
-    private CanvasUiManager? _staffHud;
+    private readonly List<BuyPoint> _staffPoints = new();
     private double _upgradeCheckAt;
     private double _upgradesClosedAt = double.NegativeInfinity;
     private int _cheapestUpgrade = -1;
@@ -29,33 +27,29 @@ public sealed partial class AutoPlayer
     public int UpgradesBought { get; private set; }
     public int WaitersHired { get; private set; }
 
-    private void FindStaffControls(CanvasUiManager hud)
+    /// <summary>The open upgrade panel's answer: buy the cheapest row while money is above twice its price, else close.</summary>
+    private UiButton? AnswerUpgradePanel(CanvasUiManager hud, double now)
     {
-        if (_staffHud == hud && _upgrades != null && !_upgrades.IsDestroyed) return;
-        _staffHud = hud;
-        _upgrades = hud.GetComponentInChildren<UpgradeSkillPanel>(includeInactive: true);
-        _hireMenu = hud.GetComponentInChildren<WaiterHireMenu>(includeInactive: true);
+        var up = hud.upgradeSkillPanel;
+        if (up == null || !up.IsOpen) return null;
+        RefreshCheapestUpgrade(now, force: true);
+        if (WantsUpgrade() && up.moneyButtons[_cheapestUpgrade].interactable)
+        {
+            UpgradesBought++;
+            _upgradeCheckAt = 0;
+            return up.moneyButtons[_cheapestUpgrade];
+        }
+        _upgradesClosedAt = now;
+        return up.closeButton;
     }
 
     /// <summary>The staff button a player would press now, or null.</summary>
     private UiButton? ChooseStaffButton(CanvasUiManager hud, double now)
     {
-        FindStaffControls(hud);
-        var up = _upgrades;
-        if (up != null && up.IsOpen)
-        {
-            RefreshCheapestUpgrade(now, force: true);
-            if (WantsUpgrade() && up.moneyButtons[_cheapestUpgrade].interactable)
-            {
-                UpgradesBought++;
-                _upgradeCheckAt = 0;
-                return up.moneyButtons[_cheapestUpgrade];
-            }
-            _upgradesClosedAt = now;
-            return up.closeButton;
-        }
+        RefreshCheapestUpgrade(now, force: false);
+        var up = hud.upgradeSkillPanel;
 
-        var menu = _hireMenu;
+        var menu = hud.waiterHireMenu;
         if (menu != null && menu.gameObject.ActiveInHierarchy && menu.owner is { } spot && !spot.IsDestroyed)
         {
             if (WantsHire(spot, now) && menu.buyButton.interactable)
@@ -72,15 +66,11 @@ public sealed partial class AutoPlayer
             if (menu.OpenedByTap) return menu.closeButton;
         }
 
-        if (up?.openButton != null && now >= _upgradesClosedAt + 5)
-        {
-            RefreshCheapestUpgrade(now, force: false);
-            if (WantsUpgrade()) return up.openButton;
-        }
+        if (up?.openButton != null && now >= _upgradesClosedAt + 5 && WantsUpgrade()) return up.openButton;
         return null;
     }
 
-    // Read once a second: the levels live in the preference store under formatted keys.
+    // Read once a second: the levels live in the preference store.
     private void RefreshCheapestUpgrade(double now, bool force)
     {
         if (!force && now < _upgradeCheckAt) return;
@@ -100,16 +90,35 @@ public sealed partial class AutoPlayer
         }
     }
 
-    private bool WantsUpgrade() => _cheapestUpgrade >= 0 && GameManager.collectedMoney > 2 * _cheapestUpgradePrice;
+    private bool WantsUpgrade() => !_decorVisiting && _cheapestUpgrade >= 0 && GameManager.collectedMoney > 2 * _cheapestUpgradePrice;
 
     // Free hires cost a video each; a player takes one now and then, not one after another.
-    private const double VideoHireGap = 90;
+    private const double VideoHireGap = 240;
 
     private bool WantsHire(WaiterSpawner spot, double now)
     {
         if (spot.IsFull) return false;
         if (spot.IsAdHire) return now >= _nextVideoHire && (ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() ?? false);
-        return GameManager.collectedMoney >= spot.buyAmount;
+        // On its way to decorate, the money is kept for that.
+        return !_decorVisiting && GameManager.collectedMoney >= spot.buyAmount;
+    }
+
+    /// <summary>
+    /// The buy point the chef stands on paying, while the money covers what is left: with waiters at work the bills
+    /// never stop coming, and a player who left to pick each one up would never finish paying.
+    /// </summary>
+    private BuyPoint? BuyPointBeingPaid()
+    {
+        // Crossing one on the way to decorate is no reason to stop.
+        if (_decorVisiting) return null;
+        foreach (var room in _rooms)
+        {
+            _staffPoints.Clear();
+            room.CollectInChildren(_staffPoints);
+            foreach (var bp in _staffPoints)
+                if (!bp.IsDestroyed && bp.IsDraining && GameManager.collectedMoney >= bp.purchaseAmount) return bp;
+        }
+        return null;
     }
 
     /// <summary>The nearest open waiter spot whose next hire the player can take now, if any.</summary>

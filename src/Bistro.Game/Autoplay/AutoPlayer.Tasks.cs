@@ -67,8 +67,10 @@ public sealed partial class AutoPlayer
             return bonus.button;
         }
         if (UQRTask_Config_ver1.instance is { TipShown: true } && hud.taskPanel != null) return hud.taskPanel.openButton;
-        // A look at the settings, in a quiet moment when nothing needs doing.
-        if (_settingsStep == 0 && now >= SettingsVisitAt && Activity == "waiting" && hud.settingPanel != null) return hud.settingPanel.openButton;
+        // A look at the settings, in a quiet moment when nothing needs doing (with waiters at work, bills keep the chef
+        // busy, so a minute later it looks anyway).
+        if (_settingsStep == 0 && now >= SettingsVisitAt && (Activity == "waiting" || now >= SettingsVisitAt + 60) && hud.settingPanel != null)
+            return hud.settingPanel.openButton;
         return null;
     }
 

@@ -27,6 +27,7 @@ public sealed partial class AutoPlayer
     private double _stuckCheckAt;
     private Vector3 _stuckFrom;
     private double _shuffleAt, _shuffleUntil;
+    private bool _pathFromHere;
     private const string Fetching = "fetching a dish";
 
     public AutoPlayer(World world) => _world = world;
@@ -89,7 +90,7 @@ public sealed partial class AutoPlayer
         if (now >= _stuckCheckAt)
         {
             // Walking into something: plan the path again from here.
-            if (Vector3.Distance(pos, _stuckFrom) < 0.2f) _replanAt = now;
+            if (Vector3.Distance(pos, _stuckFrom) < 0.2f) (_replanAt, _pathFromHere) = (now, true);
             _stuckFrom = pos;
             _stuckCheckAt = now + 1.0;
         }
@@ -112,12 +113,14 @@ public sealed partial class AutoPlayer
         var ads = ZADManager_ver1.instance;
         bool video = ads != null && ads.isCanShowRewardBasedVideoAd();
         if (now < _videoWaitUntil && CanvasUiManager.isUIPopUp) return null; // a video was asked for; its card comes
+        // A panel on screen is answered first, even when closing another one under it has cleared the pop-up flag.
+        if (AnswerOpenPanel(hud, video, now) is { } answer) return answer;
         if (ChooseTasksSettingsAndBonus(hud, video, now) is { } own) return own;
-        var answer = AnswerOpenPanel(hud, video, now);
-        if (answer != null || CanvasUiManager.isUIPopUp) return answer;
+        if (CanvasUiManager.isUIPopUp) return null;
         if (ChooseStaffButton(hud, now) is { } staff) return staff;
         if (ChooseRewardButton(hud, video, now) is { } rewardButton) return rewardButton;
         if (hud.CanLevelUp && hud.buttonlv is { interactable: true }) return hud.buttonlv;
+        if (MapButton(hud, now) is { } mapButton) return mapButton;
         if (video && now >= _nextFreeCash)
         {
             _nextFreeCash = now + 150;
@@ -133,8 +136,9 @@ public sealed partial class AutoPlayer
         if (Open(hud.levelUpPanel) is { } levelUp) return AnswerLevelUp(levelUp, video, now);
         if (Open(hud.ratePanel) is { } rate) return rate.laterButton;
         if (Open(hud.getCashPanel) is { } cash) return Pick(video ? cash.watchVideoButton : cash.closeButton, video, now);
-        if (Open(hud.worldMapPanel) is { } map) return map.closeButton;
+        if (Open(hud.worldMapPanel) is { } map) return AnswerMap(map, now);
         if (DecorButton() is { } decor) return decor;
+        if (AnswerUpgradePanel(hud, now) is { } upgrade) return upgrade;
         if (AnswerRewardPanel(hud, video, now) is { } reward) return reward;
         return null;
     }
@@ -191,10 +195,12 @@ public sealed partial class AutoPlayer
             Activity = "waiting";
             return;
         }
-        if (!_hasGoal || Vector3.Distance(goal.Value, _goal) > 0.3f || _pathIndex >= _path.Count)
+        // A chef that stopped making progress gets a new path from where it stands, even towards the same goal.
+        if (!_hasGoal || _pathFromHere || Vector3.Distance(goal.Value, _goal) > 0.3f || _pathIndex >= _path.Count)
         {
+            _pathFromHere = false;
             _goal = goal.Value;
-            var grid = NavGrid.Of(_world);
+            var grid = ChefGrid();
             _path.Clear();
             if (grid == null || !grid.FindPath(pos, _goal, _path)) { _path.Clear(); _path.Add(_goal); }
             _pathIndex = 0;
@@ -223,6 +229,7 @@ public sealed partial class AutoPlayer
     private Vector3? PickGoal(PlayerManager chef, Vector3 pos, out string what)
     {
         CollectRooms();
+        if (BuyPointBeingPaid() is { } paying) { what = "buying"; return paying.transform.Position; }
         // Bills lying on the floor, nearest first.
         Vector3? best = null;
         float bestD = float.MaxValue;
@@ -239,8 +246,12 @@ public sealed partial class AutoPlayer
         if (best != null && bestD < 9f) { what = "collecting cash"; return best; }
 
         // Money is not left piling up: a buy point it can pay off comes before the next dish.
+        // A visit to decorate that has begun goes on; the money it was started for is not spent on the way.
+        if (_decorVisiting && DecorGoal(_world.Time.Time) is { } visit) { what = "decorating"; return visit; }
         if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
         if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
+        if (StaffGoal(pos, out what) is { } spot) return spot;
+        if (RewardGoal(out what) is { } vip) return vip;
 
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();
@@ -257,7 +268,9 @@ public sealed partial class AutoPlayer
             if (Carries(chef, t.orderedFoodName)) Consider(ServeSpot(t), pos, ref serve, ref serveD);
         if (serve != null) { what = "serving"; return serve; }
 
-        // Fetch a dish that a waiting table ordered and nobody carries yet.
+        // Fetch a dish that a waiting table ordered and nobody carries yet, the longest wait first: in room order the
+        // front rooms, where someone always waits, kept the back rooms from ever being served.
+        _waiting.Sort(ByLongestWait);
         _carried.Clear();
         foreach (var f in chef.collectedFood) _carried.Add(f.foodName);
         foreach (var t in _waiting)
@@ -277,9 +290,6 @@ public sealed partial class AutoPlayer
         }
 
         if (best != null) { what = "collecting cash"; return best; }
-
-        if (StaffGoal(pos, out what) is { } spot) return spot;
-        if (RewardGoal(out what) is { } vip) return vip;
 
         what = "waiting";
         return null;
@@ -303,6 +313,10 @@ public sealed partial class AutoPlayer
         return cheapest != null && GameManager.collectedMoney >= cheapest.purchaseAmount ? cheapest : null;
     }
 
+    private static readonly Comparison<Table> ByLongestWait = (a, b) => WaitedSince(a).CompareTo(WaitedSince(b));
+
+    private static double WaitedSince(Table t) => t._Customer is { WaitingSince: >= 0 } c ? c.WaitingSince : double.MaxValue;
+
     private static bool Carries(PlayerManager chef, string dish)
     {
         foreach (var f in chef.collectedFood)
@@ -310,15 +324,51 @@ public sealed partial class AutoPlayer
         return false;
     }
 
+    private NavGrid? _chefGrid, _sceneGrid;
+    private readonly List<Bistro.Platform.Physics.SolidBox> _solids = new();
+    private int _gridShape = -1, _shape;
+
+    /// <summary>
+    /// The floor as it stands now, for the chef's paths. The scene's grid is baked with everything unlockable shown, so
+    /// it leads through locked rooms into the fences around them, where the chef stayed pressed for good; this one is
+    /// baked again whenever a room, a fence or something solid in a room (a table, a waiter's podium) comes or goes.
+    /// </summary>
+    private NavGrid? ChefGrid()
+    {
+        var scene = NavGrid.Of(_world);
+        if (scene == null) return null;
+        if (_chefGrid == null || !ReferenceEquals(scene, _sceneGrid) || _gridShape != _shape)
+        {
+            _sceneGrid = scene;
+            _gridShape = _shape;
+            _chefGrid = NavGrid.BakeDetached(_world, scene.AgentRadius, scene.AgentHeight);
+        }
+        return _chefGrid;
+    }
+
     private void CollectRooms()
     {
         _rooms.Clear();
+        _shape = 0;
         foreach (var root in _world.Roots)
         {
             var restaurant = root.GetComponent<Scene.RestaurantLook>();
             if (restaurant == null) continue;
             foreach (var child in root.Transform.Children)
-                if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Scene.Room>() != null) _rooms.Add(child.GameObject);
+                if (child.GameObject.GetComponent<Scene.BarrierSet>() != null)
+                {
+                    // The fences between rooms come and go a frame after the rooms do.
+                    foreach (var fence in child.Children)
+                        if (fence.GameObject.ActiveSelf) _shape += 100_000;
+                }
+                else if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Scene.Room>() != null)
+                {
+                    // Tables, waiter podiums and anything else solid that appears as it is bought.
+                    _rooms.Add(child.GameObject);
+                    _solids.Clear();
+                    child.GameObject.CollectInChildren(_solids);
+                    _shape += 1000 + _solids.Count;
+                }
         }
     }
 

@@ -85,7 +85,9 @@ public sealed partial class CanvasUiManager : Component
     public override void OnTick()
     {
         var input = World.Input;
-        if ((input.MouseHeld || input.TouchCount > 0) && dragToMoveWindow != null && !dragToMoveWindow.IsDestroyed)
+        // Walking with the keys shows the player knows how to move as surely as a drag does.
+        bool moving = input.MouseHeld || input.TouchCount > 0 || Simulation.Joystick.KeyDirection(input) != System.Numerics.Vector2.Zero;
+        if (moving && dragToMoveWindow != null && !dragToMoveWindow.IsDestroyed)
         {
             World.Prefs.SetString(DragWindowKey, "");
             World.Destroy(dragToMoveWindow);

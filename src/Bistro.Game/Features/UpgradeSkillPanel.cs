@@ -67,7 +67,7 @@ public sealed class UpgradeSkillPanel : Component
             World.Current.Log.Error("⚠️不存在的升级类型");
             return "";
         }
-        int city = State.UserDataManager._curCity;
+        int city = UserDataManager._curCity;
         // Read on every bill and every customer: each key is built once per restaurant.
         if ((uint)city >= (uint)Keys.GetLength(1)) return string.Format("{0}{1}", baseKey, city);
         return Keys[(int)_type, city] ??= string.Format("{0}{1}", baseKey, city);

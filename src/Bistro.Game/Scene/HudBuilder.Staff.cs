@@ -17,12 +17,14 @@ public static partial class HudBuilder
     {
         var c = hud.transform;
         var upgrades = UpgradeSkill(world, hud);
-        var open = Button(world, c, "Upgrades", "Up", Place.At(TopLeft, 24, -544, 150, 80), Orange, upgrades.OnShowUpgradeSkillPanel, "arrow_up", 30);
-        // On the left column under the map button, and under every pop-up.
-        open.transform.SetSiblingIndex((c.Find("WorldMap")?.SiblingIndex ?? -1) + 1);
+        var open = Button(world, c, "Upgrades", "", Place.Square(TopLeft, 24, -544, 80), Orange, upgrades.OnShowUpgradeSkillPanel, "arrow_up");
+        // On the left column under the tasks button, and under every pop-up.
+        open.transform.SetSiblingIndex((c.Find("TasksButton") ?? c.Find("WorldMap"))!.SiblingIndex + 1);
         upgrades.openButton = open;
+        hud.upgradeSkillPanel = upgrades;
 
         var menu = HireMenu(world, hud);
+        hud.waiterHireMenu = menu;
         menu.transform.SetSiblingIndex(open.transform.SiblingIndex + 1);
     }
 
@@ -88,7 +90,7 @@ public static partial class HudBuilder
         menu.buyWaiterTxt = caption;
         menu.coinImgObj = Icon(world, b, "Coin", "coin", Place.Square(Bottom, -50, 14, 50)).gameObject;
         menu.videoImgObj = Icon(world, b, "Video", "video", Place.Square(Bottom, 0, 12, 54)).gameObject;
-        var price = Label(world, b, "Price", "50", Place.At(Bottom, 24, 12, 110, 50), 34, UiColor.White, UiHAlign.Left);
+        var price = Label(world, b, "Price", "50", Place.At(Bottom, 36, 12, 110, 50), 34, UiColor.White, UiHAlign.Left);
         price.outline = true;
         price.outlineColor = Ink.WithAlpha(0.35f);
         menu.buyWaiterAmount = price;

@@ -122,10 +122,10 @@ public static partial class HudBuilder
         panels[(int)PANEL.PANEL_GET_CASH] = GetCash(world, hud);
         panels[(int)PANEL.PANEL_WORLD_MAP] = WorldMap(world, hud, content);
         panels[(int)PANEL.PANEL_OFFLINE_EARN] = Offline(world, hud);
-        StaffPanels(world, hud);
         panels[(int)PANEL.PANEL_SETTING] = Settings(world, hud, taskAndSettingButtons);
         panels[(int)PANEL.PANEL_MISSION] = Tasks(world, hud, content, taskAndSettingButtons);
         panels[(int)PANEL.PANEL_ROOT_VIEW] = RootView(world, hud, content);
+        StaffPanels(world, hud);
         RewardPanels(world, hud, content, panels);
 
         // Panels of features that come later keep their numbers with an empty slot.

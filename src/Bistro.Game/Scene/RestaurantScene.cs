@@ -41,7 +41,7 @@ public static class RestaurantScene
         scenery.AddComponent<Backdrop>().Color = restaurantLook.Outside;
         var rooms = new List<GameObject>();
         var tables = new Dictionary<string, GameObject>();
-        var hireMenu = hud.GetComponentInChildren<WaiterHireMenu>(includeInactive: true);
+        var hireMenu = hud.waiterHireMenu;
         for (int r = 0; r < layout.rooms.Length; r++)
             rooms.Add(BuildRoom(world, scenery.Transform, layout, r, templates, tables, hireMenu));
         camera.floors = layout.rooms.Select((room, i) => new CameraFollow.FloorArea(rooms[i],
@@ -134,9 +134,10 @@ public static class RestaurantScene
         follow.height = t.cameraHeight;
         follow.smoothness = t.cameraSmoothness;
         follow.camTarget = target;
-        // The camera keeps the floor clear of these; a new control along the top or at the left belongs here too.
-        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge", "Reload");
-        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap");
+        // The camera keeps the floor clear of these; a new control along the top or in a side column belongs here too.
+        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge");
+        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap", "TasksButton", "Upgrades");
+        follow.rightColumn = HudRects(hud, "Reload", "SettingsButton");
         follow.bannerHeight = HudBuilder.BannerHeight;
         var p = target.Position;
         cam.Transform.Position = new Vector3(p.X, p.Y + t.cameraHeight, p.Z - t.cameraDistance);
@@ -224,8 +225,8 @@ public static class RestaurantScene
         podium.AddComponent<SolidBox>().Set(new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.45f));
         var price = world.CreateObject("Price", podium.Transform).AddComponent<Label3D>();
         price.flat = false;
-        price.size = 0.5f;
-        price.offset = new Vector3(0, 1.55f, 0);
+        price.size = 0.45f;
+        price.offset = new Vector3(0, 1.3f, 0);
         var spawn = world.CreateObject("SpawnPoint", go.Transform);
         spawn.Transform.Position = V(data.spawn);
         var spot = go.AddComponent<WaiterSpawner>();

@@ -84,8 +84,8 @@ public sealed class Templates
         agent.acceleration = 16f;
         agent.angularSpeed = 540f;
         agent.radius = 0.3f;
-        // Deep enough to reach the ready dish from the counter's pick-up point.
-        root.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.9f, 0), new Vector3(1.2f, 1.8f, 1.5f));
+        // A sphere (cheap to test however the waiter turns), wide enough to reach the ready dish from the pick-up point.
+        root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.78f);
         var body = world.CreateObject("Body", root.Transform);
         var look = body.AddComponent<Renderable>();
         look.Model = vip ? "waiter_vip" : "waiter";
@@ -134,7 +134,8 @@ public sealed class Templates
         var bill = world.CreateObject("Bill", root.Transform);
         bill.Tag = "Money";
         bill.AddComponent<Renderable>().Model = "bill";
-        var volume = bill.AddComponent<ContactVolume>().SetBox(Vector3.Zero, new Vector3(0.7f, 0.4f, 0.7f));
+        // A sphere about the bill's middle: its endless spin then moves nothing, and costs no contact tests.
+        var volume = bill.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.42f);
         volume.IsEnabled = false;
         pile.money = new[] { bill.Transform };
         return root;

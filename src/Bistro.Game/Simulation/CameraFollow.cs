@@ -22,14 +22,18 @@ public sealed class CameraFollow : Component
     /// <summary>Each room's floor on the ground (x, z); a room counts while it is shown.</summary>
     public FloorArea[] floors = [];
 
-    /// <summary>HUD controls along the top, and the column of buttons at the left.</summary>
-    public UiRect[] topBar = [], sideColumn = [];
+    /// <summary>HUD controls along the top, and the columns of buttons at the left and the right.</summary>
+    public UiRect[] topBar = [], sideColumn = [], rightColumn = [];
 
     /// <summary>Height of the banner at the bottom, in canvas units.</summary>
     public float bannerHeight;
 
     private bool _placed;
     private CameraRig? _rig;
+    private CameraFraming.Cover _cover;
+    private Vector2 _coverScreen;
+    private long _coverShown;
+    private bool _coverValid;
 
     /// <summary>A room and the floor it adds to the restaurant.</summary>
     public readonly record struct FloorArea(GameObject Room, Vector2 Min, Vector2 Max);
@@ -82,9 +86,21 @@ public sealed class CameraFollow : Component
         return any;
     }
 
-    /// <summary>What the HUD covers on a screen of <paramref name="screen"/> pixels.</summary>
+    /// <summary>What the HUD covers on a screen of <paramref name="screen"/> pixels (worked out again only when the screen or the shown controls change).</summary>
     public CameraFraming.Cover HudCover(Vector2 screen)
     {
+        long shown = 0;
+        int bit = 0;
+        foreach (var group in (ReadOnlySpan<UiRect[]>)[topBar, sideColumn, rightColumn])
+        {
+            foreach (var r in group)
+            {
+                if (r.gameObject.ActiveInHierarchy) shown |= 1L << (bit & 63);
+                bit++;
+            }
+        }
+
+        if (_coverValid && screen == _coverScreen && shown == _coverShown) return _cover;
         float top = 0f, columnRight = 0f, columnBottom = 0f;
         foreach (var r in topBar)
         {
@@ -99,7 +115,18 @@ public sealed class CameraFollow : Component
             columnBottom = MathF.Max(columnBottom, s.YMax);
         }
 
-        return new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom);
+        float rightLeft = screen.X, rightBottom = 0f;
+        foreach (var r in rightColumn)
+        {
+            if (!r.gameObject.ActiveInHierarchy) continue;
+            var s = r.ScreenRect;
+            rightLeft = MathF.Min(rightLeft, s.XMin);
+            rightBottom = MathF.Max(rightBottom, s.YMax);
+        }
+
+        (_coverValid, _coverScreen, _coverShown) = (true, screen, shown);
+        return _cover = new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom,
+            rightBottom > 0f ? screen.X - rightLeft : 0f, rightBottom);
     }
 
     /// <summary>Critically damped spring towards <paramref name="target"/>, with no speed limit.</summary>

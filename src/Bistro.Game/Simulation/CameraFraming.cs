@@ -12,8 +12,11 @@ namespace Bistro.Game.Simulation;
 /// </summary>
 public static class CameraFraming
 {
-    /// <summary>The HUD's covered parts of the screen in pixels: the top bar's height, the banner's, the left column's right edge and bottom.</summary>
-    public readonly record struct Cover(float Top, float Bottom, float ColumnRight, float ColumnBottom);
+    /// <summary>
+    /// The HUD's covered parts of the screen in pixels: the top bar's height, the banner's, the left column's right
+    /// edge and bottom, and the right column's width and bottom (zero where there is no column).
+    /// </summary>
+    public readonly record struct Cover(float Top, float Bottom, float ColumnRight, float ColumnBottom, float RightWidth = 0f, float RightBottom = 0f);
 
     /// <summary>How much lawn may show beyond the restaurant's edge, in metres: at the far edge (where the chef's head rises towards the top bar) and elsewhere.</summary>
     public const float FarStrip = 1.0f, Strip = 0.4f;
@@ -49,11 +52,14 @@ public static class CameraFraming
         float top = Math.Clamp(cover.Top, 0f, h * 0.5f), bottom = h - Math.Clamp(cover.Bottom, 0f, h * 0.5f);
         float column = Math.Clamp(cover.ColumnRight, 0f, w * 0.5f);
         float reference = column > 0f ? Math.Clamp(cover.ColumnBottom, top, bottom) : top;
+        float rightColumn = Math.Clamp(cover.RightWidth, 0f, w * 0.5f);
+        float rightReference = rightColumn > 0f ? Math.Clamp(cover.RightBottom, top, bottom) : top;
 
         // Ground rows per metre of camera height: how far ahead of the camera and how wide.
         var (farAhead, farHalf) = Row(top);
         var (nearAhead, _) = Row(bottom);
         var (_, refHalf) = Row(reference);
+        var (_, rightHalf) = Row(rightReference);
 
         float depth = max.Y - min.Y, width = max.X - min.X;
         float zoom = MathF.Min(1f, MathF.Min(
@@ -63,9 +69,9 @@ public static class CameraFraming
         float lift = height * zoom;
 
         float loZ = min.Y - Strip - lift * nearAhead, hiZ = max.Y + FarStrip - lift * farAhead;
-        // At the left the camera may go further, so the floor beside the wall comes out from under the buttons.
+        // At either side the camera may go further, so the floor beside the wall comes out from under the buttons.
         float loX = MathF.Min(min.X - Strip + lift * farHalf, min.X + WallSide + lift * refHalf * (1f - 2f * column / w));
-        float hiX = max.X + Strip - lift * refHalf;
+        float hiX = MathF.Max(max.X + Strip - lift * refHalf, max.X - WallSide - lift * rightHalf * (1f - 2f * rightColumn / w));
         float z = Within(target.Z - distance * zoom, loZ, hiZ);
         // The chef stays well inside the picture whatever the edges say.
         float chefHalf = MathF.Max(0f, (target.Z - z) * forward.Z + (target.Y - (target.Y + lift)) * forward.Y) * tanHalf * aspect;

@@ -1,5 +1,6 @@
 using Bistro.Game.Features;
 using Bistro.Game.State;
+using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Tweening;
 
@@ -69,7 +70,7 @@ public sealed class Food : Component
             SettingPanel.Vibrate(30);
             AudioManager.instance?.Play("FoodCollect");
             transform.SetParent(carrier.Transform, true);
-            player.collectedFood.Add(this);
+            player.Carry(this);
         }
         else if (waiter != null)
         {
@@ -79,6 +80,8 @@ public sealed class Food : Component
         }
         else return;
         goToPlayerBack = false;
+        // Carried, a dish touches nothing that matters; its contacts wake again when it is sent to a table.
+        SetVolume(false);
         transform.DOLocalJump(back.LocalPosition, jumpPower, 1, paySpeed).OnComplete(Landed);
     }
 
@@ -98,6 +101,7 @@ public sealed class Food : Component
     public void PayCash(Transform targetPos, bool isVip)
     {
         IsServed = true;
+        SetVolume(true);
         World.Tweens.Kill(transform);
         // Served before the pick-up jump landed: the stack and the counter still count it as landed.
         Landed();
@@ -105,6 +109,12 @@ public sealed class Food : Component
         targetPose = targetPos;
         transform.DOJump(targetPos.Position, 4f, 1, 0.4f);
         if (playerBack != null) playerBack.Position -= new System.Numerics.Vector3(0, cashYvalue, 0);
+    }
+
+    private void SetVolume(bool on)
+    {
+        var v = GetComponent<ContactVolume>();
+        if (v != null) v.IsEnabled = on;
     }
 
     public void DownYPose() => transform.Position -= new System.Numerics.Vector3(0, cashYvalue, 0);

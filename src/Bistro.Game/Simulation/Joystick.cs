@@ -83,7 +83,8 @@ public sealed class Joystick : Component
         if (!_dragging) direction = KeyDirection(input);
     }
 
-    private static Vector2 KeyDirection(InputState input)
+    /// <summary>The walking direction the held keys ask for (W, A, S, D or the arrows), zero when none.</summary>
+    public static Vector2 KeyDirection(InputState input)
     {
         var d = Vector2.Zero;
         if (input.GetKey(Key.W) || input.GetKey(Key.Up)) d.Y += 1;

@@ -16,7 +16,7 @@ public sealed partial class PlayerManager
             dish.PayCash(table.tableTopTramsform, false);
             AudioManager.instance?.Play("FoodServe");
             table.isFoodDelivered = true;
-            collectedFood.RemoveAt(i);
+            Uncarry(i);
             for (int j = i; j < collectedFood.Count; j++) collectedFood[j].DownYPose();
             return;
         }

@@ -13,7 +13,27 @@ public sealed partial class PlayerManager : Component
     public List<Food> collectedFood = new();
     public CanvasUiManager? _CanvasUiManager;
 
-    public override void OnCreate() => instance = this;
+    private CarriedStack? _carried;
+
+    public override void OnCreate()
+    {
+        instance = this;
+        _carried = GetComponent<CarriedStack>() ?? gameObject.AddComponent<CarriedStack>();
+    }
+
+    /// <summary>A dish lands on the back: it tops the stack.</summary>
+    public void Carry(Food dish)
+    {
+        collectedFood.Add(dish);
+        _carried?.Items.Add(dish.gameObject);
+    }
+
+    /// <summary>The dish at <paramref name="index"/> leaves the stack.</summary>
+    public void Uncarry(int index)
+    {
+        collectedFood.RemoveAt(index);
+        _carried?.Items.RemoveAt(index);
+    }
 
     public override void OnStart()
     {
@@ -89,7 +109,7 @@ public sealed partial class PlayerManager : Component
 
     public bool HitDetectionName(GameObject ht) => ht.Name == "BuyPoint";
 
-    /// <summary>A tapped waiter spot opens its hire menu, the VIP waiter's spot its offer, a decoration point its panel.</summary>
+    /// <summary>A tap on a waiter spot opens its hire menu, one on a decoration point its panel; taps on the VIP waiter come with that feature.</summary>
     public void HitDetectionTag(GameObject ht)
     {
         if (ht.CompareTag("WaiterSpawner")) ht.GetComponent<WaiterSpawner>()?.ShowMenu(true);

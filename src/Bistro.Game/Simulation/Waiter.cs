@@ -28,15 +28,16 @@ public sealed class Waiter : Component
     /// <summary>The template's walking speed, before the waiter-speed upgrade.</summary>
     public float baseSpeed = 3.5f;
 
-    private bool _inService;
+    private bool _retired;
+    private readonly List<Waiter> _colleagues = new();
     private bool _subscribed;
     private double _leavesAt = -1;
 
     /// <summary>Dishes this waiter has handed over.</summary>
     public int ServedCount { get; private set; }
 
-    /// <summary>At work: started and not yet gone (a VIP waiter whose time is up is not).</summary>
-    public bool InService => _inService && !IsDestroyed;
+    /// <summary>At work, from creation on (a VIP waiter whose time is up is not).</summary>
+    public bool InService => !_retired && !IsDestroyed;
 
     /// <summary>Seconds until a VIP waiter leaves; -1 for one without an end.</summary>
     public double SecondsLeft => _leavesAt < 0 ? -1 : Math.Max(0, _leavesAt - World.Time.Time);
@@ -47,7 +48,6 @@ public sealed class Waiter : Component
         agent = GetComponent<NavAgent>()!;
         agent.updateRotation = true;
         animator ??= GetComponentInChildren<AnimationFlags>();
-        _inService = true;
         SetWalking(true);
         FindAvailableTable();
         OnRefreshWaiterSpeed();
@@ -102,7 +102,20 @@ public sealed class Waiter : Component
     private void Shuffle()
     {
         tables.Clear();
-        transform.Parent?.GameObject.CollectInChildren(tables);
+        _colleagues.Clear();
+        // The room's tables and waiters are its own children; a walk over them alone skips everyone's parts.
+        var room = transform.Parent;
+        if (room != null)
+        {
+            var children = room.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i].GameObject;
+                if (!child.ActiveSelf) continue;
+                if (child.GetComponent<Table>() is { } table) tables.Add(table);
+                else if (child.GetComponent<Waiter>() is { } other && other != this && other.InService) _colleagues.Add(other);
+            }
+        }
         int n = tables.Count;
         for (int k = 0; k < n; k++)
         {
@@ -122,7 +135,8 @@ public sealed class Waiter : Component
         Table? taken = null;
         foreach (var t in tables)
         {
-            if (t.isFoodDelivered || !t.isCustomerSit) continue;
+            // A table another waiter already works for would only send a second dish to be carried about.
+            if (t.isFoodDelivered || !t.isCustomerSit || ClaimedByColleague(t, false)) continue;
             taken = t;
             break;
         }
@@ -184,17 +198,29 @@ public sealed class Waiter : Component
         if (dish == null) { FindAvailableTable(); return; }
         CancelRetries();
         Shuffle();
-        foreach (var t in tables)
+        // A table nobody serves first; else one whose waiter has yet to fetch its dish.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (dish.IsDestroyed || t.isFoodDelivered || !t.isCustomerSit || t.orderedFoodName != dish.foodName) continue;
-            SetWalking(true);
-            Go(t.transform.Position);
-            _table = t;
-            return;
+            foreach (var t in tables)
+            {
+                if (dish.IsDestroyed || t.isFoodDelivered || !t.isCustomerSit || t.orderedFoodName != dish.foodName) continue;
+                if (ClaimedByColleague(t, onlyCarrying: pass == 1)) continue;
+                SetWalking(true);
+                Go(t.transform.Position);
+                _table = t;
+                return;
+            }
         }
         agent.isStopped = true;
         SetWalking(false);
         Retry(FindTable);
+    }
+
+    private bool ClaimedByColleague(Table t, bool onlyCarrying)
+    {
+        foreach (var w in _colleagues)
+            if (w._table == t && (!onlyCarrying || w.collectedFood != null)) return true;
+        return false;
     }
 
     public void CheckFoodIsDelivered()
@@ -252,7 +278,7 @@ public sealed class Waiter : Component
     public void DestorySelf()
     {
         Subscribe(false);
-        _inService = false;
+        _retired = true;
         CancelInvoke();
         gameObject.SetActive(false);
     }

@@ -79,6 +79,17 @@ public sealed partial class NavGrid
     /// </summary>
     public static NavGrid Bake(World world, float agentRadius = 0.3f, float agentHeight = 2f)
     {
+        var grid = BakeDetached(world, agentRadius, agentHeight);
+        NavSystem.Of(world).SetGrid(grid);
+        return grid;
+    }
+
+    /// <summary>
+    /// Bakes a grid as <see cref="Bake"/> does, from what is shown now, without making it the world's grid: a planner
+    /// that must see the floor as it stands (locked rooms hidden, their fences up) keeps it for itself.
+    /// </summary>
+    public static NavGrid BakeDetached(World world, float agentRadius = 0.3f, float agentHeight = 2f)
+    {
         var areas = new List<WalkableArea>();
         var boxes = new List<SolidBox>();
         foreach (var root in world.Roots)
@@ -121,7 +132,6 @@ public sealed partial class NavGrid
             foreach (var box in boxes) grid.Carve(box.Footprint);
             grid.LabelRegions();
         }
-        NavSystem.Of(world).SetGrid(grid);
         return grid;
     }
 

@@ -115,6 +115,7 @@ public sealed class CharacterMover : Component
                     float top = fp.Top, bottom = fp.Bottom;
                     if (pos.Y >= top - 1e-4f || pos.Y + Height <= bottom + 1e-4f) continue;
                     var xz = new Vector2(pos.X, pos.Z);
+                    if (fp.SurelyApart(xz, Radius)) continue;
                     var local = fp.ToLocal(xz);
                     var closest = Vector2.Clamp(local, new Vector2(-fp.Half.X, -fp.Half.Z), new Vector2(fp.Half.X, fp.Half.Z));
                     var diff = local - closest;
@@ -180,7 +181,7 @@ public sealed class CharacterMover : Component
             if (!box.isActiveAndEnabled) continue;
             ref readonly var fp = ref box.Footprint;
             if (MathF.Abs(pos.Y - fp.Top) > SkinWidth) continue;
-            if (fp.DistanceSquaredXZ(xz) >= Radius * Radius) continue;
+            if (fp.SurelyApart(xz, Radius) || fp.DistanceSquaredXZ(xz) >= Radius * Radius) continue;
             top = fp.Top;
             return true;
         }

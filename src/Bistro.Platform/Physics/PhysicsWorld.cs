@@ -41,10 +41,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public int VisitMark;
         public bool Fresh, EverMoved, Dirty;
         public GridCells Cells;
-        // In a contact group: its index, the shape in the group root's space, and whether Shape is out of date.
+        // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
         public int Group;
         public WorldShape Local;
-        public bool ShapeStale;
+        public long ShapeStep;
+        // Place in the list of volumes outside any group, or -1.
+        public int LooseIndex;
     }
 
     private struct GroupState
@@ -53,11 +55,21 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public Transform Root;
         public ulong Stamp;
         public int[] Members;
-        public int MemberCount, LastMemberCount;
+        public int MemberCount;
+        // Members are only looked at when something below the root changed: the root's children's version moved,
+        // or a member may sit deeper than a child of the root.
+        public int ChildrenVersion;
+        public bool AllDirect;
         // The volumes on the root itself, and a box (in the root's space) around the ones it carries.
         public int[] Own;
         public int OwnCount;
         public Vector3 CarriedMin, CarriedMax;
+        // The carried members sorted by the bottom of their boxes, rebuilt when a member changed.
+        public int[] Carried;
+        public float[] CarriedKeys;
+        public int CarriedCount;
+        public float CarriedTallest;
+        public bool CarriedSorted;
         public Vector3 LocalMin, LocalMax;
         public bool HasLocalBox;
         public bool Changed;
@@ -98,6 +110,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int _freeCount;
     private int[] _pendingRelease = new int[16];
     private int _pendingCount;
+    private int[] _loose = new int[64];
+    private int _looseCount;
     private GroupState[] _groups = new GroupState[4];
     private int _groupCount;
     private readonly List<int> _freeGroups = new();
@@ -158,7 +172,25 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Physics = this;
         v.Slot = slot;
         v.Serial = ++_serial;
-        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, Fresh = true, MovedStep = -1, Group = -1 };
+        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
+        AddLoose(slot);
+    }
+
+    private void AddLoose(int slot)
+    {
+        if (_looseCount == _loose.Length) Array.Resize(ref _loose, _looseCount * 2);
+        _slots[slot].LooseIndex = _looseCount;
+        _loose[_looseCount++] = slot;
+    }
+
+    private void RemoveLoose(int slot)
+    {
+        int i = _slots[slot].LooseIndex;
+        if (i < 0) return;
+        int last = _loose[--_looseCount];
+        _loose[i] = last;
+        _slots[last].LooseIndex = i;
+        _slots[slot].LooseIndex = -1;
     }
 
     internal void Unregister(ContactVolume v)
@@ -167,6 +199,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ref var s = ref _slots[v.Slot];
         Unplace(v.Slot, ref s.Cells);
         if (s.Group >= 0) _groups[s.Group].Changed = true;
+        RemoveLoose(v.Slot);
         s.Volume = null;
         // The slot is reused only after the next step has ended this volume's contacts.
         if (_pendingCount == _pendingRelease.Length) Array.Resize(ref _pendingRelease, _pendingCount * 2);
@@ -174,7 +207,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Owner = null;
     }
 
-    internal void Reshaped(int slot) => _slots[slot].Dirty = true;
+    internal void Reshaped(int slot)
+    {
+        ref var s = ref _slots[slot];
+        s.Dirty = true;
+        if (s.Group >= 0) _groups[s.Group].Changed = true;
+    }
 
     internal void Register(ContactGroup g)
     {
@@ -192,11 +230,17 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         var members = _groups[index].Members ?? new int[16];
         var own = _groups[index].Own ?? new int[4];
-        _groups[index] = new GroupState { Group = g, Root = g.transform, Members = members, Own = own, Fresh = true, MovedStep = -1 };
+        var carried = _groups[index].Carried ?? new int[16];
+        var keys = _groups[index].CarriedKeys ?? new float[16];
+        _groups[index] = new GroupState
+        {
+            Group = g, Root = g.transform, Members = members, Own = own, Carried = carried, CarriedKeys = keys,
+            Fresh = true, MovedStep = -1, Changed = true,
+        };
         g.Owner = g;
         g.Physics = this;
         g.Index = index;
-        g.gameObject.ContactGroup = g;
+        g.transform.ContactGroup = g;
     }
 
     internal void Unregister(ContactGroup g)
@@ -205,7 +249,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ref var gs = ref _groups[g.Index];
         Unplace(GroupItem + g.Index, ref gs.Cells);
         gs.Group = null;
-        if (ReferenceEquals(g.gameObject.ContactGroup, g)) g.gameObject.ContactGroup = null;
+        if (ReferenceEquals(g.transform.ContactGroup, g)) g.transform.ContactGroup = null;
         // Its members leave it at the next step; the index is reused only after that.
         _pendingGroups.Add(g.Index);
         g.Owner = null;
@@ -258,7 +302,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ulong h = 14695981039346656037UL;
         for (Transform? p = t; p != null; p = p.Parent)
         {
-            if (p.GameObject.ContactGroup is ContactGroup g && g.IsRegisteredWith(this))
+            if (p.ContactGroup is ContactGroup g && g.IsRegisteredWith(this))
             {
                 group = g.Index;
                 return h;
@@ -272,36 +316,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int RefreshPoses()
     {
         int movedCount = 0;
-        for (int g = 0; g < _groupCount; g++) _groups[g].MemberCount = _groups[g].OwnCount = 0;
+        // Groups first: a volume that leaves one is then looked at with the others outside any group.
+        for (int g = 0; g < _groupCount; g++) ScanMembers(g);
         var slots = _slots;
-        for (int slot = 0; slot < _slotCount; slot++)
+        for (int i = 0; i < _looseCount; i++)
         {
+            int slot = _loose[i];
             ref var s = ref slots[slot];
-            var volume = s.Volume;
-            if (volume == null) continue;
+            var volume = s.Volume!;
             ulong stamp = Walk(s.Transform, out int group);
-            if (group != s.Group) Regroup(slot, ref s, group);
             if (group >= 0)
             {
-                ref var gs = ref _groups[group];
-                if (stamp != s.Stamp || s.Dirty)
-                {
-                    var local = volume.ComputeShapeIn(gs.Root);
-                    if (s.Dirty || !local.SameAs(s.Local))
-                    {
-                        s.Local = local;
-                        gs.Changed = true;
-                    }
-                }
-                s.Stamp = stamp;
-                s.Dirty = false;
-                if (gs.MemberCount == gs.Members.Length) Array.Resize(ref gs.Members, gs.MemberCount * 2);
-                gs.Members[gs.MemberCount++] = slot;
-                if (ReferenceEquals(s.Transform, gs.Root))
-                {
-                    if (gs.OwnCount == gs.Own.Length) Array.Resize(ref gs.Own, gs.OwnCount * 2);
-                    gs.Own[gs.OwnCount++] = slot;
-                }
+                Join(slot, ref s, group, stamp);
+                i--;    // the last loose volume took this place
                 continue;
             }
             bool moved;
@@ -337,22 +364,94 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _moved[movedCount++] = item;
     }
 
-    // A volume joins or leaves a group: it is out of the grid while in one, and meets the world afresh when it leaves.
-    private void Regroup(int slot, ref SlotState s, int group)
+    // A volume below a group's root joins it: out of the grid, its shape kept in the root's space.
+    private void Join(int slot, ref SlotState s, int group, ulong stamp)
     {
-        if (s.Group >= 0) _groups[s.Group].Changed = true;
+        RemoveLoose(slot);
+        Unplace(slot, ref s.Cells);
+        ref var gs = ref _groups[group];
         s.Group = group;
-        s.Dirty = true;
-        if (group >= 0)
+        s.Local = s.Volume!.ComputeShapeIn(gs.Root);
+        s.Stamp = stamp;
+        s.Dirty = false;
+        s.ShapeStep = -1;
+        AddMember(ref gs, slot, ref s);
+        gs.Changed = true;
+    }
+
+    private static void AddMember(ref GroupState gs, int slot, ref SlotState s)
+    {
+        if (gs.MemberCount == gs.Members.Length) Array.Resize(ref gs.Members, gs.MemberCount * 2);
+        gs.Members[gs.MemberCount++] = slot;
+        if (ReferenceEquals(s.Transform, gs.Root))
         {
-            _groups[group].Changed = true;
-            Unplace(slot, ref s.Cells);
-            s.ShapeStale = true;
+            if (gs.OwnCount == gs.Own.Length) Array.Resize(ref gs.Own, gs.OwnCount * 2);
+            gs.Own[gs.OwnCount++] = slot;
         }
-        else
+        else if (!ReferenceEquals(s.Transform.Parent, gs.Root)) gs.AllDirect = false;
+    }
+
+    // A volume leaves its group (moved out from under the root, or the group went): it meets the world afresh.
+    private void Leave(ref SlotState s, int slot)
+    {
+        s.Group = -1;
+        s.Dirty = true;
+        s.Fresh = false;
+        s.EverMoved = true;
+        AddLoose(slot);
+    }
+
+    // Looks at a group's members only when something below its root may have changed.
+    private void ScanMembers(int g)
+    {
+        ref var gs = ref _groups[g];
+        if (gs.Group == null)
         {
-            s.Fresh = false;
-            s.EverMoved = true;
+            for (int i = 0; i < gs.MemberCount; i++)
+            {
+                int slot = gs.Members[i];
+                ref var s = ref _slots[slot];
+                if (s.Volume != null && s.Group == g) Leave(ref s, slot);
+            }
+            gs.MemberCount = gs.OwnCount = 0;
+            return;
+        }
+        int children = gs.Root.ChildrenVersion;
+        if (!gs.Changed && gs.AllDirect && children == gs.ChildrenVersion) return;
+        gs.ChildrenVersion = children;
+        int count = gs.MemberCount;
+        var members = gs.Members;
+        gs.MemberCount = gs.OwnCount = 0;
+        gs.AllDirect = true;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = members[i];
+            ref var s = ref _slots[slot];
+            var volume = s.Volume;
+            if (volume == null || s.Group != g)
+            {
+                gs.Changed = true;
+                continue;
+            }
+            ulong stamp = Walk(s.Transform, out int group);
+            if (group != g)
+            {
+                Leave(ref s, slot);
+                gs.Changed = true;
+                continue;
+            }
+            if (stamp != s.Stamp || s.Dirty)
+            {
+                var local = volume.ComputeShapeIn(gs.Root);
+                if (s.Dirty || !local.SameAs(s.Local))
+                {
+                    s.Local = local;
+                    gs.Changed = true;
+                }
+            }
+            s.Stamp = stamp;
+            s.Dirty = false;
+            AddMember(ref gs, slot, ref s);
         }
     }
 
@@ -363,13 +462,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (gs.Group == null || gs.MemberCount == 0)
         {
             if (gs.Cells.InGrid || gs.Cells.Oversized) Unplace(GroupItem + g, ref gs.Cells);
-            gs.LastMemberCount = 0;
-            gs.Changed = false;
+            // An empty group that gains members starts over, as when it first appeared.
+            if (gs.Group != null && gs.Changed) gs.HasLocalBox = false;
             return false;
         }
         ulong stamp = Shapes.ChainStamp(gs.Root);
-        if (gs.MemberCount != gs.LastMemberCount) gs.Changed = true;
-        gs.LastMemberCount = gs.MemberCount;
         bool first = gs.Fresh && gs.MovedStep < 0;
         if (!first)
         {
@@ -389,14 +486,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
         gs.RootRotation = rotation;
         gs.RootLossyScale = scale;
         gs.Bounds = GroupBounds(ref gs, inside);
+        if (inside) gs.CarriedSorted = false;
         if (!first) gs.EverMoved = true;
+        // Its members count as moved and their world shapes as out of date: both are read through the group.
         gs.MovedStep = _step;
-        for (int i = 0; i < gs.MemberCount; i++)
-        {
-            ref var m = ref _slots[gs.Members[i]];
-            m.MovedStep = _step;
-            m.ShapeStale = true;
-        }
         Place(GroupItem + g, gs.Bounds.Center, gs.Bounds.Half, ref gs.Cells);
         return true;
     }
@@ -457,10 +550,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private ref WorldShape ShapeOf(int slot)
     {
         ref var s = ref _slots[slot];
-        if (s.ShapeStale)
+        if (s.Group >= 0 && s.ShapeStep < _groups[s.Group].MovedStep)
         {
             s.Shape = s.Volume!.ComputeWorldShape();
-            s.ShapeStale = false;
+            s.ShapeStep = _step;
         }
         return ref s.Shape;
     }
@@ -513,7 +606,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 ref var a = ref _slots[p.SlotA];
                 ref var b = ref _slots[p.SlotB];
                 if (a.Group >= 0 && a.Group == b.Group) live = false;
-                else if (a.MovedStep == _step || b.MovedStep == _step)
+                else if (MovedNow(ref a) || MovedNow(ref b))
                 {
                     tests++;
                     live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
@@ -546,8 +639,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             ref var cells = ref CellsOf(m);
             if (cells.Oversized)
             {
-                for (int o = 0; o < _slotCount; o++)
-                    if (_slots[o].Volume != null && _slots[o].Group < 0) tests += Consider(m, o, mark);
+                for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
                 for (int g = 0; g < _groupCount; g++)
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
                 continue;
@@ -573,6 +665,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         return tests;
     }
+
+    private bool MovedNow(ref SlotState s) => (s.Group >= 0 ? _groups[s.Group].MovedStep : s.MovedStep) == _step;
 
     private ref int VisitMark(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].VisitMark : ref _slots[item].VisitMark;
 
@@ -640,39 +734,92 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int MembersAgainst(int g, int other, in WorldShape shape)
     {
         ref var gs = ref _groups[g];
-        Vector3 lo = default, hi = default;
-        var members = gs.Members;
-        int count = gs.MemberCount;
-        if (gs.Screen)
+        if (!gs.Screen)
         {
-            var center = Vector3.Transform(shape.Center - gs.RootPosition, gs.RootInverse) / gs.RootScale;
-            var half = WorldShape.Box(center, gs.RootInverse, shape.AabbHalf() / gs.RootScale).AabbHalf();
-            lo = center - half;
-            hi = center + half;
-            // Out of reach of everything carried: only the root's own volumes can touch it.
-            if (lo.X >= gs.CarriedMax.X || hi.X <= gs.CarriedMin.X || lo.Y >= gs.CarriedMax.Y || hi.Y <= gs.CarriedMin.Y
-                || lo.Z >= gs.CarriedMax.Z || hi.Z <= gs.CarriedMin.Z)
-            {
-                members = gs.Own;
-                count = gs.OwnCount;
-            }
+            int all = 0;
+            for (int i = 0; i < gs.MemberCount; i++) all += TestMember(gs.Members[i], other, shape);
+            return all;
         }
+        var center = Vector3.Transform(shape.Center - gs.RootPosition, gs.RootInverse) / gs.RootScale;
+        var half = WorldShape.Box(center, gs.RootInverse, shape.AabbHalf() / gs.RootScale).AabbHalf();
+        var lo = center - half;
+        var hi = center + half;
         int tests = 0;
-        for (int i = 0; i < count; i++)
-        {
-            int member = members[i];
-            if (gs.Screen)
-            {
-                ref var local = ref _slots[member].Local;
-                var lh = local.AabbHalf();
-                var d = Vector3.Abs(local.Center - (lo + hi) * 0.5f);
-                var reach = lh + (hi - lo) * 0.5f;
-                if (d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z) continue;
-            }
-            tests++;
-            if (Shapes.Overlap(ShapeOf(member), shape)) AddPair(member, other);
-        }
+        for (int i = 0; i < gs.OwnCount; i++)
+            if (Reaches(gs.Own[i], lo, hi)) tests += TestMember(gs.Own[i], other, shape);
+        // Out of reach of everything carried: only the root's own volumes can touch it.
+        if (lo.X >= gs.CarriedMax.X || hi.X <= gs.CarriedMin.X || lo.Y >= gs.CarriedMax.Y || hi.Y <= gs.CarriedMin.Y
+            || lo.Z >= gs.CarriedMax.Z || hi.Z <= gs.CarriedMin.Z) return tests;
+        // A stack is tall: only the carried volumes whose height range meets the other's are looked at.
+        if (!gs.CarriedSorted) SortCarried(ref gs);
+        int from = LowerBound(gs.CarriedKeys, gs.CarriedCount, lo.Y - gs.CarriedTallest);
+        int to = LowerBound(gs.CarriedKeys, gs.CarriedCount, hi.Y);
+        for (int i = from; i < to; i++)
+            if (Reaches(gs.Carried[i], lo, hi)) tests += TestMember(gs.Carried[i], other, shape);
         return tests;
+    }
+
+    private bool Reaches(int member, Vector3 lo, Vector3 hi)
+    {
+        ref var local = ref _slots[member].Local;
+        var lh = local.AabbHalf();
+        var d = Vector3.Abs(local.Center - (lo + hi) * 0.5f);
+        var reach = lh + (hi - lo) * 0.5f;
+        return d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z;
+    }
+
+    private int TestMember(int member, int other, in WorldShape shape)
+    {
+        if (Shapes.Overlap(ShapeOf(member), shape)) AddPair(member, other);
+        return 1;
+    }
+
+    // The carried members by the bottom of their boxes in the root's space. They join in the order they are stacked,
+    // so an insertion sort has next to nothing to move.
+    private void SortCarried(ref GroupState gs)
+    {
+        int n = 0;
+        float tallest = 0f;
+        if (gs.Carried.Length < gs.MemberCount)
+        {
+            gs.Carried = new int[Math.Max(gs.MemberCount, gs.Carried.Length * 2)];
+            gs.CarriedKeys = new float[gs.Carried.Length];
+        }
+        for (int i = 0; i < gs.MemberCount; i++)
+        {
+            int slot = gs.Members[i];
+            ref var s = ref _slots[slot];
+            if (ReferenceEquals(s.Transform, gs.Root)) continue;
+            float halfY = s.Local.AabbHalf().Y;
+            float key = s.Local.Center.Y - halfY;
+            tallest = MathF.Max(tallest, 2f * halfY);
+            int k = n - 1;
+            while (k >= 0 && gs.CarriedKeys[k] > key)
+            {
+                gs.CarriedKeys[k + 1] = gs.CarriedKeys[k];
+                gs.Carried[k + 1] = gs.Carried[k];
+                k--;
+            }
+            gs.CarriedKeys[k + 1] = key;
+            gs.Carried[k + 1] = slot;
+            n++;
+        }
+        gs.CarriedCount = n;
+        gs.CarriedTallest = tallest;
+        gs.CarriedSorted = true;
+    }
+
+    // The first index whose key is at least value.
+    private static int LowerBound(float[] keys, int count, float value)
+    {
+        int a = 0, b = count;
+        while (a < b)
+        {
+            int m = (a + b) >> 1;
+            if (keys[m] < value) a = m + 1;
+            else b = m;
+        }
+        return a;
     }
 
     private void AddPair(int m, int o)
@@ -761,14 +908,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     private void Notify(GameObject target, GameObject other, EventKind kind)
     {
-        if (!target.ActiveInHierarchy) return;
         var wanted = kind switch { EventKind.Begin => CallbackMask.ContactBegin, EventKind.Stay => CallbackMask.ContactStay, _ => CallbackMask.ContactEnd };
+        // Most objects hear no contacts at all (a bill, a table's while-in contacts): they cost one test.
+        if ((target.ComponentMasks & wanted) == 0 || !target.ActiveInHierarchy) return;
         var comps = target.Components;
         int n = comps.Count;
-        // Most objects hear no contacts at all (a dish's look, a bill's volume): they cost one look at each component.
-        bool anyone = false;
-        for (int i = 0; i < n && !anyone; i++) anyone = (comps[i].Mask & wanted) != 0;
-        if (!anyone) return;
         if (_callees.Length < n) _callees = new Component[Math.Max(n, _callees.Length * 2)];
         comps.CopyTo(0, _callees, 0, n);
         for (int i = 0; i < n; i++)

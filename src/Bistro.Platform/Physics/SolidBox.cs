@@ -78,6 +78,8 @@ internal readonly struct Footprint
     public readonly Vector3 Half;
     // Unit vectors of the box's local X and Z axes on the ground plane, as (x, z).
     public readonly Vector2 AxisX, AxisZ;
+    // Radius of the circle around the rectangle on the ground: a quick "too far" before the exact test.
+    public readonly float ReachXZ;
 
     public Footprint(Vector3 center, Vector3 half, float yawRadians)
     {
@@ -86,6 +88,14 @@ internal readonly struct Footprint
         float c = MathF.Cos(yawRadians), s = MathF.Sin(yawRadians);
         AxisX = new Vector2(c, -s);
         AxisZ = new Vector2(s, c);
+        ReachXZ = new Vector2(Half.X, Half.Z).Length();
+    }
+
+    /// <summary>Whether a circle of <paramref name="radius"/> at <paramref name="worldXZ"/> is surely clear of the rectangle.</summary>
+    public bool SurelyApart(Vector2 worldXZ, float radius)
+    {
+        float reach = ReachXZ + radius;
+        return MathF.Abs(worldXZ.X - Center.X) >= reach || MathF.Abs(worldXZ.Y - Center.Z) >= reach;
     }
 
     public static Footprint Of(Transform t, Vector3 localCenter, Vector3 localSize)

@@ -45,8 +45,8 @@ public sealed class GameObject
     /// <summary>Whether <see cref="Tag"/> equals <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
-    // The contact group rooted at this object, if any; the physics walks up to it without looking at components.
-    internal object? ContactGroup;
+    // The callbacks any of the components take, so a contact nobody here listens to costs one test.
+    internal CallbackMask ComponentMasks;
 
     /// <summary>Free per-object data for back ends (the renderer keeps its look here).</summary>
     public object? UserData { get; set; }
@@ -96,6 +96,7 @@ public sealed class GameObject
         component.gameObject = this;
         component.Mask = World.MaskOf(component.GetType());
         Components.Add(component);
+        ComponentMasks |= component.Mask;
         if (_activeInHierarchy) World.ComponentAdded(component);
         return component;
     }

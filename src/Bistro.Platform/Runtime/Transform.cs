@@ -16,31 +16,43 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    // The contact group rooted here, if any: the physics walks up the parents to it without looking at components.
+    internal object? ContactGroup;
+
     /// <summary>The scene object this transform belongs to.</summary>
     public GameObject GameObject { get; }
 
     /// <summary>Bumped on every change of this transform; children read their parents' through <see cref="Position"/>.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever a child of this transform changes, comes or goes (not for deeper descendants).</summary>
+    public int ChildrenVersion { get; private set; }
+
+    private void Changed()
+    {
+        Version++;
+        if (_parent != null) _parent.ChildrenVersion++;
+    }
+
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Changed(); }
     }
 
     /// <summary>Rotation relative to the parent as Euler angles in degrees (pitch X, yaw Y, roll Z).</summary>
@@ -115,8 +127,11 @@ public sealed class Transform
     /// <summary>Maps a point from this transform's space to the world.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = _localPosition + Vector3.Transform(local * _localScale, _localRotation);
-        return _parent == null ? p : _parent.TransformPoint(p);
+        // A loop up the parents rather than a call per level: this is read for every moving volume every step.
+        var p = local;
+        for (var t = this; t != null; t = t._parent)
+            p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
+        return p;
     }
 
     /// <summary>Maps a world point into this transform's space.</summary>
@@ -142,6 +157,7 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
         bool wasRoot = _parent == null;
+        if (_parent != null) _parent.ChildrenVersion++;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -153,16 +169,18 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        Version++;
+        Changed();
         GameObject.OnParentChanged();
     }
 
     // Re-parents without moving or running show/hide; used while cloning and destroying.
     internal void SetParentQuiet(Transform? parent)
     {
+        if (_parent != null) _parent.ChildrenVersion++;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (parent != null) parent.ChildrenVersion++;
     }
 
     /// <summary>Turns the object so its forward points at <paramref name="target"/>.</summary>

@@ -179,6 +179,7 @@ public sealed class World
             copy.FixedSlot = copy.TickSlot = copy.LateSlot = -1;
             map[c] = copy;
             go.Components.Add(copy);
+            go.ComponentMasks |= copy.Mask;
         }
         foreach (var child in src.Transform.Children)
         {

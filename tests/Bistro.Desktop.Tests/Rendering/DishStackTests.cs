@@ -25,7 +25,7 @@ public sealed class DishStackTests
         }
 
         var stack = new DishStack();
-        stack.Update(dishes);
+        stack.Update(dishes.Select(d => d.gameObject).ToList());
         Assert.Equal(badge, stack.Badge);
         // The bottom eight show; nothing above them does.
         Assert.Equal(Math.Min(carried, DishStack.MaxDrawn), dishes.Count(d => !stack.Hides(d.gameObject)));
@@ -33,7 +33,7 @@ public sealed class DishStackTests
         if (badge != null) Assert.True(stack.BadgeAt.Y > dishes[DishStack.MaxDrawn - 1].transform.Position.Y, "the badge sits above the top drawn dish");
 
         // The stack follows the carrying: served down to eight, every dish shows again.
-        stack.Update(dishes.Take(DishStack.MaxDrawn).ToList());
+        stack.Update(dishes.Take(DishStack.MaxDrawn).Select(d => d.gameObject).ToList());
         Assert.Null(stack.Badge);
         Assert.All(dishes, d => Assert.False(stack.Hides(d.gameObject)));
     }

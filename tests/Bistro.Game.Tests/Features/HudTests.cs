@@ -284,6 +284,22 @@ public class HudTests
         Assert.Null(Hud.dragToMoveWindow);
     }
 
+    [Theory]
+    [InlineData(Key.W)]
+    [InlineData(Key.Left)]
+    public void The_hint_also_goes_when_the_chef_walks_with_the_keys(Key key)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        Assert.NotNull(Hud.dragToMoveWindow);
+        t.World.Input.BeginFrame();
+        t.World.Input.SetKey(key, true);
+        t.Game.InputBegun();
+        t.Frame();
+        Assert.Null(Hud.dragToMoveWindow);
+        Assert.True(t.Prefs.HasKey("DragWindow"));
+    }
+
     [Fact]
     public void Escape_closes_the_top_panel()
     {

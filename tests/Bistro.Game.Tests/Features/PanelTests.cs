@@ -112,6 +112,38 @@ public class PanelTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 640)]
+    public void Every_button_of_the_HUD_and_of_each_panel_lies_wholly_inside_the_window(int width, int height)
+    {
+        using var t = TestGame.Create();
+        t.World.Input.ScreenSize = new Vector2(width, height);
+        t.Frame();
+        var canvas = new RectF(0, 0, UiCanvas.CanvasSizeFor(t.World.Input.ScreenSize).X, UiCanvas.CanvasSizeFor(t.World.Input.ScreenSize).Y);
+        void AssertInside(GameObject root, string what)
+        {
+            foreach (var button in root.GetComponentsInChildren<UiButton>())
+            {
+                var r = button.GetComponent<UiRect>()!.CanvasRect;
+                Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= canvas.XMax + 0.5f && r.YMax <= canvas.YMax + 0.5f,
+                    $"{what}: {button.gameObject.Name} at {r} sticks out of the window {canvas}");
+            }
+        }
+        AssertInside(Hud.gameObject, "HUD");
+        foreach (var slot in Enum.GetValues<PANEL>())
+        {
+            var panel = Hud._panel_dictionary[(int)slot]!;
+            if (panel.GetComponent<UiRect>() == null) continue;
+            Hud.OnPopupPanel((int)slot);
+            t.RunSeconds(3); // buttons that show late (the level-up close) are out by then
+            AssertInside(panel, slot.ToString());
+            Hud.OnClosePopupPanel((int)slot);
+            t.Frame();
+        }
+    }
+
     // Relative luminance and contrast ratio as the web's accessibility guidelines define them.
     private static double Luminance(UiColor c)
     {

@@ -29,6 +29,8 @@ public class ContentTests
         { "duplicate", "buyPoints[1]: buy point number 1 is used twice" },
         { "target", "buyPoints[0]: target table 'nowhere'" },
         { "yaw", "rooms[0].tables[0]: chairYaw" },
+        { "spotNumber", "rooms[0].waiterSpot: srNo must be 1 or more" },
+        { "spotRoom", "buyPoints[14]: target 'waiter:2' must be 'waiter:N' for the waiter spot numbered N in room 0" },
     };
 
     [Theory]
@@ -45,6 +47,8 @@ public class ContentTests
                 case "duplicate": n["buyPoints"]![1]!["no"] = 1; break;
                 case "target": n["buyPoints"]![0]!["target"] = "nowhere"; break;
                 case "yaw": room["tables"]![0]!["chairYaw"] = 45; break;
+                case "spotNumber": room["waiterSpot"]!["srNo"] = 0; break;
+                case "spotRoom": n["buyPoints"]![14]!["target"] = "waiter:2"; break;
             }
         });
         try

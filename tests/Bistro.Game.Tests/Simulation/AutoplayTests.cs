@@ -89,7 +89,7 @@ public class AutoplayTests
     {
         using var t = TestGame.Create(seed: 3, autoplay: true);
         int longestPile = 0, pile = 0;
-        (int Level, float Exp) atTwoHours = default;
+        long atTwoHours = 0;
         for (int minute = 1; minute <= 180; minute++)
         {
             // Twenty frames a second keep three hours to a few seconds; the fixed steps are the same.
@@ -98,14 +98,78 @@ public class AutoplayTests
             bool affordable = open.Count > 0 && GameManager.collectedMoney >= open.Min(b => b.purchaseAmount);
             pile = affordable ? pile + 1 : 0;
             longestPile = Math.Max(longestPile, pile);
-            if (minute == 120) atTwoHours = (UserDataManager._PlayerLevel, UserDataManager._PlayerCurExp);
+            if (minute == 120) atTwoHours = Served(t);
         }
         var unpaid = Enumerable.Range(1, t.Game.Content.Restaurant(1).buyPoints.Length).Where(n => !t.Prefs.HasKey($"1_{n}_KPointStrUnlocked")).ToList();
         _out.WriteLine($"money {GameManager.collectedMoney} level {UserDataManager._PlayerLevel} unpaid [{string.Join(",", unpaid)}] longest pile {longestPile} min");
         t.AssertNoErrors();
         Assert.Empty(unpaid);
         Assert.True(longestPile <= 3, $"money covered a buy point for {longestPile} minutes in a row");
-        Assert.True(UserDataManager._PlayerLevel > atTwoHours.Level || UserDataManager._PlayerCurExp > atTwoHours.Exp, "no customer served in the third hour");
+        Assert.True(Served(t) > atTwoHours, "no customer served in the third hour");
+    }
+
+    // Levels and experience of every restaurant together: it rises with each customer served, in whichever restaurant
+    // the player has moved on to.
+    private static long Served(TestGame t)
+    {
+        long sum = 0;
+        for (int city = 1; city <= 4; city++)
+        {
+            bool current = city == UserDataManager._curCity;
+            int level = current ? UserDataManager._PlayerLevel : UserDataManager.OnGetCityLevel(city);
+            float exp = current ? UserDataManager._PlayerCurExp : t.Prefs.GetFloat($"IDLE_GAME_EXP_{city}");
+            sum += level * 100_000L + (long)exp;
+        }
+        return sum;
+    }
+
+    [Theory]
+    [InlineData(10, 2)]
+    [InlineData(9, 1)]
+    public void Once_a_restaurant_is_fully_bought_autoplay_moves_on_through_the_map_when_the_next_one_is_open(int level, int city)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        for (int n = 1; n <= t.Game.Content.Restaurant(1).buyPoints.Length; n++) t.Prefs.SetString($"1_{n}_KPointStrUnlocked", "True");
+        t.Prefs.SetInt("_NEW_IDLE_GAME_LV_1", level);
+        t.Restart(autoplay: true);
+        t.RunSeconds(120);
+        var hud = Bistro.Game.Features.CanvasUiManager.instace!;
+        Assert.Equal(city, UserDataManager._curCity);
+        Assert.Equal(city - 1, t.Game.AutoPlayer!.RestaurantsSwitched);
+        Assert.False(hud.IsPanelOpen(Bistro.Game.Features.PANEL.PANEL_WORLD_MAP), "the map was left open");
+        if (city == 2)
+        {
+            // The new restaurant is played: its first buy point is paid from what its customers leave.
+            t.RunSeconds(600);
+            Assert.True(t.Prefs.HasKey("2_1_KPointStrUnlocked"), "nothing bought in the second restaurant");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void In_a_fully_bought_restaurant_autoplay_serves_the_back_rooms_too(int city)
+    {
+        using var t = TestGame.Create(seed: 5);
+        t.Frame();
+        if (city != 1) t.SwitchCity(city);
+        for (int n = 1; n <= t.Game.Content.Restaurant(city).buyPoints.Length; n++) t.Prefs.SetString($"{city}_{n}_KPointStrUnlocked", "True");
+        t.Restart(autoplay: true);
+        double longest = 0;
+        string who = "";
+        for (int s = 0; s < 2400; s += 5)
+        {
+            t.Game.RunSeconds(5, 1f / 20f);
+            foreach (var c in Customers(t.World))
+            {
+                if (c.table is not { isCustomerSit: true } || c.WaitingSince < 0) continue;
+                double waited = t.World.Time.Time - c.WaitingSince;
+                if (waited > longest) (longest, who) = (waited, $"{c.transform.Parent!.GameObject.Name} {c.table.gameObject.Name}");
+            }
+        }
+        _out.WriteLine($"longest wait for a dish {longest:F0} s at {who}");
+        Assert.True(longest < 600, $"a seated customer waited {longest:F0} s for a dish ({who})");
     }
 
     private static IEnumerable<Customer> Customers(World world)

@@ -114,11 +114,11 @@ public sealed class CameraFramingTests
         return s.Z > 0 && p.X >= 0 && p.Y >= 0 && p.X <= rig.ScreenSize.X && p.Y <= rig.ScreenSize.Y && !Covers(world).Any(c => c.Contains(p));
     }
 
-    // The HUD's controls along the top and at the left, and the banner's place at the bottom.
+    // The HUD's controls along the top and at the sides, and the banner's place at the bottom.
     private static List<RectF> Covers(World world)
     {
         var cam = CameraFollow.Main!;
-        var list = cam.topBar.Concat(cam.sideColumn).Where(r => r.gameObject.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
+        var list = cam.topBar.Concat(cam.sideColumn).Concat(cam.rightColumn).Where(r => r.gameObject.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
         var screen = world.Input.ScreenSize;
         float banner = cam.bannerHeight * UiCanvas.ScaleFor(screen);
         list.Add(new RectF(0, screen.Y - banner, screen.X, banner));

@@ -116,7 +116,7 @@ public class InputTests
         var cam = CameraFollow.Main!;
         var rot = cam.transform.Rotation;
         // Well inside the first room, where the camera's framing leaves the follow alone.
-        PlayerManager.instance!.transform.Position += new Vector3(1, 0, 4);
+        PlayerManager.instance!.transform.Position += new Vector3(1, 0, 3);
         t.RunSeconds(3);
         var p = PlayerManager.instance.transform.Position;
         Assert.True(Vector3.Distance(new Vector3(p.X, p.Y + cam.height, p.Z - cam.distance), cam.transform.Position) < 0.05f);

@@ -93,6 +93,8 @@ public class ServingTests
         Assert.True(dishes[2].IsServed);
         Assert.False(dishes[0].IsServed);
         Assert.Equal(new[] { "A", "B" }, PlayerManager.instance.collectedFood.Select(f => f.foodName));
+        // The window draws the stack the chef publishes, which follows the carrying.
+        Assert.Equal(new[] { dishes[0].gameObject, dishes[1].gameObject }, PlayerManager.instance.GetComponent<CarriedStack>()!.Items);
         Assert.Equal(before[0], dishes[0].transform.Position.Y, 4);
         Assert.Equal(before[1], dishes[1].transform.Position.Y, 4);
         Assert.True(table.isFoodDelivered);

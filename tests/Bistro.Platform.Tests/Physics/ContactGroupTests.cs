@@ -108,6 +108,29 @@ public class ContactGroupTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_member_moved_on_a_standing_carrier_meets_what_it_reaches(bool deeper)
+    {
+        var world = NewWorld();
+        var (carrier, _, _) = Carrier(world, 0, grouped: true);
+        var tray = world.CreateObject("tray", carrier.Transform);
+        var dish = world.CreateObject("dish", deeper ? tray.Transform : carrier.Transform);
+        dish.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        dish.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.25f);
+        var dishRec = dish.AddComponent<ContactTests.Recorder>();
+        var lamp = Post(world, "lamp", new Vector3(2f, 1.5f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.Empty(dishRec.Log);
+        dish.Transform.LocalPosition = new Vector3(1.9f, 1.5f, 0f);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "begin:lamp" }, dishRec.Log);
+        dish.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "begin:lamp", "end:lamp" }, dishRec.Log);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_group_taken_away_gives_its_volumes_back_to_the_world(bool destroyGroup)

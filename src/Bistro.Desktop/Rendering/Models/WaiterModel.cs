@@ -14,7 +14,7 @@ internal static class WaiterModel
     public static readonly FigureParts VipParts = new(VipBody, Arm, Leg, HoldsTray: true);
 
     /// <summary>Where the tray's top is in figure space; the game's carry anchor sits here.</summary>
-    public static readonly Vector3 TrayTop = new(0.46f, 1.5f, 0.28f);
+    public static readonly Vector3 TrayTop = Bistro.Game.Scene.Templates.WaiterTrayTop;
 
     private static readonly Color Skin = ModelLook.Rgb(0xF7CBA5);
     private static readonly Color Shirt = ModelLook.Rgb(0xFFFFFF);

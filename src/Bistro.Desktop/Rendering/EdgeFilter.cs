@@ -1,0 +1,105 @@
+using System.Numerics;
+using Bistro.Platform.Runtime;
+using Raylib_cs;
+
+namespace Bistro.Desktop.Rendering;
+
+/// <summary>
+/// Smooths the scene's edges cheaply: the room is drawn into a texture the size of the window, which is then
+/// copied to the screen through a fast approximate anti-aliasing pass (edge direction from the luma of four
+/// neighbours, a blend along it). The HUD is drawn afterwards, straight to the screen, so its text stays crisp.
+/// Under a software GL this costs a fraction of 4x multisampling; when the shader cannot be built the scene is
+/// drawn to the screen as before.
+/// </summary>
+internal sealed class EdgeFilter : IDisposable
+{
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lM = luma(m);
+            float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // Flat areas are left alone.
+            if (hi - lo < max(0.0312, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            finalColor = vec4((lB < lo || lB > hi) ? a : b, 1.0);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _texel = -1;
+    private RenderTexture2D _target;
+    private int _width, _height;
+    private bool _drawing;
+
+    public EdgeFilter(Logger log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Info("The edge filter could not be built; edges are drawn unsmoothed");
+            return;
+        }
+
+        _shader = shader;
+        _texel = Raylib.GetShaderLocation(shader, "texel");
+        Ready = true;
+    }
+
+    /// <summary>Whether the filter works (its shader was built).</summary>
+    public bool Ready { get; }
+
+    /// <summary>Sends the drawing that follows into the filter's texture, sized to the window.</summary>
+    public void Begin(int width, int height)
+    {
+        if (!Ready || width <= 0 || height <= 0) return;
+        if (width != _width || height != _height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            (_width, _height) = (width, height);
+            Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        }
+
+        Raylib.BeginTextureMode(_target);
+        _drawing = true;
+    }
+
+    /// <summary>Copies the texture to the screen through the filter.</summary>
+    public void End()
+    {
+        if (!_drawing) return;
+        _drawing = false;
+        Raylib.EndTextureMode();
+        Raylib.BeginShaderMode(_shader);
+        // Render textures are stored bottom up.
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (Ready) Raylib.UnloadShader(_shader);
+    }
+}

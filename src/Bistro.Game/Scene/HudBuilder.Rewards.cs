@@ -64,6 +64,7 @@ public static partial class HudBuilder
         var button = pill.AddComponent<UiButton>();
         button.onClick = open;
         label.text = CanvasUiManager.IdleCountdown;
+        pill.AddComponent<CountdownPill>().label = label;
         pill.SetActive(true);
         return button;
     }

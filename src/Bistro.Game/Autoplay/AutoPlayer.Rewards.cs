@@ -12,8 +12,8 @@ namespace Bistro.Game.Autoplay;
 public sealed partial class AutoPlayer
 {
     // The first minutes go to serving and buying; the rewards come once the restaurant runs.
-    private const double TimedRewardPause = 120;
-    private double _nextGolden = 150, _nextVipCustomers = 180, _nextSpin = 120, _nextVipWaiter = 240;
+    private const double TimedRewardPause = 300;
+    private double _nextGolden = 150, _nextVipCustomers = 230, _nextSpin = 120, _nextVipWaiter = 240, _nextBoost = 200;
     private VIPWaiterSpawner? _vipSpot;
     private double _goldenWatchedUntil, _vipCustomersWatchedUntil;
 
@@ -43,7 +43,7 @@ public sealed partial class AutoPlayer
         if (spin.CanSpin && spin.btnWatch.ActiveSelf) return Pick(spin.watchButton, true, now);
         // The wheel is resting, or no video is there: come back later.
         if (!spin.btnClose.ActiveSelf) return null;
-        _nextSpin = now + 30;
+        _nextSpin = Math.Max(_nextSpin, now + 30);
         return spin.closeButton;
     }
 
@@ -62,11 +62,14 @@ public sealed partial class AutoPlayer
     {
         if (hud.vipHireButton is { } hire && hire.gameObject.ActiveInHierarchy) return hire;
         if (!video) return null;
-        if (hud.doubleBuffPanel is { isDoubleShowing: true } boost && !boost.IsBoosting && boost.ADDoubleBonusButton.interactable)
+        if (now >= _nextBoost && hud.doubleBuffPanel is { isDoubleShowing: true } boost && !boost.IsBoosting && boost.ADDoubleBonusButton.interactable)
+        {
+            _nextBoost = now + TimedRewardPause;
             return boost.ADDoubleBonusButton;
+        }
         if (now >= _nextSpin && !LuckySpinPanel.IsCooling && hud.luckySpinButton != null)
         {
-            _nextSpin = now + 30;
+            _nextSpin = now + TimedRewardPause;
             return hud.luckySpinButton;
         }
         var gm = GameManager.instance;

@@ -251,7 +251,6 @@ public sealed partial class AutoPlayer
         if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
         if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
         if (StaffGoal(pos, out what) is { } spot) return spot;
-        if (RewardGoal(out what) is { } vip) return vip;
 
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();
@@ -291,6 +290,8 @@ public sealed partial class AutoPlayer
 
         if (best != null) { what = "collecting cash"; return best; }
 
+        // Nothing to serve: a moment to hire the VIP waiter.
+        if (RewardGoal(out what) is { } vip) return vip;
         what = "waiting";
         return null;
     }

@@ -151,6 +151,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Number of shape tests in the last fixed step (pairs of volumes, and a contact group's box against a volume or another group's box).</summary>
     public int LastStepTests { get; private set; }
 
+    /// <summary>Number of while-in-contact events the last fixed step delivered: only pairs where either object hears them.</summary>
+    public int LastStepStays { get; private set; }
+
     /// <summary>Solid boxes of shown objects, in the order they were shown.</summary>
     public IReadOnlyList<SolidBox> SolidBoxes => _solids;
 
@@ -292,6 +295,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         int tests = UpdatePairs();
         tests += FindNewPairs(movedCount);
         LastStepTests = tests;
+        LastStepStays = _stayCount;
         ReleaseSlots();
         Deliver();
     }
@@ -620,7 +624,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
             }
             if (write != i) _pairIndex[p.Key] = write;
             _pairs[write++] = p;
-            Push(ref _stays, ref _stayCount, p);
+            // Most long contacts (a waiter among tables, customers and bills) have nobody hearing stays on either side.
+            if (((p.A.gameObject.ComponentMasks | p.B.gameObject.ComponentMasks) & CallbackMask.ContactStay) != 0)
+                Push(ref _stays, ref _stayCount, p);
         }
         Array.Clear(_pairs, write, _pairCount - write);
         _pairCount = write;
@@ -911,15 +917,17 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var wanted = kind switch { EventKind.Begin => CallbackMask.ContactBegin, EventKind.Stay => CallbackMask.ContactStay, _ => CallbackMask.ContactEnd };
         // Most objects hear no contacts at all (a bill, a table's while-in contacts): they cost one test.
         if ((target.ComponentMasks & wanted) == 0 || !target.ActiveInHierarchy) return;
+        // The snapshot holds only the listeners: a waiter's body and parts are not copied for every stay it has.
         var comps = target.Components;
-        int n = comps.Count;
-        if (_callees.Length < n) _callees = new Component[Math.Max(n, _callees.Length * 2)];
-        comps.CopyTo(0, _callees, 0, n);
+        int n = 0;
+        if (_callees.Length < comps.Count) _callees = new Component[Math.Max(comps.Count, _callees.Length * 2)];
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].Mask & wanted) != 0) _callees[n++] = comps[i];
         for (int i = 0; i < n; i++)
         {
             var c = _callees[i];
             _callees[i] = null!;
-            if ((c.Mask & wanted) == 0 || c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
+            if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
             try
             {
                 switch (kind)

@@ -288,4 +288,60 @@ public class ContactTests
         var counted = movers[0].GetComponent<Counter>()!;
         Assert.True(counted.Begins > 0 && counted.Ends > 0 && counted.Stays > 0);
     }
+
+    internal sealed class BeginOnly : Component
+    {
+        public int Begins, Ends;
+        public override void OnContactBegin(GameObject other) => Begins++;
+        public override void OnContactEnd(GameObject other) => Ends++;
+    }
+
+    internal sealed class Inert : Component { }
+
+    // Which components each of two overlapping objects carries, and the stays each hears over three steps in contact.
+    [Theory]
+    [InlineData("", "", 0, 0)]
+    [InlineData("begin", "inert", 0, 0)]
+    [InlineData("stay", "", 3, 0)]
+    [InlineData("inert,stay,inert", "begin", 3, 0)]
+    [InlineData("stay", "stay,stay", 3, 6)]
+    public void Stays_are_queued_only_for_pairs_where_someone_hears_them(string first, string second, int firstStays, int secondStays)
+    {
+        var world = NewWorld();
+        (GameObject obj, List<Counter> stays, List<BeginOnly> begins) Make(string name, Vector3 at, string parts)
+        {
+            var obj = world.CreateObject(name);
+            obj.Transform.Position = at;
+            obj.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.5f);
+            var stays = new List<Counter>();
+            var begins = new List<BeginOnly>();
+            foreach (var part in parts.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (part == "stay") stays.Add(obj.AddComponent<Counter>());
+                else if (part == "begin") begins.Add(obj.AddComponent<BeginOnly>());
+                else obj.AddComponent<Inert>();
+            }
+            return (obj, stays, begins);
+        }
+        var a = Make("a", new Vector3(-3f, 0f, 0f), first);
+        var b = Make("b", Vector3.Zero, second);
+        var physics = PhysicsWorld.Of(world);
+        world.Step(0.02f);
+        a.obj.Transform.Position = new Vector3(0.3f, 0f, 0f);
+        world.Step(0.02f);
+        int queued = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            world.Step(0.02f);
+            queued += physics.LastStepStays;
+        }
+        a.obj.Transform.Position = new Vector3(-3f, 0f, 0f);
+        world.Step(0.02f);
+        Assert.Equal(firstStays + secondStays > 0 ? 3 : 0, queued);
+        Assert.Equal(firstStays, a.stays.Sum(c => c.Stays));
+        Assert.Equal(secondStays, b.stays.Sum(c => c.Stays));
+        // Beginnings and ends arrive whoever hears the stays.
+        foreach (var c in a.begins.Concat(b.begins)) Assert.Equal((1, 1), (c.Begins, c.Ends));
+        foreach (var c in a.stays.Concat(b.stays)) Assert.Equal((1, 1), (c.Begins, c.Ends));
+    }
 }

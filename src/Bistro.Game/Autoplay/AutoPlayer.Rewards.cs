@@ -61,7 +61,8 @@ public sealed partial class AutoPlayer
     private UiButton? ChooseRewardButton(CanvasUiManager hud, bool video, double now)
     {
         if (hud.vipHireButton is { } hire && hire.gameObject.ActiveInHierarchy) return hire;
-        if (!video) return null;
+        // Guests who have waited a while come first; a video takes the chef off the floor.
+        if (!video || SomeoneWaitsLong(now)) return null;
         if (now >= _nextBoost && hud.doubleBuffPanel is { isDoubleShowing: true } boost && !boost.IsBoosting && boost.ADDoubleBonusButton.interactable)
         {
             _nextBoost = now + TimedRewardPause;
@@ -85,6 +86,19 @@ public sealed partial class AutoPlayer
             return hud.vipCustomerButton;
         }
         return null;
+    }
+
+    private bool SomeoneWaitsLong(double now)
+    {
+        CollectRooms();
+        foreach (var room in _rooms)
+        {
+            _tables.Clear();
+            room.CollectInChildren(_tables);
+            foreach (var t in _tables)
+                if (t._Customer is { WaitingSince: >= 0 } c && t.isCustomerSit && now - c.WaitingSince > 45) return true;
+        }
+        return false;
     }
 
     /// <summary>The VIP waiter's spot, when no hour is booked and a video could pay for one.</summary>

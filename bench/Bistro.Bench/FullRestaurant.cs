@@ -1,4 +1,5 @@
 using Bistro.Game;
+using Bistro.Game.Features;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
@@ -85,5 +86,8 @@ public static class FullRestaurant
         }
         // Let the last jumps land.
         for (int i = 0; i < 60; i++) WalkFrame(game);
+        // The floating gift and the boost offer come on their own random clocks and are events, not a steady frame.
+        if (GameManager.instance is { } gm) gm.NextADFloatingBonusGapTime = float.MaxValue;
+        if (DoubleBuffPanel.instance is { } boosts) boosts.NextADDoubleBonusGapTime = float.MaxValue;
     }
 }

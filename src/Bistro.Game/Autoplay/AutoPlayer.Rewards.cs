@@ -61,15 +61,18 @@ public sealed partial class AutoPlayer
     private UiButton? ChooseRewardButton(CanvasUiManager hud, bool video, double now)
     {
         if (hud.vipHireButton is { } hire && hire.gameObject.ActiveInHierarchy) return hire;
-        // Guests who have waited a while come first; a video takes the chef off the floor.
-        if (!video || SomeoneWaitsLong(now)) return null;
+        if (!video) return null;
+        // Guests who have waited a while come first; a video takes the chef off the floor. They are looked for only
+        // when a reward is on offer, since that walks every table.
         if (now >= _nextBoost && hud.doubleBuffPanel is { isDoubleShowing: true } boost && !boost.IsBoosting && boost.ADDoubleBonusButton.interactable)
         {
+            if (SomeoneWaitsLong(now)) return null;
             _nextBoost = now + TimedRewardPause;
             return boost.ADDoubleBonusButton;
         }
         if (now >= _nextSpin && !LuckySpinPanel.IsCooling && hud.luckySpinButton != null)
         {
+            if (SomeoneWaitsLong(now)) return null;
             _nextSpin = now + TimedRewardPause;
             return hud.luckySpinButton;
         }
@@ -77,11 +80,13 @@ public sealed partial class AutoPlayer
         if (gm == null) return null;
         if (now >= _nextGolden && gm.curGoldenVipTime < 1 && hud.goldenFoodButton != null)
         {
+            if (SomeoneWaitsLong(now)) return null;
             _nextGolden = now + TimedRewardPause;
             return hud.goldenFoodButton;
         }
         if (now >= _nextVipCustomers && gm.curVipCutomerTime < 1 && hud.vipCustomerButton != null)
         {
+            if (SomeoneWaitsLong(now)) return null;
             _nextVipCustomers = now + TimedRewardPause;
             return hud.vipCustomerButton;
         }
@@ -90,8 +95,8 @@ public sealed partial class AutoPlayer
 
     private bool SomeoneWaitsLong(double now)
     {
-        CollectRooms();
-        foreach (var room in _rooms)
+        ListRooms(_waitRooms);
+        foreach (var room in _waitRooms)
         {
             _tables.Clear();
             room.CollectInChildren(_tables);

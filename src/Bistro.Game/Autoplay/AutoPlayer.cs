@@ -347,6 +347,22 @@ public sealed partial class AutoPlayer
         return _chefGrid;
     }
 
+    private readonly List<GameObject> _waitRooms = new();
+
+    // The open rooms, as CollectRooms finds them, without counting what is solid in them.
+    private void ListRooms(List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var root in _world.Roots)
+        {
+            if (root.GetComponent<Scene.RestaurantLook>() == null) continue;
+            foreach (var child in root.Transform.Children)
+                if (child.GameObject.GetComponent<Scene.BarrierSet>() == null && child.GameObject.ActiveInHierarchy
+                    && child.GameObject.GetComponent<Scene.Room>() != null)
+                    into.Add(child.GameObject);
+        }
+    }
+
     private void CollectRooms()
     {
         _rooms.Clear();

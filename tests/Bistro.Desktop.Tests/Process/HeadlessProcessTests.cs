@@ -175,8 +175,8 @@ public sealed class HeadlessProcessTests
     }
 
     [Theory]
-    [InlineData(15, "SIGTERM")]
-    [InlineData(2, "SIGINT")]
+    [SignalData(15, "SIGTERM")]
+    [SignalData(2, "SIGINT")]
     public void ASignalQuitsAnEndlessRunCleanly(int signal, string name)
     {
         using var dir = new TempDirectory();
@@ -191,8 +191,8 @@ public sealed class HeadlessProcessTests
     }
 
     [Theory]
-    [InlineData(15, "SIGTERM")]
-    [InlineData(2, "SIGINT")]
+    [SignalData(15, "SIGTERM")]
+    [SignalData(2, "SIGINT")]
     public void ASignalDuringStartUpQuitsCleanlyOnceTheStartHasCompleted(int signal, string name)
     {
         using var dir = new TempDirectory();

@@ -23,13 +23,13 @@ internal sealed class DishStack
     /// <summary>Where the badge is centred, in game coordinates.</summary>
     public Vector3 BadgeAt { get; private set; }
 
-    /// <param name="carried">The dishes on the back, bottom first.</param>
     public void Clear()
     {
         _hidden.Clear();
         Badge = null;
     }
 
+    /// <param name="carried">The dishes on the back, bottom first.</param>
     public void Update(List<GameObject> carried)
     {
         _hidden.Clear();

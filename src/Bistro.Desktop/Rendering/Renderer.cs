@@ -242,9 +242,9 @@ internal sealed class Renderer : IDisposable
     private void DrawMoving(Renderable r)
     {
         var t = r.transform;
-        if (ModelLibrary.Figure(r.Model) != null)
+        if (ModelLibrary.Figure(r.Model) is { } figure)
         {
-            DrawFigure(r);
+            DrawFigure(r, figure);
             return;
         }
 
@@ -283,13 +283,13 @@ internal sealed class Renderer : IDisposable
         if (mesh.VertexCount > 0) Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
     }
 
-    private void DrawFigure(Renderable r)
+    private void DrawFigure(Renderable r, FigureParts figure)
     {
         var traits = TraitsOf(r);
         var t = r.transform;
         var activity = FigurePose.ActivityOf(traits.Flags, out bool seated);
         var pose = FigurePose.Solve(activity, seated, _time, traits.Phase);
-        if (ModelLibrary.Figure(r.Model)!.HoldsTray) pose = FigurePose.HoldingTray(pose);
+        if (figure.HoldsTray) pose = FigurePose.HoldingTray(pose);
         var world = WorldMatrix(t);
         if (r.DrawAt is { } spot && !spot.GameObject.IsDestroyed)
         {

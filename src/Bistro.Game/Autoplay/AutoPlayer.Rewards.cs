@@ -65,32 +65,22 @@ public sealed partial class AutoPlayer
         // Guests who have waited a while come first; a video takes the chef off the floor. They are looked for only
         // when a reward is on offer, since that walks every table.
         if (now >= _nextBoost && hud.doubleBuffPanel is { isDoubleShowing: true } boost && !boost.IsBoosting && boost.ADDoubleBonusButton.interactable)
-        {
-            if (SomeoneWaitsLong(now)) return null;
-            _nextBoost = now + TimedRewardPause;
-            return boost.ADDoubleBonusButton;
-        }
-        if (now >= _nextSpin && !LuckySpinPanel.IsCooling && hud.luckySpinButton != null)
-        {
-            if (SomeoneWaitsLong(now)) return null;
-            _nextSpin = now + TimedRewardPause;
-            return hud.luckySpinButton;
-        }
+            return TakeOffer(boost.ADDoubleBonusButton, ref _nextBoost, now);
+        if (now >= _nextSpin && !LuckySpinPanel.IsCooling && hud.luckySpinButton is { } spin) return TakeOffer(spin, ref _nextSpin, now);
         var gm = GameManager.instance;
         if (gm == null) return null;
-        if (now >= _nextGolden && gm.curGoldenVipTime < 1 && hud.goldenFoodButton != null)
-        {
-            if (SomeoneWaitsLong(now)) return null;
-            _nextGolden = now + TimedRewardPause;
-            return hud.goldenFoodButton;
-        }
-        if (now >= _nextVipCustomers && gm.curVipCutomerTime < 1 && hud.vipCustomerButton != null)
-        {
-            if (SomeoneWaitsLong(now)) return null;
-            _nextVipCustomers = now + TimedRewardPause;
-            return hud.vipCustomerButton;
-        }
+        if (now >= _nextGolden && gm.curGoldenVipTime < 1 && hud.goldenFoodButton is { } golden) return TakeOffer(golden, ref _nextGolden, now);
+        if (now >= _nextVipCustomers && gm.curVipCutomerTime < 1 && hud.vipCustomerButton is { } vip)
+            return TakeOffer(vip, ref _nextVipCustomers, now);
         return null;
+    }
+
+    // An offer due now is taken unless a guest has waited long; then it stays due.
+    private UiButton? TakeOffer(UiButton button, ref double next, double now)
+    {
+        if (SomeoneWaitsLong(now)) return null;
+        next = now + TimedRewardPause;
+        return button;
     }
 
     private bool SomeoneWaitsLong(double now)

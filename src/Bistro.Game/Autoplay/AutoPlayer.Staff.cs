@@ -16,7 +16,6 @@ namespace Bistro.Game.Autoplay;
 public sealed partial class AutoPlayer
 {
     private readonly List<WaiterSpawner> _spots = new();
-    private readonly List<BuyPoint> _staffPoints = new();
     private double _upgradeCheckAt;
     private double _upgradesClosedAt = double.NegativeInfinity;
     private int _cheapestUpgrade = -1;
@@ -101,24 +100,6 @@ public sealed partial class AutoPlayer
         if (spot.IsAdHire) return now >= _nextVideoHire && (ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() ?? false);
         // On its way to decorate, the money is kept for that.
         return !_decorVisiting && GameManager.collectedMoney >= spot.buyAmount;
-    }
-
-    /// <summary>
-    /// The buy point the chef stands on paying, while the money covers what is left: with waiters at work the bills
-    /// never stop coming, and a player who left to pick each one up would never finish paying.
-    /// </summary>
-    private BuyPoint? BuyPointBeingPaid()
-    {
-        // Crossing one on the way to decorate is no reason to stop.
-        if (_decorVisiting) return null;
-        foreach (var room in _rooms)
-        {
-            _staffPoints.Clear();
-            room.CollectInChildren(_staffPoints);
-            foreach (var bp in _staffPoints)
-                if (!bp.IsDestroyed && bp.IsDraining && GameManager.collectedMoney >= bp.purchaseAmount) return bp;
-        }
-        return null;
     }
 
     /// <summary>The nearest open waiter spot whose next hire the player can take now, if any.</summary>

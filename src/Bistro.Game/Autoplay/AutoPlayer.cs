@@ -229,7 +229,8 @@ public sealed partial class AutoPlayer
     private Vector3? PickGoal(PlayerManager chef, Vector3 pos, out string what)
     {
         CollectRooms();
-        if (BuyPointBeingPaid() is { } paying) { what = "buying"; return paying.transform.Position; }
+        var (paying, toPay) = BuyPoints();
+        if (paying != null) { what = "buying"; return paying.transform.Position; }
         // Bills lying on the floor, nearest first.
         Vector3? best = null;
         float bestD = float.MaxValue;
@@ -248,7 +249,7 @@ public sealed partial class AutoPlayer
         // Money is not left piling up: a buy point it can pay off comes before the next dish.
         // A visit to decorate that has begun goes on; the money it was started for is not spent on the way.
         if (_decorVisiting && DecorGoal(_world.Time.Time) is { } visit) { what = "decorating"; return visit; }
-        if (BuyPointToPay() is { } buy) { what = "buying"; return buy.transform.Position; }
+        if (toPay != null) { what = "buying"; return toPay.transform.Position; }
         if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
         if (StaffGoal(pos, out what) is { } spot) return spot;
 
@@ -296,10 +297,15 @@ public sealed partial class AutoPlayer
         return null;
     }
 
-    /// <summary>The buy point being paid, else the cheapest one the money covers, else null.</summary>
-    private BuyPoint? BuyPointToPay()
+    /// <summary>
+    /// In one walk of the rooms: the buy point the chef stands on paying while the money covers what is left (with
+    /// waiters at work the bills never stop coming, and a player who left to pick each one up would never finish
+    /// paying), and the one to go and pay: the one being paid, else the cheapest one the money covers.
+    /// </summary>
+    private (BuyPoint? paying, BuyPoint? toPay) BuyPoints()
     {
-        BuyPoint? cheapest = null;
+        BuyPoint? covered = null, draining = null, cheapest = null;
+        int money = GameManager.collectedMoney;
         foreach (var room in _rooms)
         {
             _points.Clear();
@@ -307,11 +313,17 @@ public sealed partial class AutoPlayer
             foreach (var bp in _points)
             {
                 if (bp.IsDestroyed) continue;
-                if (bp.IsDraining && GameManager.collectedMoney > 0) return bp;
+                if (bp.IsDraining)
+                {
+                    if (covered == null && money >= bp.purchaseAmount) covered = bp;
+                    if (draining == null && money > 0) draining = bp;
+                }
                 if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount) cheapest = bp;
             }
         }
-        return cheapest != null && GameManager.collectedMoney >= cheapest.purchaseAmount ? cheapest : null;
+        // Crossing one on the way to decorate is no reason to stop.
+        if (_decorVisiting) covered = null;
+        return (covered, draining ?? (cheapest != null && money >= cheapest.purchaseAmount ? cheapest : null));
     }
 
     private static readonly Comparison<Table> ByLongestWait = (a, b) => WaitedSince(a).CompareTo(WaitedSince(b));

@@ -46,7 +46,7 @@ public static partial class HudBuilder
         manager.title.outline = true;
         manager.title.outlineColor = Ink.WithAlpha(0.4f);
         // The sheet spans nearly the whole width: the close stays on it rather than hanging off the window's edge.
-        manager.closeButton = Button(world, sc, "Close", "", Place.Square(TopRight, 0, 20, 76), UiColor.FromRgb(0xFF6B6B), manager.OnClickClose, "close");
+        manager.closeButton = Button(world, sc, "Close", "", Place.Square(TopRight, 0, 20, 76), CloseRed, manager.OnClickClose, "close");
 
         float tabWidth = (SheetWidth - 40 - 3 * 10) / 4;
         for (int t = 0; t < DecorTabNames.Length; t++)

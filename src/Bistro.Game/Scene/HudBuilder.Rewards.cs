@@ -15,7 +15,6 @@ public static partial class HudBuilder
 {
     public static readonly UiColor Magenta = UiColor.FromRgb(0xFF5FA2);
     public static readonly UiColor Teal = UiColor.FromRgb(0x2EC4B6);
-    private static readonly UiColor CloseRed = UiColor.FromRgb(0xFF6B6B);
     private static readonly UiColor[] SectorColours =
     {
         UiColor.FromRgb(0xFF9F43), UiColor.FromRgb(0xFFE08A), UiColor.FromRgb(0x9B6DFF), UiColor.FromRgb(0xFFE08A),
@@ -115,7 +114,7 @@ public static partial class HudBuilder
         Label(world, cc, "Duration", "+2:00", Place.At(Centre, 0, -162, 300, 44), 30, colour, bold: true).outline = false;
         var watch = Button(world, cc, "WatchVideo", "Activate", Place.At(Bottom, 0, 50, 340, 96), Green, () => { }, "video", 38);
         watch.gameObject.AddComponent<VideoButton>();
-        var close = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), CloseRed, () => { }, "close");
+        var close = CloseButton(world, cc, () => { });
         return (panel, card, bar, watch, close);
     }
 
@@ -137,7 +136,7 @@ public static partial class HudBuilder
         c.vTextLeftTime = left;
         c.watchButton = Button(world, cc, "WatchVideo", "Hire 1 hour", Place.At(Bottom, 0, 50, 360, 96), Green, c.OnClickWatchVideo, "video", 38);
         c.watchButton.gameObject.AddComponent<VideoButton>();
-        c.closeButton = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), CloseRed, c.OnClickCloseButton, "close");
+        c.closeButton = CloseButton(world, cc, c.OnClickCloseButton);
         hud.EscapeActions[panel] = c.OnClickCloseButton;
         hud.vipWaiterPanel = c;
         return panel;
@@ -183,7 +182,7 @@ public static partial class HudBuilder
         c.watchButton = watch;
         c.btnWatch = watch.gameObject;
         c._spinButtonTxt = watch.GetComponentInChildren<UiLabel>(true)!;
-        c.closeButton = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), CloseRed, c.OnClickClose, "close");
+        c.closeButton = CloseButton(world, cc, c.OnClickClose);
         c.btnClose = c.closeButton.gameObject;
 
         // The prize pop-up over the wheel.
@@ -313,7 +312,7 @@ public static partial class HudBuilder
         Label(world, cc, "Duration", "for 1:30", Place.At(Centre, 0, -135, 300, 44), 30, Orange);
         b.watchButton = Button(world, cc, "WatchVideo", "Activate", Place.At(Bottom, 0, 50, 340, 96), Green, b.OnClickWatchAdButton, "video", 38);
         b.watchButton.gameObject.AddComponent<VideoButton>();
-        b.closeButton = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), CloseRed, b.OnHidePanel, "close");
+        b.closeButton = CloseButton(world, cc, b.OnHidePanel);
         b.bufferGameObject = offer;
         hud.EscapeActions[offer] = b.OnHidePanel;
 

@@ -21,7 +21,7 @@ public static partial class HudBuilder
         c._MusicToggle = SwitchRow(world, cc, "Music", "Music", 1, c.OnClickMusicButton);
         c._VibrateToggle = SwitchRow(world, cc, "Vibration", "Vibration", 2, c.OnClickVibrateButton);
         c.supportButton = Button(world, cc, "Support", "Rate us", Place.At(Bottom, 0, 50, 300, 90), Orange, c.OnClickSupportButton, "star");
-        c.closeButton = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), UiColor.FromRgb(0xFF6B6B), c.OnClickCloseButton, "close");
+        c.closeButton = CloseButton(world, cc, c.OnClickCloseButton);
         c.openButton = buttons.Settings;
         hud.EscapeActions[panel] = c.OnClickCloseButton;
         return panel;

@@ -60,7 +60,7 @@ public static partial class HudBuilder
             var video = Button(world, r, "Video", "Free", Place.At(Right, -18, -46, 190, 72), Blue, () => component.OnClickWatchAdsButton(type), "video", 30);
             component.videoButtons[i] = video;
         }
-        component.closeButton = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), UiColor.FromRgb(0xFF6B6B), component.OnClickCloseButton, "close");
+        component.closeButton = CloseButton(world, cc, component.OnClickCloseButton);
         hud.EscapeActions[panel] = component.OnClickCloseButton;
         return component;
     }
@@ -95,7 +95,7 @@ public static partial class HudBuilder
         price.outlineColor = Ink.WithAlpha(0.35f);
         menu.buyWaiterAmount = price;
         menu.buyButton = buy;
-        menu.closeButton = Button(world, m, "Close", "", Place.Square(TopRight, 18, 18, 64), UiColor.FromRgb(0xFF6B6B), menu.OnClickClose, "close");
+        menu.closeButton = Button(world, m, "Close", "", Place.Square(TopRight, 18, 18, 64), CloseRed, menu.OnClickClose, "close");
         card.gameObject.SetActive(false);
         hud.EscapeActions[card.gameObject] = menu.OnClickClose;
         return menu;

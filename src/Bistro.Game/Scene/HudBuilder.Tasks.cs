@@ -25,7 +25,7 @@ public static partial class HudBuilder
         var rows = new CWQTaskMonoScript_ver1[n];
         for (int i = 0; i < n; i++) rows[i] = TaskRow(world, cc, i);
         c.rows = rows;
-        c.closeButton = Button(world, cc, "Close", "", Place.Square(TopRight, 20, 20, 76), UiColor.FromRgb(0xFF6B6B), c.OnClickCloseButton, "close");
+        c.closeButton = CloseButton(world, cc, c.OnClickCloseButton);
         hud.EscapeActions[panel] = c.OnClickCloseButton;
 
         c.openButton = buttons.Tasks;

@@ -202,8 +202,11 @@ public static partial class HudBuilder
         return panel;
     }
 
+    private static readonly UiColor CloseRed = UiColor.FromRgb(0xFF6B6B);
+
+    /// <summary>The round red close button in a pop-up card's top-right corner.</summary>
     private static UiButton CloseButton(World world, Transform card, Action onClick) =>
-        Button(world, card, "Close", "", Place.Square(TopRight, 20, 20, 76), UiColor.FromRgb(0xFF6B6B), onClick, "close");
+        Button(world, card, "Close", "", Place.Square(TopRight, 20, 20, 76), CloseRed, onClick, "close");
 
     private static GameObject WorldMap(World world, CanvasUiManager hud, GameContent content)
     {

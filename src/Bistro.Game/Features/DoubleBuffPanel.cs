@@ -153,17 +153,25 @@ public sealed class DoubleBuffPanel : Component
             .SetTarget(entrance);
         switch (pTypeIndex)
         {
-            case 1: Offer(ADType.DoubleCash, ADDoubleGoldIconImage, ADDoubleGoldRingImage); break;
-            case 2: Offer(ADType.DoubleExp, ADDoubleExpIconImage, ADDoubleExpRingImage); break;
-            case 3: Offer(ADType.DoubleSpeed, ADDoubleSpeedIconImage, ADDoubleSpeedRingImage); break;
-            case 4: Offer(ADType.WaiterMagnet, ADWaiterMagnetImage, ADDoubleSpeedRingImage); break;
+            case 1: Offer(ADType.DoubleCash, ADDoubleGoldRingImage); break;
+            case 2: Offer(ADType.DoubleExp, ADDoubleExpRingImage); break;
+            case 3: Offer(ADType.DoubleSpeed, ADDoubleSpeedRingImage); break;
+            case 4: Offer(ADType.WaiterMagnet, ADDoubleSpeedRingImage); break;
         }
     }
 
-    private void Offer(ADType type, string icon, UiColor ring)
+    private string IconOf(ADType type) => type switch
+    {
+        ADType.DoubleCash => ADDoubleGoldIconImage,
+        ADType.DoubleExp => ADDoubleExpIconImage,
+        ADType.WaiterMagnet => ADWaiterMagnetImage,
+        _ => ADDoubleSpeedIconImage,
+    };
+
+    private void Offer(ADType type, UiColor ring)
     {
         currentDoubleADType = type;
-        ADDoubleIconImage.sprite = icon;
+        ADDoubleIconImage.sprite = IconOf(type);
         ADDoubleProcessImage.color = ring;
         ADDoubleProcessImage.fillAmount = 1f;
     }
@@ -183,13 +191,7 @@ public sealed class DoubleBuffPanel : Component
         bufferGameObject.SetActive(true);
         CanvasUiManager.isUIPopUp = true;
         textDescriptionMeshProUI.text = Description(currentDoubleADType);
-        ADDoubleBuffImage.sprite = currentDoubleADType switch
-        {
-            ADType.DoubleCash => ADDoubleGoldIconImage,
-            ADType.DoubleExp => ADDoubleExpIconImage,
-            ADType.WaiterMagnet => ADWaiterMagnetImage,
-            _ => ADDoubleSpeedIconImage,
-        };
+        ADDoubleBuffImage.sprite = IconOf(currentDoubleADType);
     }
 
     public static string Description(ADType type) => type switch

@@ -59,7 +59,7 @@ public sealed class RandomMoveOnUI : Component
     {
         World.Tweens.Kill(transform);
         _wobble?.Pause();
-        body.LocalRotation = System.Numerics.Quaternion.Identity;
+        body.LocalRotation = Quaternion.Identity;
     }
 
     private Vector2 CanvasSize => CanvasRectTransform?.Size ?? new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
@@ -113,12 +113,7 @@ public sealed class RandomMoveOnUI : Component
         {
             isFlyingAway = true;
             var size = CanvasSize;
-            if (p.X < -iconWidth / 2 || p.X > size.X + iconWidth / 2 || p.Y < -iconHeight / 2 || p.Y > size.Y + iconHeight / 2)
-            {
-                var gm = GameManager.instance;
-                if (gm != null) gm.IsFloatShowing = false;
-                gameObject.SetActive(false);
-            }
+            if (p.X < -iconWidth / 2 || p.X > size.X + iconWidth / 2 || p.Y < -iconHeight / 2 || p.Y > size.Y + iconHeight / 2) Leave();
             return;
         }
         float dx = p.X <= minX ? absSpeedX : p.X >= maxX ? -absSpeedX : direction.X;
@@ -143,9 +138,15 @@ public sealed class RandomMoveOnUI : Component
             GameManager.AddMoney(offered);
             // The icon may have flown away, or come out again, while the video played.
             if (IsDestroyed || ResetCount != appearance || !gameObject.ActiveSelf) return;
-            var gm = GameManager.instance;
-            if (gm != null) gm.IsFloatShowing = false;
-            gameObject.SetActive(false);
+            Leave();
         }, () => PlayerManager.instance?.OnShowCollectMoneyAnimation(1));
+    }
+
+    // Off the screen, and free for the next appearance.
+    private void Leave()
+    {
+        var gm = GameManager.instance;
+        if (gm != null) gm.IsFloatShowing = false;
+        gameObject.SetActive(false);
     }
 }

@@ -204,18 +204,13 @@ public sealed class UpgradeSkillPanel : Component
     {
         var type = (UPGRADE_TYPE)_type;
         if (!IsKnown(type) || IsAtMax(type, StoredLevel(type))) return;
-        var ads = ZADManager_ver1.instance;
-        if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;
+        if (!VideoReady()) return;
         int city = UserDataManager._curCity;
-        bool granted = false;
-        ads.ShowRewardBasedVideoAd(() =>
+        // Only in the same restaurant; OnUpgradeSkill itself refuses a level past the maximum.
+        VideoOffer.Show(this, "the " + type + " upgrade", () =>
         {
-            // Granted once, and only while it still makes sense: same restaurant, panel alive, not at the maximum.
-            if (granted) return;
-            granted = true;
-            if (IsDestroyed || city != UserDataManager._curCity) return;
             if (OnUpgradeSkill(type)) OnRefreshUpgradeSkillPanel();
-        });
+        }, () => city == UserDataManager._curCity);
     }
 
     public void OnShowUpgradeSkillPanel()

@@ -32,8 +32,7 @@ public sealed class VIPWaiterSpawner : Component
 
     private void RestoreVipWaiter()
     {
-        var gm = GameManager.instance;
-        if (gm != null && gm.leftVipTime > 1f && !gm.HasVipWaiter) waiterSpawner?.CreateVipWaiter(gm.leftVipTime);
+        if (waiterSpawner != null) GameManager.instance?.RestoreVipWaiter(waiterSpawner);
     }
 
     public override void OnHidden()

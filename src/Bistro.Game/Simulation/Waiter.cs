@@ -73,8 +73,7 @@ public sealed class Waiter : Component
     public void OnRefreshWaiterSpeed()
     {
         if (agent == null) return;
-        int level = World.Prefs.GetInt(UpgradeSkillPanel.onFormatKeyString(UPGRADE_TYPE.WAITER_SPEED), 1);
-        agent.speed = baseSpeed + Math.Max(0, level - 1) * 0.105f;
+        agent.speed = baseSpeed + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.WAITER_SPEED, true);
     }
 
     public static void RefreshAllSpeeds(World world)
@@ -258,11 +257,8 @@ public sealed class Waiter : Component
     }
 
     /// <summary>A bill a waiter collects: the pile's factor plus the extra-money upgrade, without the chef's level base.</summary>
-    public static int BillWorth(float factor)
-    {
-        int level = World.Current.Prefs.GetInt(UpgradeSkillPanel.onFormatKeyString(UPGRADE_TYPE.EXTRA_MONEY), 1);
-        return (int)(factor + Math.Max(0, level - 1));
-    }
+    public static int BillWorth(float factor) =>
+        (int)(factor + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.EXTRA_MONEY, true));
 
     /// <summary>More VIP time was booked while this VIP waiter works: it stays that much longer.</summary>
     public void ExtendService(float seconds)

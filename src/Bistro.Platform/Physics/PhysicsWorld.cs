@@ -707,10 +707,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     // A group's bounds are an axis-aligned box, so its test against anything is a test of boxes.
-    private static bool ReachesBounds(in WorldShape bounds, in WorldShape shape)
+    private static bool ReachesBounds(in WorldShape bounds, in WorldShape shape) =>
+        BoxesReach(bounds.Center, bounds.Half, shape.Center, shape.AabbHalf());
+
+    // Two axis-aligned boxes, by centre and half size, overlap (touching does not count).
+    private static bool BoxesReach(Vector3 centerA, Vector3 halfA, Vector3 centerB, Vector3 halfB)
     {
-        var d = Vector3.Abs(bounds.Center - shape.Center);
-        var reach = bounds.Half + shape.AabbHalf();
+        var d = Vector3.Abs(centerA - centerB);
+        var reach = halfA + halfB;
         return d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z;
     }
 
@@ -750,9 +754,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var half = WorldShape.Box(center, gs.RootInverse, shape.AabbHalf() / gs.RootScale).AabbHalf();
         var lo = center - half;
         var hi = center + half;
+        // The box of lo and hi, as each member's test takes it: worked out once, not per member.
+        var mid = (lo + hi) * 0.5f;
+        var extent = (hi - lo) * 0.5f;
         int tests = 0;
         for (int i = 0; i < gs.OwnCount; i++)
-            if (Reaches(gs.Own[i], lo, hi)) tests += TestMember(gs.Own[i], other, shape);
+            if (Reaches(gs.Own[i], mid, extent)) tests += TestMember(gs.Own[i], other, shape);
         // Out of reach of everything carried: only the root's own volumes can touch it.
         if (lo.X >= gs.CarriedMax.X || hi.X <= gs.CarriedMin.X || lo.Y >= gs.CarriedMax.Y || hi.Y <= gs.CarriedMin.Y
             || lo.Z >= gs.CarriedMax.Z || hi.Z <= gs.CarriedMin.Z) return tests;
@@ -761,17 +768,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
         int from = LowerBound(gs.CarriedKeys, gs.CarriedCount, lo.Y - gs.CarriedTallest);
         int to = LowerBound(gs.CarriedKeys, gs.CarriedCount, hi.Y);
         for (int i = from; i < to; i++)
-            if (Reaches(gs.Carried[i], lo, hi)) tests += TestMember(gs.Carried[i], other, shape);
+            if (Reaches(gs.Carried[i], mid, extent)) tests += TestMember(gs.Carried[i], other, shape);
         return tests;
     }
 
-    private bool Reaches(int member, Vector3 lo, Vector3 hi)
+    private bool Reaches(int member, Vector3 mid, Vector3 extent)
     {
         ref var local = ref _slots[member].Local;
-        var lh = local.AabbHalf();
-        var d = Vector3.Abs(local.Center - (lo + hi) * 0.5f);
-        var reach = lh + (hi - lo) * 0.5f;
-        return d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z;
+        return BoxesReach(local.Center, local.AabbHalf(), mid, extent);
     }
 
     private int TestMember(int member, int other, in WorldShape shape)

@@ -86,7 +86,7 @@ public sealed class LineFile : IDisposable
 
     private FileStream OpenStream()
     {
-        var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+        var stream = NewStream();
         try
         {
             long length = stream.Length;
@@ -94,7 +94,7 @@ public sealed class LineFile : IDisposable
             {
                 stream.Dispose();
                 Rotate();
-                stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+                stream = NewStream();
                 length = stream.Length;
             }
 
@@ -120,6 +120,8 @@ public sealed class LineFile : IDisposable
             throw;
         }
     }
+
+    private FileStream NewStream() => new(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
 
     private void Rotate() => File.Move(Path, Path + OldSuffix, overwrite: true);
 

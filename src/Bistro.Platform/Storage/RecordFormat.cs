@@ -63,7 +63,7 @@ internal static class RecordFormat
         object? root = reader.ReadObject(rootType, 0);
         if (!reader.ReadBytes(EndMarker.Length).SequenceEqual(EndMarker)) throw new InvalidDataException("The end marker is missing.");
         if (!reader.HasChecksum) return root;
-        int end = data.Length - reader.RemainingBytes;
+        int end = data.Length - reader.Remaining;
         ReadOnlySpan<byte> trailer = data[end..];
         if (trailer.Length < ChecksumLength || !trailer[..ChecksumTag.Length].SequenceEqual(ChecksumTag))
         {
@@ -241,9 +241,7 @@ internal static class RecordFormat
             HasChecksum = false;
         }
 
-        private readonly int Remaining => _data.Length - _position;
-
-        public readonly int RemainingBytes => Remaining;
+        public readonly int Remaining => _data.Length - _position;
 
         public byte ReadByte()
         {

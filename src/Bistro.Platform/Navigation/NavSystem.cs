@@ -55,9 +55,14 @@ public sealed class NavSystem : IWorldSystem
         var grid = Grid;
         if (grid == null || _agents.Count == 0 || dt <= 0f) return;
         int budget = MaxPathsPerStep;
+        if (_stamps.Length < _agents.Count) _stamps = new ulong[Math.Max(_agents.Count, _stamps.Length * 2)];
+        if (_skip.Length < _agents.Count) _skip = new bool[_stamps.Length];
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
+            // Waiting customers, seated guests, idle waiters: an agent at rest that nothing touched costs one look.
+            if (_skip[i] = a.StillResting(GridVersion)) continue;
+            _stamps[i] = Physics.Shapes.ChainStamp(a.transform);
             a.ReadPosition();
             if (a.pathPending && budget > 0)
             {
@@ -65,8 +70,17 @@ public sealed class NavSystem : IWorldSystem
                 a.Plan(grid, GridVersion);
             }
         }
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Move(dt, grid, GridVersion, this);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            if (_skip[i]) continue;
+            var a = _agents[i];
+            a.Move(dt, grid, GridVersion, this);
+            a.NoteRest(GridVersion, _stamps[i]);
+        }
     }
+
+    private ulong[] _stamps = new ulong[16];
+    private bool[] _skip = new bool[16];
 
     /// <summary>
     /// Push that keeps <paramref name="self"/>, about to stand at <paramref name="at"/> heading along

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
         public GameObject ObjA, ObjB;
         public int SerialA, SerialB;
         public long Key;
+        // For a begin: the pair's place in the list, which holds until the next step.
+        public int Index;
     }
 
     // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in contacts).
@@ -31,7 +33,7 @@ public sealed partial class PhysicsWorld
         int tests = 0, write = 0;
         for (int i = 0; i < _pairCount; i++)
         {
-            var p = _pairs[i];
+            ref var p = ref _pairs[i];
             bool live = p.A.IsLive(p.SerialA) && p.B.IsLive(p.SerialB);
             if (live)
             {
@@ -46,15 +48,15 @@ public sealed partial class PhysicsWorld
             }
             if (!live)
             {
-                _pairIndex.Remove(p.Key);
+                _pairKeys.Remove(p.Key);
                 if (p.Delivered) Push(ref _ends, ref _endCount, p);
                 continue;
             }
-            if (write != i) _pairIndex[p.Key] = write;
-            _pairs[write++] = p;
             // Most long contacts (a waiter among tables, customers and bills) have nobody hearing stays on either side.
             if (((p.A.gameObject.ComponentMasks | p.B.gameObject.ComponentMasks) & CallbackMask.ContactStay) != 0)
                 Push(ref _stays, ref _stayCount, p);
+            if (write != i) _pairs[write] = p;
+            write++;
         }
         Array.Clear(_pairs, write, _pairCount - write);
         _pairCount = write;
@@ -94,8 +96,8 @@ public sealed partial class PhysicsWorld
         }
         for (int i = first; i < _pairCount; i++)
         {
-            _pairIndex[_pairs[i].Key] = i;
             Push(ref _begins, ref _beginCount, _pairs[i]);
+            _begins[_beginCount - 1].Index = i;
         }
         return tests;
     }
@@ -140,11 +142,10 @@ public sealed partial class PhysicsWorld
         int a = Math.Min(m, o), b = Math.Max(m, o);
         long key = ((long)a << 32) | (uint)b;
         // Pairs already in contact were settled by UpdatePairs.
-        if (_pairIndex.ContainsKey(key)) return;
+        if (!_pairKeys.Add(key)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairCount * 2);
         var va = _slots[a].Volume!;
         var vb = _slots[b].Volume!;
-        _pairIndex[key] = _pairCount;
         _pairs[_pairCount++] = new Pair { A = va, B = vb, SlotA = a, SlotB = b, SerialA = va.Serial, SerialB = vb.Serial, Key = key };
     }
 
@@ -174,8 +175,7 @@ public sealed partial class PhysicsWorld
             ref var e = ref _begins[i];
             // A pair broken before its begin was delivered ends silently.
             if (!e.A.IsLive(e.SerialA) || !e.B.IsLive(e.SerialB)) continue;
-            if (!_pairIndex.TryGetValue(e.Key, out int index)) continue;
-            _pairs[index].Delivered = true;
+            _pairs[e.Index].Delivered = true;
             Notify(e.ObjA, e.ObjB, EventKind.Begin);
             Notify(e.ObjB, e.ObjA, EventKind.Begin);
         }

@@ -66,7 +66,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<int> _oversized = new();
     private Pair[] _pairs = new Pair[64];
     private int _pairCount;
-    private readonly Dictionary<long, int> _pairIndex = new(256);
+    // The keys of the pairs in contact: a pair's place in the list is not kept, so ending one moves nothing else.
+    private readonly HashSet<long> _pairKeys = new(256);
     private ContactEvent[] _ends = new ContactEvent[16], _begins = new ContactEvent[16], _stays = new ContactEvent[64];
     private int _endCount, _beginCount, _stayCount;
     private Component[] _callees = new Component[8];

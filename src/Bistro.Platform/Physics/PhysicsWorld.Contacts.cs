@@ -128,19 +128,24 @@ public sealed partial class PhysicsWorld
         bool mGroup = m >= GroupItem, oGroup = o >= GroupItem;
         if (!mGroup && !oGroup)
         {
-            if (!Shapes.Overlap(_slots[m].Shape, _slots[o].Shape)) return 1;
-            AddPair(m, o);
+            ref var a = ref _slots[m].Shape;
+            ref var b = ref _slots[o].Shape;
+            // A pair in contact already was tested by UpdatePairs this step: near ones are not tested again.
+            if (Shapes.BoxesApart(a, b) || _pairKeys.Contains(PairKey(m, o))) return 1;
+            if (Shapes.Overlap(a, b)) AddPair(m, o);
             return 1;
         }
         if (mGroup && oGroup) return GroupAgainstGroup(m - GroupItem, o - GroupItem);
         return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
     }
 
+    private static long PairKey(int m, int o) => ((long)Math.Min(m, o) << 32) | (uint)Math.Max(m, o);
+
     private void AddPair(int m, int o)
     {
         if (ReferenceEquals(_slots[m].Object, _slots[o].Object)) return;
         int a = Math.Min(m, o), b = Math.Max(m, o);
-        long key = ((long)a << 32) | (uint)b;
+        long key = PairKey(a, b);
         // Pairs already in contact were settled by UpdatePairs.
         if (!_pairKeys.Add(key)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairCount * 2);
@@ -199,13 +204,13 @@ public sealed partial class PhysicsWorld
         // The snapshot holds only the listeners: a waiter's body and parts are not copied for every stay it has.
         var comps = target.Components;
         int n = 0;
-        if (_callees.Length < comps.Count) _callees = new Component[Math.Max(comps.Count, _callees.Length * 2)];
+        if (_callees.Length < comps.Count) _callees = new Callee[Math.Max(comps.Count, _callees.Length * 2)];
         for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].Mask & wanted) != 0) _callees[n++] = comps[i];
+            if ((comps[i].Mask & wanted) != 0) _callees[n++].Component = comps[i];
         for (int i = 0; i < n; i++)
         {
-            var c = _callees[i];
-            _callees[i] = null!;
+            var c = _callees[i].Component;
+            _callees[i].Component = null!;
             if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
             try
             {

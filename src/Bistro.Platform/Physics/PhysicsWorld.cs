@@ -70,7 +70,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly HashSet<long> _pairKeys = new(256);
     private ContactEvent[] _ends = new ContactEvent[16], _begins = new ContactEvent[16], _stays = new ContactEvent[64];
     private int _endCount, _beginCount, _stayCount;
-    private Component[] _callees = new Component[8];
+    // Held in a struct so that filling the snapshot stores no object into an array of a class type (a checked store).
+    private struct Callee { public Component Component; }
+    private Callee[] _callees = new Callee[8];
     private long _step;
     private int _visit;
     private int _serial;

@@ -173,11 +173,17 @@ public sealed class NavAgent : Component
     internal bool StillResting(int gridVersion) =>
         _resting && !_pending && _restGrid == gridVersion && Physics.Shapes.ChainStamp(transform) == _restStamp;
 
-    // After a move: at rest if this frame wrote nothing, with the pose it read (so the position it holds is exact).
+    internal void Wake() => _resting = false;
+
+    // Standing still, without a path to plan: a frame may leave it as it was.
+    internal bool MayRest => !_pending && (!_hasPath || _isStopped || _arrived) && _velocity == Vector3.Zero;
+
+    // After a move that began at rest: at rest still if the frame wrote nothing, with the pose it read (so the
+    // position it holds is exact).
     internal void NoteRest(int gridVersion, ulong stampBefore)
     {
         ulong stamp = Physics.Shapes.ChainStamp(transform);
-        _resting = stamp == stampBefore && !_pending && (!_hasPath || _isStopped || _arrived) && _velocity == Vector3.Zero;
+        _resting = stamp == stampBefore && MayRest;
         _restStamp = stamp;
         _restGrid = gridVersion;
     }

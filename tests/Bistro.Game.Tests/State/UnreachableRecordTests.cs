@@ -7,9 +7,6 @@ namespace Bistro.Game.Tests.State;
 /// <summary>A record that cannot be reached is never taken for a missing or damaged one: nothing is set aside or made new.</summary>
 public sealed class UnreachableRecordTests
 {
-    private static int ServeProgress() =>
-        UserDataManager._PlayerData!.TaskItems.First(i => i.countID == TaskItem.COUNT_TASK.Serve_Client).curValue;
-
     [Fact]
     public void A_record_that_is_a_folder_ends_the_start_before_anything_is_written()
     {
@@ -30,7 +27,7 @@ public sealed class UnreachableRecordTests
         Directory.Delete(path);
         t.Relaunch();
         t.Frame();
-        Assert.Equal(3, ServeProgress());
+        Assert.Equal(3, RecordRecoveryTests.ServeProgress());
         t.Log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList().ForEach(l => Assert.StartsWith($"[error] The record {path} is missing", l));
     }
 
@@ -56,7 +53,7 @@ public sealed class UnreachableRecordTests
             StoredFile.Refuse = null;
         }
 
-        Assert.Equal(3, ServeProgress());
+        Assert.Equal(3, RecordRecoveryTests.ServeProgress());
         string line = Assert.Single(t.Log.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Equal($"[error] The record file {path} cannot be reached (access is refused: Access to the path '{path}' is denied.); the record in memory is kept", line);
         Assert.DoesNotContain(Directory.GetFiles(t.Directory), f => f.Contains(".damaged-", StringComparison.Ordinal));
@@ -64,6 +61,6 @@ public sealed class UnreachableRecordTests
         UserDataManager.SavePlayer();
         t.Relaunch();
         t.Frame();
-        Assert.Equal(3, ServeProgress());
+        Assert.Equal(3, RecordRecoveryTests.ServeProgress());
     }
 }

@@ -62,24 +62,14 @@ public sealed class UnreachableFileTests
         using var dir = Fixture();
         string culprit = dir.File(name);
         var log = TestLog.New();
-        try
-        {
-            Make(culprit, cause);
-            var before = Snapshot(dir.Path);
 
-            var ex = Assert.Throws<PreferenceStoreException>(() => new SqlitePreferenceStore(dir.Path, log, Clock));
+        var ex = WhileUnreachable(dir, culprit, cause, () => Assert.Throws<PreferenceStoreException>(() => new SqlitePreferenceStore(dir.Path, log, Clock)));
 
-            Assert.StartsWith("The preference store file " + culprit + " cannot be reached (", ex.Message);
-            Assert.Contains(reason, ex.Message);
-            Assert.Contains("then start the game again", ex.Message);
-            Assert.DoesNotContain('\n', ex.Message);
-            Assert.Empty(log.Lines);
-            Assert.Equal(before, Snapshot(dir.Path));
-        }
-        finally
-        {
-            Remove(culprit, cause);
-        }
+        Assert.StartsWith("The preference store file " + culprit + " cannot be reached (", ex.Message);
+        Assert.Contains(reason, ex.Message);
+        Assert.Contains("then start the game again", ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+        Assert.Empty(log.Lines);
 
         using var reopened = new SqlitePreferenceStore(dir.Path, log, Clock);
         Assert.Equal(520, reopened.GetInt(Money));
@@ -116,22 +106,12 @@ public sealed class UnreachableFileTests
         using var dir = Fixture();
         string culprit = dir.File(name);
         var log = TestLog.New();
-        try
-        {
-            Make(culprit, cause);
-            var before = Snapshot(dir.Path);
 
-            var ex = Assert.Throws<UnreachableFileException>(() => SerializHelp.TryReadWithRecovery<Stamp>(dir.File(Record), log, Clock.Now));
+        var ex = WhileUnreachable(dir, culprit, cause, () => Assert.Throws<UnreachableFileException>(() => SerializHelp.TryReadWithRecovery<Stamp>(dir.File(Record), log, Clock.Now)));
 
-            Assert.StartsWith("The record file " + culprit + " cannot be reached (", ex.Message);
-            Assert.Contains(reason, ex.Message);
-            Assert.Empty(log.Lines);
-            Assert.Equal(before, Snapshot(dir.Path));
-        }
-        finally
-        {
-            Remove(culprit, cause);
-        }
+        Assert.StartsWith("The record file " + culprit + " cannot be reached (", ex.Message);
+        Assert.Contains(reason, ex.Message);
+        Assert.Empty(log.Lines);
 
         Assert.Equal(ticksAfter, SerializHelp.TryReadWithRecovery<Stamp>(dir.File(Record), log, Clock.Now)!.Ticks);
         if (ticksAfter == 1)
@@ -187,6 +167,23 @@ public sealed class UnreachableFileTests
         var ex = Assert.Throws<DataDirectoryException>(() => SingleInstanceLock.TryAcquire(dir.Path, out _));
 
         Assert.Contains(dir.File(SingleInstanceLock.FileName) + " is a folder, not a file", ex.Message);
+    }
+
+    /// <summary>Runs <paramref name="open"/> while <paramref name="cause"/> stands at <paramref name="culprit"/>; checks that no file changed, then takes the cause away.</summary>
+    private static Exception WhileUnreachable(TempDirectory dir, string culprit, string cause, Func<Exception> open)
+    {
+        try
+        {
+            Make(culprit, cause);
+            var before = Snapshot(dir.Path);
+            Exception ex = open();
+            Assert.Equal(before, Snapshot(dir.Path));
+            return ex;
+        }
+        finally
+        {
+            Remove(culprit, cause);
+        }
     }
 
     private static void Make(string path, string cause)

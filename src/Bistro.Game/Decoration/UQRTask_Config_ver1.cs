@@ -11,7 +11,9 @@ public sealed class UQRTask_Config_ver1 : Component
 {
     public const float StartCheckDelay = 3f, FinishCheckDelay = 0.25f;
 
-    public static UQRTask_Config_ver1? instance;
+    private static readonly WorldLocal<UQRTask_Config_ver1> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static UQRTask_Config_ver1? instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>The marker on the task button while a task can be claimed; set by the HUD builder.</summary>
     public GameObject? _tipImg;

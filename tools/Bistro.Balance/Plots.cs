@@ -149,9 +149,31 @@ internal static class Plots
             }
         }
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.SetLimitsY(0, Math.Max(TopOf(plot), 0.1) * 1.05);
+        if (keys.Count == 0) NothingToShow(plot, "no buy point was paid");
         plot.ShowLegend(Alignment.UpperLeft);
         return plot;
+    }
+
+    /// <summary>The highest point of every plottable so far.</summary>
+    private static double TopOf(Plot plot)
+    {
+        double top = 0;
+        foreach (var p in plot.GetPlottables())
+        {
+            var limits = p.GetAxisLimits();
+            if (double.IsFinite(limits.Top)) top = Math.Max(top, limits.Top);
+        }
+        return top;
+    }
+
+    private static void NothingToShow(Plot plot, string what)
+    {
+        plot.Axes.SetLimits(0, 1, 0, 1);
+        var text = plot.Add.Text(what, 0.5, 0.5);
+        text.LabelFontSize = 26;
+        text.LabelAlignment = Alignment.MiddleCenter;
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(Array.Empty<Tick>());
     }
 
     /// <summary>A box of the games that reached something: 25-75 % box, 10-90 % whiskers, median line; null when none did.</summary>
@@ -196,8 +218,14 @@ internal static class Plots
             }
         }
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-        plot.Axes.SetLimitsX(1.4, 4.6);
-        plot.Axes.Margins(bottom: 0);
+        double top = TopOf(plot);
+        plot.Axes.SetLimits(1.4, 4.6, 0, top > 0 ? top * 1.1 : 1);
+        if (top <= 0)
+        {
+            var text = plot.Add.Text($"no seed reached another restaurant in {now.Minutes / 60.0:0.##} game hours", 3, 0.5);
+            text.LabelFontSize = 24;
+            text.LabelAlignment = Alignment.MiddleCenter;
+        }
         if (baseline != null) plot.ShowLegend(Alignment.UpperLeft);
         return plot;
     }
@@ -230,12 +258,8 @@ internal static class Plots
             row += 1;
             foreach (var game in baseline.Games) Lane(game, "base " + game.Seed.ToString(CultureInfo.InvariantCulture), old: true);
         }
-        // Legend entries by restaurant, from a zero-size marker each.
         for (int r = 1; r <= 4; r++)
-        {
-            var m = plot.Add.Marker(0, 1, MarkerShape.FilledSquare, 12, RestaurantColours[r - 1]);
-            m.LegendText = $"restaurant {r}";
-        }
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = $"restaurant {r}", FillColor = RestaurantColours[r - 1] });
         if (ticks.Count > 24) ticks = ticks.Where((t, i) => i % (ticks.Count / 16 + 1) == 0).ToList();
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.SetLimitsY(row + 1, 0);

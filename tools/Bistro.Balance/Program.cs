@@ -18,7 +18,8 @@ internal static class Program
 
 
     /// <param name="terminal">Where the progress bar goes; none when null.</param>
-    internal static int Run(RunSettings settings, TextWriter? terminal, TextWriter stdout)
+    /// <param name="everyMinute">Called in each game after each sample (tests provoke faults with it).</param>
+    internal static int Run(RunSettings settings, TextWriter? terminal, TextWriter stdout, Action<int, Bistro.Platform.Runtime.World>? everyMinute = null)
     {
         Analysis? baseline = null;
         if (settings.Baseline != null)
@@ -27,7 +28,7 @@ internal static class Program
             try { baseline = new Analysis(SamplesCsv.Read(file)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
             {
-                Console.Error.WriteLine($"The baseline '{file}' cannot be read: {ex.Message}");
+                stdout.WriteLine($"The baseline '{file}' cannot be read: {ex.Message}");
                 return 1;
             }
         }
@@ -36,7 +37,7 @@ internal static class Program
         var clock = Stopwatch.StartNew();
         long minutesDone = 0;
         int gamesDone = 0;
-        var play = Task.Run(() => BalanceRun.Play(settings, minuteDone: () => Interlocked.Increment(ref minutesDone),
+        var play = Task.Run(() => BalanceRun.Play(settings, everyMinute, minuteDone: () => Interlocked.Increment(ref minutesDone),
             gameDone: () => Interlocked.Increment(ref gamesDone)));
         var bar = terminal != null ? new ProgressBar(terminal, settings.Seeds, (long)settings.Seeds * settings.Minutes) : null;
         while (!play.Wait(200)) bar?.Draw(Volatile.Read(ref gamesDone), Interlocked.Read(ref minutesDone), clock.Elapsed);

@@ -13,8 +13,9 @@ public sealed class AnalysisTests
             if (Array.IndexOf(buyAt, m) >= 0) bought++;
             samples.Add(new Sample
             {
-                Seed = seed, Minute = m, Restaurant = bought >= 4 ? 2 : 1, Level = 1 + bought, Paid = Enumerable.Range(1, bought % 4).ToArray(),
-                BuyPoints = 3, Rewards = new int[10],
+                Seed = seed, Minute = m, Restaurant = bought >= 4 ? 2 : 1, Level = 1 + bought,
+                PaidBy = new[] { Enumerable.Range(1, Math.Min(bought, 3)).ToArray(), Enumerable.Range(1, Math.Max(0, bought - 3)).ToArray(), Array.Empty<int>(), Array.Empty<int>() },
+                BuyPointsBy = new[] { 3, 3, 3, 3 }, Rewards = new int[10],
             });
         }
         return samples;

@@ -100,8 +100,11 @@ internal sealed class Analysis
             var s = game[i];
             p.RestaurantReached.TryAdd(s.Restaurant, s.Hours);
             for (int level = 1; level <= s.Level; level++) p.LevelReached.TryAdd((s.Restaurant, level), s.Hours);
-            foreach (int no in s.Paid) p.BuyPointPaid.TryAdd((s.Restaurant, no), s.Hours);
-            if (s.BuyPoints > 0 && s.Paid.Length >= s.BuyPoints) p.AllPaid.TryAdd(s.Restaurant, s.Hours);
+            for (int r = 0; r < s.PaidBy.Length; r++)
+            {
+                foreach (int no in s.PaidBy[r]) p.BuyPointPaid.TryAdd((r + 1, no), s.Hours);
+                if (s.BuyPointsBy[r] > 0 && s.PaidBy[r].Length >= s.BuyPointsBy[r]) p.AllPaid.TryAdd(r + 1, s.Hours);
+            }
             if (i == 0) continue;
             var before = game[i - 1];
             if (s.ProgressedSince(before))

@@ -93,12 +93,20 @@ internal static class GameRun
             var economy = Economy.Of(world);
             var layout = game.Content.Restaurant(economy.City);
             var prefs = world.Prefs;
-            var paid = new List<int>();
-            foreach (var point in layout.buyPoints)
+            var paid = new int[GameContent.CityCount][];
+            var points = new int[GameContent.CityCount];
+            for (int city = 1; city <= GameContent.CityCount; city++)
             {
-                if (prefs.HasKey(BuyPoint.onFormatKeyString(point.no, BuyPoint.KPointStr))) paid.Add(point.no);
+                var list = new List<int>();
+                var buyPoints = game.Content.Restaurant(city).buyPoints;
+                foreach (var point in buyPoints)
+                {
+                    if (prefs.HasKey(BuyPoint.KeyFor(city, point.no, BuyPoint.KPointStr))) list.Add(point.no);
+                }
+                list.Sort();
+                paid[city - 1] = list.ToArray();
+                points[city - 1] = buyPoints.Length;
             }
-            paid.Sort();
             int waiters = 0;
             foreach (var room in layout.rooms)
             {
@@ -132,8 +140,8 @@ internal static class GameRun
                 Money = economy.Money,
                 Earned = economy.Earned,
                 Income = income,
-                Paid = paid.ToArray(),
-                BuyPoints = layout.buyPoints.Length,
+                PaidBy = paid,
+                BuyPointsBy = points,
                 Waiters = waiters,
                 Upgrades = upgrades,
                 Decorations = decorations,

@@ -15,9 +15,15 @@ internal sealed record Sample
     public long Earned { get; init; }
     /// <summary>Money earned in this minute.</summary>
     public long Income { get; init; }
-    /// <summary>Numbers of the buy points paid in the restaurant being played, ascending.</summary>
-    public int[] Paid { get; init; } = Array.Empty<int>();
-    public int BuyPoints { get; init; }
+    /// <summary>Per restaurant (index 0 is restaurant 1): numbers of the buy points paid there, ascending.</summary>
+    public int[][] PaidBy { get; init; } = { Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>() };
+    /// <summary>Per restaurant: how many buy points it has.</summary>
+    public int[] BuyPointsBy { get; init; } = new int[4];
+
+    /// <summary>Buy points paid in the restaurant being played.</summary>
+    public int[] Paid => PaidBy[Restaurant - 1];
+    public int BuyPoints => BuyPointsBy[Restaurant - 1];
+    private int PaidAll => PaidBy.Sum(p => p.Length);
     public int Waiters { get; init; }
     /// <summary>Levels of extra money, money magnet, customer speed and waiter speed.</summary>
     public int[] Upgrades { get; init; } = new int[4];
@@ -30,6 +36,6 @@ internal sealed record Sample
 
     /// <summary>Whether anything was bought or levelled since <paramref name="before"/>.</summary>
     public bool ProgressedSince(Sample before) =>
-        Restaurant != before.Restaurant || Level != before.Level || Paid.Length != before.Paid.Length || Waiters != before.Waiters
+        Restaurant != before.Restaurant || Level != before.Level || PaidAll != before.PaidAll || Waiters != before.Waiters
         || Decorations != before.Decorations || !Upgrades.AsSpan().SequenceEqual(before.Upgrades);
 }

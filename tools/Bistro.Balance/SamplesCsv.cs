@@ -12,7 +12,7 @@ internal static class SamplesCsv
     private static readonly string[] Fixed =
     {
         "seed", "minute", "hours", "restaurant", "level", "exp", "money", "earned", "income_per_minute", "buy_points_paid",
-        "buy_points", "paid", "waiters", "upgrade_extra_money", "upgrade_money_magnet", "upgrade_customer_speed",
+        "buy_points", "paid_1", "paid_2", "paid_3", "paid_4", "buy_points_all", "waiters", "upgrade_extra_money", "upgrade_money_magnet", "upgrade_customer_speed",
         "upgrade_waiter_speed", "decorations",
     };
 
@@ -28,7 +28,7 @@ internal static class SamplesCsv
             line.Clear();
             var c = CultureInfo.InvariantCulture;
             line.Append(c, $"{s.Seed},{s.Minute},{s.Hours.ToString("0.####", c)},{s.Restaurant},{s.Level},{s.Exp.ToString("0.###", c)},{s.Money},{s.Earned},{s.Income},");
-            line.Append(c, $"{s.Paid.Length},{s.BuyPoints},{string.Join(' ', s.Paid)},{s.Waiters},{string.Join(',', s.Upgrades)},{s.Decorations}");
+            line.Append(c, $"{s.Paid.Length},{s.BuyPoints},{string.Join(',', s.PaidBy.Select(p => string.Join(' ', p)))},{string.Join(' ', s.BuyPointsBy)},{s.Waiters},{string.Join(',', s.Upgrades)},{s.Decorations}");
             foreach (int r in s.Rewards) line.Append(',').Append(r.ToString(c));
             writer.WriteLine(line);
         }
@@ -42,8 +42,9 @@ internal static class SamplesCsv
         var header = lines[0].Split(',');
         int Col(string name) => Array.IndexOf(header, name) is var i and >= 0 ? i : throw new InvalidDataException($"{path} has no column '{name}'");
         int seed = Col("seed"), minute = Col("minute"), restaurant = Col("restaurant"), level = Col("level"), exp = Col("exp"), money = Col("money"),
-            earned = Col("earned"), income = Col("income_per_minute"), paid = Col("paid"), points = Col("buy_points"), waiters = Col("waiters"),
+            earned = Col("earned"), income = Col("income_per_minute"), points = Col("buy_points_all"), waiters = Col("waiters"),
             decorations = Col("decorations");
+        int[] paid = { Col("paid_1"), Col("paid_2"), Col("paid_3"), Col("paid_4") };
         int[] upgrades = { Col("upgrade_extra_money"), Col("upgrade_money_magnet"), Col("upgrade_customer_speed"), Col("upgrade_waiter_speed") };
         int[] rewards = RewardLedger.Kinds.Select(k => Array.IndexOf(header, "rewards_" + k.Replace(' ', '_').Replace('-', '_'))).ToArray();
         var samples = new List<Sample>(lines.Length - 1);
@@ -63,8 +64,8 @@ internal static class SamplesCsv
                 Money = int.Parse(f[money], c),
                 Earned = long.Parse(f[earned], c),
                 Income = long.Parse(f[income], c),
-                Paid = f[paid].Length == 0 ? Array.Empty<int>() : f[paid].Split(' ').Select(p => int.Parse(p, c)).ToArray(),
-                BuyPoints = int.Parse(f[points], c),
+                PaidBy = paid.Select(i => Numbers(f[i])).ToArray(),
+                BuyPointsBy = Numbers(f[points]),
                 Waiters = int.Parse(f[waiters], c),
                 Upgrades = upgrades.Select(i => int.Parse(f[i], c)).ToArray(),
                 Decorations = int.Parse(f[decorations], c),
@@ -72,5 +73,7 @@ internal static class SamplesCsv
             });
         }
         return samples;
+
+        int[] Numbers(string field) => field.Length == 0 ? Array.Empty<int>() : field.Split(' ').Select(p => int.Parse(p, c)).ToArray();
     }
 }

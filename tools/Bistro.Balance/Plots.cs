@@ -122,7 +122,7 @@ internal static class Plots
             lastRestaurant = key.Item1;
             x += 1;
             positions[key] = x;
-            ticks.Add(new Tick(x, key.Item2 % 2 == 1 || key.Item2 == 18 ? key.Item2.ToString(CultureInfo.InvariantCulture) : ""));
+            ticks.Add(new Tick(x, key.Item2 % 2 == 1 ? key.Item2.ToString(CultureInfo.InvariantCulture) : ""));
         }
         double width = baseline != null ? 0.4 : 0.7;
         foreach (int r in keys.Select(k => k.Item1).Distinct())
@@ -263,7 +263,7 @@ internal static class Plots
         if (ticks.Count > 24) ticks = ticks.Where((t, i) => i % (ticks.Count / 16 + 1) == 0).ToList();
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.SetLimitsY(row + 1, 0);
-        plot.ShowLegend(Alignment.LowerRight);
+        plot.ShowLegend(Edge.Right);
         return plot;
     }
 }

@@ -86,24 +86,25 @@ internal static class Plots
         if (baseline != null) top = Math.Max(top, baseline.Level.Median.DefaultIfEmpty(1).Max());
         for (int r = 2; r <= 4; r++)
         {
-            MoveOnMark(plot, now, r, New, top, "");
-            if (baseline != null) MoveOnMark(plot, baseline, r, Old, top, " (baseline)");
+            MoveOnMark(plot, now, r, New, top * 1.16 + 1, $"to restaurant {r}");
+            // The baseline's marks take a row of their own, so that two close moves never write over each other.
+            if (baseline != null) MoveOnMark(plot, baseline, r, Old, top * 1.06 + 1, $"baseline: to {r}");
         }
-        plot.Axes.SetLimitsY(0, top * 1.12 + 1);
+        plot.Axes.SetLimitsY(0, top * 1.18 + 1);
         plot.ShowLegend(Alignment.UpperRight);
         return plot;
     }
 
-    private static void MoveOnMark(Plot plot, Analysis analysis, int restaurant, Color colour, double top, string suffix)
+    private static void MoveOnMark(Plot plot, Analysis analysis, int restaurant, Color colour, double y, string label)
     {
         var (median, reached) = analysis.Median(g => g.RestaurantReached.TryGetValue(restaurant, out var t) ? t : null);
         if (reached == 0) return;
-        var line = plot.Add.VerticalLine(median, 2, colour, LinePattern.Dotted);
-        var text = plot.Add.Text($"to restaurant {restaurant}{suffix}\n{reached}/{analysis.Games.Count} seeds", median, top * 1.1 + 1);
+        plot.Add.VerticalLine(median, 2, colour, LinePattern.Dotted);
+        var text = plot.Add.Text($"{label}\n{reached}/{analysis.Games.Count} seeds", median, y);
         text.LabelFontSize = 14;
         text.LabelFontColor = colour;
+        text.LabelBackgroundColor = Colors.White.WithAlpha(0.85);
         text.LabelAlignment = Alignment.UpperCenter;
-        line.LegendText = "";
     }
 
     private static Plot BuyPointPlot(Analysis now, Analysis? baseline)
@@ -207,14 +208,14 @@ internal static class Plots
                 var b = plot.Add.Box(box);
                 b.FillColor = RestaurantColours[r - 1].WithAlpha(0.55);
                 b.LineColor = RestaurantColours[r - 1].Darken(0.3);
-                b.LegendText = r == 2 ? "this run" : "";
+                if (baseline != null && r == 2) b.LegendText = "this run";
             }
             if (baseline != null && BoxOf(baseline, When, r + 0.18, 0.3) is { } old)
             {
                 var b = plot.Add.Box(old);
                 b.FillColor = Old.WithAlpha(0.35);
                 b.LineColor = Old.Darken(0.3);
-                b.LegendText = "baseline";
+                if (r == 2) b.LegendText = "baseline";
             }
         }
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());

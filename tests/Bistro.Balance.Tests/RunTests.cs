@@ -66,14 +66,18 @@ public sealed class RunTests
         }
     }
 
-    [Fact]
-    public void A_baseline_that_cannot_be_read_ends_the_run_before_any_game_with_a_line_naming_it()
+    [Theory]
+    [InlineData("baseline")]
+    [InlineData("content")]
+    public void A_baseline_or_content_that_cannot_be_read_ends_the_run_before_any_game_with_a_line_naming_it(string which)
     {
         using var report = new TempDirectory();
         var stdout = new StringWriter();
-        Assert.Equal(1, Program.Run(new RunSettings { Seeds = 1, Minutes = 1, Out = report.Path, Baseline = report.File("nowhere") }, null, stdout));
+        var settings = new RunSettings { Seeds = 1, Minutes = 1, Out = report.File("out") };
+        settings = which == "baseline" ? settings with { Baseline = report.File("nowhere") } : settings with { ContentFolder = report.File("nowhere") };
+        Assert.Equal(1, Program.Run(settings, null, stdout));
         Assert.Contains("nowhere", stdout.ToString());
-        Assert.False(File.Exists(report.File(SamplesCsv.FileName)));
+        Assert.False(Directory.Exists(report.File("out")));
     }
 
     /// <summary>A big-endian int of a PNG header (width at 16, height at 20).</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Bistro.Game.Scene;
 
 namespace Bistro.Balance;
 
@@ -31,6 +32,13 @@ internal static class Program
                 stdout.WriteLine($"The baseline '{file}' cannot be read: {ex.Message}");
                 return 1;
             }
+        }
+        try { GameContent.Load(settings.ContentFolder); }
+        catch (ContentException ex)
+        {
+            // Every game would fail alike: said once, before any is played.
+            stdout.WriteLine($"The content cannot be played: {ex.Message}");
+            return 1;
         }
         Directory.CreateDirectory(settings.Out);
 

@@ -200,14 +200,17 @@ internal static class Plots
         var ticks = new List<Tick>();
         for (int r = 2; r <= 4; r++)
         {
-            var (_, reached) = now.Median(g => g.RestaurantReached.TryGetValue(r, out var t) ? t : null);
-            ticks.Add(new Tick(r, $"restaurant {r}\n{reached}/{now.Games.Count} seeds reached it"));
             double? When(GameProgress g) => g.RestaurantReached.TryGetValue(r, out var t) ? t : null;
+            string label = $"restaurant {r}\n{now.Median(When).Reached}/{now.Games.Count} seeds reached it";
+            if (baseline != null) label += $"\nbaseline: {baseline.Median(When).Reached}/{baseline.Games.Count}";
+            ticks.Add(new Tick(r, label));
             if (BoxOf(now, When, baseline != null ? r - 0.18 : r, baseline != null ? 0.3 : 0.5) is { } box)
             {
                 var b = plot.Add.Box(box);
-                b.FillColor = RestaurantColours[r - 1].WithAlpha(0.55);
-                b.LineColor = RestaurantColours[r - 1].Darken(0.3);
+                // Beside a baseline the colours say which run a box is; alone, which restaurant.
+                var colour = baseline != null ? New : RestaurantColours[r - 1];
+                b.FillColor = colour.WithAlpha(0.55);
+                b.LineColor = colour.Darken(0.3);
                 if (baseline != null && r == 2) b.LegendText = "this run";
             }
             if (baseline != null && BoxOf(baseline, When, r + 0.18, 0.3) is { } old)

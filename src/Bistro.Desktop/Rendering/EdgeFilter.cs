@@ -130,12 +130,16 @@ internal sealed class EdgeFilter : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
+        var meter = OverdrawMeter.Current;
+        meter?.Begin("edge filter's copy");
         Raylib.BeginShaderMode(_copy);
         DrawTarget(0f);
         Raylib.EndShaderMode();
+        meter?.Begin("edge filter's blend");
         Raylib.BeginShaderMode(_shader);
         DrawTarget(BlendDepth);
         Raylib.EndShaderMode();
+        meter?.End();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
     }

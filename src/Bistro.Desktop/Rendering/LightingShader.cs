@@ -108,7 +108,17 @@ internal sealed class LightingShader : IDisposable
     /// <summary>Direction the light travels: from above, behind the camera and a little from the left.</summary>
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -1.0f, 0.55f));
 
+    // Warm sunlight over a cool sky fill and a warm bounce from the floor.
+    private static readonly (string Name, Vector3 Value)[] Light =
+    [
+        ("lightDir", LightDirection),
+        ("lightColor", new Vector3(0.50f, 0.44f, 0.35f)),
+        ("skyColor", new Vector3(0.66f, 0.68f, 0.74f)),
+        ("groundColor", new Vector3(0.62f, 0.56f, 0.52f)),
+    ];
+
     private readonly int _viewPos = -1, _flatViewPos = -1;
+    private int _countViewPos = -1, _inkPass = -1;
 
     public LightingShader(Logger log)
     {
@@ -125,17 +135,45 @@ internal sealed class LightingShader : IDisposable
         Shader = shader;
         VertexLit = flat;
         Lit = true;
-        foreach (var s in (ReadOnlySpan<Shader>)[shader, flat])
+        foreach (var (name, value) in Light)
         {
-            Set(s, "lightDir", LightDirection);
-            // Warm sunlight over a cool sky fill and a warm bounce from the floor.
-            Set(s, "lightColor", new Vector3(0.50f, 0.44f, 0.35f));
-            Set(s, "skyColor", new Vector3(0.66f, 0.68f, 0.74f));
-            Set(s, "groundColor", new Vector3(0.62f, 0.56f, 0.52f));
+            Set(shader, name, value);
+            Set(flat, name, value);
         }
 
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         _flatViewPos = Raylib.GetShaderLocation(flat, "viewPos");
+    }
+
+    /// <summary>
+    /// For counting pixels: the same light, drawing only the shells or only what they outline (see
+    /// <see cref="SetInkPass"/>). Built on first use; the discard it needs would cost every frame.
+    /// </summary>
+    public Shader? Counting
+    {
+        get
+        {
+            if (!Lit) return null;
+            if (_counting is { } built) return built;
+            var counting = Raylib.LoadShaderFromMemory(Vertex, Fragment
+                .Replace("uniform vec3 viewPos;", "uniform vec3 viewPos;\n        uniform float inkPass;")
+                .Replace("vec4 base = fragColor * colDiffuse;", "if ((fragInk > 0.5) != (inkPass > 0.5)) discard;\n            vec4 base = fragColor * colDiffuse;"));
+            if (!Built(counting)) return null;
+            foreach (var (name, value) in Light) Set(counting, name, value);
+            _countViewPos = Raylib.GetShaderLocation(counting, "viewPos");
+            _inkPass = Raylib.GetShaderLocation(counting, "inkPass");
+            _counting = counting;
+            return counting;
+        }
+    }
+
+    private Shader? _counting;
+
+    /// <summary>Whether <see cref="Counting"/> draws the shells (else what they outline).</summary>
+    public void SetInkPass(bool shells)
+    {
+        if (_counting is { } counting && _inkPass >= 0)
+            Raylib.SetShaderValue(counting, _inkPass, shells ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     private static bool Built(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
@@ -152,6 +190,7 @@ internal sealed class LightingShader : IDisposable
         if (!Lit) return;
         if (_viewPos >= 0) Raylib.SetShaderValue(Shader, _viewPos, position, ShaderUniformDataType.Vec3);
         if (_flatViewPos >= 0) Raylib.SetShaderValue(VertexLit, _flatViewPos, position, ShaderUniformDataType.Vec3);
+        if (_counting is { } counting && _countViewPos >= 0) Raylib.SetShaderValue(counting, _countViewPos, position, ShaderUniformDataType.Vec3);
     }
 
     private static void Set(Shader shader, string name, Vector3 value)
@@ -165,5 +204,6 @@ internal sealed class LightingShader : IDisposable
         if (!Lit) return;
         Raylib.UnloadShader(Shader);
         Raylib.UnloadShader(VertexLit);
+        if (_counting is { } counting) Raylib.UnloadShader(counting);
     }
 }

@@ -107,12 +107,18 @@ internal sealed class Renderer : IDisposable
         // Opaque things first, nearest first, so that the depth test turns away what they hide before it is
         // shaded; the floor and walls, which lie behind nearly everything, last of the opaque; see-through parts
         // after all of them, blended over what they show.
+        var meter = OverdrawMeter.Current;
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        foreach (var r in _opaque) DrawMoving(r);
-        if (!_roomTranslucent) DrawRoom();
+        if (meter != null && _shader.Counting is { } counting) CountOpaque(meter, counting);
+        else DrawOpaque();
+        meter?.Begin("floor, walls and porch");
+        if (!_roomTranslucent) DrawFlatRoom();
         Rlgl.EnableColorBlend();
+        meter?.Begin("see-through parts");
         if (_roomTranslucent) DrawRoom();
         foreach (var r in _translucent) DrawMoving(r);
+        meter?.Begin("blob shadows");
 
         Rlgl.DisableDepthMask();
         foreach (var r in _moving)
@@ -128,19 +134,46 @@ internal sealed class Renderer : IDisposable
 
         // Text and confetti are quads from raylib's batch, seen from either side.
         Rlgl.DrawRenderBatchActive();
+        meter?.Begin("labels and confetti");
         Rlgl.DisableBackfaceCulling();
         DrawLabels();
         DrawBursts();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        meter?.End();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawOpaque()
+    {
+        foreach (var r in _opaque) DrawMoving(r);
+        if (!_roomTranslucent && _room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
+    }
+
+    // Draws the opaque things twice, what the shells outline and then the shells, to count their pixels apart.
+    private void CountOpaque(OverdrawMeter meter, Shader counting)
+    {
+        _material.Shader = counting;
+        _shader.SetInkPass(false);
+        meter.Begin("figures, furniture and dishes");
+        DrawOpaque();
+        _shader.SetInkPass(true);
+        meter.Begin("outline shells");
+        DrawOpaque();
+        meter.End();
+        _material.Shader = _shader.Shader;
     }
 
     private void DrawRoom()
     {
         if (_room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
+        DrawFlatRoom();
+    }
+
+    private void DrawFlatRoom()
+    {
         if (_flatRoom.VertexCount > 0) Raylib.DrawMesh(_flatRoom, _shader.Lit ? _flatMaterial : _material, Matrix4x4.Identity);
     }
 

@@ -47,6 +47,7 @@ internal static class WindowRunner
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             MousePressHook.Install(log);
+            OverdrawMeter.Start(Environment.GetEnvironmentVariable, log);
             using var sound = AudioBackend.TryStart(log);
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
@@ -131,6 +132,7 @@ internal static class WindowRunner
             double wall = Raylib.GetTime() - started;
             log.Info($"{frames} frames in {wall:0.0} s ({frames / Math.Max(wall, 1e-3):0} per second), {stats.Summary()}, "
                 + $"renderer {(renderer.Lit ? "lit" : "unlit")}, edges {EdgeSmoothing.Describe(smoothing, edges?.Ready ?? false)}{(options.Uncapped ? ", uncapped" : "")}");
+            if (OverdrawMeter.Current is { } meter) log.Info($"Pixels shaded per frame, in window pixels: {meter.Summary()}");
             if (screenshot != null && !Capture(layers, world, stage, screenshot, log)) status = ExitCode.Failure;
         }
         finally
@@ -166,9 +168,12 @@ internal static class WindowRunner
         layers.Edges?.Begin(w, h);
         layers.Scene.Draw(world, w, h);
         layers.Edges?.End();
+        OverdrawMeter.Current?.Begin("HUD");
         layers.Hud.Draw(world, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
+        Rlgl.DrawRenderBatchActive();
+        OverdrawMeter.Current?.EndFrame(w, h);
         layers.Ads.Draw(stage, new Vector2(w, h), time);
         layers.Readout.Draw(w, h);
     }

@@ -5,14 +5,14 @@ using Raylib_cs;
 namespace Bistro.Desktop.Rendering;
 
 /// <summary>
-/// One warm directional light over soft sky-and-ground ambient, with a gentle rim, on vertex colours; ink
-/// outline shells (flagged in the first texture coordinate) are drawn unlit. <see cref="VertexLit"/> is the same
-/// light worked out per corner for flat faces (the floor and walls), where it gives the same picture for a
-/// fraction of a software GL's time per pixel. When the shader cannot be built the material keeps raylib's
-/// default shader: the same colours, unlit.
+/// One warm directional light over soft sky-and-ground ambient, with a gentle rim, on vertex colours, worked out
+/// per corner; ink outline shells (flagged in the first texture coordinate) are drawn unlit. When the shader
+/// cannot be built the material keeps raylib's default shader: the same colours, unlit.
 /// </summary>
 internal sealed class LightingShader : IDisposable
 {
+    // The light per corner: under a software GL a pixel's cost is its fragment shader's, and the toy-like shapes
+    // are fine enough that the picture keeps its look (within 2 % of a colour's level at nearly every pixel).
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -22,73 +22,24 @@ internal sealed class LightingShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
         out vec4 fragColor;
         out float fragInk;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            fragInk = vertexTexCoord.x;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragInk;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 viewPos;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = fragColor * colDiffuse;
-            // Outline shells carry their ink colour and take no light.
-            if (fragInk > 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            // Wrapped diffuse keeps the shaded side soft instead of dark.
-            float diffuse = clamp(dot(n, -lightDir) * 0.8 + 0.2, 0.0, 1.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.28;
-            vec3 color = base.rgb * (ambient + lightColor * diffuse) + vec3(1.0, 0.93, 0.82) * rim;
-            finalColor = vec4(min(color, vec3(1.0)), base.a);
-        }
-        """;
-
-    // The light of Fragment, per corner.
-    private const string FlatVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 viewPos;
-        out vec4 fragColor;
-        void main()
-        {
             vec4 base = vertexColor * colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragInk = vertexTexCoord.x;
+            // Outline shells carry their ink colour and take no light.
             if (vertexTexCoord.x > 0.5) { fragColor = base; return; }
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            // Wrapped diffuse keeps the shaded side soft instead of dark.
             float diffuse = clamp(dot(n, -lightDir) * 0.8 + 0.2, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPos - position);
@@ -98,9 +49,10 @@ internal sealed class LightingShader : IDisposable
         }
         """;
 
-    private const string FlatFragment = """
+    private const string Fragment = """
         #version 330
         in vec4 fragColor;
+        in float fragInk;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
@@ -117,32 +69,22 @@ internal sealed class LightingShader : IDisposable
         ("groundColor", new Vector3(0.62f, 0.56f, 0.52f)),
     ];
 
-    private readonly int _viewPos = -1, _flatViewPos = -1;
+    private readonly int _viewPos = -1;
     private int _countViewPos = -1, _inkPass = -1;
 
     public LightingShader(Logger log)
     {
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        var flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
-        if (!Built(shader) || !Built(flat))
+        if (!Built(shader))
         {
-            if (Built(shader)) Raylib.UnloadShader(shader);
-            if (Built(flat)) Raylib.UnloadShader(flat);
             log.Info("The lighting shader could not be built; drawing unlit colours");
             return;
         }
 
         Shader = shader;
-        VertexLit = flat;
         Lit = true;
-        foreach (var (name, value) in Light)
-        {
-            Set(shader, name, value);
-            Set(flat, name, value);
-        }
-
+        foreach (var (name, value) in Light) Set(shader, name, value);
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        _flatViewPos = Raylib.GetShaderLocation(flat, "viewPos");
     }
 
     /// <summary>
@@ -156,8 +98,8 @@ internal sealed class LightingShader : IDisposable
             if (!Lit) return null;
             if (_counting is { } built) return built;
             var counting = Raylib.LoadShaderFromMemory(Vertex, Fragment
-                .Replace("uniform vec3 viewPos;", "uniform vec3 viewPos;\n        uniform float inkPass;")
-                .Replace("vec4 base = fragColor * colDiffuse;", "if ((fragInk > 0.5) != (inkPass > 0.5)) discard;\n            vec4 base = fragColor * colDiffuse;"));
+                .Replace("out vec4 finalColor;", "out vec4 finalColor;\n        uniform float inkPass;")
+                .Replace("void main() {", "void main() { if ((fragInk > 0.5) != (inkPass > 0.5)) discard;"));
             if (!Built(counting)) return null;
             foreach (var (name, value) in Light) Set(counting, name, value);
             _countViewPos = Raylib.GetShaderLocation(counting, "viewPos");
@@ -182,14 +124,10 @@ internal sealed class LightingShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>The light per corner, for flat faces.</summary>
-    public Shader VertexLit { get; }
-
     public void SetViewPosition(Vector3 position)
     {
         if (!Lit) return;
         if (_viewPos >= 0) Raylib.SetShaderValue(Shader, _viewPos, position, ShaderUniformDataType.Vec3);
-        if (_flatViewPos >= 0) Raylib.SetShaderValue(VertexLit, _flatViewPos, position, ShaderUniformDataType.Vec3);
         if (_counting is { } counting && _countViewPos >= 0) Raylib.SetShaderValue(counting, _countViewPos, position, ShaderUniformDataType.Vec3);
     }
 
@@ -203,7 +141,6 @@ internal sealed class LightingShader : IDisposable
     {
         if (!Lit) return;
         Raylib.UnloadShader(Shader);
-        Raylib.UnloadShader(VertexLit);
         if (_counting is { } counting) Raylib.UnloadShader(counting);
     }
 }

@@ -40,7 +40,6 @@ internal sealed class Renderer : IDisposable
     private double _time;
     private uint _background = RoomPalette.Background;
     private Material _material;
-    private Material _flatMaterial;
     private Mesh _room;
     private Mesh _flatRoom;
     private bool _roomTranslucent;
@@ -56,8 +55,6 @@ internal sealed class Renderer : IDisposable
         _shader = new LightingShader(log);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.Lit) _material.Shader = _shader.Shader;
-        _flatMaterial = Raylib.LoadMaterialDefault();
-        if (_shader.Lit) _flatMaterial.Shader = _shader.VertexLit;
         _nearFirst = (a, b) => DistanceToEye(a).CompareTo(DistanceToEye(b));
         _builder.Clear();
         _builder.SoftDisc(Vector3.Zero, 0.5f, new Color(0, 0, 0, 70), new Color(0, 0, 0, 0));
@@ -174,7 +171,7 @@ internal sealed class Renderer : IDisposable
 
     private void DrawFlatRoom()
     {
-        if (_flatRoom.VertexCount > 0) Raylib.DrawMesh(_flatRoom, _shader.Lit ? _flatMaterial : _material, Matrix4x4.Identity);
+        if (_flatRoom.VertexCount > 0) Raylib.DrawMesh(_flatRoom, _material, Matrix4x4.Identity);
     }
 
     // What the camera can see, opaque or not; a figure's parts share its body's look.
@@ -293,7 +290,7 @@ internal sealed class Renderer : IDisposable
         foreach (var r in _static)
         {
             _baked.Remember(r);
-            // Flat faces light the same per corner as per pixel, and the floor and walls are most of the picture.
+            // The floor and walls are drawn after everything standing on them.
             var into = IsFlat(r.Model) ? _flatBuilder : _builder;
             into.Base = WorldMatrix(r.transform);
             BuildModel(r, into);
@@ -308,7 +305,7 @@ internal sealed class Renderer : IDisposable
         _bakedOnce = true;
     }
 
-    /// <summary>Models made of flat faces only, lit per corner: the floor, the walls and the porch.</summary>
+    /// <summary>The floor, the walls and the porch: what lies behind nearly everything else.</summary>
     public static bool IsFlat(string model) => IsFloor(model) || model == "porch"
         || (model.StartsWith("wall", StringComparison.Ordinal) && (model.Length == 4 || model[4] == ':'));
 
@@ -556,9 +553,7 @@ internal sealed class Renderer : IDisposable
         GpuMesh.Unload(ref _blob);
         // The shader is the lighting shader's to unload; only the material's own map array is freed here.
         Raylib.MemFree(_material.Maps);
-        Raylib.MemFree(_flatMaterial.Maps);
         _material = default;
-        _flatMaterial = default;
         _shader.Dispose();
     }
 

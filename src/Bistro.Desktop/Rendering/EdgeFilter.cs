@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Bistro.Platform.Runtime;
 using Raylib_cs;
 
@@ -98,6 +99,12 @@ internal sealed class EdgeFilter : IDisposable
         Ready = true;
     }
 
+    private const int Always = 0x0207, LessOrEqual = 0x0203;
+
+    // raylib keeps less-or-equal and has no call to change it.
+    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static extern void DepthFunc(int func);
+
     private static bool Built(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Whether the filter works (its shader was built).</summary>
@@ -126,8 +133,9 @@ internal sealed class EdgeFilter : IDisposable
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndTextureMode();
-        Rlgl.ClearScreenBuffers();
+        // The copy writes every pixel's colour and depth whatever was there: no clearing needed.
         Rlgl.EnableDepthTest();
+        DepthFunc(Always);
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         var meter = OverdrawMeter.Current;
@@ -135,6 +143,7 @@ internal sealed class EdgeFilter : IDisposable
         Raylib.BeginShaderMode(_copy);
         DrawTarget(0f);
         Raylib.EndShaderMode();
+        DepthFunc(LessOrEqual);
         meter?.Begin("edge filter's blend");
         Raylib.BeginShaderMode(_shader);
         DrawTarget(BlendDepth);

@@ -64,6 +64,8 @@ internal static class WindowRunner
             long frames = 0;
             double started = Raylib.GetTime();
             var stats = new FrameStats();
+            // Start-up (loading, first drawing of each look) is over after the first seconds of play.
+            var settled = new FrameStats();
             long frameStart = Stopwatch.GetTimestamp();
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)
@@ -125,13 +127,14 @@ internal static class WindowRunner
                 double frameMs = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
                 frameStart = frameEnd;
                 stats.Add(frameMs, workMs);
+                if (elapsed > SettledAfter) settled.Add(frameMs, workMs);
                 overlay.Add(frameMs, workMs);
                 if (options.Seconds is double limit && elapsed >= limit - 1e-6) break;
             }
 
             double wall = Raylib.GetTime() - started;
             log.Info($"{frames} frames in {wall:0.0} s ({frames / Math.Max(wall, 1e-3):0} per second), {stats.Summary()}, "
-                + $"renderer {(renderer.Lit ? "lit" : "unlit")}, edges {EdgeSmoothing.Describe(smoothing, edges?.Ready ?? false)}{(options.Uncapped ? ", uncapped" : "")}");
+                + $"{settled.SettledSummary(SettledAfter)}, renderer {(renderer.Lit ? "lit" : "unlit")}, edges {EdgeSmoothing.Describe(smoothing, edges?.Ready ?? false)}{(options.Uncapped ? ", uncapped" : "")}");
             if (OverdrawMeter.Current is { } meter) log.Info($"Pixels shaded per frame, in window pixels: {meter.Summary()}");
             if (screenshot != null && !Capture(layers, world, stage, screenshot, log)) status = ExitCode.Failure;
         }
@@ -142,6 +145,8 @@ internal static class WindowRunner
 
         return status;
     }
+
+    private const double SettledAfter = 5.0;
 
     private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List, FrameOverlay Readout, EdgeFilter? Edges);
 

@@ -119,6 +119,8 @@ internal sealed class EdgeFilter : IDisposable
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // Repeating would blend the top row with the bottom one.
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             (_width, _height) = (width, height);
             Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         }

@@ -82,7 +82,7 @@ run() {
             fps = after("\\([0-9]+ per second", 1); gsub(/\(/, "", fps)
             p50 = after("frame time median [0-9.]+", 4)
             p99 = after("frame time median [0-9.]+ ms, 99th percentile [0-9.]+", 8)
-            work = after("game work per frame median [0-9.]+ ms, 99th percentile [0-9.]+", 9)
+            work = after("game work per frame median [0-9.]+ ms, 99th percentile [0-9.]+", 10)
             # After the first seconds of play, where the build logs it.
             settled = after("game work [0-9.]+ ms, renderer", 3)
             if (settled != "n/a") work = settled

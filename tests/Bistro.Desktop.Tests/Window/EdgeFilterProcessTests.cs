@@ -5,12 +5,12 @@ namespace Bistro.Desktop.Tests.Window;
 [Collection(ProcessCollection.Name)]
 public sealed class EdgeFilterProcessTests
 {
-    // Half a second into a fresh game nothing has moved yet: both pictures show the same moment.
+    // The first frames of a fresh game: both pictures show the same moment.
     private static PngImage Shot(string smoothing)
     {
         using var work = new TempDirectory();
         using var data = new TempDirectory();
-        var (code, _, stderr) = GameProcess.Run(["--seconds", "0.5", "--seed", "1", "--screenshot", "shot.png", "--data-dir", data.Path],
+        var (code, _, stderr) = GameProcess.Run(["--seconds", "0.02", "--seed", "1", "--screenshot", "shot.png", "--data-dir", data.Path],
             environment: new Dictionary<string, string> { ["BISTRO_AA"] = smoothing }, workingDirectory: work.Path);
         Assert.True(code == 0, stderr);
         GameLog.AssertNoErrors(data.Path);
@@ -24,8 +24,8 @@ public sealed class EdgeFilterProcessTests
         var smooth = Shot("filter");
         Assert.Equal((plain.Width, plain.Height), (smooth.Width, smooth.Height));
 
-        int changed = 0;
-        var faults = new List<string>();
+        int changed = 0, faults = 0;
+        var shown = new List<string>();
         for (int y = 0; y < plain.Height; y++)
         {
             for (int x = 0; x < plain.Width; x++)
@@ -35,14 +35,16 @@ public sealed class EdgeFilterProcessTests
                 if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6) continue;
                 changed++;
                 // Only where the unsmoothed picture has an edge next to the pixel...
-                if (LumaRange(plain, x, y, 1) < 0.03) faults.Add($"({x}, {y}) changed in a flat area");
-                // ...and only to a blend of what lies near it: no hole, no colour from elsewhere.
-                else if (!WithinNeighbours(plain, x, y, 9, b)) faults.Add($"({x}, {y}) became {b}, no blend of its neighbours");
-                if (faults.Count > 10) break;
+                string? fault = LumaRange(plain, x, y, 1) < 0.03 ? $"({x}, {y}) changed in a flat area"
+                    // ...and only to a blend of what lies near it: no hole, no colour from elsewhere.
+                    : !WithinNeighbours(plain, x, y, 9, b) ? $"({x}, {y}) became {b}, no blend of its neighbours" : null;
+                if (fault == null) continue;
+                faults++;
+                if (shown.Count < 10) shown.Add(fault);
             }
         }
 
-        Assert.True(faults.Count == 0, string.Join("; ", faults));
+        Assert.True(faults == 0, $"{faults} faults: {string.Join("; ", shown)}");
         Assert.True(changed > 1000, $"only {changed} pixels smoothed");
     }
 

@@ -59,20 +59,16 @@ internal static class CoveredShadow
         float r = min * roundness / 2f;
         int segments = UiPainter.Segments(radius);
         float step = 90f / segments;
-        Span<Vector2> centers =
-        [
-            new(rec.X + r, rec.Y + r), new(rec.X + rec.Width - r, rec.Y + r),
-            new(rec.X + rec.Width - r, rec.Y + rec.Height - r), new(rec.X + r, rec.Y + rec.Height - r),
-        ];
-        ReadOnlySpan<float> starts = [180f, 270f, 0f, 90f];
         int k = 0;
         for (int corner = 0; corner < 4; corner++)
         {
-            float angle = starts[corner];
+            // Top left, top right, bottom right, bottom left, each arc starting where raylib's does.
+            var center = new Vector2(corner is 1 or 2 ? rec.X + rec.Width - r : rec.X + r, corner >= 2 ? rec.Y + rec.Height - r : rec.Y + r);
+            float angle = corner switch { 0 => 180f, 1 => 270f, 2 => 0f, _ => 90f };
             for (int i = 0; i <= segments; i++)
             {
                 float rad = angle * MathF.PI / 180f;
-                into[k++] = centers[corner] + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * r;
+                into[k++] = center + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * r;
                 angle += step;
             }
         }

@@ -76,7 +76,8 @@ internal static class CoveredShadow
         return k;
     }
 
-    // The convex outline cut to a box, as a fan of triangles.
+    // The convex outline cut to a box, as triangles zigzagging between its two ends: a band's triangles then reach
+    // across it rather than along it, and a software GL sets up fewer blocks for them.
     private static void Fill(ReadOnlySpan<Vector2> outline, float x0, float y0, float x1, float y1, Color c, Span<Vector2> a, Span<Vector2> b)
     {
         int n = Cut(outline, a, false, x0, true);
@@ -87,15 +88,24 @@ internal static class CoveredShadow
         Rlgl.CheckRenderBatchLimit(3 * (n - 2));
         Rlgl.Begin(RlTriangles);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 1; i + 1 < n; i++)
+        int lo = 0, hi = n - 1;
+        while (hi - lo >= 2)
         {
-            Rlgl.Vertex2f(b[0].X, b[0].Y);
-            Rlgl.Vertex2f(b[i + 1].X, b[i + 1].Y);
-            Rlgl.Vertex2f(b[i].X, b[i].Y);
+            Corner(b[lo]);
+            Corner(b[hi]);
+            Corner(b[lo + 1]);
+            lo++;
+            if (hi - lo < 2) break;
+            Corner(b[lo]);
+            Corner(b[hi]);
+            Corner(b[hi - 1]);
+            hi--;
         }
 
         Rlgl.End();
     }
+
+    private static void Corner(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
     // One step of polygon clipping: keeps the part on the given side of the line x (or y) = bound.
     private static int Cut(ReadOnlySpan<Vector2> poly, Span<Vector2> into, bool alongY, float bound, bool keepAbove)

@@ -321,6 +321,27 @@ public class RuntimeTests
         Assert.Equal(90f, MathUtil.ToEuler(MathUtil.Yaw(90)).Y, 3);
     }
 
+    [Fact]
+    public void Children_given_to_one_object_never_show_under_another()
+    {
+        // Leaves (clones among them) share nothing: a child given to one is found under it alone, moved or reordered.
+        var world = NewWorld();
+        var template = world.CreateTemplate("bill");
+        var clones = Enumerable.Range(0, 3).Select(_ => world.Instantiate(template)).ToArray();
+        var leaf = world.CreateObject("leaf");
+        var child = world.CreateObject("child", clones[0].Transform);
+        var second = world.CreateObject("second", clones[0].Transform);
+        second.Transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { second.Transform, child.Transform }, clones[0].Transform.Children.ToArray());
+        child.Transform.SetParent(clones[1].Transform);
+        Assert.Equal(new[] { second.Transform }, clones[0].Transform.Children.ToArray());
+        Assert.Equal(new[] { child.Transform }, clones[1].Transform.Children.ToArray());
+        Assert.Equal(0, clones[2].Transform.ChildCount);
+        Assert.Equal(0, leaf.Transform.ChildCount);
+        Assert.Equal(0, template.Transform.ChildCount);
+        Assert.Equal(0, world.Instantiate(template).Transform.ChildCount);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 

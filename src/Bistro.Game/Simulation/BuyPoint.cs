@@ -31,6 +31,15 @@ public sealed class BuyPoint : Component
 
     public bool IsDraining => IsInvoking(Spend);
 
+    /// <summary>Paid off in this scene: what it hides has appeared and the point goes at the end of the frame.</summary>
+    public bool Paid { get; private set; }
+
+    /// <summary>What the point opens, as the player calls it.</summary>
+    public string Kind => tableBuyPoint ? "Table" : areaBuyPoint ? "Room" : waiterSpawnerBuyPoint ? "Waiter spot" : "Spot";
+
+    /// <summary>The toast that names what was just bought.</summary>
+    public string BoughtText => tableBuyPoint ? "Table bought!" : areaBuyPoint ? "New room opened!" : waiterSpawnerBuyPoint ? "Waiter spot opened!" : "Bought!";
+
     public override void OnCreate()
     {
         FullPrice = purchaseAmount;
@@ -109,6 +118,7 @@ public sealed class BuyPoint : Component
 
         CancelInvoke(Spend);
         World.Prefs.SetString(onFormatKeyString(srNo, KPointStr), "True");
+        Paid = true;
         var target = objectToUnlock;
         if (tableBuyPoint)
         {
@@ -130,6 +140,8 @@ public sealed class BuyPoint : Component
         AudioManager.instance?.Play("Unlock");
         target.GetComponentInChildren<ParticleBurst>(true)?.Play();
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Unlock_Table, 1);
+        Toast.Say(BoughtText);
+        GameManager.AnnounceChange(EconomyChange.BuyPointPaid);
         if (areaBuyPoint) ZADManager_ver1.instance?.ShowInterstitial("");
     }
 

@@ -45,6 +45,7 @@ public sealed class GameManager : Component
     {
         instance = null;
         SettlePendingMoney = null;
+        EconomyChanged = null;
         collectedMoney = 0;
         _GoldenFoodTimeList.Clear();
         _VipCustomerTimeList.Clear();
@@ -68,6 +69,7 @@ public sealed class GameManager : Component
         _timersRestored = true;
         collectedMoney = World.Prefs.GetInt(onFormatKeyString(), DefaultMoney);
         ShowAndSave();
+        AnnounceChange(EconomyChange.Money);
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
         NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
         leftVipTime = UserDataManager.ReadFinite(UserDataManager.kVipWaiterTime);
@@ -155,6 +157,7 @@ public sealed class GameManager : Component
         collectedMoney += amount;
         instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
+        AnnounceChange(EconomyChange.Money);
     }
 
     public static void SpendMoney(int amount)
@@ -163,7 +166,16 @@ public sealed class GameManager : Component
         instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Spend_Cash, amount);
+        AnnounceChange(EconomyChange.Money);
     }
+
+    /// <summary>
+    /// The one announcement of the restaurant's economy: raised after money, the level or a buy point changed, so
+    /// whatever shows them (the next-goal chip, the guide) listens instead of looking every frame.
+    /// </summary>
+    public static event Action<EconomyChange>? EconomyChanged;
+
+    public static void AnnounceChange(EconomyChange what) => EconomyChanged?.Invoke(what);
 
     public static void LessMoney() => SpendMoney(1);
 

@@ -83,7 +83,8 @@ public sealed class WorldPointer : Component
         var dir = behind ? mid - point : point - mid;
         if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0, -1);
         dir = Vector2.Normalize(dir);
-        var arrowHalf = edgeArrow.sizeDelta * 0.5f;
+        // Kept in by the bounds of the arrow turned any way, so no turn brings a corner over a control.
+        var arrowHalf = edgeArrow.sizeDelta * (0.5f * MathF.Sqrt(2f));
         float hx = MathF.Max(1f, clear.Width * 0.5f - arrowHalf.X), hy = MathF.Max(1f, clear.Height * 0.5f - arrowHalf.Y);
         float t = MathF.Min(MathF.Abs(dir.X) > 1e-5f ? hx / MathF.Abs(dir.X) : float.MaxValue,
             MathF.Abs(dir.Y) > 1e-5f ? hy / MathF.Abs(dir.Y) : float.MaxValue);

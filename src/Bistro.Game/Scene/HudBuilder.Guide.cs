@@ -26,7 +26,8 @@ public static partial class HudBuilder
         foreach (var p in hud._panel_dictionary)
             if (p != null && p.Transform.Parent == c) firstPanel = Math.Min(firstPanel, p.Transform.SiblingIndex);
 
-        // The pointer: a marker bouncing over the target, or an arrow at the edge of the clear view.
+        // The pointer: a marker bouncing over the target, or an arrow at the edge of the clear view. Its holder is always
+        // active and carries the guide and the chip, which hide their own parts.
         var holder = Rect(world, c, "GuidePointer", Place.At(Centre, 0, 0, 0, 0)).Stretch();
         var pointer = holder.gameObject.AddComponent<WorldPointer>();
         var marker = Box(world, holder.transform, "Marker", Place.Square(BottomLeft, 0, 0, 84), Gold, 42f);
@@ -54,7 +55,7 @@ public static partial class HudBuilder
         line.outlineColor = Gold;
         line.outlineWidth = 4f;
         var text = Label(world, line.transform, "Text", "", Place.At(Centre, 0, 0, 600, GuideLineHeight - 12), 34, UiColor.White);
-        var guide = line.gameObject.AddComponent<FirstSessionGuide>();
+        var guide = holder.gameObject.AddComponent<FirstSessionGuide>();
         guide.line = line.gameObject;
         guide.text = text;
         guide.pointer = pointer;
@@ -64,7 +65,7 @@ public static partial class HudBuilder
         // The next-goal chip: a button, so a tap points at the goal.
         var chipButton = Button(world, c, "NextGoal", "", Place.At(Bottom, 0, BannerHeight + 14, 460, GuideLineHeight), Cream, () => { }, null);
         var cb = chipButton.transform;
-        var goal = chipButton.gameObject.AddComponent<NextGoalChip>();
+        var goal = holder.gameObject.AddComponent<NextGoalChip>();
         goal.chip = chipButton.gameObject;
         goal.goalText = Label(world, cb, "Goal", "", Place.At(TopLeft, 24, -8, 412, 44), 30, Ink, UiHAlign.Left);
         goal.coinIcon = Icon(world, cb, "Coin", "coin", Place.Square(TopRight, -128, -10, 40)).gameObject;

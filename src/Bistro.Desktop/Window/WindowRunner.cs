@@ -48,6 +48,7 @@ internal static class WindowRunner
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             MousePressHook.Install(log);
             using var sound = AudioBackend.TryStart(log);
+            game.World.SetService(new Bistro.Platform.Audio.SoundOutput(sound != null));
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);

@@ -1,4 +1,7 @@
+using System.Globalization;
+using Bistro.Game.State;
 using Bistro.Platform.Services;
+using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
@@ -9,6 +12,19 @@ public sealed partial class CanvasUiManager
     public NextGoalChip? nextGoal;
     public WorldPointer? pointer;
     public Toast? toast;
+    /// <summary>The level's number inside the badge's star, shown while the badge reads "LevelUp".</summary>
+    public UiLabel? levelStarText;
+
+    /// <summary>The level in the star while the bar is full (the badge's own text then invites the level-up).</summary>
+    public string LevelInStar { get; private set; } = "";
+
+    private void ShowLevelInStar(bool full)
+    {
+        LevelInStar = full ? UserDataManager._PlayerLevel.ToString(CultureInfo.InvariantCulture) : "";
+        if (levelStarText == null) return;
+        levelStarText.text = LevelInStar;
+        if (levelStarText.gameObject.ActiveSelf != full) levelStarText.gameObject.SetActive(full);
+    }
 
     /// <summary>
     /// Something the player is reading or answering is up: a pop-up, a panel that is no pop-up (upgrades, the hire

@@ -66,6 +66,14 @@ public sealed class FirstSessionGuide : Component
     /// <summary>The step after the chef did what <paramref name="done"/> asks: steps only go forward.</summary>
     public static GuideStep After(GuideStep now, GuideStep done) => done >= now && now != GuideStep.Done ? done + 1 : now;
 
+    /// <summary>Shows a later step at once (the command line's screenshots of each step); only while the guide runs.</summary>
+    public void ShowStep(GuideStep step)
+    {
+        if (!Active || step == GuideStep.Done) return;
+        Step = step;
+        _lookAt = 0;
+    }
+
     public override void OnStart()
     {
         if (!IsDue(World.Prefs, paidBuyPointKeys))
@@ -107,9 +115,13 @@ public sealed class FirstSessionGuide : Component
         if (next == Step) return;
         Step = next;
         _lookAt = 0;
-        if (Step != GuideStep.Done) return;
+        if (Step != GuideStep.Done)
+        {
+            World.Log.Info($"First-session guide: {Step} ({World.Time.Time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s in)");
+            return;
+        }
         World.Prefs.SetInt(DoneKey, 1);
-        World.Log.Info("First-session guide finished");
+        World.Log.Info($"First-session guide finished ({World.Time.Time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s in)");
         Unhook();
         line.SetActive(false);
         _shownText = "";
@@ -164,7 +176,7 @@ public sealed class FirstSessionGuide : Component
                 return CollectText;
             default:
                 var point = NextGoalChip.CheapestOpenBuyPoint(World, _points);
-                target = point?.transform.Position;
+                target = point != null ? Over(point.transform.Position, WorldPointer.OverFloor) : null;
                 // With no money left the way to the table is another round of serving.
                 if (point != null && GameManager.collectedMoney <= 0 && chef != null)
                 {
@@ -174,6 +186,8 @@ public sealed class FirstSessionGuide : Component
                 return BuyText;
         }
     }
+
+    private static Vector3 Over(Vector3 at, float height) => at + new Vector3(0, height, 0);
 
     private void CollectTables()
     {
@@ -193,10 +207,10 @@ public sealed class FirstSessionGuide : Component
             {
                 var dish = child.GameObject.GetComponent<Food>();
                 if (dish == null || !dish.goToPlayerBack) continue;
-                if (Ordered(dish.foodName)) return dish.transform.Position;
-                any ??= dish.transform.Position;
+                if (Ordered(dish.foodName)) return Over(dish.transform.Position, WorldPointer.OverDish);
+                any ??= Over(dish.transform.Position, WorldPointer.OverDish);
             }
-        return any ?? (_counters.Count > 0 ? _counters[0].transform.Position : null);
+        return any ?? (_counters.Count > 0 ? Over(_counters[0].transform.Position, 1f) : null);
     }
 
     private bool Ordered(string dish)
@@ -214,8 +228,8 @@ public sealed class FirstSessionGuide : Component
         {
             if (!t.isCustomerSit || t.isFoodDelivered || t.orderedFoodName == Table.NoOrder) continue;
             foreach (var dish in chef.collectedFood)
-                if (dish.foodName == t.orderedFoodName) return t.transform.Position;
-            any ??= t.transform.Position;
+                if (dish.foodName == t.orderedFoodName) return Over(t.chairTransform.Position, WorldPointer.OverCustomer);
+            any ??= Over(t.chairTransform.Position, WorldPointer.OverCustomer);
         }
         return any;
     }
@@ -224,7 +238,7 @@ public sealed class FirstSessionGuide : Component
     {
         CollectTables();
         foreach (var t in _tables)
-            if (t.isFull && t.isFoodDelivered) return t.transform.Position;
+            if (t.isFull && t.isFoodDelivered) return Over(t.chairTransform.Position, WorldPointer.OverCustomer);
         return null;
     }
 
@@ -241,7 +255,7 @@ public sealed class FirstSessionGuide : Component
                 var v = bill.GameObject.GetComponent<ContactVolume>();
                 if (v == null || !v.IsEnabled) continue;
                 float d = Vector3.DistanceSquared(bill.Position, from);
-                if (d < bestD) (best, bestD) = (bill.Position, d);
+                if (d < bestD) (best, bestD) = (Over(bill.Position, WorldPointer.OverDish), d);
             }
         return best;
     }

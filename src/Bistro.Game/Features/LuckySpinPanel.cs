@@ -75,7 +75,8 @@ public sealed class LuckySpinPanel : Component
         rewardPopPanel.SetActive(false);
         World.Tweens.Kill(transform);
         var s = World.Tweens.Sequence();
-        s.InsertCallback(0.1f, () => Pop(spinObj, 1.08f));
+        // The spin button comes with the wheel, so the way to spin is there while the wheel appears.
+        s.InsertCallback(0.1f, () => { Pop(spinObj, 1.08f); Pop(btnWatch, 1.1f); });
         for (int i = 0; i < 9; i++)
         {
             int index = i;
@@ -85,7 +86,6 @@ public sealed class LuckySpinPanel : Component
                 if (index < listItemsPos.Count) Pop(listItemsPos[index].GameObject, 1.25f);
             });
         }
-        s.InsertCallback(1.5f, () => Pop(btnWatch, 1.1f));
         s.InsertCallback(2.0f, () => { if (!isSpin) btnClose.SetActive(true); });
         s.SetTarget(transform);
         _opening = s;

@@ -86,7 +86,7 @@ public sealed class NextGoalChip : Component
             _pointUntil = -1;
             pointer.Hide();
         }
-        else pointer.PointAt(_goal.transform.Position);
+        else pointer.PointAt(_goal.transform.Position + new System.Numerics.Vector3(0, WorldPointer.OverFloor, 0));
     }
 
     private void Work()
@@ -133,7 +133,7 @@ public sealed class NextGoalChip : Component
         if (_goal != null && !_goal.IsDestroyed)
         {
             _pointUntil = World.Time.Time + PointSeconds;
-            pointer.PointAt(_goal.transform.Position);
+            pointer.PointAt(_goal.transform.Position + new System.Numerics.Vector3(0, WorldPointer.OverFloor, 0));
         }
         else if (_nextCityOpen) CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP);
     }

@@ -119,8 +119,12 @@ public sealed class UpgradeSkillPanel : Component
         prefs.Save();
         // Waiters already at work speed up at once, not only those hired afterwards.
         if (_type == UPGRADE_TYPE.WAITER_SPEED) Waiter.RefreshAllSpeeds(World.Current);
+        Toast.Say(UpgradedText(_type));
         return true;
     }
+
+    /// <summary>The toast of an upgrade bought: its row's title.</summary>
+    public static string UpgradedText(UPGRADE_TYPE type) => Scene.HudBuilder.UpgradeTitles[(int)type] + " upgraded!";
 
     /// <summary>The description of a row for a stored level, with its markup.</summary>
     public static string Description(UPGRADE_TYPE _type, int level)

@@ -13,8 +13,8 @@ namespace Bistro.Game.Features;
 /// </summary>
 public sealed class WorldPointer : Component
 {
-    /// <summary>Height above the target's floor point that the marker points at, in metres.</summary>
-    public const float MarkerHeight = 1.9f;
+    /// <summary>How high over a thing the marker points, in metres: over a seated customer's head, a dish, a mat.</summary>
+    public const float OverCustomer = 1.7f, OverDish = 0.35f, OverFloor = 0.15f;
     private const float Margin = 10f, BounceHeight = 18f, BouncePeriod = 0.8f;
 
     public UiRect marker = null!, edgeArrow = null!;
@@ -24,7 +24,7 @@ public sealed class WorldPointer : Component
     /// <summary>Where the pointer points now, or null when it shows nothing.</summary>
     public Vector3? Target { get; private set; }
 
-    /// <summary>Points at <paramref name="target"/> (a floor point) from now on; null hides the pointer.</summary>
+    /// <summary>Points at <paramref name="target"/> (the tip of the marker touches it) from now on; null hides the pointer.</summary>
     public void PointAt(Vector3? target)
     {
         Target = target;
@@ -60,7 +60,7 @@ public sealed class WorldPointer : Component
             return;
         }
         var screen = World.Input.ScreenSize;
-        var p = rig.WorldToScreenPoint(at + new Vector3(0, MarkerHeight, 0), screen);
+        var p = rig.WorldToScreenPoint(at, screen);
         var point = UiCanvas.ScreenToCanvas(new Vector2(p.X, p.Y), screen);
         // Behind the camera the projection flips: the target lies the other way.
         bool behind = p.Z <= 0.01f;

@@ -75,7 +75,7 @@ public static partial class HudBuilder
         var badge = Box(world, m, "Badge", Place.Square(Left, 18, 0, 130), Green.WithAlpha(0.25f), 65f, shadow: false);
         badge.raycastTarget = false;
         Icon(world, badge.transform, "Icon", "chef_hat", Place.Square(Centre, 0, 0, 96));
-        Label(world, m, "Title", "Hire a waiter", Place.At(Left, 164, 34, 200, 50), 34, Ink, UiHAlign.Left);
+        Label(world, m, "Title", "Hire a waiter", Place.At(Left, 164, 34, 176, 50), 32, Ink, UiHAlign.Left);
         menu.countTxt = Label(world, m, "Count", "0 / 10", Place.At(Left, 164, -24, 180, 40), 28, Ink.WithAlpha(0.7f), UiHAlign.Left, bold: false);
 
         var bg = Box(world, m, "Buy", Place.At(Right, -24, 0, 210, 130), Green, 36f);

@@ -46,6 +46,7 @@ public sealed class BuyPoint : Component
         _PlayerController = PlayerManager.instance?.GetComponent<PlayerController>();
         if (World.Prefs.HasKey(onFormatKeyString(srNo, KPointStr)))
         {
+            Paid = true;
             if (objectToUnlock.GetComponent<Table>() != null) SetVolume(objectToUnlock, true);
             UnlockObject();
             return;

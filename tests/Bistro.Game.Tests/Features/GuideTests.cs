@@ -56,7 +56,7 @@ public class GuideTests
         foreach (var other in t.World.All<Table>()) if (other != table && other.isCustomerSit) other.orderedFoodName = "nothing on the menu";
         table.orderedFoodName = dish.foodName;
         t.RunSeconds(0.5f);
-        AssertPointsNear(table.transform.Position);
+        AssertPointsNear(table.chairTransform.Position);
 
         Chef.Position = table.transform.Position + new Vector3(0, 0, -1.1f);
         t.RunUntil(() => table.isFoodDelivered, 3, "the chef serves the table");
@@ -222,5 +222,115 @@ public class GuideTests
         t.RunUntil(() => t.Prefs.HasKey(FirstSessionGuide.DoneKey), 900, "the built-in player ends the guide");
         Assert.False(Guide.Active);
         Assert.Contains(Enumerable.Range(1, 18), n => t.Prefs.HasKey($"1_{n}_{BuyPoint.KPointStr}"));
+    }
+}
+
+public class NextGoalChipTests
+{
+    private static NextGoalChip Chip => CanvasUiManager.instace!.nextGoal!;
+    private static WorldPointer Pointer => CanvasUiManager.instace!.pointer!;
+
+    /// <summary>A game whose guide is over, in restaurant <paramref name="city"/> with the buy points <paramref name="paid"/> paid.</summary>
+    private static TestGame AfterTheGuide(int city = 1, IEnumerable<int>? paid = null, int level = 1)
+    {
+        var t = TestGame.Create();
+        t.Prefs.SetInt(FirstSessionGuide.DoneKey, 1);
+        t.Prefs.SetInt("IDLE_GAME_CITY", city);
+        t.Prefs.SetInt($"_NEW_IDLE_GAME_LV_{city}", level);
+        foreach (var no in paid ?? []) t.Prefs.SetString($"{city}_{no}_{BuyPoint.KPointStr}", "True");
+        t.Restart();
+        t.Frame(2);
+        return t;
+    }
+
+    private static void Pay(TestGame t, BuyPoint bp)
+    {
+        GameManager.collectedMoney = Math.Max(GameManager.collectedMoney, bp.purchaseAmount + 10);
+        PlayerManager.instance!.transform.Position = bp.transform.Position;
+        t.RunUntil(() => bp.IsDestroyed, 30, "the buy point is paid");
+        PlayerManager.instance!.transform.Position += new System.Numerics.Vector3(0, 0, -3);
+        t.Frame(2);
+    }
+
+    [Fact]
+    public void The_chip_names_the_cheapest_open_buy_point_and_follows_the_money_only_when_it_changes()
+    {
+        using var t = AfterTheGuide();
+        Assert.True(Chip.Showing);
+        Assert.Equal(("Next: Table", "120"), (Chip.Text, Chip.Price));
+        Assert.Equal(100f / 120f, Chip.Fill, 3);
+        Assert.Equal(1, Chip.Goal!.srNo);
+
+        // Frames without a change work nothing out again: the chip is told, it does not look.
+        int refreshes = Chip.Refreshes;
+        t.Frame(120);
+        Assert.Equal(refreshes, Chip.Refreshes);
+        GameManager.AddMoney(20);
+        t.Frame();
+        Assert.Equal(refreshes + 1, Chip.Refreshes);
+        Assert.Equal(1f, Chip.Fill);
+
+        // Paid, the next cheapest takes its place: the waiter spot at 180, then the second table at 220.
+        Pay(t, Chip.Goal!);
+        Assert.Equal(("Next: Waiter spot", "180", 15), (Chip.Text, Chip.Price, Chip.Goal!.srNo));
+        Pay(t, Chip.Goal!);
+        Assert.Equal(("Next: Table", "220", 2), (Chip.Text, Chip.Price, Chip.Goal!.srNo));
+    }
+
+    [Theory]
+    [InlineData(1, 3, "Level 10 opens ", 0.3f)]
+    [InlineData(1, 12, " is open: tap for the map", 1f)]
+    [InlineData(3, 19, "Level 20 opens ", 0.95f)]
+    public void With_everything_bought_the_chip_names_the_level_that_opens_the_next_restaurant(int city, int level, string says, float fill)
+    {
+        using var t = AfterTheGuide(city, Enumerable.Range(1, 40), level);
+        Assert.Null(Chip.Goal);
+        Assert.Contains(says, Chip.Text);
+        Assert.Contains(t.Game.Content.Restaurant(city + 1).name, Chip.Text);
+        Assert.Equal(fill, Chip.Fill, 3);
+        Assert.True(Chip.Showing);
+        Assert.Equal("", Chip.Price);
+    }
+
+    [Fact]
+    public void In_the_last_restaurant_with_everything_bought_there_is_no_chip()
+    {
+        using var t = AfterTheGuide(4, Enumerable.Range(1, 40), 30);
+        Assert.Equal("", Chip.Text);
+        Assert.False(Chip.Showing);
+    }
+
+    [Fact]
+    public void A_tap_on_the_chip_points_at_the_buy_point_for_a_few_seconds()
+    {
+        using var t = AfterTheGuide();
+        Assert.Null(Pointer.Target);
+        Assert.True(CanvasUiManager.instace!.transform.Find("NextGoal")!.GameObject.GetComponent<Bistro.Platform.Ui.UiButton>()!.Click());
+        t.Frame();
+        var at = Chip.Goal!.transform.Position;
+        Assert.NotNull(Pointer.Target);
+        Assert.Equal(at.X, Pointer.Target!.Value.X, 2);
+        Assert.Equal(at.Z, Pointer.Target!.Value.Z, 2);
+        t.RunSeconds(NextGoalChip.PointSeconds + 0.2f);
+        Assert.Null(Pointer.Target);
+    }
+
+    [Fact]
+    public void The_chip_waits_for_the_guide_and_steps_aside_for_a_panel()
+    {
+        using var t = TestGame.Create();
+        t.Frame(2);
+        Assert.True(CanvasUiManager.instace!.guide!.Active);
+        Assert.False(Chip.Showing);
+        t.Prefs.SetInt(FirstSessionGuide.DoneKey, 1);
+        t.Restart();
+        t.Frame(2);
+        Assert.True(Chip.Showing);
+        CanvasUiManager.instace!.OnPopupPanel((int)PANEL.PANEL_WORLD_MAP);
+        t.Frame();
+        Assert.False(Chip.Showing);
+        CanvasUiManager.instace!.worldMapPanel!.OnClickClose();
+        t.Frame();
+        Assert.True(Chip.Showing);
     }
 }

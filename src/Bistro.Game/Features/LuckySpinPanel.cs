@@ -52,7 +52,12 @@ public sealed class LuckySpinPanel : Component
     public bool IsVideoPending => World.Time.Time < _videoPendingUntil;
 
     /// <summary>A press on the watch button would start a video for a spin now.</summary>
-    public bool CanSpin => !isSpin && !IsCooling && World.Time.Time >= _videoPendingUntil && (ZADManager_ver1.instance?.IsAnyRewardedVideoReady() ?? false);
+    public bool CanSpin => !isSpin && !IsCooling && World.Time.Time >= _videoPendingUntil && World.Time.Time >= _openedAt
+                           && (ZADManager_ver1.instance?.IsAnyRewardedVideoReady() ?? false);
+
+    // The spin button shows with the wheel and takes a press once the prizes are all in.
+    private double _openedAt;
+    private const float OpeningSeconds = 1.5f;
 
     public override void OnShown() => InitView_ShowView();
 
@@ -74,6 +79,7 @@ public sealed class LuckySpinPanel : Component
         spinObj.SetActive(false);
         rewardPopPanel.SetActive(false);
         World.Tweens.Kill(transform);
+        _openedAt = World.Time.Time + OpeningSeconds;
         var s = World.Tweens.Sequence();
         // The spin button comes with the wheel, so the way to spin is there while the wheel appears.
         s.InsertCallback(0.1f, () => { Pop(spinObj, 1.08f); Pop(btnWatch, 1.1f); });

@@ -257,8 +257,8 @@ public static partial class HudBuilder
         holder.AddComponent<UiRect>().Stretch();
         var (panel, card) = Popup(world, holder.Transform, "OfflineRewardPanel", Place.At(Bottom, 0, AboveNativeAd, 600, 620), "Welcome back!", Purple);
         var cc = card.transform;
-        Icon(world, cc, "Clock", "clock", Place.Square(Top, 0, -96, 120));
-        var away = Label(world, cc, "Away", "", Place.At(Centre, 0, 100, 540, 46), 30, Purple);
+        Icon(world, cc, "Clock", "clock", Place.Square(Top, 0, -72, 100));
+        var away = Label(world, cc, "Away", "", Place.At(Centre, 0, 112, 540, 46), 30, Purple);
         Label(world, cc, "Caption", "While you were away you earned", Place.At(Centre, 0, 50, 520, 50), 30, Ink, bold: false);
         Icon(world, cc, "Coin", "coin", Place.Square(Centre, -105, -16, 70));
         var earn = Label(world, cc, "Amount", "100", Place.At(Centre, 30, -16, 200, 70), 56, Ink, UiHAlign.Left);

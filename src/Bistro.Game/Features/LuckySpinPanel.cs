@@ -113,7 +113,8 @@ public sealed class LuckySpinPanel : Component
     public override void OnTick()
     {
         if (isSpin) TickSound();
-        int seconds = isSpin ? -2 : IsCooling ? (int)CoolTime : -1;
+        // A wheel free to spin with no video ready says why its button is grey.
+        int seconds = isSpin ? -2 : IsCooling ? (int)CoolTime : ZADManager_ver1.instance?.IsAnyRewardedVideoReady() == true ? -1 : -3;
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
@@ -121,6 +122,7 @@ public sealed class LuckySpinPanel : Component
             {
                 -2 => Spinning,
                 -1 => SpinNow,
+                -3 => VideoButton.NoVideoText,
                 _ => ZADManager_ver1.FormatTime(seconds),
             };
         }

@@ -57,7 +57,7 @@ public static partial class HudBuilder
             var buy = Button(world, r, "Buy", "600", Place.At(Right, -18, 42, 190, 80), Green, () => component.OnClickMoneyButton(type), "coin", 34);
             component.moneyButtons[i] = buy;
             component.upgradeButtonTxt[i] = buy.GetComponentInChildren<UiLabel>(true)!;
-            var video = Button(world, r, "Video", "Free", Place.At(Right, -18, -46, 190, 72), Blue, () => component.OnClickWatchAdsButton(type), "video", 30);
+            var video = Button(world, r, "Video", UpgradeSkillPanel.VideoCaption, Place.At(Right, -18, -46, 190, 72), Blue, () => component.OnClickWatchAdsButton(type), "video", 30);
             component.videoButtons[i] = video;
         }
         component.closeButton = CloseButton(world, cc, component.OnClickCloseButton);

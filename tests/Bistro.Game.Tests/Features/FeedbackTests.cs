@@ -184,6 +184,43 @@ public class FeedbackTests
         Assert.True(watch.transform.Find("Caption")!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Without_a_video_the_spin_the_upgrade_rows_and_a_video_hire_say_why_they_are_grey()
+    {
+        using var t = TestGame.Create(videos: false);
+        // A waiter spot open with two waiters: its next hire is a video hire.
+        t.Prefs.SetString($"1_15_{BuyPoint.KPointStr}", "True");
+        t.Prefs.SetInt($"1_1_{WaiterSpawner.KCurWaiterCount}", 2);
+        t.Restart();
+        t.Frame(2);
+
+        Assert.True(Hud.luckySpinButton!.Click());
+        t.RunSeconds(2f);
+        var spin = Hud.luckySpinPanel!;
+        Assert.False(spin.watchButton.interactable);
+        Assert.Equal(VideoButton.NoVideoText, spin._spinButtonTxt.text);
+        spin.closeButton.Click();
+        t.Frame();
+
+        Hud.upgradeSkillPanel!.OnShowUpgradeSkillPanel();
+        t.Frame();
+        Assert.All(Hud.upgradeSkillPanel.videoButtons, b =>
+        {
+            Assert.False(b.interactable);
+            Assert.Equal(VideoButton.NoVideoShortText, b.transform.Find("Caption")!.GameObject.GetComponent<UiLabel>()!.text);
+        });
+        Hud.upgradeSkillPanel.OnClickCloseButton();
+        t.Frame();
+
+        var spot = t.World.All<WaiterSpawner>().Single(s => s.srNo == 1);
+        Assert.True(spot.IsAdHire);
+        spot.ShowMenu(true);
+        t.Frame();
+        var menu = spot.buyWaiterMenu!;
+        Assert.False(menu.buyButton.interactable);
+        Assert.Equal(VideoButton.NoVideoShortText, menu.buyWaiterTxt.text);
+    }
+
     private sealed class NoBrowser : Platform.Services.IWebPageOpener
     {
         public string PackageId => "bistro";

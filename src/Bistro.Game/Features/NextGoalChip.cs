@@ -31,6 +31,7 @@ public sealed class NextGoalChip : Component
     private BuyPoint? _goal;
     private bool _nextCityOpen;
     private double _pointUntil = -1;
+    private (BuyPoint?, int, int) _said;
 
     /// <summary>What the chip says (empty when there is no goal left).</summary>
     public string Text { get; private set; } = "";
@@ -96,35 +97,32 @@ public sealed class NextGoalChip : Component
         var goal = CheapestOpenBuyPoint(World, _points);
         if (goal != _goal && Pointing) { _pointUntil = -1; pointer.Hide(); }
         _goal = goal;
-        _nextCityOpen = false;
+        int next = UserDataManager._curCity + 1;
+        bool nextCity = goal == null && next <= cityNames.Length && next <= unlockNeedLevel.Length;
+        int need = nextCity ? unlockNeedLevel[next - 1] : 0, level = UserDataManager._PlayerLevel;
+        _nextCityOpen = nextCity && level >= need;
+        Fill = goal != null ? (goal.purchaseAmount <= 0 ? 1f : Math.Clamp(GameManager.collectedMoney / (float)goal.purchaseAmount, 0f, 1f))
+            : nextCity ? (need <= 0 ? 1f : Math.Clamp(level / (float)need, 0f, 1f)) : 0f;
+        bar.value = Fill;
+        // The texts are made again only when what they say changed: a drain announces a change every tick.
+        var said = (goal, goal?.purchaseAmount ?? 0, nextCity ? level : 0);
+        if (said == _said && Refreshes > 1) return;
+        _said = said;
         if (goal != null)
         {
             Text = "Next: " + goal.Kind;
             Price = goal.purchaseAmount.ToString(CultureInfo.InvariantCulture);
-            Fill = goal.purchaseAmount <= 0 ? 1f : Math.Clamp(GameManager.collectedMoney / (float)goal.purchaseAmount, 0f, 1f);
         }
         else
         {
             Price = "";
-            int next = UserDataManager._curCity + 1;
-            if (next > cityNames.Length || next > unlockNeedLevel.Length)
-            {
-                Text = "";
-                Fill = 0;
-            }
-            else
-            {
-                int need = unlockNeedLevel[next - 1], level = UserDataManager._PlayerLevel;
-                string name = cityNames[next - 1];
-                _nextCityOpen = level >= need;
-                Text = _nextCityOpen ? name + " is open: tap for the map" : "Level " + need.ToString(CultureInfo.InvariantCulture) + " opens " + name;
-                Fill = need <= 0 ? 1f : Math.Clamp(level / (float)need, 0f, 1f);
-            }
+            string name = nextCity ? cityNames[next - 1] : "";
+            Text = !nextCity ? "" : _nextCityOpen ? name + " is open: tap for the map"
+                : "Level " + need.ToString(CultureInfo.InvariantCulture) + " opens " + name;
         }
         goalText.text = Text;
         priceText.text = Price;
         coinIcon.SetActive(Price.Length > 0);
-        bar.value = Fill;
     }
 
     /// <summary>A tap: points at the buy point for a few seconds, or opens the map once the next restaurant is open.</summary>

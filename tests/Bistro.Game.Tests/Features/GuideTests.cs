@@ -92,6 +92,25 @@ public class GuideTests
             .Where(b => !b.GameObject.IsDestroyed && b.GameObject.CompareTag("Money") && b.GameObject.GetComponent<ContactVolume>() is { IsEnabled: true });
 
     [Fact]
+    public void With_no_money_left_at_the_buy_point_the_guide_sends_the_player_round_again()
+    {
+        using var t = TestGame.Create();
+        t.Frame(2);
+        Guide.ShowStep(GuideStep.Buy);
+        t.RunSeconds(0.3f);
+        Assert.Equal(FirstSessionGuide.BuyText, Guide.Text);
+        GameManager.SpendMoney(GameManager.collectedMoney);
+        t.RunSeconds(0.3f);
+        Assert.Equal(FirstSessionGuide.EarnMoreText, Guide.Text);
+        AssertPointsNear(Counter(t).transform.Position, 3f);
+        Assert.Equal(GuideStep.Buy, Guide.Step);
+        GameManager.AddMoney(5);
+        t.RunSeconds(0.3f);
+        Assert.Equal(FirstSessionGuide.BuyText, Guide.Text);
+        AssertPointsNear(Point(t, 1).transform.Position);
+    }
+
+    [Fact]
     public void Steps_only_go_forward_and_a_purchase_at_any_step_ends_the_guide()
     {
         foreach (var now in Enum.GetValues<GuideStep>())

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Services;
 using Bistro.Platform.Tweening;
 using Bistro.Platform.Ui;
 
@@ -57,7 +58,10 @@ public sealed class Toast : Component
 
     public override void OnTick()
     {
-        if (Current == null || World.Time.UnscaledTime < _hideAt) return;
+        if (Current == null) return;
+        // A full-screen ad over the game (one follows a new room) holds the toast until the player can see it.
+        if (World.GetService<AdStage>()?.Current != null) _hideAt = Math.Max(_hideAt, World.Time.UnscaledTime + ShowSeconds * 0.5);
+        if (World.Time.UnscaledTime < _hideAt) return;
         Current = null;
         pill.SetActive(false);
         if (_waiting.Count > 0) Pop(_waiting.Dequeue());

@@ -14,7 +14,8 @@ public static partial class HudBuilder
     public const float GuideLineHeight = 84f;
 
     // The HUD controls the pointer keeps clear of, by side; a new control along the top or in a column belongs here too.
-    private static readonly string[] TopControls = { "MoneyCounter", "LevelBadge" };
+    // A toast on show counts with the top bar, so the pointer is never hidden under it.
+    private static readonly string[] TopControls = { "MoneyCounter", "LevelBadge", "Toast" };
     private static readonly string[] LeftControls = { "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap", "TasksButton", "Upgrades" };
     private static readonly string[] RightControls = { "Reload", "SettingsButton", "LuckySpinButton", "Entrance", "TimesTwo", "SandClock" };
     private static readonly string[] BottomControls = { "GuideLine", "NextGoal", "DragToMove", "VipHireButton" };
@@ -95,10 +96,6 @@ public static partial class HudBuilder
             holder.transform.SetSiblingIndex(firstPanel);
         }
 
-        pointer.top = Controls(c, TopControls);
-        pointer.left = Controls(c, LeftControls);
-        pointer.right = Controls(c, RightControls);
-        pointer.bottom = Controls(c, BottomControls);
 
         // The toast, over everything: under the top bar, between the button columns (clear of both at 750 wide).
         var toastHolder = Rect(world, c, "Toasts", Place.At(Centre, 0, 0, 0, 0)).Stretch();
@@ -114,6 +111,11 @@ public static partial class HudBuilder
         toast.pill = pill.gameObject;
         toast.text = said;
         hud.toast = toast;
+
+        pointer.top = Controls(c, TopControls);
+        pointer.left = Controls(c, LeftControls);
+        pointer.right = Controls(c, RightControls);
+        pointer.bottom = Controls(c, BottomControls);
     }
 
     /// <summary>The toast's width and its offset right of the middle: it fits between the countdown pills and the reload button.</summary>

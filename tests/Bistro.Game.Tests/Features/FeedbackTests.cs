@@ -111,6 +111,23 @@ public class FeedbackTests
         Assert.Null(Hud.toast.Current);
     }
 
+    [Fact]
+    public void A_toast_said_under_a_full_screen_ad_waits_until_the_ad_has_gone()
+    {
+        using var t = TestGame.Create(show: "ad");
+        var stage = () => t.World.GetService<Platform.Services.AdStage>()?.Current;
+        t.RunUntil(() => stage() != null, 30, "the video shows");
+        Toast.Say("Table bought!");
+        t.RunSeconds(Toast.ShowSeconds + 0.5f);
+        Assert.NotNull(stage());
+        Assert.Equal("Table bought!", Hud.toast!.Current);
+        t.RunUntil(() => stage() == null, 120, "the video ends");
+        t.RunSeconds(Toast.ShowSeconds * 0.4f);
+        Assert.Equal("Table bought!", Hud.toast.Current);
+        t.RunSeconds(Toast.ShowSeconds);
+        Assert.Null(Hud.toast.Current);
+    }
+
     [Theory]
     [InlineData(300, "Away 5 min")]
     [InlineData(359, "Away 5 min")]

@@ -151,7 +151,7 @@ public sealed class FirstSessionGuide : Component
 
     // ---------------------------------------------------------------- where to look
 
-    private readonly List<Room> _rooms = new();
+    private readonly List<Room> _rooms = new(), _allRooms = new();
     private readonly List<Table> _tables = new();
     private readonly List<FoodSpawner> _counters = new();
     private readonly List<CashBatch> _piles = new();
@@ -160,8 +160,12 @@ public sealed class FirstSessionGuide : Component
     private string Look(out Vector3? target)
     {
         var chef = _chef ?? PlayerManager.instance;
+        // The rooms of a scene stay; a locked one is skipped until it opens.
+        if (_allRooms.Count == 0)
+            foreach (var root in World.Roots) root.CollectInChildren(_allRooms, includeInactive: true);
         _rooms.Clear();
-        foreach (var root in World.Roots) root.CollectInChildren(_rooms);
+        foreach (var room in _allRooms)
+            if (!room.IsDestroyed && room.gameObject.ActiveInHierarchy) _rooms.Add(room);
         switch (Step)
         {
             case GuideStep.PickUp:

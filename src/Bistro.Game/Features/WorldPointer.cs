@@ -27,6 +27,7 @@ public sealed class WorldPointer : Component
     /// <summary>Points at <paramref name="target"/> (the tip of the marker touches it) from now on; null hides the pointer.</summary>
     public void PointAt(Vector3? target)
     {
+        if (target == Target && (target == null || marker.gameObject.ActiveSelf || edgeArrow.gameObject.ActiveSelf)) return;
         Target = target;
         Place();
     }
@@ -35,8 +36,27 @@ public sealed class WorldPointer : Component
 
     public override void OnLateTick() => Place();
 
+    // The clear part is worked out again only when the screen or the controls on show change.
+    private RectF _clear;
+    private Vector2 _clearScreen;
+    private long _clearShown = -1;
+
     /// <summary>The part of the canvas that no HUD control in the four groups covers, in canvas units (y up).</summary>
     public RectF ClearArea()
+    {
+        long shown = 0;
+        int bit = 0;
+        foreach (var group in (ReadOnlySpan<UiRect[]>)[top, left, right, bottom])
+            foreach (var r in group)
+                if (Shown(r)) shown |= 1L << (bit++ & 63);
+                else bit++;
+        var screen = World.Input.ScreenSize;
+        if (shown == _clearShown && screen == _clearScreen) return _clear;
+        (_clearShown, _clearScreen) = (shown, screen);
+        return _clear = WorkOutClearArea();
+    }
+
+    private RectF WorkOutClearArea()
     {
         var size = UiCanvas.CanvasSizeFor(World.Input.ScreenSize);
         float xMin = 0, xMax = size.X, yMin = 0, yMax = size.Y;
@@ -50,9 +70,14 @@ public sealed class WorldPointer : Component
 
     private static bool Shown(UiRect r) => !r.IsDestroyed && r.gameObject.ActiveInHierarchy;
 
+    private CameraRig? _rig;
+
     private void Place()
     {
-        var rig = CameraFollow.Main?.GetComponent<CameraRig>();
+        if (Target == null && !marker.gameObject.ActiveSelf && !edgeArrow.gameObject.ActiveSelf) return;
+        var follow = CameraFollow.Main;
+        if (_rig == null || _rig.IsDestroyed) _rig = follow?.GetComponent<CameraRig>();
+        var rig = _rig;
         if (Target is not { } at || rig == null)
         {
             Show(marker, false);

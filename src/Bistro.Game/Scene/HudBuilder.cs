@@ -54,7 +54,7 @@ public static partial class HudBuilder
         hud.buttonlv.onClick = () => hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP);
         var star = Icon(world, badge.transform, "Star", "star", Place.Square(Left, 2, 0, 84), Gold);
         // While the badge reads "LevelUp" the level's number stays in view inside the star.
-        hud.levelStarText = Label(world, star.transform, "Level", "1", Place.At(Centre, 0, -3, 44, 34), 26, UiColor.White);
+        hud.levelStarText = Label(world, star.transform, "Level", "1", Place.At(Centre, 0, -4, 50, 40), 32, UiColor.White);
         hud.levelStarText.outline = true;
         hud.levelStarText.outlineColor = Ink.WithAlpha(0.6f);
         hud.levelStarText.gameObject.SetActive(false);

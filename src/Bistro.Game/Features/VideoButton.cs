@@ -14,10 +14,13 @@ public sealed class VideoButton : Component
     public const string NoVideoText = "No video ready, try again soon";
     /// <summary>The same on a button too small to hold the whole line readably.</summary>
     public const string NoVideoShortText = "No video yet";
-    private const float NarrowWidth = 240f;
+    /// <summary>The same on the smallest buttons (a decoration card's), which give it their whole face.</summary>
+    public const string NoVideoTinyText = "No video";
+    private const float NarrowWidth = 240f, TinyWidth = 160f;
 
     private UiButton? _button;
     private UiLabel? _caption, _why;
+    private GameObject? _icon;
     private bool? _shownReady;
 
     /// <summary>What the grey button says instead of its caption.</summary>
@@ -34,12 +37,15 @@ public sealed class VideoButton : Component
         var own = GetComponent<UiRect>();
         if (own == null) return;
         var capRect = _caption?.gameObject.GetComponent<UiRect>();
-        var at = capRect != null
+        bool tiny = own.sizeDelta.X < TinyWidth, narrow = own.sizeDelta.X < NarrowWidth;
+        // A tiny button gives the line its whole face, its video icon stepping aside meanwhile.
+        if (tiny) _icon = transform.Find("Icon")?.GameObject;
+        var at = capRect != null && !tiny
             ? Place.At(UiKit.Centre, capRect.anchoredPosition.X, 0, capRect.sizeDelta.X, capRect.sizeDelta.Y)
-            : Place.At(UiKit.Centre, 0, 0, own.sizeDelta.X - 16, own.sizeDelta.Y - 8);
-        bool narrow = own.sizeDelta.X < NarrowWidth;
+            : Place.At(UiKit.Centre, 0, 0, own.sizeDelta.X - 12, own.sizeDelta.Y - 6);
         float size = (_caption?.fontSize ?? 30f) * (narrow ? 0.8f : 0.62f);
-        _why = UiKit.Label(World, transform, "NoVideo", narrow ? NoVideoShortText : NoVideoText, at, size, UiColor.White);
+        string text = tiny ? NoVideoTinyText : narrow ? NoVideoShortText : NoVideoText;
+        _why = UiKit.Label(World, transform, "NoVideo", text, at, size, UiColor.White);
         _why.wrap = true;
         _why.outline = true;
         _why.outlineColor = UiKit.Ink.WithAlpha(0.35f);
@@ -58,5 +64,6 @@ public sealed class VideoButton : Component
         _shownReady = ready;
         _why.gameObject.SetActive(!ready);
         _caption?.gameObject.SetActive(ready);
+        _icon?.SetActive(ready);
     }
 }

@@ -173,19 +173,34 @@ public class FeedbackTests
         Assert.False(Hud.levelStarText.gameObject.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void A_grey_video_button_says_no_video_is_ready_and_its_caption_returns_with_a_video()
+    [Theory]
+    [InlineData("free cash", VideoButton.NoVideoText)]
+    [InlineData("decoration", VideoButton.NoVideoTinyText)]
+    public void A_grey_video_button_says_no_video_is_ready_in_place_of_its_caption(string where, string text)
     {
         using var t = TestGame.Create(videos: false);
         t.Frame(2);
-        Hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH);
+        UiButton watch;
+        if (where == "free cash")
+        {
+            Hud.OnPopupPanel((int)PANEL.PANEL_GET_CASH);
+            watch = Hud.getCashPanel!.watchVideoButton!;
+        }
+        else
+        {
+            RoomViewManager.instance!.OnShowRootViewPanel(0, t.World.One<PaintStatue>(p => p.roomNo == 0));
+            watch = RoomViewManager.instance.tabItems[(int)DECORATE_TYPE.ROOM_FLOOR][1].watchButton;
+        }
         t.Frame(2);
-        var watch = Hud.getCashPanel!.watchVideoButton!;
         var why = watch.GetComponent<VideoButton>()!;
         Assert.False(watch.interactable);
         Assert.True(why.SaysWhy);
-        Assert.Equal(VideoButton.NoVideoText, why.WhyText);
+        Assert.Equal(text, why.WhyText);
         Assert.False(watch.transform.Find("Caption")!.GameObject.ActiveSelf);
+        // The line stays inside the button.
+        var face = watch.gameObject.GetComponent<UiRect>()!.CanvasRect;
+        var line = watch.transform.Find("NoVideo")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(line.XMin >= face.XMin && line.XMax <= face.XMax && line.YMin >= face.YMin && line.YMax <= face.YMax);
     }
 
     [Fact]

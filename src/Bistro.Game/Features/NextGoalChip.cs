@@ -17,6 +17,8 @@ public sealed class NextGoalChip : Component
     public const float PointSeconds = 4f;
 
     public GameObject chip = null!;
+    /// <summary>The chip itself is the button (filled by HudBuilder).</summary>
+    public UiButton button = null!;
     public UiLabel goalText = null!, priceText = null!;
     public GameObject coinIcon = null!;
     public UiProgressBar bar = null!;

@@ -68,6 +68,7 @@ public static partial class HudBuilder
         var cb = chipButton.transform;
         var goal = holder.gameObject.AddComponent<NextGoalChip>();
         goal.chip = chipButton.gameObject;
+        goal.button = chipButton;
         goal.goalText = Label(world, cb, "Goal", "", Place.At(TopLeft, 24, -8, 412, 44), 30, Ink, UiHAlign.Left);
         goal.coinIcon = Icon(world, cb, "Coin", "coin", Place.Square(TopRight, -128, -10, 40)).gameObject;
         goal.priceText = Label(world, cb, "Price", "", Place.At(TopRight, -22, -8, 104, 44), 30, Ink, UiHAlign.Left);

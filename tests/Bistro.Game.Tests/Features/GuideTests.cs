@@ -235,12 +235,17 @@ public class GuideTests
     }
 
     [Fact]
-    public void The_built_in_player_plays_through_the_guide_to_its_end()
+    public void The_built_in_player_plays_through_the_guide_to_its_end_then_taps_the_chip()
     {
         using var t = TestGame.Create(autoplay: true);
         t.RunUntil(() => t.Prefs.HasKey(FirstSessionGuide.DoneKey), 900, "the built-in player ends the guide");
         Assert.False(Guide.Active);
         Assert.Contains(Enumerable.Range(1, 18), n => t.Prefs.HasKey($"1_{n}_{BuyPoint.KPointStr}"));
+        // After it, the player taps the next-goal chip once, through the chip itself, and the pointer shows the way.
+        t.RunUntil(() => t.Game.AutoPlayer!.GoalChipTapped, 900, "the built-in player taps the chip");
+        t.Frame(3);
+        Assert.True(Chip.Pointing);
+        Assert.NotNull(Pointer.Target);
     }
 }
 

@@ -84,7 +84,7 @@ public sealed class FirstSessionGuide : Component
         Step = GuideStep.PickUp;
         _chef = PlayerManager.instance;
         if (_chef != null) _chef.Acted += OnChefActed;
-        GameManager.EconomyChanged += OnEconomyChanged;
+        EconomyNews.Of(World).Changed += OnEconomyChanged;
         World.Log.Info("First-session guide shown");
     }
 
@@ -94,7 +94,7 @@ public sealed class FirstSessionGuide : Component
     {
         if (_chef != null) _chef.Acted -= OnChefActed;
         _chef = null;
-        GameManager.EconomyChanged -= OnEconomyChanged;
+        EconomyNews.Of(World).Changed -= OnEconomyChanged;
     }
 
     private void OnChefActed(ChefAction what) => Advance(what switch

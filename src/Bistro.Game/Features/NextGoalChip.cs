@@ -51,11 +51,11 @@ public sealed class NextGoalChip : Component
 
     public override void OnStart()
     {
-        GameManager.EconomyChanged += OnEconomyChanged;
+        EconomyNews.Of(World).Changed += OnEconomyChanged;
         Refresh();
     }
 
-    public override void OnDestroyed() => GameManager.EconomyChanged -= OnEconomyChanged;
+    public override void OnDestroyed() => EconomyNews.Of(World).Changed -= OnEconomyChanged;
 
     private void OnEconomyChanged(EconomyChange what) => _dirty = true;
 

@@ -47,7 +47,6 @@ public sealed class GameManager : Component
     {
         instance = null;
         SettlePendingMoney = null;
-        EconomyChanged = null;
         collectedMoney = 0;
         _GoldenFoodTimeList.Clear();
         _VipCustomerTimeList.Clear();
@@ -172,13 +171,8 @@ public sealed class GameManager : Component
         AnnounceChange(EconomyChange.Money);
     }
 
-    /// <summary>
-    /// The one announcement of the restaurant's economy: raised after money, the level or a buy point changed, so
-    /// whatever shows them (the next-goal chip, the guide) listens instead of looking every frame.
-    /// </summary>
-    public static event Action<EconomyChange>? EconomyChanged;
-
-    public static void AnnounceChange(EconomyChange what) => EconomyChanged?.Invoke(what);
+    /// <summary>Tells the current game's <see cref="EconomyNews"/> that money, the level or a buy point changed.</summary>
+    public static void AnnounceChange(EconomyChange what) => EconomyNews.Of(World.Current).Announce(what);
 
     public static void LessMoney() => SpendMoney(1);
 

@@ -74,6 +74,9 @@ public sealed class FirstSessionGuide : Component
         _lookAt = 0;
     }
 
+    /// <summary>Ends the guide as the first purchase would (the command line's screenshot of the next-goal chip).</summary>
+    public void EndNow() => Advance(GuideStep.Buy);
+
     public override void OnStart()
     {
         if (!IsDue(World.Prefs, paidBuyPointKeys))

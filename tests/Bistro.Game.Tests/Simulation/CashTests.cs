@@ -147,4 +147,30 @@ public class CashTests
             t.RunSeconds(2);
         }
     }
+
+    // Two bills on the floor, one of them worth a golden bill's factor, and one bill flying to the chef.
+    [Theory]
+    [InlineData("reload")]
+    [InlineData("switch")]
+    public void A_reload_or_a_switch_pays_the_bills_on_the_floor_and_in_flight_to_the_restaurant_that_earned_them(string how)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        t.RunSeconds(1.2f);
+        var onFloor = new[] { DropPile(t), DropPile(t, 2f) };
+        var flying = DropPile(t);
+        t.RunSeconds(1);
+        PlayerManager.instance!.OnContactBegin(flying.money[0].GameObject);
+        int money = GameManager.collectedMoney;
+        int owed = PlayerManager.BillWorth(1f) * 2 + PlayerManager.BillWorth(2f);
+        if (how == "reload") Bistro.Game.Features.CanvasUiManager.instace!.Reload();
+        else UserDataManager.OnSwitchCity(2);
+        t.Frame(2);
+        Assert.Equal(money + owed, t.Prefs.GetInt("1_CITY_MONEY_AMOUNT"));
+        Assert.Empty(t.World.All<CashBatch>());
+        if (how == "reload") Assert.Equal(money + owed, GameManager.collectedMoney);
+        t.RunSeconds(2); // nothing is paid twice
+        if (how == "reload") Assert.Equal(money + owed, GameManager.collectedMoney);
+        else Assert.Equal(money + owed, t.Prefs.GetInt("1_CITY_MONEY_AMOUNT"));
+    }
 }

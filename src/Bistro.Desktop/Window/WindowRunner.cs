@@ -112,7 +112,7 @@ internal static class WindowRunner
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
                 sound?.Update();
-                if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
+                if (!options.Autoplay && focused) AdOverlay.Back(stage, AdPressGrace.Escape(stage.Current, Raylib.IsKeyPressed(KeyboardKey.Escape)));
                 elapsed += dt;
 
                 Raylib.BeginDrawing();

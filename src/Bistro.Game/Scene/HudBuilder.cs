@@ -77,8 +77,9 @@ public static partial class HudBuilder
         Label(world, hint.transform, "Text", "Drag to move", Place.At(Centre, 0, 0, 380, 70), 40, UiColor.White);
         hud.dragToMoveWindow = hint.gameObject;
 
-        // The floating bonus icon.
+        // The floating bonus icon: first on the canvas, so every button and panel is drawn over it and takes its clicks.
         hud.floatingBonus = FloatingBonus(world, c).gameObject;
+        hud.floatingBonus.Transform.SetSiblingIndex(0);
 
         var joystick = world.CreateObject("Joystick", c).AddComponent<Joystick>();
         joystick.range = t.joystickRange;

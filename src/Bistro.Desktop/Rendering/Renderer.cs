@@ -91,9 +91,19 @@ internal sealed class Renderer : IDisposable
         _shader.SetViewPosition(eye);
 
         if (_room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
-        foreach (var r in _moving) DrawMoving(r);
+        foreach (var r in _moving)
+        {
+            if (r.Model != "bubble") DrawMoving(r);
+        }
 
         Rlgl.DisableDepthMask();
+        // Order bubbles write no depth, so the price labels drawn after them read through a bubble in front; the
+        // figures (the chef among them) still hide a label behind them.
+        foreach (var r in _moving)
+        {
+            if (r.Model == "bubble") DrawBubble(r);
+        }
+
         foreach (var r in _moving)
         {
             if (!r.BlobShadow) continue;
@@ -251,9 +261,6 @@ internal sealed class Renderer : IDisposable
         var world = WorldMatrix(t);
         switch (r.Model)
         {
-            case "bubble":
-                DrawBubble(r);
-                return;
             case "golden":
             {
                 float turn = (float)(_time % 3600.0) * 1.6f;

@@ -94,15 +94,18 @@ public class CashTests
 
     // Along the aisle between the first room's tables, with a bill every 0.6 m lying up to 0.9 m to either side.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    [InlineData(-0.9f)]
-    [InlineData(0.9f)]
-    public void The_chef_collects_every_bill_on_a_straight_line_he_walks_along(float aside)
+    [InlineData(0f, 0)]
+    [InlineData(0.5f, 0)]
+    [InlineData(-0.9f, 0)]
+    [InlineData(0.9f, 0)]
+    [InlineData(0.9f, 6)]
+    [InlineData(-0.5f, 12)]
+    public void The_chef_collects_every_bill_on_a_straight_line_he_walks_along(float aside, int carrying)
     {
         using var t = TestGame.Create();
         t.Frame();
         t.RunSeconds(1.2f);
+        ServingTests.Carry(t, Enumerable.Repeat("burger", carrying).ToArray());
         var bills = Enumerable.Range(0, 12).Select(_ => DropPile(t).money[0].GameObject).ToList();
         var chef = PlayerManager.instance!.transform;
         chef.Position = new System.Numerics.Vector3(-0.5f, 0, 1f);

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Bistro.Desktop.Rendering.Models;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
 using Raylib_cs;
 
 namespace Bistro.Desktop.Rendering;
@@ -66,6 +67,8 @@ internal sealed class Renderer : IDisposable
         Camera3D camera;
         Vector3 eye;
         var rig = CameraRig.MainOf(world);
+        _rig = rig;
+        _screen = new Vector2(width, height);
         if (rig != null)
         {
             camera = FromRig(rig);
@@ -317,14 +320,36 @@ internal sealed class Renderer : IDisposable
         }
     }
 
+    private CameraRig? _rig;
+    private Vector2 _screen;
+
+    // A label in the room at `at`, half a size along the camera's right and up, moved sideways out from under the
+    // HUD's controls so it can be read.
+    private Vector3 ClearOfHud(Vector3 at, Vector2 half, Vector3 right, Vector3 up)
+    {
+        if (_rig == null || _rig.HudCovers.Count == 0) return at;
+        var c = _rig.WorldToScreenPoint(at, _screen);
+        if (c.Z <= 0.1f) return at;
+        var side = _rig.WorldToScreenPoint(at + right * half.X, _screen);
+        var top = _rig.WorldToScreenPoint(at + up * half.Y, _screen);
+        float perMetre = MathF.Abs(side.X - c.X) / MathF.Max(half.X, 1e-3f);
+        if (perMetre < 1e-3f) return at;
+        float hw = MathF.Abs(side.X - c.X), hh = MathF.Abs(top.Y - c.Y);
+        float dx = HudClearance.Shift(new RectF(c.X - hw, c.Y - hh, 2f * hw, 2f * hh), _rig.HudCovers, _screen.X);
+        return dx == 0f ? at : at + right * (dx / perMetre);
+    }
+
     private void DrawBubble(Renderable r)
     {
         var traits = TraitsOf(r);
         var t = r.transform;
         float bob = MathF.Sin((float)(_time % 3600.0) * 2.4f + traits.Phase) * 0.04f;
+        var size = t.LossyScale * r.Size;
+        var at = ClearOfHud(t.Position, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f,
+            Vector3.Transform(Vector3.UnitX, _cameraRotation), Vector3.Transform(Vector3.UnitY, _cameraRotation));
         // Always square to the camera, whichever way the customer turns.
-        var m = Matrix4x4.CreateScale(t.LossyScale * r.Size) * Matrix4x4.CreateFromQuaternion(_cameraRotation)
-              * Matrix4x4.CreateTranslation(t.Position + new Vector3(0, bob, 0));
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(_cameraRotation)
+              * Matrix4x4.CreateTranslation(at + new Vector3(0, bob, 0));
         Draw(MeshFor(r), m);
         if (string.IsNullOrEmpty(r.Inset)) return;
         Draw(MeshFor(r.Inset, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
@@ -344,8 +369,9 @@ internal sealed class Renderer : IDisposable
             if (string.IsNullOrEmpty(label.text)) continue;
             var at = label.transform.Position + label.offset;
             var color = ModelLook.Rgb(label.color);
-            if (label.flat) _text.Draw(label.text, at, label.size, color, LabelOutline, floorRight, floorUp);
-            else _text.Draw(label.text, at, label.size, color, LabelOutline, right, up);
+            var half = new Vector2(label.size * 0.3f * label.text.Length, label.size * 0.5f);
+            if (label.flat) _text.Draw(label.text, ClearOfHud(at, half, floorRight, floorUp), label.size, color, LabelOutline, floorRight, floorUp);
+            else _text.Draw(label.text, ClearOfHud(at, half, right, up), label.size, color, LabelOutline, right, up);
         }
 
         if (_stack.Badge is { } badge)
@@ -353,7 +379,8 @@ internal sealed class Renderer : IDisposable
             // The count reads over the stack and the chef's head alike.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
-            _text.Draw(badge, _stack.BadgeAt, 0.5f, ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
+            _text.Draw(badge, ClearOfHud(_stack.BadgeAt, new Vector2(0.15f * badge.Length, 0.25f), right, up), 0.5f,
+                ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }

@@ -77,6 +77,25 @@ public sealed class CameraFramingTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheCameraPublishesTheHudControlsItKeepsClearSoTheWindowCanMoveLabelsOffThem(int width, int height)
+    {
+        using var t = Start(width, height, false);
+        t.Frame();
+        var cam = CameraFollow.Main!;
+        var rig = CameraRig.MainOf(t.World)!;
+        var shown = cam.topBar.Concat(cam.sideColumn).Concat(cam.rightColumn).Where(r => r.gameObject.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
+        Assert.NotEmpty(shown);
+        Assert.Equal(shown, rig.HudCovers);
+        // A bubble drawn under the map button moves clear of the whole left column.
+        var map = Bistro.Game.Features.CanvasUiManager.instace!.worldMapButton!.GetComponent<UiRect>()!.ScreenRect;
+        var bubble = new RectF(map.Center.X - 20, map.Center.Y - 20, 40, 40);
+        float dx = HudClearance.Shift(bubble, rig.HudCovers, width);
+        Assert.True(dx > 0 && rig.HudCovers.All(c => new RectF(bubble.X + dx, bubble.Y, 40, 40).Intersect(c) is not { Width: > 0f, Height: > 0f }), $"moved by {dx}");
+    }
+
     private static TestGame Start(int width, int height, bool grown)
     {
         var t = TestGame.Create();

@@ -86,8 +86,7 @@ public static class CameraFraming
         // The chef stays well inside the picture whatever the edges say.
         float chefHalf = MathF.Max(0f, (target.Z - z) * forward.Z + (target.Y - (target.Y + lift)) * forward.Y) * tanHalf * aspect;
         float x = Math.Clamp(Within(target.X, loX, hiX), target.X - chefHalf * (1f - 2f * ChefMargin), target.X + chefHalf * (1f - 2f * ChefMargin));
-        var camera = KeepInClearPart(new Vector3(x, target.Y + lift, z), target, w, h, tanHalf, forward, up, cover, top, bottom);
-        return camera;
+        return KeepInClearPart(new Vector3(x, target.Y + lift, z), target, w, h, tanHalf, forward, up, cover, top, bottom);
 
         (float Ahead, float Half) Row(float pixelY)
         {
@@ -99,15 +98,15 @@ public static class CameraFraming
         }
     }
 
-    /// <summary>How high above the chef's feet the camera keeps clear of the HUD: his head and the dish count over his stack.</summary>
+    /// <summary>How high above the chef's feet the camera keeps clear of the top bar: his head.</summary>
     public const float ChefTop = 1.9f;
 
     /// <summary>How far to either side of the chef's middle the camera keeps clear of the HUD's columns, in metres.</summary>
     public const float ChefSide = 0.15f;
 
-    // Moves the camera, whatever the floor's edges say, so that the chef (feet to the count over his head, and half
-    // a metre to either side) lies in the clear part: below the top bar, above the banner, and beside the button
-    // columns in the rows they take. The camera is never turned, so screen rows move with z and columns with x.
+    // Moves the camera, whatever the floor's edges say, so that the chef lies in the clear part: his head below the
+    // top bar, his feet above the banner, his body beside the button columns in the rows they take. The camera is
+    // never turned, so screen rows move with z and columns with x.
     private static Vector3 KeepInClearPart(Vector3 cam, Vector3 target, float w, float h, float tanHalf, Vector3 forward, Vector3 up,
         Cover cover, float top, float bottom)
     {
@@ -123,16 +122,13 @@ public static class CameraFraming
         float left = cover.ColumnRight > 0f && bodyY < cover.ColumnBottom ? cover.ColumnRight : 0f;
         float right = w - (cover.RightWidth > 0f && bodyY < cover.RightBottom ? cover.RightWidth : 0f);
         if (right - left < w * 0.2f) return cam; // no room to speak of: leave the framing as it is
-        foreach (var p in (ReadOnlySpan<Vector3>)[body])
-        {
-            float d = Vector3.Dot(p - cam, forward);
-            if (d <= 0.1f) continue;
-            float perPixel = 2f * d * tanHalf * aspect / w; // metres across per pixel at that depth
-            float sx = w / 2f + (p.X - cam.X) / perPixel;
-            float lo = sx - ChefSide / perPixel, hi = sx + ChefSide / perPixel;
-            if (lo < left) cam.X -= (left - lo) * perPixel;
-            else if (hi > right) cam.X += (hi - right) * perPixel;
-        }
+        float d = Vector3.Dot(body - cam, forward);
+        if (d <= 0.1f) return cam;
+        float perPixel = 2f * d * tanHalf * aspect / w; // metres across per pixel at that depth
+        float sx = w / 2f + (body.X - cam.X) / perPixel;
+        float lo = sx - ChefSide / perPixel, hi = sx + ChefSide / perPixel;
+        if (lo < left) cam.X -= (left - lo) * perPixel;
+        else if (hi > right) cam.X += (hi - right) * perPixel;
         return cam;
 
         float ScreenY(Vector3 r)

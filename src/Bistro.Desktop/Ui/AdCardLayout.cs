@@ -14,6 +14,9 @@ internal readonly record struct AdCardLayout(float Unit, RectF Card, RectF Heade
     public const float CardWidth = 620f;
     public const float CardHeight = 880f;
 
+    // The card's text sizes in card units; the smallest still draws at 12 px in the smallest window.
+    public const float TitleSize = 54f, KindSize = 28f, CountdownSize = 40f, FooterSize = 25f, SmallPrintSize = 23f;
+
     // Banner and MREC sizes are in points; the reference canvas is a phone screen two pixels to the point.
     private const float UnitsPerPoint = 2f;
 

@@ -130,12 +130,12 @@ internal sealed class AdOverlay(UiPainter painter)
         var header = Rect(l.Header);
         UiPainter.Rounded(header, 44f * k, accent);
         UiPainter.Rounded(new Rectangle(header.X, header.Y + header.Height * 0.5f, header.Width, header.Height * 0.5f), 0f, accent);
-        painter.TextCentred(Title, l.TitleAt, 54f * k, true, Cream, 0f, default, true);
-        painter.TextCentred(_kind, l.KindAt, 28f * k, false, UiPainter.Fade(Cream, 0.92f));
+        painter.TextCentred(Title, l.TitleAt, AdCardLayout.TitleSize * k, true, Cream, 0f, default, true);
+        painter.TextCentred(_kind, l.KindAt, AdCardLayout.KindSize * k, false, UiPainter.Fade(Cream, 0.92f));
 
         DrawPicture(l.Picture, k, accent, time);
 
-        painter.TextCentred(_countdown, l.CountdownAt, 40f * k, true, Ink);
+        painter.TextCentred(_countdown, l.CountdownAt, AdCardLayout.CountdownSize * k, true, Ink);
         float done = session.Length > 0f ? Math.Clamp(1f - session.SecondsLeft / session.Length, 0f, 1f) : 1f;
         var bar = Rect(l.Bar);
         UiPainter.Rounded(bar, bar.Height * 0.5f, BarBack);
@@ -147,8 +147,8 @@ internal sealed class AdOverlay(UiPainter painter)
             UiPainter.Rounded(f, f.Height * 0.5f, accent);
         }
 
-        painter.TextCentred(Footer(session.Format, session.CountdownEnded), l.FooterAt, 25f * k, false, Muted);
-        painter.TextCentred(_smallPrint, l.SmallPrintAt, 19f * k, false, UiPainter.Fade(Muted, 0.85f));
+        painter.TextCentred(Footer(session.Format, session.CountdownEnded), l.FooterAt, AdCardLayout.FooterSize * k, false, Muted);
+        painter.TextCentred(_smallPrint, l.SmallPrintAt, AdCardLayout.SmallPrintSize * k, false, UiPainter.Fade(Muted, 0.85f));
         DrawClose(session, l, k);
     }
 

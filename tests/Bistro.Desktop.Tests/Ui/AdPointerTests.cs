@@ -196,4 +196,12 @@ public sealed class AdPointerTests
         Assert.Equal(says, notice.Update(stage, 10 + AdClosedEarlyNotice.Seconds - 0.1));
         Assert.False(notice.Update(stage, 10 + AdClosedEarlyNotice.Seconds + 0.1));
     }
+
+    [Fact]
+    public void TheCardsSmallestTextDrawsAt12PxInTheSmallestWindow()
+    {
+        float k = AdCardLayout.For(Bistro.Game.Scene.HudBuilder.MinimumWindow).Unit;
+        float smallest = new[] { AdCardLayout.TitleSize, AdCardLayout.KindSize, AdCardLayout.CountdownSize, AdCardLayout.FooterSize, AdCardLayout.SmallPrintSize }.Min();
+        Assert.True(smallest * k >= Bistro.Game.Scene.HudBuilder.SmallestTextPixels, $"{smallest * k:0.0} px");
+    }
 }

@@ -335,8 +335,11 @@ internal sealed class Renderer : IDisposable
         float perMetre = MathF.Abs(side.X - c.X) / MathF.Max(half.X, 1e-3f);
         if (perMetre < 1e-3f) return at;
         float hw = MathF.Abs(side.X - c.X), hh = MathF.Abs(top.Y - c.Y);
-        float dx = HudClearance.Shift(new RectF(c.X - hw, c.Y - hh, 2f * hw, 2f * hh), _rig.HudCovers, _screen.X);
-        return dx == 0f ? at : at + right * (dx / perMetre);
+        var shift = HudClearance.Shift(new RectF(c.X - hw, c.Y - hh, 2f * hw, 2f * hh), _rig.HudCovers, _screen.X);
+        if (shift == Vector2.Zero) return at;
+        // Screen y grows downwards, up in the room upwards on screen.
+        float perMetreUp = MathF.Max(hh / MathF.Max(half.Y, 1e-3f), 1e-3f);
+        return at + right * (shift.X / perMetre) - up * (shift.Y / perMetreUp);
     }
 
     private void DrawBubble(Renderable r)

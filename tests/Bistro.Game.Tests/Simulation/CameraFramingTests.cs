@@ -92,8 +92,8 @@ public sealed class CameraFramingTests
         // A bubble drawn under the map button moves clear of the whole left column.
         var map = Bistro.Game.Features.CanvasUiManager.instace!.worldMapButton!.GetComponent<UiRect>()!.ScreenRect;
         var bubble = new RectF(map.Center.X - 20, map.Center.Y - 20, 40, 40);
-        float dx = HudClearance.Shift(bubble, rig.HudCovers, width);
-        Assert.True(dx > 0 && rig.HudCovers.All(c => new RectF(bubble.X + dx, bubble.Y, 40, 40).Intersect(c) is not { Width: > 0f, Height: > 0f }), $"moved by {dx}");
+        var d = HudClearance.Shift(bubble, rig.HudCovers, width);
+        Assert.True(d.X > 0 && rig.HudCovers.All(c => new RectF(bubble.X + d.X, bubble.Y + d.Y, 40, 40).Intersect(c) is not { Width: > 0f, Height: > 0f }), $"moved by {d}");
     }
 
     private static TestGame Start(int width, int height, bool grown)

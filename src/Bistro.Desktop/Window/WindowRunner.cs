@@ -42,7 +42,9 @@ internal static class WindowRunner
         int status = ExitCode.Ok;
         try
         {
-            Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+            // Below this the HUD's smallest texts would draw under 12 px.
+            var least = Bistro.Game.Scene.HudBuilder.MinimumWindow;
+            Raylib.SetWindowMinSize((int)least.X, (int)least.Y);
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
@@ -116,7 +118,7 @@ internal static class WindowRunner
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
                 sound?.Update();
-                if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
+                if (!options.Autoplay && focused) AdOverlay.Back(stage, AdPressGrace.Escape(stage.Current, Raylib.IsKeyPressed(KeyboardKey.Escape)));
                 elapsed += dt;
 
                 Raylib.BeginDrawing();

@@ -18,6 +18,7 @@ public sealed class OptionsTests
         { ["--help"], new Options { Help = true } },
         { ["--export-sounds", "out/sounds"], new Options { ExportSounds = "out/sounds" } },
         { ["--show", "tasks"], new Options { Show = "tasks" } },
+        { ["--show", "bonus,settings"], new Options { Show = "bonus,settings" } },
         { ["-h", "--headless", "--screenshot", "a.png"], new Options { Help = true, Headless = true, Screenshot = "a.png" } },
     };
 
@@ -31,6 +32,7 @@ public sealed class OptionsTests
 
     [Theory]
     [InlineData(new[] { "--show", "kitchen" }, "--show needs one of levelup")]
+    [InlineData(new[] { "--show", "bonus,kitchen" }, "--show needs one of levelup")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
     [InlineData(new[] { "--" }, "unexpected argument '--'")]

@@ -42,13 +42,16 @@ internal static class WindowRunner
         int status = ExitCode.Ok;
         try
         {
-            Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+            // Below this the HUD's smallest texts would draw under 12 px.
+            var least = Bistro.Game.Scene.HudBuilder.MinimumWindow;
+            Raylib.SetWindowMinSize((int)least.X, (int)least.Y);
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             MousePressHook.Install(log);
             OverdrawMeter.Start(Environment.GetEnvironmentVariable, log);
             using var sound = AudioBackend.TryStart(log);
+            game.World.SetService(new Bistro.Platform.Audio.SoundOutput(sound != null));
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);
@@ -115,7 +118,7 @@ internal static class WindowRunner
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
                 sound?.Update();
-                if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
+                if (!options.Autoplay && focused) AdOverlay.Back(stage, AdPressGrace.Escape(stage.Current, Raylib.IsKeyPressed(KeyboardKey.Escape)));
                 elapsed += dt;
 
                 Raylib.BeginDrawing();

@@ -21,7 +21,10 @@ internal static class WindowRunner
     public const int StartHeight = 960;
     public const string Title = "Bistro Rush";
 
-    public static int Run(BistroGame game, Options options, Logger log, QuitSignal quit)
+    /// <summary>The folder in the data directory that F12 writes screenshots into.</summary>
+    public const string ScreenshotFolder = "screenshots";
+
+    public static int Run(BistroGame game, Options options, string dataDirectory, Logger log, QuitSignal quit)
     {
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -40,9 +43,12 @@ internal static class WindowRunner
         }
 
         int status = ExitCode.Ok;
+        var placement = new WindowPlacement.Keeper(WindowSettings.Load(dataDirectory, log, DateTime.Now));
         try
         {
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+            WindowIcon.Set();
+            placement.Apply(StartWidth / 3, StartHeight / 3);
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
@@ -53,22 +59,32 @@ internal static class WindowRunner
             using var ui = new UiDrawListRenderer(log);
             using var edges = smoothing == EdgeSmoothing.Filter ? new EdgeFilter(log) : null;
             var overlay = new FrameOverlay();
-            var layers = new Layers(renderer, hud, ui, new AdOverlay(ui.Painter), new UiDrawList(), overlay, edges);
+            var hints = new DesktopHints(ui.Painter);
+            var layers = new Layers(renderer, hud, ui, new AdOverlay(ui.Painter), new UiDrawList(), overlay, edges, hints);
             var input = new InputReader();
             var world = game.World;
             var stage = HoldAdsOpen(world);
+            var uiSystem = UiSystem.Of(world);
+            uiSystem.TracksHover = !options.Autoplay;
+            var window = new RaylibWindowState();
+            var pacer = new FramePacer(placement.Settings.UnfocusedFps);
+            var cursor = MouseCursor.Default;
+            bool drew = true;
             var gate = new AdPointerGate();
             bool focused = true, minimised = false;
             double elapsed = 0;
             long frames = 0;
             double started = Raylib.GetTime();
             var stats = new FrameStats();
-            long frameStart = Stopwatch.GetTimestamp();
+            long frameStart = Stopwatch.GetTimestamp(), lastStep = frameStart;
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)
             {
+                // A drawn frame's end took the window's events; a frame that was not drawn takes them here.
+                if (!drew) Raylib.PollInputEvents();
                 input.ReadKeyPresses();
-                if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (input.WasPressed(KeyboardKey.F11)) placement.ToggleFullScreen();
+                bool takeScreenshot = input.WasPressed(KeyboardKey.F12);
                 if (input.WasPressed(KeyboardKey.F3))
                 {
                     overlay.Shown = !overlay.Shown;
@@ -92,7 +108,10 @@ internal static class WindowRunner
                     world.NotifyPause(minimised);
                 }
 
-                float dt = Raylib.GetFrameTime();
+                // The frame's time from the clock rather than from drawing, since frames in the background are not all drawn.
+                long stepAt = Stopwatch.GetTimestamp();
+                float dt = (float)Stopwatch.GetElapsedTime(lastStep, stepAt).TotalSeconds;
+                lastStep = stepAt;
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // Taps are cast through the scene camera, which must know the window's size.
                 if (CameraRig.MainOf(world) is { } rig) rig.ScreenSize = screen;
@@ -112,13 +131,21 @@ internal static class WindowRunner
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
                 sound?.Update();
-                if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
+                if (!options.Autoplay && focused)
+                    AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape) || world.Input.GetPadDown(PadButton.B));
                 elapsed += dt;
+                cursor = PointerCursor.Follow(uiSystem, cursor);
 
-                Raylib.BeginDrawing();
-                DrawFrame(layers, world, stage);
-                Raylib.EndDrawing();
-                frames++;
+                drew = pacer.ShouldDraw(window, Raylib.GetTime());
+                if (drew)
+                {
+                    Raylib.BeginDrawing();
+                    DrawFrame(layers, world, stage);
+                    Raylib.EndDrawing();
+                    frames++;
+                }
+                else WaitForNextFrame(frameStart);
+                if (takeScreenshot) SaveScreenshot(layers, world, stage, dataDirectory, log);
                 // A frame runs from one end of drawing to the next: work, drawing and the wait for the next frame.
                 long frameEnd = Stopwatch.GetTimestamp();
                 double frameMs = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
@@ -135,13 +162,39 @@ internal static class WindowRunner
         }
         finally
         {
+            placement.Close().Save(dataDirectory, log);
             Raylib.CloseWindow();
         }
 
         return status;
     }
 
-    private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List, FrameOverlay Readout, EdgeFilter? Edges);
+    private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List, FrameOverlay Readout, EdgeFilter? Edges, DesktopHints Hints);
+
+    // A frame that draws nothing still keeps the pace of a drawn one, so the game is stepped about 60 times a second.
+    private static void WaitForNextFrame(long frameStart)
+    {
+        double left = FramePacer.FrameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) Raylib.WaitTime(left);
+    }
+
+    // F12: the frame as it stands, into the data directory's screenshot folder; the window says where.
+    private static void SaveScreenshot(Layers layers, World world, AdStage stage, string dataDirectory, Logger log)
+    {
+        string path;
+        try
+        {
+            path = Screenshots.NextPath(Path.Combine(dataDirectory, ScreenshotFolder), DateTime.Now);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot folder could not be made in '{dataDirectory}': {ex.Message}");
+            layers.Hints.Say("The screenshot could not be saved", Raylib.GetTime());
+            return;
+        }
+        bool written = Capture(layers, world, stage, path, log);
+        layers.Hints.Say(written ? $"Screenshot saved to {path}" : "The screenshot could not be saved", Raylib.GetTime());
+    }
 
     // The window's player closes ads: the stage must wait for them instead of closing each one by itself.
     private static AdStage HoldAdsOpen(World world)
@@ -169,6 +222,7 @@ internal static class WindowRunner
         layers.Hud.Draw(world, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
+        layers.Hints.Draw(UiSystem.Of(world), world.Input, w, h, time);
         layers.Ads.Draw(stage, new Vector2(w, h), time);
         layers.Readout.Draw(w, h);
     }

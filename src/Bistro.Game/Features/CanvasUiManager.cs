@@ -100,11 +100,7 @@ public sealed partial class CanvasUiManager : Component
     /// <summary>Escape closes the panel drawn on top, through that panel's own close action.</summary>
     public bool CloseTopPanel()
     {
-        GameObject? top = null;
-        foreach (var p in _panel_dictionary)
-            if (p != null && p.ActiveInHierarchy && (top == null || DrawnAfter(p.Transform, top.Transform))) top = p;
-        foreach (var (panel, _) in EscapeActions)
-            if (panel.ActiveInHierarchy && (top == null || DrawnAfter(panel.Transform, top.Transform))) top = panel;
+        var top = TopPanel();
         if (top == null) return false;
         if (EscapeActions.TryGetValue(top, out var close)) close();
         else
@@ -113,6 +109,17 @@ public sealed partial class CanvasUiManager : Component
             if (index >= 0) OnClosePopupPanel(index);
         }
         return true;
+    }
+
+    /// <summary>The open panel drawn on top (a pop-up, or a sheet or card with its own close), or null when none is open.</summary>
+    public GameObject? TopPanel()
+    {
+        GameObject? top = null;
+        foreach (var p in _panel_dictionary)
+            if (p != null && p.ActiveInHierarchy && (top == null || DrawnAfter(p.Transform, top.Transform))) top = p;
+        foreach (var (panel, _) in EscapeActions)
+            if (panel.ActiveInHierarchy && (top == null || DrawnAfter(panel.Transform, top.Transform))) top = panel;
+        return top;
     }
 
     /// <summary>

@@ -86,6 +86,7 @@ public static partial class HudBuilder
 
         BuildPanels(world, hud, content, taskAndSettingButtons);
         SaveNotice(world, c);
+        Navigation(hud, taskAndSettingButtons.Settings);
         return hud;
     }
 

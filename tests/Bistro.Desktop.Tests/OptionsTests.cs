@@ -16,6 +16,7 @@ public sealed class OptionsTests
         { ["--data-dir", "-odd-name"], new Options { DataDir = "-odd-name" } },
         { ["--help"], new Options { Help = true } },
         { ["--export-sounds", "out/sounds"], new Options { ExportSounds = "out/sounds" } },
+        { ["--export-icons", "out/icons"], new Options { ExportIcons = "out/icons" } },
         { ["--show", "tasks"], new Options { Show = "tasks" } },
         { ["-h", "--headless", "--screenshot", "a.png"], new Options { Help = true, Headless = true, Screenshot = "a.png" } },
     };

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Bistro.Desktop.Window;
 
 /// <summary>A monitor's area on the desktop, in pixels.</summary>
-internal readonly record struct MonitorArea(int X, int Y, int Width, int Height);
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 
 /// <summary>Where the window opens: the place and size it was left at, unless that is no longer on any monitor.</summary>
 internal static class WindowPlacement

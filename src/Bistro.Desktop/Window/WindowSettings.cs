@@ -9,7 +9,7 @@ namespace Bistro.Desktop.Window;
 /// Where and how the window was left, and how often it draws while in the background: <c>window.json</c> in the
 /// data directory, read at start and written when the window closes.
 /// </summary>
-internal sealed record WindowSettings
+public sealed record WindowSettings
 {
     public const string FileName = "window.json";
     public const int DefaultUnfocusedFps = 20;
@@ -29,7 +29,7 @@ internal sealed record WindowSettings
     /// <c>window.json.damaged-&lt;time&gt;</c> with an error line and the defaults are used; the window's place is
     /// worth no more than that.
     /// </summary>
-    public static WindowSettings Load(string directory, Logger log, DateTime now)
+    internal static WindowSettings Load(string directory, Logger log, DateTime now)
     {
         string path = Path.Combine(directory, FileName);
         if (!File.Exists(path) && !Directory.Exists(path)) return new WindowSettings();
@@ -55,7 +55,7 @@ internal sealed record WindowSettings
     }
 
     /// <summary>Writes the file atomically; a failure is one error line and the game goes on.</summary>
-    public void Save(string directory, Logger log)
+    internal void Save(string directory, Logger log)
     {
         string path = Path.Combine(directory, FileName);
         try

@@ -139,9 +139,12 @@ public sealed partial class UiSystem
             // While a press is held only the pressed button may look hovered; a disabled one never does.
             if (Pressable(s) && (_pressed == null || _pressed == s) && !(input.MouseHeld && _pressed == null)) over = s;
         }
-        if (over == _hovered) return;
-        if (_hovered != null) _hovered.IsHovered = false;
-        _hovered = over;
+        if (over != _hovered)
+        {
+            if (_hovered != null) _hovered.IsHovered = false;
+            _hovered = over;
+        }
+        // Set again every frame: hiding a button clears its look while the mouse may still rest on it.
         if (over != null) over.IsHovered = true;
     }
 

@@ -65,10 +65,16 @@ internal sealed class DesktopHints(UiPainter painter)
     {
         float w = painter.Measure(text, size, false) + size;
         float h = size * 1.6f;
-        // Below the button, kept inside the window; above it when there is no room below.
-        float x = Math.Clamp(under.Center.X - w * 0.5f, 4f, MathF.Max(4f, width - w - 4f));
-        float y = under.YMax + size * 0.4f;
-        if (y + h > height - 4f) y = under.Y - h - size * 0.4f;
+        float gap = size * 0.4f;
+        // Beside a button of a side column, so it hides none of the column's other buttons; below one elsewhere.
+        float x, y;
+        if (under.XMax < width / 3f) (x, y) = (under.XMax + gap, under.Center.Y - h * 0.5f);
+        else if (under.X > width * 2f / 3f) (x, y) = (under.X - gap - w, under.Center.Y - h * 0.5f);
+        else (x, y) = (under.Center.X - w * 0.5f, under.YMax + gap);
+        // Kept inside the window; above the button when there is no room below.
+        x = Math.Clamp(x, 4f, MathF.Max(4f, width - w - 4f));
+        if (y + h > height - 4f) y = under.Y - h - gap;
+        y = MathF.Max(4f, y);
         UiPainter.Box(new Rectangle(x, y, w, h), h * 0.4f, Back);
         painter.Text(text, new Vector2(x + size * 0.5f, y + (h - size) * 0.5f), size, false, Color.White);
     }

@@ -20,6 +20,27 @@ internal sealed class RaylibWindowState : IWindowState
 }
 
 /// <summary>
+/// The window's state as <c>BISTRO_WINDOW_STATE</c> forces it (<c>minimised</c> or <c>unfocused</c>), for measuring
+/// the background's cost where the desktop cannot minimise (a virtual screen without a window manager, or one whose
+/// window library misses the change); unset, the real state.
+/// </summary>
+internal sealed class ForcedWindowState(IWindowState real, string? forced) : IWindowState
+{
+    public const string Variable = "BISTRO_WINDOW_STATE";
+
+    public bool Focused => forced is not ("unfocused" or "minimised") && real.Focused;
+    public bool Minimised => forced == "minimised" || real.Minimised;
+    public bool Hidden => real.Hidden;
+
+    public static IWindowState From(IWindowState real, Func<string, string?> environment)
+    {
+        string? value = environment(Variable)?.Trim().ToLowerInvariant();
+        if (value == "minimized") value = "minimised";
+        return value is "minimised" or "unfocused" ? new ForcedWindowState(real, value) : real;
+    }
+}
+
+/// <summary>
 /// Decides which frames are drawn. The game is stepped every frame (about 60 a second) whatever the window's state,
 /// so its clock, timers and customers go on in steps no longer than a focused window's; only drawing changes: every
 /// frame while focused, <see cref="UnfocusedFps"/> a second while in the background, none while minimised or hidden.

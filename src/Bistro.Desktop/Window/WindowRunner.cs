@@ -28,7 +28,8 @@ internal static class WindowRunner
     {
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, the game keeps running: without this the window library waits for an event before each frame.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // Measuring wants every frame the machine can draw.
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         var smoothing = EdgeSmoothing.Choose(Environment.GetEnvironmentVariable);
@@ -66,7 +67,7 @@ internal static class WindowRunner
             var stage = HoldAdsOpen(world);
             var uiSystem = UiSystem.Of(world);
             uiSystem.TracksHover = !options.Autoplay;
-            var window = new RaylibWindowState();
+            var window = ForcedWindowState.From(new RaylibWindowState(), Environment.GetEnvironmentVariable);
             var pacer = new FramePacer(placement.Settings.UnfocusedFps);
             var cursor = MouseCursor.Default;
             bool drew = true;
@@ -91,7 +92,7 @@ internal static class WindowRunner
                     log.Info(overlay.Shown ? "Frame-time readout shown" : "Frame-time readout hidden");
                 }
 
-                bool nowFocused = Raylib.IsWindowFocused();
+                bool nowFocused = window.Focused;
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
@@ -100,11 +101,11 @@ internal static class WindowRunner
                     game.Focus(focused);
                 }
 
-                bool nowMinimised = Raylib.IsWindowMinimized();
+                bool nowMinimised = window.Minimised || window.Hidden;
                 if (nowMinimised != minimised)
                 {
                     minimised = nowMinimised;
-                    log.Info(minimised ? "Window minimised: pausing" : "Window restored: resuming");
+                    log.Info(minimised ? "Window minimised: the game runs on, drawing nothing" : "Window shown again");
                     world.NotifyPause(minimised);
                 }
 

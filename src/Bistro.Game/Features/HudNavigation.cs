@@ -41,21 +41,23 @@ public sealed class HudNavigation : Component
         var input = World.Input;
         var ui = UiSystem.Of(World);
         if (input.MouseDown) ui.FocusVisible = false;
-        // A full-screen ad takes the keys and the pad itself; the HUD below keeps still.
-        if (World.GetService<AdStage>()?.Current != null) return;
-
-        foreach (var (key, _) in Shortcuts)
-            if (input.GetKeyDown(key) && ButtonFor(key) is { } button && Reachable(ui, button)) button.Click();
-
-        if (input.GetPadDown(PadButton.B)) hud.CloseTopPanel();
-
         bool tab = input.GetKeyDown(Key.Tab);
         bool press = input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.A);
+        bool back = input.GetPadDown(PadButton.B);
         var move = Vector2.Zero;
         foreach (var (button, direction) in PadMoves)
             if (input.GetPadDown(button)) move += direction;
-        // The scope is looked for only while the ring is in use: a frame without keys or a pad costs nothing.
-        if (!tab && !press && move == Vector2.Zero && !ui.FocusVisible) return;
+        Key shortcut = default;
+        bool letter = false;
+        foreach (var (key, _) in Shortcuts)
+            if (input.GetKeyDown(key)) (shortcut, letter) = (key, true);
+        // A quiet frame costs these few looks: the panels are searched only while the keys or a pad are in use.
+        if (!tab && !press && !back && !letter && move == Vector2.Zero && !ui.FocusVisible) return;
+        // A full-screen ad takes the keys and the pad itself; the HUD below keeps still.
+        if (World.GetService<AdStage>()?.Current != null) return;
+
+        if (letter && ButtonFor(shortcut) is { } pressed && Reachable(ui, pressed)) pressed.Click();
+        if (back) hud.CloseTopPanel();
 
         ui.SetFocusScope(hud.TopPanel() ?? hud.gameObject);
         if (tab) ui.FocusNext();

@@ -99,6 +99,19 @@ public sealed class WindowMemoryTests
         Assert.True(drawnIn3s == drawn, $"{why}: {drawn} frames drawn in 3 s");
     }
 
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData("", true, false)]
+    [InlineData("unfocused", false, false)]
+    [InlineData(" Minimised ", false, true)]
+    [InlineData("minimized", false, true)]
+    [InlineData("asleep", true, false)]
+    public void The_state_can_be_forced_for_measuring_where_the_desktop_cannot_minimise(string? value, bool focused, bool minimised)
+    {
+        var state = ForcedWindowState.From(new FakeWindow(), name => name == ForcedWindowState.Variable ? value : null);
+        Assert.Equal((focused, minimised), (state.Focused, state.Minimised));
+    }
+
     [Fact]
     public void A_window_shown_again_draws_at_once()
     {

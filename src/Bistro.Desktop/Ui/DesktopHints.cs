@@ -87,7 +87,7 @@ internal sealed class DesktopHints(UiPainter painter)
         foreach (var i in items) total += badge + size * 0.3f + painter.Measure(i.Does, size, false) + gap;
         total -= gap;
         float h = badge + size * 0.6f;
-        float x = (width - total) * 0.5f, y = height - 190f * unit - h;
+        float x = (width - total) * 0.5f, y = height - 112f * unit - h;
         UiPainter.Box(new Rectangle(x - size * 0.6f, y, total + size * 1.2f, h), h * 0.5f, Back);
         float cy = y + h * 0.5f;
         foreach (var (key, colour, does) in items)

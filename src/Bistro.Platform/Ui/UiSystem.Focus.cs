@@ -8,6 +8,7 @@ public sealed partial class UiSystem
 {
     private readonly List<UiSelectable> _candidates = new();
     private UiSelectable? _hovered;
+    private bool _placedByDefault;
 
     /// <summary>
     /// Whether the mouse's hover is followed (a window with a mouse sets it; headless runs and the built-in player
@@ -36,9 +37,15 @@ public sealed partial class UiSystem
     /// </summary>
     public void SetFocusScope(GameObject? scope)
     {
-        if (scope == FocusScope && Focusable(Focused, scope)) return;
+        bool newScope = scope != FocusScope;
+        bool focusable = Focusable(Focused, scope);
+        // A ring put on a video button only for want of another moves to one that shows up later ("No, thanks").
+        if (!newScope && focusable && !(_placedByDefault && Focused!.costsVideo)) return;
         FocusScope = scope;
-        Focused = First(scope);
+        var first = First(scope);
+        if (!newScope && focusable && first is not { costsVideo: false }) return;
+        Focused = first;
+        _placedByDefault = true;
     }
 
     /// <summary>Moves the ring to the nearest button in <paramref name="direction"/> (canvas units, y up); false when there is none that way.</summary>
@@ -66,6 +73,7 @@ public sealed partial class UiSystem
         _candidates.Clear();
         if (best == null) return false;
         Focused = best;
+        _placedByDefault = false;
         return true;
     }
 
@@ -79,6 +87,7 @@ public sealed partial class UiSystem
         {
             int at = Focused == null ? -1 : _candidates.IndexOf(Focused);
             Focused = _candidates[(at + 1) % count];
+            _placedByDefault = false;
         }
         _candidates.Clear();
         return count > 0;

@@ -63,6 +63,24 @@ public class UiFocusTests
         Assert.Same(grid[1, 0], f.Ui.Focused);
     }
 
+    [Theory]
+    [InlineData(false, "Later")]
+    [InlineData(true, "Watch")]
+    public void A_ring_left_on_a_video_button_for_want_of_another_moves_when_one_shows_unless_the_player_put_it_there(bool chosen, string ends)
+    {
+        var f = new UiFixture();
+        var watch = f.Button("Watch", null, new RectF(100, 300, 200, 100), () => { });
+        watch.costsVideo = true;
+        var later = f.Button("Later", null, new RectF(100, 100, 200, 100), () => { });
+        later.gameObject.SetActive(false);
+        f.Ui.SetFocusScope(f.Canvas);
+        Assert.Same(watch, f.Ui.Focused);
+        if (chosen) f.Ui.FocusNext(); // round the one button: the player's own choice
+        later.gameObject.SetActive(true);
+        f.Ui.SetFocusScope(f.Canvas);
+        Assert.Equal(ends, f.Ui.Focused!.gameObject.Name);
+    }
+
     [Fact]
     public void Pressing_the_ring_clicks_its_button_once_and_never_one_outside_the_scope()
     {

@@ -25,21 +25,31 @@ public sealed record WindowSettings
     public int UnfocusedFps { get; init; } = DefaultUnfocusedFps;
 
     /// <summary>
-    /// Reads the file; a missing one gives the defaults. One that cannot be read is moved aside as
-    /// <c>window.json.damaged-&lt;time&gt;</c> with an error line and the defaults are used; the window's place is
-    /// worth no more than that.
+    /// Reads the file; a missing one gives the defaults. A damaged one is moved aside as
+    /// <c>window.json.damaged-&lt;time&gt;</c> with an error line and the defaults are used (the window's place is
+    /// worth no more than that); one that cannot be reached is left alone, with an error line.
     /// </summary>
     internal static WindowSettings Load(string directory, Logger log, DateTime now)
     {
         string path = Path.Combine(directory, FileName);
         if (!File.Exists(path) && !Directory.Exists(path)) return new WindowSettings();
+        byte[] bytes;
         try
         {
-            var read = JsonSerializer.Deserialize(File.ReadAllBytes(path), WindowJson.Default.WindowSettings)
-                ?? throw new JsonException("the file holds null");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot be reached is not a damaged one: it is left as it is.
+            log.Error($"The window settings '{path}' could not be read ({ex.Message}); using the defaults");
+            return new WindowSettings();
+        }
+        try
+        {
+            var read = JsonSerializer.Deserialize(bytes, WindowJson.Default.WindowSettings) ?? throw new JsonException("the file holds null");
             return read.Checked();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
             try
             {

@@ -58,6 +58,19 @@ public sealed class WindowMemoryTests
     }
 
     [Fact]
+    public void A_window_file_that_cannot_be_reached_is_left_where_it_is()
+    {
+        using var dir = new TempDirectory();
+        using var log = new Logger(capture: true, echoToStandardError: false);
+        // A folder where the file should be: nothing in it can be read, and nothing is damaged either.
+        Directory.CreateDirectory(dir.File(WindowSettings.FileName));
+        Assert.Equal(new WindowSettings(), WindowSettings.Load(dir.Path, log, Now));
+        Assert.Equal(1, log.ErrorCount);
+        Assert.True(Directory.Exists(dir.File(WindowSettings.FileName)));
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
     public void Hand_edited_values_out_of_range_are_brought_back_in()
     {
         using var dir = new TempDirectory();

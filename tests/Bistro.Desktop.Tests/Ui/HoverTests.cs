@@ -13,11 +13,13 @@ public sealed class HoverTests
 
     private sealed class Scene
     {
-        public readonly World World = new(new WorldOptions { Seed = 1, Log = new Logger(capture: true, echoToStandardError: false) });
+        public readonly Logger Log = new(capture: true, echoToStandardError: false);
+        public readonly World World;
         public readonly UiButton Button, Disabled, Covered;
 
         public Scene()
         {
+            World = new World(new WorldOptions { Seed = 1, Log = Log });
             World.Input.ScreenSize = new Vector2(750, 1334);
             var canvas = World.CreateObject("Canvas");
             canvas.AddComponent<UiCanvas>();
@@ -70,6 +72,7 @@ public sealed class HoverTests
         Assert.Equal(hovered == "Reload", s.Button.IsHovered);
         Assert.False(s.Disabled.IsHovered || s.Covered.IsHovered, why);
         Assert.Equal(hovered != null ? MouseCursor.PointingHand : MouseCursor.Default, PointerCursor.For(ui));
+        Assert.Equal(0, s.Log.ErrorCount);
     }
 
     [Fact]

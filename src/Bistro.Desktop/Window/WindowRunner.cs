@@ -66,7 +66,6 @@ internal static class WindowRunner
             var world = game.World;
             var stage = HoldAdsOpen(world);
             var uiSystem = UiSystem.Of(world);
-            uiSystem.TracksHover = !options.Autoplay;
             var window = ForcedWindowState.From(new RaylibWindowState(), Environment.GetEnvironmentVariable);
             var pacer = new FramePacer(placement.Settings.UnfocusedFps);
             var cursor = MouseCursor.Default;
@@ -128,6 +127,8 @@ internal static class WindowRunner
                     input.Read(world.Input, gate.Admit(cardShown, held));
                 }
                 else world.Input.BeginFrame(); // keeps the released state from reading as a fresh release
+                // A mouse that left the window, or a window in the background, rests on nothing.
+                uiSystem.TracksHover = !options.Autoplay && focused && Raylib.IsCursorOnScreen();
                 long workStart = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;

@@ -128,19 +128,26 @@ public sealed partial class CanvasUiManager : Component
     /// </summary>
     internal static bool DrawnAfter(Transform a, Transform b)
     {
-        var pa = SiblingPath(a);
-        var pb = SiblingPath(b);
-        for (int i = 0; i < pa.Count && i < pb.Count; i++)
-            if (pa[i] != pb[i]) return pa[i] > pb[i];
-        return pa.Count > pb.Count; // a child is drawn after its parent
+        // Walked up to the children of the nearest shared parent, without lists: the focus ring asks every frame.
+        int da = Depth(a), db = Depth(b);
+        var ta = a;
+        var tb = b;
+        for (int d = da; d > db; d--) ta = ta.Parent!;
+        for (int d = db; d > da; d--) tb = tb.Parent!;
+        if (ta == tb) return da > db; // a child is drawn after its parent
+        while (ta.Parent != tb.Parent)
+        {
+            ta = ta.Parent!;
+            tb = tb.Parent!;
+        }
+        return ta.SiblingIndex > tb.SiblingIndex;
     }
 
-    private static List<int> SiblingPath(Transform t)
+    private static int Depth(Transform t)
     {
-        var path = new List<int>();
-        for (var at = t; at != null; at = at.Parent) path.Add(at.SiblingIndex);
-        path.Reverse();
-        return path;
+        int depth = 0;
+        for (var at = t.Parent; at != null; at = at.Parent) depth++;
+        return depth;
     }
 
     public void SetMoneyText(int money)

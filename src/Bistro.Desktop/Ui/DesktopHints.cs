@@ -82,7 +82,7 @@ internal sealed class DesktopHints(UiPainter painter)
     // The pad's buttons and what they do, above the banner's place.
     private void PadStrip(float size, int width, int height, float unit)
     {
-        ReadOnlySpan<(string Key, Color Colour, string Does)> items = [("A", PadA, "press"), ("B", PadB, "back"), ("+", Muted, "move ring"), ("L", Muted, "walk")];
+        ReadOnlySpan<(string Key, Color Colour, string Does)> items = [("A", PadA, "press"), ("B", PadB, "back"), ("+", Muted, "move ring"), ("LS", Muted, "walk")];
         float gap = size * 0.8f, badge = size * 1.25f, total = 0f;
         foreach (var i in items) total += badge + size * 0.3f + painter.Measure(i.Does, size, false) + gap;
         total -= gap;

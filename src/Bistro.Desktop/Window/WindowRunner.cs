@@ -37,6 +37,8 @@ internal static class WindowRunner
         if (smoothing == EdgeSmoothing.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
+        // As the window library counts frame time: the first frame steps nothing, the second takes in the start-up.
+        long opened = Stopwatch.GetTimestamp();
         if (!Raylib.IsWindowReady())
         {
             log.Error("No window could be opened (is a display available?); --headless runs without one");
@@ -79,7 +81,8 @@ internal static class WindowRunner
             var stats = new FrameStats();
             // Start-up (loading, first drawing of each look) is over after the first seconds of play.
             var settled = new FrameStats();
-            long frameStart = Stopwatch.GetTimestamp(), lastStep = frameStart;
+            long frameStart = Stopwatch.GetTimestamp(), lastStep = opened;
+            bool firstFrame = true;
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)
             {
@@ -112,9 +115,14 @@ internal static class WindowRunner
                 }
 
                 // The frame's time from the clock rather than from drawing, since frames in the background are not all drawn.
-                long stepAt = Stopwatch.GetTimestamp();
-                float dt = (float)Stopwatch.GetElapsedTime(lastStep, stepAt).TotalSeconds;
-                lastStep = stepAt;
+                float dt = 0f;
+                if (!firstFrame)
+                {
+                    long stepAt = Stopwatch.GetTimestamp();
+                    dt = (float)Stopwatch.GetElapsedTime(lastStep, stepAt).TotalSeconds;
+                    lastStep = stepAt;
+                }
+                firstFrame = false;
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // Taps are cast through the scene camera, which must know the window's size.
                 if (CameraRig.MainOf(world) is { } rig) rig.ScreenSize = screen;

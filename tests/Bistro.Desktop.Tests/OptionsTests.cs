@@ -17,6 +17,7 @@ public sealed class OptionsTests
         { ["--content", "mods/cheap", "--headless"], new Options { Content = "mods/cheap", Headless = true } },
         { ["--help"], new Options { Help = true } },
         { ["--export-sounds", "out/sounds"], new Options { ExportSounds = "out/sounds" } },
+        { ["--export-icons", "out/icons"], new Options { ExportIcons = "out/icons" } },
         { ["--show", "tasks"], new Options { Show = "tasks" } },
         { ["--show", "bonus,settings"], new Options { Show = "bonus,settings" } },
         { ["-h", "--headless", "--screenshot", "a.png"], new Options { Help = true, Headless = true, Screenshot = "a.png" } },

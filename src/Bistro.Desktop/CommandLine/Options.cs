@@ -20,6 +20,8 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>A folder to write every sound and the music loop into as WAV files, then exit.</summary>
     public string? ExportSounds { get; init; }
+    /// <summary>A folder to write the game's icon into as PNG files of every size, then exit.</summary>
+    public string? ExportIcons { get; init; }
     /// <summary>No frame cap and no vsync: the window draws as fast as it can (for measuring).</summary>
     public bool Uncapped { get; init; }
 
@@ -38,6 +40,7 @@ public sealed record Options
                                several, comma-separated, open in turn
           --uncapped           with a window: no frame cap and no vsync (for measuring the frame rate)
           --export-sounds DIR  write every sound and the music loop as WAV files into DIR, then exit
+          --export-icons DIR   write the game's icon as PNG files (16, 32, 64, 256 px) into DIR, then exit
           --help               show this help
         """;
 
@@ -122,6 +125,9 @@ public sealed record Options
                 case "--export-sounds":
                     options = options with { ExportSounds = value };
                     break;
+                case "--export-icons":
+                    options = options with { ExportIcons = value };
+                    break;
                 case "--show":
                     if (value.Split(',').Any(v => Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, v) < 0))
                     {
@@ -175,13 +181,13 @@ public sealed record Options
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--content" or "--headless" or "--seconds" or "--autoplay"
-        or "--seed" or "--screenshot" or "--show" or "--export-sounds" or "--help" or "--uncapped";
+        or "--seed" or "--screenshot" or "--show" or "--export-sounds" or "--help" or "--uncapped" or "--export-icons";
 
     private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help" or "--uncapped";
 
     private static string ValueName(string name) => name switch
     {
-        "--data-dir" or "--content" or "--export-sounds" => "a folder",
+        "--data-dir" or "--content" or "--export-sounds" or "--export-icons" => "a folder",
         "--screenshot" => "a file name",
         "--seed" => "a whole number",
         "--show" => "what to open",

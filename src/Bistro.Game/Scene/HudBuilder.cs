@@ -102,6 +102,7 @@ public static partial class HudBuilder
         BuildPanels(world, hud, content, taskAndSettingButtons);
         SaveNotice(world, c);
         Guidance(world, hud, content);
+        Navigation(hud, taskAndSettingButtons.Settings);
         return hud;
     }
 

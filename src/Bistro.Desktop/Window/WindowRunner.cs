@@ -21,6 +21,12 @@ internal static class WindowRunner
     public const int StartHeight = 960;
     public const string Title = "Bistro Rush";
 
+    private static void LogFirstFrame(Logger log, double windowSeconds)
+    {
+        var (seconds, fromLaunch) = StartupTimes.SinceLaunch(Environment.GetEnvironmentVariable);
+        log.Info($"First frame drawn {seconds:0.000} s after {(fromLaunch ? "launch" : "Main")} (opening the window {windowSeconds:0.000} s)");
+    }
+
     public static int Run(BistroGame game, Options options, Logger log, QuitSignal quit)
     {
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
@@ -32,7 +38,10 @@ internal static class WindowRunner
         // 4x multisampling halves the frame rate of a software GL, so the cheaper filter is the default.
         if (smoothing == EdgeSmoothing.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        FontLocator.Prefetch("sans-serif:bold", "sans-serif");
+        long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(StartWidth, StartHeight, Title);
+        double windowSeconds = Stopwatch.GetElapsedTime(windowStart).TotalSeconds;
         if (!Raylib.IsWindowReady())
         {
             log.Error("No window could be opened (is a display available?); --headless runs without one");
@@ -118,7 +127,7 @@ internal static class WindowRunner
                 Raylib.BeginDrawing();
                 DrawFrame(layers, world, stage);
                 Raylib.EndDrawing();
-                frames++;
+                if (++frames == 1) LogFirstFrame(log, windowSeconds);
                 // A frame runs from one end of drawing to the next: work, drawing and the wait for the next frame.
                 long frameEnd = Stopwatch.GetTimestamp();
                 double frameMs = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;

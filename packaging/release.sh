@@ -31,14 +31,15 @@ build() {
     rm -f "$dir"/*.pdb "$dir"/*.dbg
 }
 
-# The desktop entry and the icon PNGs go with the Linux build when the game can write them (see the README).
+# The desktop entry (packaging/linux/) and the icon's PNG files (written by the program itself) go beside the
+# program in the Linux build, where the README's install note takes them from; each only when it exists.
 linux_extras() {
     local dir=$1
     if [ -f "$root/packaging/linux/bistro-rush.desktop" ]; then
         cp "$root/packaging/linux/bistro-rush.desktop" "$dir/"
     fi
     if "$dir/bistro-rush" --help 2>/dev/null | grep -q -- '--export-icons'; then
-        "$dir/bistro-rush" --export-icons "$dir/icons" >/dev/null
+        "$dir/bistro-rush" --export-icons "$dir" >/dev/null
     fi
 }
 

@@ -26,12 +26,7 @@ if ! dotnet publish "$root/src/Bistro.Desktop" -c Release -r linux-x64 -p:Publis
     cat "$work/build.log" >&2
     exit 1
 fi
-lib="$work/native/libraylib.so"
-mkdir -p "$work/gl"
-# The library's own name inside it is libraylib.so.<version>: link to it under that name.
-soname=$(objdump -p "$lib" 2>/dev/null | awk '/SONAME/ { print $2 }')
-ln -sf "$lib" "$work/gl/${soname:-libraylib.so}"
-clang -O2 -o "$work/gl-only" "$root/bench/startup/gl-only.c" "$work/gl/${soname:-libraylib.so}" -Wl,-rpath,"$work/gl"
+clang -O2 -o "$work/gl-only" "$root/bench/startup/gl-only.c" -ldl
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) { print "nan"; exit } printf "%.3f", (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
@@ -45,7 +40,7 @@ first_frame() {
 
 gl=() native=() jit=()
 for ((i = 1; i <= runs; i++)); do
-    gl+=("$(BISTRO_LAUNCHED_AT=$EPOCHREALTIME "$work/gl-only" | awk '{ print $3 }')")
+    gl+=("$(BISTRO_LAUNCHED_AT=$EPOCHREALTIME "$work/gl-only" "$work/native/libraylib.so" | awk '{ print $3 }')")
     native+=("$(first_frame "$work/native/Bistro.Desktop")")
     jit+=("$(first_frame "$work/jit/Bistro.Desktop")")
     echo "start $i: GL alone ${gl[-1]} s, native ${native[-1]} s, JIT ${jit[-1]} s" >&2
@@ -85,6 +80,6 @@ row "native build: launch to the first drawn frame (median of $runs)" "$native_m
 row "native build: the program's part of that (less the GL's own set-up)" "$(awk -v a="$native_m" -v b="$gl_m" 'BEGIN { printf "%.3f s", a - b }')"
 row "JIT build: launch to the first drawn frame (median of $runs)" "$jit_m s"
 row "JIT build: the program's part of that" "$(awk -v a="$jit_m" -v b="$gl_m" 'BEGIN { printf "%.3f s", a - b }')"
-row "headless hour of the built-in player, native (median of $hours, alternating with JIT)" "$(awk -v t="$hn_m" -v s="$seconds" 'BEGIN { printf "%.2f s, %.0f game s/s", t, s / t }')"
-row "headless hour of the built-in player, JIT" "$(awk -v t="$hj_m" -v s="$seconds" 'BEGIN { printf "%.2f s, %.0f game s/s", t, s / t }')"
+row "headless run of $seconds game seconds with the built-in player, native (median of $hours, alternating with JIT)" "$(awk -v t="$hn_m" -v s="$seconds" 'BEGIN { printf "%.2f s, %.0f game s/s", t, s / t }')"
+row "headless run of $seconds game seconds with the built-in player, JIT" "$(awk -v t="$hj_m" -v s="$seconds" 'BEGIN { printf "%.2f s, %.0f game s/s", t, s / t }')"
 row "native build's folder (program, SQLite, raylib, content)" "$size"

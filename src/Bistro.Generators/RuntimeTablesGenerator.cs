@@ -325,7 +325,7 @@ public sealed class RuntimeTablesGenerator : IIncrementalGenerator
 
                     string owner = m.ContainingType.ToDisplayString(Full);
                     string type = mt.ToDisplayString(Full);
-                    sb.Append($"                new(\"{m.Name}\", typeof({type}), static o => (({owner})o).@{m.Name}, static (o, v) => (({owner})o).@{m.Name} = ({type})v),\n");
+                    sb.Append($"                new(\"{m.Name}\", typeof({type}), typeof({owner}), static o => (({owner})o).@{m.Name}, static (o, v) => (({owner})o).@{m.Name} = ({type})v),\n");
                 }
 
                 sb.Append("            });\n");

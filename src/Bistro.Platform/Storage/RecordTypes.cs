@@ -89,13 +89,13 @@ internal sealed class RecordMember
     private readonly Func<object, object?> _get;
     private readonly Action<object, object?> _set;
 
-    public RecordMember(RecordMemberInfo info, Type owner)
+    public RecordMember(RecordMemberInfo info)
     {
         _get = info.Get;
         _set = info.Set;
         Name = info.Name;
         Type = info.Type;
-        Shape = RecordShape.ForType(Type, owner.Name + "." + Name);
+        Shape = RecordShape.ForType(Type, info.DeclaringType.Name + "." + Name);
     }
 
     public string Name { get; }
@@ -127,7 +127,7 @@ internal sealed class RecordType
 
         var members = new List<RecordMember>();
         _byName = new Dictionary<string, RecordMember>(StringComparer.Ordinal);
-        foreach (RecordMemberInfo info in infos) Add(new RecordMember(info, type));
+        foreach (RecordMemberInfo info in infos) Add(new RecordMember(info));
         Members = members.ToArray();
 
         void Add(RecordMember member)
@@ -187,9 +187,9 @@ internal sealed class RecordType
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class StoredRecordAttribute : Attribute;
 
-/// <summary>One stored member as the build wrote it: name, declared type and typed accessors.</summary>
+/// <summary>One stored member as the build wrote it: name, declared type, the class declaring it and typed accessors.</summary>
 [EditorBrowsable(EditorBrowsableState.Never)]
-public readonly record struct RecordMemberInfo(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set);
+public readonly record struct RecordMemberInfo(string Name, Type Type, Type DeclaringType, Func<object, object?> Get, Action<object, object?> Set);
 
 /// <summary>
 /// The member tables of stored record classes and the array types they hold, registered by generated code when

@@ -17,6 +17,9 @@ internal sealed class SceneText : IDisposable
     private readonly Font _font;
     private readonly bool _own;
 
+    /// <summary>The font the labels are drawn with (the built-in one when no TrueType font was found).</summary>
+    internal Font Font => _font;
+
     public SceneText(Logger log)
     {
         string? path = FontLocator.FindBoldSans();

@@ -54,7 +54,9 @@ for rid in "${rids[@]}"; do
             tar -C "$work/$rid" -czf "$out/bistro-rush-$rid.tar.gz" bistro-rush
             ;;
         win-*)
-            (cd "$work/$rid" && rm -f "$out/bistro-rush-$rid.zip" && zip -qr "$out/bistro-rush-$rid.zip" bistro-rush)
+            rm -f "$out/bistro-rush-$rid.zip"
+            if command -v zip >/dev/null; then (cd "$work/$rid" && zip -qr "$out/bistro-rush-$rid.zip" bistro-rush)
+            else (cd "$work/$rid" && python3 -m zipfile -c "$out/bistro-rush-$rid.zip" bistro-rush); fi
             ;;
         *)
             tar -C "$work/$rid" -czf "$out/bistro-rush-$rid.tar.gz" bistro-rush

@@ -118,16 +118,12 @@ public sealed class BistroGame
     /// <summary>The game writes its own pointer input (autoplay): the back end leaves the mouse alone.</summary>
     public bool DrivesInput => AutoPlayer != null;
 
-    /// <summary>Starts a fresh run: static state as at app start, the content read and checked, the first scene built.</summary>
+    /// <summary>Starts a fresh run: a fresh world with its own state, the content read and checked, the first scene built.</summary>
     public static BistroGame Start(GameOptions options)
     {
         var content = options.Content ?? GameContent.Load(options.ContentFolder);
         // A record that cannot be reached ends the start here, before play could save over what it holds.
         Tools.SerializHelp.EnsureReachable(Path.Combine(options.DataDirectory, PlayerData.FileName));
-        UserDataManager.ResetState(options.DataDirectory);
-        GameManager.ResetState();
-        CanvasUiManager.isUIPopUp = false;
-        GameManager.tasks = content.Tasks;
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -136,6 +132,8 @@ public sealed class BistroGame
             Prefs = options.Prefs,
             DataDirectory = options.DataDirectory,
         });
+        // A new world starts with a fresh economy and profile of its own.
+        Profile.Of(world).Tasks = content.Tasks;
         world.SetService(options.SaveStatus ?? new SaveStatus());
         world.SceneBuilder = w => RestaurantScene.Build(w, content);
         world.LoadScene();
@@ -148,7 +146,7 @@ public sealed class BistroGame
     /// </summary>
     public void Step(float dt)
     {
-        // Statics such as the player record belong to the most recent world; another game's steps would mix them.
+        // The static names reach the world made last on this thread; stepping another one would mix their state.
         if (World.Current != World) World.Log.Error("This game is not the current world: its static state belongs to another game");
         if (AutoPlayer != null)
         {

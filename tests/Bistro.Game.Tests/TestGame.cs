@@ -2,8 +2,7 @@ using Bistro.Game;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Storage;
 
-// The game keeps process-wide static state (the player profile, money), so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each game's state lives in its world, the world of the test's thread: test classes run side by side.
 
 namespace Bistro.Game.Tests;
 

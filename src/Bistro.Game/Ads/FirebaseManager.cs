@@ -16,7 +16,8 @@ public sealed class FirebaseManager : Component
     private static readonly WaitSeconds FirstServiceDelay = new(1.5f);
     private static readonly string[] OptInParameters = { "ip_address", "advertising_id", "developer_device_id", "limit_ad_tracking", "referrer" };
 
-    private static FirebaseManager? _instance;
+    private static readonly WorldLocal<FirebaseManager> Instance = new();
+    private static FirebaseManager? _instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>The registered sender of the current world, or null.</summary>
     public static FirebaseManager? instance =>

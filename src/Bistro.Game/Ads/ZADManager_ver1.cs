@@ -23,14 +23,17 @@ public sealed partial class ZADManager_ver1 : Component
     private static readonly WaitSeconds RewardDelay = new(0.25f);
     private static readonly WaitSeconds InterstitialDelay = new(1f);
 
-    private static ZADManager_ver1? _instance;
+    private static readonly WorldLocal<ZADManager_ver1> Instance = new();
+    private static ZADManager_ver1? _instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>The live manager of the current world, or null.</summary>
     public static ZADManager_ver1? instance =>
         _instance is { IsDestroyed: false } m && m.gameObject.World == World.Current ? m : null;
 
     /// <summary>Ads counted: interstitials shown and rewards delivered. Read from "sum_count_" at start.</summary>
-    public static int _totalAdsCount;
+    public static int _totalAdsCount { get => TotalAds.Value!.Value; set => TotalAds.Value!.Value = value; }
+
+    private static readonly WorldLocal<System.Runtime.CompilerServices.StrongBox<int>> TotalAds = new(_ => new());
 
     internal Action? m_rewardActionOnSuccess;
     internal Action? m_rewardActionOnClose;

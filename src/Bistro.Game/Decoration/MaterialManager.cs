@@ -12,7 +12,9 @@ public sealed record DecorMaterial(string Model, uint Color, uint Accent);
 /// </summary>
 public sealed class MaterialManager : Component
 {
-    public static MaterialManager? instance;
+    private static readonly WorldLocal<MaterialManager> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static MaterialManager? instance { get => Instance.Value; set => Instance.Value = value; }
 
     public List<List<DecorMaterial>> room_floor_materials = new();
     public List<List<DecorMaterial>> room_wall_materials = new();

@@ -20,7 +20,9 @@ public sealed class RoomViewPanel : Component
 /// </summary>
 public sealed class RoomViewManager : Component
 {
-    public static RoomViewManager? instance;
+    private static readonly WorldLocal<RoomViewManager> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static RoomViewManager? instance { get => Instance.Value; set => Instance.Value = value; }
 
     public static readonly UiColor DefaultDisableColor = UiColor.FromRgb(0xF5E4E4);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Bistro.Game.Ads;
+using Bistro.Game.Features;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
@@ -11,7 +12,9 @@ public sealed class UQRTask_Config_ver1 : Component
 {
     public const float StartCheckDelay = 3f, FinishCheckDelay = 0.25f;
 
-    public static UQRTask_Config_ver1? instance;
+    private static readonly WorldLocal<UQRTask_Config_ver1> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static UQRTask_Config_ver1? instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>The marker on the task button while a task can be claimed; set by the HUD builder.</summary>
     public GameObject? _tipImg;
@@ -94,6 +97,7 @@ public sealed class UQRTask_Config_ver1 : Component
         var item = GetTaskItemByIndex(taskIndex);
         if (item == null || item.status != TaskItem.TASK_STATUS.TASK_FINISH) return;
         item.status = TaskItem.TASK_STATUS.TASK_CLAIMED;
+        RewardLedger.Granted(World, RewardLedger.Task, "task claimed: " + item.rewardValue);
         NotifyTaskTip(isTaskItemFinish());
         // The claim is saved the moment its money lands, so a crash can neither lose it nor pay it twice.
         var chef = PlayerManager.instance;

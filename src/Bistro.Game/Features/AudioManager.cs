@@ -19,10 +19,24 @@ public sealed class AudioManager : Component
     /// <summary>The background music loop's clip name.</summary>
     public const string MusicName = "music";
 
-    public static AudioManager? instance;
+    private static readonly WorldLocal<AudioManager> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static AudioManager? instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>Raised with the name of every sound effect started (for tests and logs).</summary>
-    public static event Action<string>? Played;
+    public static event Action<string>? Played
+    {
+        add => PlayedLocal.Value!.Listeners += value;
+        remove => PlayedLocal.Value!.Listeners -= value;
+    }
+
+    private sealed class PlayedListeners
+    {
+        public Action<string>? Listeners;
+    }
+
+    // Each world has its own listeners: a test listening to its game hears no other game's sounds.
+    private static readonly WorldLocal<PlayedListeners> PlayedLocal = new(_ => new());
 
     public AudioClip[] audioClips = Array.Empty<AudioClip>();
     public AudioSource? audioSource;
@@ -61,7 +75,7 @@ public sealed class AudioManager : Component
         if (audioSource == null) return;
         if (audioSource.clip != found) audioSource.clip = found;
         audioSource.Play();
-        Played?.Invoke(found.name);
+        PlayedLocal.In(World)!.Listeners?.Invoke(found.name);
     }
 
     public void SoundToggle()

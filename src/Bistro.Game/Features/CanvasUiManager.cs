@@ -20,9 +20,11 @@ public sealed partial class CanvasUiManager : Component
     public const string DragWindowKey = "DragWindow";
     public const string RateGameKey = "RATE_GAME";
 
-    public static CanvasUiManager? instace;
+    private static readonly WorldLocal<CanvasUiManager> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static CanvasUiManager? instace { get => Instance.Value; set => Instance.Value = value; }
     /// <summary>True while a pop-up panel is open; freezes the chef and the joystick.</summary>
-    public static bool isUIPopUp;
+    public static bool isUIPopUp { get => Economy.Current.PopUpOpen; set => Economy.Current.PopUpOpen = value; }
 
     public UiLabel? collectedMoney;
     public UiLabel? goldenFoodText;
@@ -226,7 +228,11 @@ public sealed partial class CanvasUiManager : Component
         if (level >= 11 && level % 2 == 1)
         {
             ZADManager_ver1.instance?.ShowRewardBasedVideoAd(
-                () => GameManager.AddMoney(300),
+                () =>
+                {
+                    GameManager.AddMoney(300);
+                    RewardLedger.Granted(World, RewardLedger.FreeCash, "free cash 300");
+                },
                 () => (_PlayerManager ?? PlayerManager.instance)?.OnShowCollectMoneyAnimation(1));
             return;
         }

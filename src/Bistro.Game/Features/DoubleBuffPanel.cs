@@ -19,7 +19,9 @@ public sealed class DoubleBuffPanel : Component
     public const int MinLevel = 3;
     public const float FirstGap = 90f, Gap = 150f;
 
-    public static DoubleBuffPanel? instance;
+    private static readonly WorldLocal<DoubleBuffPanel> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static DoubleBuffPanel? instance { get => Instance.Value; set => Instance.Value = value; }
 
     public ADType currentDoubleADType = ADType.DoubleCash;
     public float ADDoubleBonusSandClock;

@@ -11,7 +11,9 @@ namespace Bistro.Game.Simulation;
 /// </summary>
 public sealed class CameraFollow : Component
 {
-    public static CameraFollow? Main { get; private set; }
+    private static readonly WorldLocal<CameraFollow> MainLocal = new();
+    /// <summary>The camera of the current world, or null.</summary>
+    public static CameraFollow? Main { get => MainLocal.Value; private set => MainLocal.Value = value; }
 
     public float distance = 9f;
     public float height = 13f;

@@ -8,7 +8,9 @@ namespace Bistro.Game.Simulation;
 /// <summary>The chef's side of every contact: buy points, bills, dishes and tables, and taps on the scene.</summary>
 public sealed partial class PlayerManager : Component
 {
-    public static PlayerManager? instance;
+    private static readonly WorldLocal<PlayerManager> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static PlayerManager? instance { get => Instance.Value; set => Instance.Value = value; }
 
     public List<Food> collectedFood = new();
     public CanvasUiManager? _CanvasUiManager;

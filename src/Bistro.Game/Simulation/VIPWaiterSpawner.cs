@@ -15,7 +15,9 @@ public sealed class VIPWaiterSpawner : Component
 {
     public const float OpenDelay = 1.75f;
 
-    public static VIPWaiterSpawner? instance;
+    private static readonly WorldLocal<VIPWaiterSpawner> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static VIPWaiterSpawner? instance { get => Instance.Value; set => Instance.Value = value; }
 
     public WaiterSpawner? waiterSpawner;
     public GameObject _hireButtonObj = null!;

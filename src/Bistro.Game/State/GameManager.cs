@@ -12,17 +12,20 @@ public sealed class GameManager : Component
     public const float FIXED_TIME = 0.02f;
     public const int DefaultMoney = 100;
 
-    public static GameManager? instance;
-    public static int collectedMoney;
+    private static readonly WorldLocal<GameManager> Instance = new();
+    /// <summary>The one of the current world, or null.</summary>
+    public static GameManager? instance { get => Instance.Value; set => Instance.Value = value; }
+    /// <summary>Money of the restaurant the player is in (the current world's economy).</summary>
+    public static int collectedMoney { get => Economy.Current.Money; set => Economy.Current.Money = value; }
     /// <summary>Per restaurant: golden-food seconds left there.</summary>
-    public static readonly Dictionary<int, int> _GoldenFoodTimeList = new();
+    public static Dictionary<int, int> _GoldenFoodTimeList => Economy.Current.GoldenFoodTimes;
     /// <summary>Per restaurant: VIP-customer seconds left there.</summary>
-    public static readonly Dictionary<int, int> _VipCustomerTimeList = new();
+    public static Dictionary<int, int> _VipCustomerTimeList => Economy.Current.VipCustomerTimes;
     /// <summary>Per restaurant: waiter-cashier seconds left there.</summary>
-    public static readonly Dictionary<int, int> _VipWaiterCashierTimeList = new();
+    public static Dictionary<int, int> _VipWaiterCashierTimeList => Economy.Current.WaiterCashierTimes;
 
     /// <summary>Task templates copied into a fresh record; the scene fills them from the task list content.</summary>
-    public static TaskItem[] tasks = Array.Empty<TaskItem>();
+    public static TaskItem[] tasks { get => Profile.Current.Tasks; set => Profile.Current.Tasks = value; }
 
     public float curGoldenVipTime;
     public float curVipCutomerTime;
@@ -41,17 +44,6 @@ public sealed class GameManager : Component
     private bool _timersRestored;
     // The VIP waiter time stored when this scene started.
     private float _vipTimeAtStart;
-
-    /// <summary>Back to a fresh run of the app.</summary>
-    public static void ResetState()
-    {
-        instance = null;
-        SettlePendingMoney = null;
-        collectedMoney = 0;
-        _GoldenFoodTimeList.Clear();
-        _VipCustomerTimeList.Clear();
-        _VipWaiterCashierTimeList.Clear();
-    }
 
     public override void OnStart()
     {
@@ -124,10 +116,14 @@ public sealed class GameManager : Component
     public override void OnQuit() => SaveOnLeave();
 
     /// <summary>Raised before the profile is saved or the restaurant left, so money still on its way is credited first.</summary>
-    public static event Action? SettlePendingMoney;
+    public static event Action? SettlePendingMoney
+    {
+        add => Profile.Current.SettlePendingMoney += value;
+        remove => Profile.Current.SettlePendingMoney -= value;
+    }
 
     /// <summary>Credits money still on its way to the counter, in the restaurant it was earned in.</summary>
-    public static void SettleInFlightMoney() => SettlePendingMoney?.Invoke();
+    public static void SettleInFlightMoney() => Profile.Current.SettleInFlightMoney();
 
     private void SaveOnLeave()
     {
@@ -156,6 +152,7 @@ public sealed class GameManager : Component
     public static void AddMoney(int amount)
     {
         collectedMoney += amount;
+        Economy.Current.Earned += amount;
         instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
     }

@@ -36,13 +36,14 @@ public static class UserDataManager
         5200, 6800, 7800, 8800, 9800, 10800, 11100, 11300, 11500, 11700, 11900, 12000, 12800, 13800, 14800, 15800, 19800,
     };
 
-    public static PlayerData? _PlayerData;
-    public static string PlayeyAssetConfigPath = "PlayerData.dat";
-    public static int _PlayerLevel = 1;
-    public static float _PlayerCurExp;
-    public static int _curCity = 1;
+    // These names read and write the current world's profile and economy.
+    public static PlayerData? _PlayerData { get => Profile.Current.Record; set => Profile.Current.Record = value; }
+    public static string PlayeyAssetConfigPath { get => Profile.Current.RecordPath; set => Profile.Current.RecordPath = value; }
+    public static int _PlayerLevel { get => Economy.Current.Level; set => Economy.Current.Level = value; }
+    public static float _PlayerCurExp { get => Economy.Current.Exp; set => Economy.Current.Exp = value; }
+    public static int _curCity { get => Economy.Current.City; set => Economy.Current.City = value; }
     public static readonly Dictionary<int, TotalLevelClass> TotalLevelTable = BuildLevelTable();
-    private static bool _leftoversRemoved;
+    private static bool _leftoversRemoved { get => Profile.Current.LeftoversRemoved; set => Profile.Current.LeftoversRemoved = value; }
 
     private static World W => World.Current;
     private static IPreferenceStore Prefs => W.Prefs;
@@ -58,7 +59,7 @@ public static class UserDataManager
         return table;
     }
 
-    /// <summary>Back to the state of a fresh run of the app, with the record in <paramref name="dataDirectory"/>.</summary>
+    /// <summary>The current world's profile and level back to a fresh run of the app, with the record in <paramref name="dataDirectory"/>.</summary>
     public static void ResetState(string dataDirectory)
     {
         _PlayerData = null;

@@ -48,8 +48,24 @@ public sealed class World
     private readonly Dictionary<object, object> _cloneMap = new(ReferenceEqualityComparer.Instance);
     private bool _reloadRequested;
 
-    /// <summary>The most recently created world; static game state reaches the runtime through it.</summary>
-    public static World Current { get; private set; } = null!;
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>
+    /// The world most recently created on the running thread; the game's static names reach their world through it.
+    /// Each thread has its own, so games on two threads never see each other's state.
+    /// </summary>
+    public static World Current => _current!;
+
+    // Per-world values of each WorldLocal, by the local's index.
+    private object?[] _locals = Array.Empty<object?>();
+
+    internal object? GetLocal(int index) => index < _locals.Length ? _locals[index] : null;
+
+    internal void SetLocal(int index, object? value)
+    {
+        if (index >= _locals.Length) Array.Resize(ref _locals, Math.Max(index + 1, _locals.Length * 2));
+        _locals[index] = value;
+    }
 
     /// <summary>Creates a world with the given options and makes it <see cref="Current"/>.</summary>
     public World(WorldOptions? options = null)
@@ -63,7 +79,7 @@ public sealed class World
         Timers = new Timers(this);
         Routines = new Routines(this);
         Tweens = new TweenManager(this);
-        Current = this;
+        _current = this;
     }
 
     /// <summary>The game clock.</summary>

@@ -11,6 +11,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>Number of entries held.</summary>
     public int Count => _table.Count;
 
+    /// <summary>Every entry as "key = type value", in key order: what two stores hold can be compared whole.</summary>
+    public IReadOnlyList<string> Listing() => _table.Listing();
+
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
 

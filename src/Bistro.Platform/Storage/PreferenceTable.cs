@@ -94,4 +94,23 @@ internal sealed class PreferenceTable
     public bool TryGet(string key, out PreferenceEntry entry) => _entries.TryGetValue(key, out entry);
 
     public void Clear() => _entries.Clear();
+
+    /// <summary>Every entry as "key = kind value", in key order; floats to the last bit.</summary>
+    public List<string> Listing()
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var lines = new List<string>(_entries.Count);
+        foreach (var (key, e) in _entries)
+        {
+            string value = e.Kind switch
+            {
+                PreferenceKind.Int => "int " + e.IntValue.ToString(c),
+                PreferenceKind.Float => "float " + e.FloatValue.ToString("R", c),
+                _ => e.Kind + " " + e.StringValue,
+            };
+            lines.Add(key + " = " + value);
+        }
+        lines.Sort(StringComparer.Ordinal);
+        return lines;
+    }
 }

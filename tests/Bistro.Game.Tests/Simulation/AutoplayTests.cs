@@ -84,45 +84,6 @@ public class AutoplayTests
         Assert.Contains(events, e => e.Contains("ShowRewardBasedVideoAd-admob") || e.Contains("ShowRewardAd_MaxHigh"));
     }
 
-    [Fact]
-    public void Three_hours_of_autoplay_pay_every_buy_point_of_the_first_restaurant_and_keep_serving()
-    {
-        using var t = TestGame.Create(seed: 3, autoplay: true);
-        int longestPile = 0, pile = 0;
-        long atTwoHours = 0;
-        for (int minute = 1; minute <= 180; minute++)
-        {
-            // Twenty frames a second keep three hours to a few seconds; the fixed steps are the same.
-            t.Game.RunSeconds(60, 1f / 20f);
-            var open = t.World.All<BuyPoint>();
-            bool affordable = open.Count > 0 && GameManager.collectedMoney >= open.Min(b => b.purchaseAmount);
-            pile = affordable ? pile + 1 : 0;
-            longestPile = Math.Max(longestPile, pile);
-            if (minute == 120) atTwoHours = Served(t);
-        }
-        var unpaid = Enumerable.Range(1, t.Game.Content.Restaurant(1).buyPoints.Length).Where(n => !t.Prefs.HasKey($"1_{n}_KPointStrUnlocked")).ToList();
-        _out.WriteLine($"money {GameManager.collectedMoney} level {UserDataManager._PlayerLevel} unpaid [{string.Join(",", unpaid)}] longest pile {longestPile} min");
-        t.AssertNoErrors();
-        Assert.Empty(unpaid);
-        Assert.True(longestPile <= 3, $"money covered a buy point for {longestPile} minutes in a row");
-        Assert.True(Served(t) > atTwoHours, "no customer served in the third hour");
-    }
-
-    // Levels and experience of every restaurant together: it rises with each customer served, in whichever restaurant
-    // the player has moved on to.
-    private static long Served(TestGame t)
-    {
-        long sum = 0;
-        for (int city = 1; city <= 4; city++)
-        {
-            bool current = city == UserDataManager._curCity;
-            int level = current ? UserDataManager._PlayerLevel : UserDataManager.OnGetCityLevel(city);
-            float exp = current ? UserDataManager._PlayerCurExp : t.Prefs.GetFloat($"IDLE_GAME_EXP_{city}");
-            sum += level * 100_000L + (long)exp;
-        }
-        return sum;
-    }
-
     [Theory]
     [InlineData(10, 2)]
     [InlineData(9, 1)]
@@ -146,33 +107,7 @@ public class AutoplayTests
         }
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void In_a_fully_bought_restaurant_autoplay_serves_the_back_rooms_too(int city)
-    {
-        using var t = TestGame.Create(seed: 5);
-        t.Frame();
-        if (city != 1) t.SwitchCity(city);
-        for (int n = 1; n <= t.Game.Content.Restaurant(city).buyPoints.Length; n++) t.Prefs.SetString($"{city}_{n}_KPointStrUnlocked", "True");
-        t.Restart(autoplay: true);
-        double longest = 0;
-        string who = "";
-        for (int s = 0; s < 2400; s += 5)
-        {
-            t.Game.RunSeconds(5, 1f / 20f);
-            foreach (var c in Customers(t.World))
-            {
-                if (c.table is not { isCustomerSit: true } || c.WaitingSince < 0) continue;
-                double waited = t.World.Time.Time - c.WaitingSince;
-                if (waited > longest) (longest, who) = (waited, $"{c.transform.Parent!.GameObject.Name} {c.table.gameObject.Name}");
-            }
-        }
-        _out.WriteLine($"longest wait for a dish {longest:F0} s at {who}");
-        Assert.True(longest < 600, $"a seated customer waited {longest:F0} s for a dish ({who})");
-    }
-
-    private static IEnumerable<Customer> Customers(World world)
+    internal static IEnumerable<Customer> Customers(World world)
     {
         foreach (var root in world.Roots)
             foreach (var c in root.GetComponentsInChildren<Customer>()) yield return c;

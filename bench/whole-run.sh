@@ -1,40 +1,47 @@
 #!/usr/bin/env bash
 # Times whole headless runs of the game, from process start to exit, and prints the median.
-# Usage: bench/whole-run.sh [runs] [game-seconds]   (defaults: 5 runs of one hour of game time)
+# Usage: bench/whole-run.sh [runs] [game-seconds] [other-build]
+#   defaults: 5 runs of one hour of game time, seed 1. Given another build (see bench/build.sh), the runs of this
+#   checkout and of that build alternate, and the last line gives this checkout's game s/s over the other's.
 set -euo pipefail
+source "$(dirname "$0")/build.sh"
 
 runs=${1:-5}
 seconds=${2:-3600}
-root=$(cd "$(dirname "$0")/.." && pwd)
+other=${3:-}
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-if ! dotnet build "$root/src/Bistro.Desktop" -c Release -nologo >"$work/build.log" 2>&1; then
-    cat "$work/build.log" >&2
-    exit 1
+programs=("$(bench_build_here "$work/build.log")")
+names=("this build")
+if [[ -n "$other" ]]; then
+    programs+=("$(bench_program "$other" "$work/build-other.log")")
+    names+=("$other")
 fi
-program="$root/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
 
-times=()
+declare -A times
 for ((i = 1; i <= runs; i++)); do
-    data="$work/run$i"
-    start=$(date +%s%N)
-    "$program" --headless --autoplay --seed 1 --seconds "$seconds" --data-dir "$data" >/dev/null 2>"$work/stderr"
-    end=$(date +%s%N)
-    if grep -q '^\[error\]' "$data/game.log"; then
-        echo "run $i logged an error:" >&2
-        grep '^\[error\]' "$data/game.log" | head -5 >&2
-        exit 1
-    fi
-    wall=$(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.3f", (b - a) / 1e9 }')
-    times+=("$wall")
-    awk -v w="$wall" -v s="$seconds" -v i="$i" 'BEGIN { printf "run %d: %.3f s, %.0f game s/s\n", i, w, s / w }'
+    for p in "${!programs[@]}"; do
+        data="$work/run$p-$i"
+        start=$(date +%s%N)
+        "${programs[$p]}" --headless --autoplay --seed 1 --seconds "$seconds" --data-dir "$data" >/dev/null 2>"$work/stderr"
+        end=$(date +%s%N)
+        bench_check_log "$data"
+        wall=$(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.3f", (b - a) / 1e9 }')
+        times[$p]+="$wall "
+        label=""; [[ ${#programs[@]} -gt 1 ]] && label=" (${names[$p]})"
+        awk -v w="$wall" -v s="$seconds" -v i="$i" -v l="$label" 'BEGIN { printf "run %d%s: %.3f s, %.0f game s/s\n", i, l, w, s / w }'
+    done
 done
 
-printf '%s\n' "${times[@]}" | sort -n | awk -v s="$seconds" -v n="$runs" '
-    { t[NR] = $1 }
-    END {
-        m = (n % 2) ? t[(n + 1) / 2] : (t[n / 2] + t[n / 2 + 1]) / 2
-        printf "median of %d runs of %d game seconds: %.3f s, %.0f game s/s\n", n, s, m, s / m
-    }'
+medians=()
+for p in "${!programs[@]}"; do
+    label=""; [[ ${#programs[@]} -gt 1 ]] && label=" (${names[$p]})"
+    m=$(printf '%s\n' ${times[$p]} | sort -n | awk -v n="$runs" '{ t[NR] = $1 } END { printf "%.3f", (n % 2) ? t[(n + 1) / 2] : (t[n / 2] + t[n / 2 + 1]) / 2 }')
+    medians+=("$m")
+    awk -v m="$m" -v s="$seconds" -v n="$runs" -v l="$label" 'BEGIN { printf "median of %d runs of %d game seconds%s: %.3f s, %.0f game s/s\n", n, s, l, m, s / m }'
+done
+if [[ ${#programs[@]} -gt 1 ]]; then
+    awk -v a="${medians[0]}" -v b="${medians[1]}" 'BEGIN { printf "ratio (this build over the other, game s/s): %.2f\n", b / a }'
+fi

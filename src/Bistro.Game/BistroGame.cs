@@ -43,7 +43,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor", "upgrades", "hire", "luckyspin", "vipwaiter", "boost", "doublespeed" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "offline-long", "guide-serve", "guide-collect", "guide-buy", "goal", "toast", "ad", "settings", "tasks", "bonus", "decor", "upgrades", "hire", "luckyspin", "vipwaiter", "boost", "doublespeed" };
 
     private string? _show;
 
@@ -71,6 +71,16 @@ public sealed class BistroGame
             case "offline":
                 if (!nativeAd) return;
                 hud.offlineRewardPanel?.ShowWith(3600);
+                break;
+            case "guide-serve": hud.guide?.ShowStep(GuideStep.Serve); break;
+            case "guide-collect": hud.guide?.ShowStep(GuideStep.Collect); break;
+            case "guide-buy": hud.guide?.ShowStep(GuideStep.Buy); break;
+            case "goal": hud.guide?.EndNow(); break;
+            case "toast": Toast.Say("Table bought!"); break;
+            case "offline-long":
+                // Past the two hours that count: the panel says so.
+                if (!nativeAd) return;
+                hud.offlineRewardPanel?.ShowWith(5 * 3600 + 10 * 60);
                 break;
             case "decor":
                 // The first room's decoration panel, with its next floor tried on.

@@ -58,6 +58,7 @@ internal static class WindowRunner
             MousePressHook.Install(log);
             OverdrawMeter.Start(Environment.GetEnvironmentVariable, log);
             using var sound = AudioBackend.TryStart(log);
+            game.World.SetService(new Bistro.Platform.Audio.SoundOutput(sound != null));
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);

@@ -29,6 +29,9 @@ public sealed partial class AutoPlayer
     /// <summary>The music switch was pressed off and on again.</summary>
     public bool MusicSwitchedOffAndOn => _settingsStep == 3;
 
+    /// <summary>The built-in player has tapped the next-goal chip (once a session).</summary>
+    public bool GoalChipTapped { get; private set; }
+
     private UiSelectable? ChooseTasksSettingsAndBonus(CanvasUiManager hud, bool video, double now)
     {
         if (!ReferenceEquals(_bonusOf, hud))
@@ -71,6 +74,12 @@ public sealed partial class AutoPlayer
         // busy, so a minute later it looks anyway).
         if (_settingsStep == 0 && now >= SettingsVisitAt && (Activity == "waiting" || now >= SettingsVisitAt + 60) && hud.settingPanel != null)
             return hud.settingPanel.openButton;
+        // The next-goal chip, tapped once in a quiet moment, as a player curious about the arrow it gives.
+        if (!GoalChipTapped && Activity == "waiting" && hud.nextGoal is { Showing: true, Goal: not null } chip)
+        {
+            GoalChipTapped = true;
+            return chip.button;
+        }
         return null;
     }
 

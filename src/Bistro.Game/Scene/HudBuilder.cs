@@ -52,7 +52,12 @@ public static partial class HudBuilder
         hud.buttonlv = press.gameObject.AddComponent<UiButton>();
         hud.buttonlv.interactable = false;
         hud.buttonlv.onClick = () => hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP);
-        Icon(world, badge.transform, "Star", "star", Place.Square(Left, 2, 0, 84), Gold);
+        var star = Icon(world, badge.transform, "Star", "star", Place.Square(Left, 2, 0, 84), Gold);
+        // While the badge reads "LevelUp" the level's number stays in view inside the star.
+        hud.levelStarText = Label(world, star.transform, "Level", "1", Place.At(Centre, 0, -4, 50, 40), 32, UiColor.White);
+        hud.levelStarText.outline = true;
+        hud.levelStarText.outlineColor = Ink.WithAlpha(0.6f);
+        hud.levelStarText.gameObject.SetActive(false);
         var bar = Rect(world, badge.transform, "Bar", Place.At(Left, 92, -16, 220, 30)).gameObject.AddComponent<UiProgressBar>();
         bar.fillColor = Green;
         bar.backColor = LevelBarTrack;
@@ -86,6 +91,7 @@ public static partial class HudBuilder
 
         BuildPanels(world, hud, content, taskAndSettingButtons);
         SaveNotice(world, c);
+        Guidance(world, hud, content);
         return hud;
     }
 
@@ -251,7 +257,8 @@ public static partial class HudBuilder
         holder.AddComponent<UiRect>().Stretch();
         var (panel, card) = Popup(world, holder.Transform, "OfflineRewardPanel", Place.At(Bottom, 0, AboveNativeAd, 600, 620), "Welcome back!", Purple);
         var cc = card.transform;
-        Icon(world, cc, "Clock", "clock", Place.Square(Top, 0, -96, 120));
+        Icon(world, cc, "Clock", "clock", Place.Square(Top, 0, -72, 100));
+        var away = Label(world, cc, "Away", "", Place.At(Centre, 0, 112, 540, 46), 30, Purple);
         Label(world, cc, "Caption", "While you were away you earned", Place.At(Centre, 0, 50, 520, 50), 30, Ink, bold: false);
         Icon(world, cc, "Coin", "coin", Place.Square(Centre, -105, -16, 70));
         var earn = Label(world, cc, "Amount", "100", Place.At(Centre, 30, -16, 200, 70), 56, Ink, UiHAlign.Left);
@@ -259,6 +266,7 @@ public static partial class HudBuilder
         var component = holder.AddComponent<OfflineRewardPanel>();
         hud.offlineRewardPanel = component;
         component._earnText = earn;
+        component._awayText = away;
         component._offlineRewardPanel = panel;
         component.watchVideoButton = Button(world, cc, "WatchVideo", "Claim x3", Place.At(Bottom, 0, 128, 360, 96), Green,
             component.OnClickWatchVideo, "video", 38);

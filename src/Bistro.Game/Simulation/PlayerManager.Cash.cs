@@ -93,6 +93,7 @@ public sealed partial class PlayerManager
         _inFlight.Add(payment);
         World.Tweens.Kill(bill.Transform);
         bill.GetComponent<Renderable>()?.StopSpin(World.Time.Time);
+        if (!byWaiter) Announce(ChefAction.CollectedCash);
         bill.Transform.DOMove(to, duration).OnComplete(() =>
         {
             World.Destroy(bill);

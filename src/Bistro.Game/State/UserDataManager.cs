@@ -190,6 +190,7 @@ public static class UserDataManager
         Prefs.SetInt(LevelKey.Current, _PlayerLevel);
         Prefs.Save();
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
+        GameManager.AnnounceChange(EconomyChange.Level);
     }
 
     public static int OnGetCityLevel(int CityNO) => Prefs.GetInt(LevelKey.For(CityNO), 1);

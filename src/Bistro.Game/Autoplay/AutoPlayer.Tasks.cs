@@ -62,7 +62,8 @@ public sealed partial class AutoPlayer
         if (CanvasUiManager.isUIPopUp) return null;
 
         // A player watches a video for the bonus now and then, not at every chance.
-        if (video && now >= _nextBonus && _bonus is { gameObject.ActiveInHierarchy: true, isFlyingAway: false } bonus && OnScreen(bonus.rectTransform))
+        if (video && now >= _nextBonus && _bonus is { gameObject.ActiveInHierarchy: true, isFlyingAway: false, HiddenByPanel: false } bonus
+            && OnScreen(bonus.rectTransform) && OnTop(bonus.button))
         {
             BonusesTapped++;
             _videoWaitUntil = now + 3;
@@ -81,6 +82,13 @@ public sealed partial class AutoPlayer
             return chip.button;
         }
         return null;
+    }
+
+    // Nothing of the HUD drawn over its middle, where the press goes (the gift drifts under the side buttons).
+    private bool OnTop(UiSelectable button)
+    {
+        var hit = UiSystem.Of(_world).Raycast(button.GetComponent<UiRect>()!.ScreenRect.Center);
+        return hit != null && hit.Transform.IsChildOf(button.transform);
     }
 
     // Wholly inside the window, so a press lands on it.

@@ -70,6 +70,9 @@ public static partial class HudBuilder
         var card = Box(world, hud.transform, "HireMenu", Place.At(Bottom, 0, BannerHeight + 30, 600, 190), Cream, 36f);
         card.outlineColor = UiColor.White;
         card.outlineWidth = 5f;
+        // The card sits where a thumb drags the joystick: only its buttons take presses, a press on the rest of it
+        // walks the chef (else the chef could never be walked off the spot by a drag begun there).
+        card.raycastTarget = false;
         var m = card.transform;
         var menu = card.gameObject.AddComponent<WaiterHireMenu>();
         var badge = Box(world, m, "Badge", Place.Square(Left, 18, 0, 130), Green.WithAlpha(0.25f), 65f, shadow: false);

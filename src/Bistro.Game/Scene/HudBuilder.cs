@@ -13,6 +13,15 @@ public static partial class HudBuilder
 {
     public static readonly UiColor LevelBarTrack = UiColor.FromRgb(0xE4DCEF);
 
+    /// <summary>The smallest a glyph of the HUD may be drawn, in window pixels.</summary>
+    public const float SmallestTextPixels = 12f;
+
+    /// <summary>
+    /// The window does not shrink below this: at its scale (0.53) the smallest text of the HUD and its panels still
+    /// draws at <see cref="SmallestTextPixels"/> or more. Its height lets a 1280 by 720 window keep its shape.
+    /// </summary>
+    public static readonly Vector2 MinimumWindow = new(400, 720);
+
     /// <summary>Height kept free at the bottom for the banner.</summary>
     public const float BannerHeight = 110f;
 
@@ -82,8 +91,9 @@ public static partial class HudBuilder
         Label(world, hint.transform, "Text", "Drag to move", Place.At(Centre, 0, 0, 380, 70), 40, UiColor.White);
         hud.dragToMoveWindow = hint.gameObject;
 
-        // The floating bonus icon.
+        // The floating bonus icon: first on the canvas, so every button and panel is drawn over it and takes its clicks.
         hud.floatingBonus = FloatingBonus(world, c).gameObject;
+        hud.floatingBonus.Transform.SetSiblingIndex(0);
 
         var joystick = world.CreateObject("Joystick", c).AddComponent<Joystick>();
         joystick.range = t.joystickRange;
@@ -92,6 +102,7 @@ public static partial class HudBuilder
         BuildPanels(world, hud, content, taskAndSettingButtons);
         SaveNotice(world, c);
         Guidance(world, hud, content);
+        Navigation(hud, taskAndSettingButtons.Settings);
         return hud;
     }
 
@@ -228,7 +239,10 @@ public static partial class HudBuilder
                 UiColor.FromRgb(layout.Colour("floor", 0xF4C98F)), 30f);
             row.raycastTarget = false;
             Label(world, row.transform, "Name", layout.name, Place.At(Left, 24, 28, 330, 60), 38, Ink, UiHAlign.Left);
-            var lv = Label(world, row.transform, "Level", "Level 1", Place.At(Left, 24, -30, 380, 50), 30, Ink, UiHAlign.Left, bold: false);
+            // Room for "Reach level N in <restaurant>" on two lines beside the padlock, readable in the smallest window.
+            var lv = Label(world, row.transform, "Level", "Level 1", Place.At(Left, 24, -36, 420, 68), 28, Ink, UiHAlign.Left, bold: false);
+            lv.wrap = true;
+            lv.minFontSize = 23f;
             var item = row.gameObject.AddComponent<CityItem>();
             item.CityNO = city;
             item.unlockNeedLevel = layout.unlockNeedLevel;

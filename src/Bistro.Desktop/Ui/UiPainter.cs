@@ -152,7 +152,27 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    public static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 4, 16);
+    /// <summary>The segments of a rounded box's quarter-circle corner; raylib picks its own count under 4.</summary>
+    public static int Segments(float radius) => Math.Max(4, ArcSegments(radius, 90f, 16));
+
+    // A chord may stray this far inside its arc: under a pixel's fifth no edge pixel changes that a player could
+    // tell, and a software GL pays for every thin triangle a finer arc adds.
+    private const float ArcTolerance = 0.2f;
+
+    /// <summary>
+    /// How many straight pieces draw an arc of <paramref name="radius"/> window pixels over <paramref name="degrees"/>
+    /// with every chord within <see cref="ArcTolerance"/> of the arc, at most <paramref name="most"/>: at least three
+    /// a quarter turn, so that dots of a few pixels stay round (raylib picks its own count under one a quarter).
+    /// </summary>
+    public static int ArcSegments(float radius, float degrees, int most)
+    {
+        float turn = MathF.Abs(degrees) * MathF.PI / 180f;
+        int least = 3 * Math.Max(1, (int)MathF.Ceiling(turn / (0.5f * MathF.PI) - 1e-4f));
+        if (!(radius > ArcTolerance) || turn <= 0f) return Math.Min(least, most);
+        // A chord over an angle a sits r(1 - cos(a/2)) inside its arc at the middle.
+        float piece = 2f * MathF.Acos(1f - ArcTolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(turn / piece), least, Math.Max(least, most));
+    }
 
     // ---------------------------------------------------------------- sectors
 
@@ -167,7 +187,8 @@ internal sealed class UiPainter : IDisposable
         sweep = Math.Clamp(sweep, -360f, 360f);
         float end = start + sweep;
         if (end < start) (start, end) = (end, start);
-        int segments = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / 360f * 72f), 3, 72);
+        // A squashed circle is drawn from one of radius rx scaled, so its chords stray as far as on the longer axis.
+        int segments = ArcSegments(MathF.Max(rx, ry), sweep, Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / 360f * 72f), 3, 72));
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0f);
         if (turn != 0f) Rlgl.Rotatef(turn, 0f, 0f, 1f);

@@ -110,12 +110,15 @@ internal sealed class UiPainter : IDisposable
         if (outline > 0f && outlineColor.A > 0) Outline(r, radius, outline, outlineColor);
     }
 
-    public static void Rounded(Rectangle r, float radius, Color c)
+    public static void Rounded(Rectangle r, float radius, Color c) => Rounded(r, radius, c, Segments(radius));
+
+    /// <summary>A rounded box with <paramref name="segments"/> pieces a corner.</summary>
+    public static void Rounded(Rectangle r, float radius, Color c, int segments)
     {
         if (r.Width <= 0f || r.Height <= 0f || c.A == 0) return;
         float min = MathF.Min(r.Width, r.Height);
         if (radius < 0.75f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / min), Segments(radius), c);
+        else Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / min), segments, c);
     }
 
     private static void Outline(Rectangle r, float radius, float width, Color c)
@@ -147,13 +150,18 @@ internal sealed class UiPainter : IDisposable
         {
             float g = size * (i / (float)Layers) - size * 0.35f;
             var s = new Rectangle(r.X - g, r.Y - g + drop, r.Width + 2f * g, r.Height + 2f * g);
-            if (covered) CoveredShadow.Draw(s, MathF.Max(0f, radius + g), tone, r, radius);
-            else Rounded(s, MathF.Max(0f, radius + g), tone);
+            float layerRadius = MathF.Max(0f, radius + g);
+            int segments = ShadowSegments(layerRadius);
+            if (covered) CoveredShadow.Draw(s, layerRadius, segments, tone, r, radius);
+            else Rounded(s, layerRadius, tone, segments);
         }
     }
 
     /// <summary>The segments of a rounded box's quarter-circle corner; raylib picks its own count under 4.</summary>
     public static int Segments(float radius) => Math.Max(4, ArcSegments(radius, 90f, 16));
+
+    // A shadow layer's edge is a step of a few hundredths of a tone: its corners may stray further unseen.
+    private static int ShadowSegments(float radius) => Math.Max(4, ArcSegments(radius, 90f, 16, 3f * ArcTolerance));
 
     // A chord may stray this far inside its arc: under a pixel's fifth no edge pixel changes that a player could
     // tell, and a software GL pays for every thin triangle a finer arc adds.
@@ -164,13 +172,13 @@ internal sealed class UiPainter : IDisposable
     /// with every chord within <see cref="ArcTolerance"/> of the arc, at most <paramref name="most"/>: at least three
     /// a quarter turn, so that dots of a few pixels stay round (raylib picks its own count under one a quarter).
     /// </summary>
-    public static int ArcSegments(float radius, float degrees, int most)
+    public static int ArcSegments(float radius, float degrees, int most, float tolerance = ArcTolerance)
     {
         float turn = MathF.Abs(degrees) * MathF.PI / 180f;
         int least = 3 * Math.Max(1, (int)MathF.Ceiling(turn / (0.5f * MathF.PI) - 1e-4f));
-        if (!(radius > ArcTolerance) || turn <= 0f) return Math.Min(least, most);
+        if (!(radius > tolerance) || turn <= 0f) return Math.Min(least, most);
         // A chord over an angle a sits r(1 - cos(a/2)) inside its arc at the middle.
-        float piece = 2f * MathF.Acos(1f - ArcTolerance / radius);
+        float piece = 2f * MathF.Acos(1f - tolerance / radius);
         return Math.Clamp((int)MathF.Ceiling(turn / piece), least, Math.Max(least, most));
     }
 

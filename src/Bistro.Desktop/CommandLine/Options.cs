@@ -36,7 +36,8 @@ public sealed record Options
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
           --show WHAT          open levelup, worldmap, freecash, offline, ad, settings, tasks, decor, bonus,
-                               upgrades, hire, luckyspin, vipwaiter, boost or doublespeed at start (for screenshots)
+                               upgrades, hire, luckyspin, vipwaiter, boost or doublespeed at start (for screenshots);
+                               several, comma-separated, open in turn
           --uncapped           with a window: no frame cap and no vsync (for measuring the frame rate)
           --export-sounds DIR  write every sound and the music loop as WAV files into DIR, then exit
           --export-icons DIR   write the game's icon as PNG files (16, 32, 64, 256 px) into DIR, then exit
@@ -128,7 +129,7 @@ public sealed record Options
                     options = options with { ExportIcons = value };
                     break;
                 case "--show":
-                    if (Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, value) < 0)
+                    if (value.Split(',').Any(v => Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, v) < 0))
                     {
                         error = $"--show needs one of {string.Join(", ", Bistro.Game.BistroGame.ShowTargets)}, not '{value}'";
                         return false;

@@ -4,6 +4,7 @@ using Bistro.Desktop.Hud;
 using Bistro.Desktop.Rendering;
 using Bistro.Desktop.Ui;
 using Bistro.Game;
+using Bistro.Game.Features;
 using System.Diagnostics;
 using System.Numerics;
 using Bistro.Platform.Physics;
@@ -49,15 +50,18 @@ internal static class WindowRunner
         var placement = new WindowPlacement.Keeper(WindowSettings.Load(dataDirectory, log, DateTime.Now));
         try
         {
-            Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+            // Below this the HUD's smallest texts would draw under 12 px.
+            var least = Bistro.Game.Scene.HudBuilder.MinimumWindow;
+            Raylib.SetWindowMinSize((int)least.X, (int)least.Y);
             WindowIcon.Set();
-            placement.Apply(StartWidth / 3, StartHeight / 3);
+            placement.Apply((int)least.X, (int)least.Y);
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             MousePressHook.Install(log);
             OverdrawMeter.Start(Environment.GetEnvironmentVariable, log);
             using var sound = AudioBackend.TryStart(log);
+            game.World.SetService(new Bistro.Platform.Audio.SoundOutput(sound != null));
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);
@@ -145,7 +149,7 @@ internal static class WindowRunner
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
                 sound?.Update();
                 if (!options.Autoplay && focused)
-                    AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape) || world.Input.GetPadDown(PadButton.B));
+                    AdOverlay.Back(stage, AdPressGrace.Escape(stage.Current, Raylib.IsKeyPressed(KeyboardKey.Escape) || world.Input.GetPadDown(PadButton.B)));
                 elapsed += dt;
                 cursor = PointerCursor.Follow(uiSystem, cursor);
 
@@ -195,7 +199,7 @@ internal static class WindowRunner
         if (left > 0) Raylib.WaitTime(left);
     }
 
-    // F12: the frame as it stands, into the data directory's screenshot folder; the window says where.
+    // F12: the frame as it stands, into the data directory's screenshot folder; a toast says where.
     private static void SaveScreenshot(Layers layers, World world, AdStage stage, string dataDirectory, Logger log)
     {
         string path;
@@ -206,11 +210,11 @@ internal static class WindowRunner
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"The screenshot folder could not be made in '{dataDirectory}': {ex.Message}");
-            layers.Hints.Say("The screenshot could not be saved", Raylib.GetTime());
+            Toast.Say("The screenshot could not be saved");
             return;
         }
         bool written = Capture(layers, world, stage, path, log);
-        layers.Hints.Say(written ? $"Screenshot saved to {path}" : "The screenshot could not be saved", Raylib.GetTime());
+        Toast.Say(written ? $"Screenshot saved to {path}" : "The screenshot could not be saved");
     }
 
     // The window's player closes ads: the stage must wait for them instead of closing each one by itself.

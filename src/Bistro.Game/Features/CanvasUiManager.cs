@@ -19,6 +19,7 @@ public sealed partial class CanvasUiManager : Component
 {
     public const string DragWindowKey = "DragWindow";
     public const string RateGameKey = "RATE_GAME";
+    public const string NoBrowserText = "No web browser to open the store page";
 
     private static readonly WorldLocal<CanvasUiManager> Instance = new();
     /// <summary>The one of the current world, or null.</summary>
@@ -182,6 +183,7 @@ public sealed partial class CanvasUiManager : Component
         if (slider_lv != null) slider_lv.value = LevelFill;
         LevelText = value >= 1f ? "LevelUp" : "Level " + UserDataManager._PlayerLevel.ToString(CultureInfo.InvariantCulture);
         if (levelText != null) levelText.text = LevelText;
+        ShowLevelInStar(value >= 1f);
         LevelExpText = $"{(int)exp}/{limit}";
         CanLevelUp = value >= 1f;
         if (value >= 1f && !levelUpButtonIsShaking)
@@ -256,7 +258,8 @@ public sealed partial class CanvasUiManager : Component
     public void OnClickRateGameButton()
     {
         World.Prefs.SetInt(RateGameKey, 1);
-        World.GetService<IWebPageOpener>()?.OpenStorePage();
+        // Without a browser (or a usable store address) nothing opens: the player is told, not left wondering.
+        if (World.GetService<IWebPageOpener>()?.OpenStorePage() != true) Toast.Say(NoBrowserText);
     }
 
     public void Reload()

@@ -119,8 +119,12 @@ public sealed class UpgradeSkillPanel : Component
         prefs.Save();
         // Waiters already at work speed up at once, not only those hired afterwards.
         if (_type == UPGRADE_TYPE.WAITER_SPEED) Waiter.RefreshAllSpeeds(World.Current);
+        Toast.Say(UpgradedText(_type));
         return true;
     }
+
+    /// <summary>The toast of an upgrade bought: its row's title.</summary>
+    public static string UpgradedText(UPGRADE_TYPE type) => Scene.HudBuilder.UpgradeTitles[(int)type] + " upgraded!";
 
     /// <summary>The description of a row for a stored level, with its markup.</summary>
     public static string Description(UPGRADE_TYPE _type, int level)
@@ -181,9 +185,18 @@ public sealed class UpgradeSkillPanel : Component
             var type = (UPGRADE_TYPE)i;
             bool max = IsAtMax(type, _levels[i]);
             if (i < moneyButtons.Length) moneyButtons[i].interactable = !max && _shownMoney >= CostAt(type, _levels[i]);
-            if (i < videoButtons.Length) videoButtons[i].interactable = !max && video;
+            if (i < videoButtons.Length)
+            {
+                videoButtons[i].interactable = !max && video;
+                // Grey for want of a video, the button says so; at the maximum the row says why.
+                if (videoButtons[i].transform.Find("Caption")?.GameObject.GetComponent<UiLabel>() is { } caption)
+                    caption.text = !max && !video ? VideoButton.NoVideoShortText : VideoCaption;
+            }
         }
     }
+
+    /// <summary>The caption of a row's video button.</summary>
+    public const string VideoCaption = "Free";
 
     private static bool VideoReady() => ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() ?? false;
 

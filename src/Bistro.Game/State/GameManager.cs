@@ -62,6 +62,7 @@ public sealed class GameManager : Component
         _timersRestored = true;
         collectedMoney = World.Prefs.GetInt(onFormatKeyString(), DefaultMoney);
         ShowAndSave();
+        AnnounceChange(EconomyChange.Money);
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
         NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
         leftVipTime = UserDataManager.ReadFinite(UserDataManager.kVipWaiterTime);
@@ -155,6 +156,7 @@ public sealed class GameManager : Component
         Economy.Current.Earned += amount;
         instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
+        AnnounceChange(EconomyChange.Money);
     }
 
     public static void SpendMoney(int amount)
@@ -163,7 +165,11 @@ public sealed class GameManager : Component
         instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Spend_Cash, amount);
+        AnnounceChange(EconomyChange.Money);
     }
+
+    /// <summary>Tells the current game's <see cref="EconomyNews"/> that money, the level or a buy point changed.</summary>
+    public static void AnnounceChange(EconomyChange what) => EconomyNews.Of(World.Current).Announce(what);
 
     public static void LessMoney() => SpendMoney(1);
 

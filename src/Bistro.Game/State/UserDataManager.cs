@@ -190,12 +190,15 @@ public static class UserDataManager
         Prefs.SetInt(LevelKey.Current, _PlayerLevel);
         Prefs.Save();
         CanvasUiManager.instace?.RefreshTotalLevelStatus();
+        GameManager.AnnounceChange(EconomyChange.Level);
     }
 
     public static int OnGetCityLevel(int CityNO) => Prefs.GetInt(LevelKey.For(CityNO), 1);
 
     public static void OnSwitchCity(int CityNO)
     {
+        // Paid in the restaurant they were earned in, before the current one changes.
+        Simulation.PlayerManager.instance?.PayBillsOnFloor();
         GameManager.SettleInFlightMoney();
         _curCity = CityNO;
         Prefs.SetInt(kPlayerCity, CityNO);
@@ -207,6 +210,7 @@ public static class UserDataManager
     /// <summary>Saves the profile, then reloads the scene at the end of the frame, so nothing earned since the last save is lost.</summary>
     public static void SaveAndReload()
     {
+        Simulation.PlayerManager.instance?.PayBillsOnFloor();
         GameManager.SettleInFlightMoney();
         SavePlayer();
         W.ReloadScene();

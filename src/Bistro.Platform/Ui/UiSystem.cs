@@ -21,7 +21,7 @@ public readonly record struct UiHit(GameObject GameObject, UiRect? Rect)
 /// the pointer goes. Releases and clicks are handled after the late ticks: a click runs when the press began and
 /// ended on the same interactable, shown button or toggle.
 /// </para>
-/// Draw and hit order: canvases by <see cref="UiCanvas.sortOrder"/> (equal orders: the canvas shown later on
+/// Draw and hit order (an element faded out to nothing, and all below it, is neither drawn nor hit): canvases by <see cref="UiCanvas.sortOrder"/> (equal orders: the canvas shown later on
 /// top), and within a canvas the hierarchy, children over their parent and later siblings over earlier ones.
 /// </summary>
 public sealed partial class UiSystem : IWorldSystem
@@ -294,6 +294,7 @@ public sealed partial class UiSystem : IWorldSystem
     {
         var info = Scan(go);
         if (info.HasCanvas && !isRoot) return false; // hit as its own canvas
+        if (info.Rect is { Alpha: <= 0f }) return false; // not drawn, with all below it: whatever is drawn takes the press
         var frame = isRoot ? parent : parent.Child(info.Rect);
         bool childClip = hasClip;
         var cclip = clip;

@@ -251,4 +251,42 @@ public class WaiterSpawnerTests
         t.Frame();
         Assert.False(menu.gameObject.ActiveSelf);
     }
+
+    private static void Pointer(TestGame t, System.Numerics.Vector2 at, bool held, Key? key = null)
+    {
+        t.World.Input.BeginFrame();
+        t.World.Input.SetMouse(at, held);
+        if (key is Key k) t.World.Input.SetKey(k, true);
+        t.Game.InputBegun();
+        t.Frame();
+    }
+
+    // The chef walks onto the spot, the player lets go, then presses again wherever the menu card now lies (its
+    // title, the gap beside its buttons) and drags, or holds a key: the chef walks off and the menu closes.
+    [Theory]
+    [InlineData("Title", false)]
+    [InlineData("Count", false)]
+    [InlineData(null, true)]
+    public void The_hire_menu_lets_the_chef_walk_off_by_a_drag_begun_on_it_or_by_the_keys(string? pressOn, bool keys)
+    {
+        using var t = StaffGame.Create();
+        var spot = t.Spot();
+        var menu = spot.buyWaiterMenu!;
+        var chef = PlayerManager.instance!.transform;
+        chef.Position = spot.transform.Position;
+        t.Frame(3);
+        Assert.Same(spot, menu.owner);
+        var at = pressOn == null ? new System.Numerics.Vector2(270, 400)
+            : menu.transform.Find(pressOn)!.GameObject.GetComponent<Bistro.Platform.Ui.UiRect>()!.ScreenRect.Center;
+        var from = chef.Position;
+        if (!keys) Pointer(t, at, true);
+        for (int i = 0; i < 60; i++)
+        {
+            if (keys) Pointer(t, at, false, Key.A);
+            else Pointer(t, at - new System.Numerics.Vector2(80, 0), true);
+        }
+        Assert.True(from.X - chef.Position.X > 3f, $"the chef walked {from.X - chef.Position.X} m off the spot in a second");
+        Assert.Null(menu.owner);
+        Assert.False(menu.gameObject.ActiveSelf);
+    }
 }

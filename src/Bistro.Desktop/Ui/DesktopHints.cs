@@ -64,7 +64,7 @@ internal sealed class DesktopHints(UiPainter painter)
         painter.Text(text, new Vector2(x + size * 0.5f, y + (h - size) * 0.5f), size, false, Color.White);
     }
 
-    // The pad's buttons and what they do, above the banner's place.
+    // The pad's buttons and what they do.
     private void PadStrip(float size, int width, int height, float unit)
     {
         ReadOnlySpan<(string Key, Color Colour, string Does)> items = [("A", PadA, "press"), ("B", PadB, "back"), ("+", Muted, "move ring"), ("LS", Muted, "walk")];
@@ -72,7 +72,8 @@ internal sealed class DesktopHints(UiPainter painter)
         foreach (var i in items) total += badge + size * 0.3f + painter.Measure(i.Does, size, false) + gap;
         total -= gap;
         float h = badge + size * 0.6f;
-        float x = (width - total) * 0.5f, y = height - 112f * unit - h;
+        // Under the top bar, between the side columns: the bottom belongs to the guide, the hint and the banner.
+        float x = (width - total) * 0.5f, y = 225f * unit;
         UiPainter.Box(new Rectangle(x - size * 0.6f, y, total + size * 1.2f, h), h * 0.5f, Back);
         float cy = y + h * 0.5f;
         foreach (var (key, colour, does) in items)

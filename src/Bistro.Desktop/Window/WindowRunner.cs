@@ -214,7 +214,8 @@ internal static class WindowRunner
             return;
         }
         bool written = Capture(layers, world, stage, path, log);
-        Toast.Say(written ? $"Screenshot saved to {path}" : "The screenshot could not be saved");
+        // The toast names the file within the data directory (a whole path does not fit it); the log has the whole.
+        Toast.Say(written ? "Screenshot: " + ScreenshotFolder + "/" + Path.GetFileName(path) : "The screenshot could not be saved");
     }
 
     // The window's player closes ads: the stage must wait for them instead of closing each one by itself.

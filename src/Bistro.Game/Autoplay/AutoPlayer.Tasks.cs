@@ -31,8 +31,7 @@ public sealed partial class AutoPlayer
 
     /// <summary>The built-in player has tapped the next-goal chip (once a session).</summary>
     public bool GoalChipTapped { get; private set; }
-
-    private double _chipSeenAt = -1;
+    private double? _chipSeenAt;
 
     private UiSelectable? ChooseTasksSettingsAndBonus(CanvasUiManager hud, bool video, double now)
     {
@@ -78,13 +77,15 @@ public sealed partial class AutoPlayer
         if (_settingsStep == 0 && now >= SettingsVisitAt && (Activity == "waiting" || now >= SettingsVisitAt + 60) && hud.settingPanel != null)
             return hud.settingPanel.openButton;
         // The next-goal chip, tapped once in a quiet moment, as a player curious about the arrow it gives (with bills
-        // by every seat quiet moments are rare: a minute after the chip first shows, it is tapped anyway).
+        // by every seat the chef is seldom idle, so a minute after it first shows it is tapped anyway).
         if (!GoalChipTapped && hud.nextGoal is { Showing: true, Goal: not null } chip)
         {
-            if (_chipSeenAt < 0) _chipSeenAt = now;
-            if (Activity != "waiting" && now < _chipSeenAt + 60) return null;
-            GoalChipTapped = true;
-            return chip.button;
+            _chipSeenAt ??= now;
+            if (Activity == "waiting" || now >= _chipSeenAt + 60)
+            {
+                GoalChipTapped = true;
+                return chip.button;
+            }
         }
         return null;
     }

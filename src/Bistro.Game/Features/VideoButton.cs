@@ -49,8 +49,8 @@ public sealed class VideoButton : Component
         _why.wrap = true;
         _why.outline = true;
         _why.outlineColor = UiKit.Ink.WithAlpha(0.35f);
-        // Never below the size the HUD keeps readable at the smallest window (12 px at its 0.525 scale).
-        _why.minFontSize = MathF.Max(23f, size * 0.6f);
+        // Never below the size the HUD keeps readable at the smallest window.
+        _why.minFontSize = MathF.Max(HudBuilder.SmallestFontSize, size * 0.6f);
         _why.gameObject.SetActive(false);
     }
 

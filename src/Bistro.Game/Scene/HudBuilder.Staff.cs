@@ -62,7 +62,7 @@ public static partial class HudBuilder
             if (video.transform.Find("Caption")?.GameObject.GetComponent<UiLabel>() is { } videoCaption)
             {
                 videoCaption.wrap = true;
-                videoCaption.minFontSize = 23f;
+                videoCaption.minFontSize = SmallestFontSize;
             }
             component.videoButtons[i] = video;
         }

@@ -63,10 +63,15 @@ public sealed partial class CanvasUiManager : Component
     /// <summary>What Escape does for each open panel (the panel's own close button).</summary>
     public readonly Dictionary<GameObject, Action> EscapeActions = new();
 
+    // The texts follow the economy's announcements: a frame in which nothing changed sets none.
     public override void OnCreate()
     {
         isUIPopUp = false;
         instace = this;
+        var economy = Economy.Of(World);
+        economy.MoneyChanged += SetMoneyText;
+        economy.LevelChanged += RefreshTotalLevelStatus;
+        economy.TimersChanged += SetGoldenFoodAndVipCustomerText;
     }
 
     public override void OnStart()
@@ -81,6 +86,10 @@ public sealed partial class CanvasUiManager : Component
 
     public override void OnDestroyed()
     {
+        var economy = Economy.Of(World);
+        economy.MoneyChanged -= SetMoneyText;
+        economy.LevelChanged -= RefreshTotalLevelStatus;
+        economy.TimersChanged -= SetGoldenFoodAndVipCustomerText;
         if (instace == this) instace = null;
     }
 

@@ -103,7 +103,7 @@ public sealed class Customer : Component
     }
 
     public void OnRefreshWaiterSpeed() =>
-        agent.speed += UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.CUSTOMER_SPEED, true);
+        agent.speed += Upgrades.Value(UPGRADE_TYPE.CUSTOMER_SPEED, true);
 
     public bool ReachedDestinationOrGaveUp() =>
         !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance &&
@@ -114,7 +114,7 @@ public sealed class Customer : Component
 
     private void FollowSpeedBoost()
     {
-        float factor = DoubleBuffPanel.CustomerSpeedFactor;
+        float factor = Economy.Current.CustomerSpeedFactor;
         if (factor == _speedFactor) return;
         agent.speed *= factor / _speedFactor;
         _speedFactor = factor;

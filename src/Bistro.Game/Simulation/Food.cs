@@ -1,3 +1,4 @@
+using Bistro.Game.Settings;
 using Bistro.Game.Features;
 using Bistro.Game.State;
 using Bistro.Platform.Physics;
@@ -67,7 +68,7 @@ public sealed class Food : Component
         var player = carrier.GetComponent<PlayerManager>();
         if (player != null)
         {
-            SettingPanel.Vibrate(30);
+            Switches.Vibrate(30);
             AudioManager.instance?.Play("FoodCollect");
             transform.SetParent(carrier.Transform, true);
             player.Carry(this);

@@ -1,3 +1,4 @@
+using Bistro.Game.State;
 using System.Numerics;
 using Bistro.Game.Features;
 using Bistro.Platform.Runtime;
@@ -47,7 +48,7 @@ public sealed class Joystick : Component
 
     public override void OnTick()
     {
-        if (CanvasUiManager.isUIPopUp) return;
+        if (Economy.Current.PopUpOpen) return;
         var input = World.Input;
         var p = ToCanvasYUp(input.MousePosition, input.ScreenSize);
         if (input.MouseDown)

@@ -1,3 +1,4 @@
+using Bistro.Game.State;
 using System.Numerics;
 using Bistro.Game.Features;
 using Bistro.Platform.Physics;
@@ -23,7 +24,7 @@ public sealed class PlayerController : Component
 
     public override void OnTick()
     {
-        if (CanvasUiManager.isUIPopUp) return;
+        if (Economy.Current.PopUpOpen) return;
         var d = joystick?.direction ?? Vector2.Zero;
         float dt = World.Time.DeltaTime;
         if (controller.IsGrounded)

@@ -72,7 +72,7 @@ public sealed partial class PlayerManager
     {
         int level = UserDataManager._PlayerLevel;
         int baseAmount = level <= 9 ? 4 : level <= 25 ? 3 : 1;
-        return (int)(factor + baseAmount + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.EXTRA_MONEY, true));
+        return (int)(factor + baseAmount + Upgrades.Value(UPGRADE_TYPE.EXTRA_MONEY, true));
     }
 
     private void CollectBill(GameObject bill) => CollectBill(bill, transform.Position, cashCollectAnimDuration, false);

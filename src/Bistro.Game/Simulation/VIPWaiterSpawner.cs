@@ -46,7 +46,7 @@ public sealed class VIPWaiterSpawner : Component
     /// <summary>The chef stepped on the spot (or tapped it): the hire button pulses and the offer opens shortly.</summary>
     public void onShowSpawnVipWaiterButton()
     {
-        if (CanvasUiManager.isUIPopUp) return;
+        if (Economy.Current.PopUpOpen) return;
         _hireButtonObj.SetActive(true);
         onPlayButtonAnimation();
         // One opening at a time, however often the chef steps on and off.
@@ -84,7 +84,7 @@ public sealed class VIPWaiterSpawner : Component
     public void OpenPanel()
     {
         OnDisableSpawnButton();
-        if (CanvasUiManager.isUIPopUp) return;
+        if (Economy.Current.PopUpOpen) return;
         CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_VIP_WAITER);
     }
 

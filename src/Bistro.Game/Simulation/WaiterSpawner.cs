@@ -115,7 +115,7 @@ public sealed class WaiterSpawner : Component
             });
             return;
         }
-        if (GameManager.collectedMoney < buyAmount) return;
+        if (!Economy.Current.CanAfford(buyAmount)) return;
         GameManager.SpendMoney(buyAmount);
         OnSpawnWaiter();
         if (waitersCount >= 2)
@@ -178,7 +178,7 @@ public sealed class WaiterSpawner : Component
     {
         if (IsFull) return false;
         if (IsAdHire) return ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() ?? false;
-        return GameManager.collectedMoney >= buyAmount;
+        return Economy.Current.CanAfford(buyAmount);
     }
 
     /// <summary>The offer's texts: the price, and the caption "BUY", "FREE" for a video hire, or "MAX".</summary>

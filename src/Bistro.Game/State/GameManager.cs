@@ -60,7 +60,7 @@ public sealed class GameManager : Component
         _timersRestored = true;
         collectedMoney = World.Prefs.GetInt(onFormatKeyString(), DefaultMoney);
         ShowAndSave();
-        CanvasUiManager.instace?.RefreshTotalLevelStatus();
+        Economy.Current.AnnounceLevel();
         NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
         leftVipTime = UserDataManager.ReadFinite(UserDataManager.kVipWaiterTime);
     }
@@ -74,7 +74,7 @@ public sealed class GameManager : Component
         curWaiterCashierTime = Floor(curWaiterCashierTime - dt);
         leftVipTime -= dt;
         if (curGoldenVipTime >= 1 || curVipCutomerTime >= 1)
-            CanvasUiManager.instace?.SetGoldenFoodAndVipCustomerText((int)curGoldenVipTime, (int)curVipCutomerTime);
+            Economy.Current.AnnounceTimers((int)curGoldenVipTime, (int)curVipCutomerTime);
         UpdateAD();
     }
 
@@ -144,7 +144,8 @@ public sealed class GameManager : Component
 
     public static string onFormatKeyString() => MoneyKey.Current;
 
-    public void ShowAndSave() => CanvasUiManager.instace?.SetMoneyText(collectedMoney);
+    /// <summary>Tells the money's listeners (the HUD) the amount as it is now.</summary>
+    public void ShowAndSave() => Economy.Current.AnnounceMoney();
 
     public static void AddMoney(int amount)
     {
@@ -178,7 +179,7 @@ public sealed class GameManager : Component
     /// <summary>Waiter-cashier time: 120 s, and 5 s more for every money-magnet level bought.</summary>
     public static void OnActiveWaiterCashier()
     {
-        float seconds = UserDataManager.WAITER_CASHIER_TIME + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.MONEY_MAGNET, true);
+        float seconds = UserDataManager.WAITER_CASHIER_TIME + Upgrades.Value(UPGRADE_TYPE.MONEY_MAGNET, true);
         AddGrant(_VipWaiterCashierTimeList, seconds);
         if (instance != null) instance.curWaiterCashierTime += seconds;
     }
@@ -226,11 +227,7 @@ public sealed class GameManager : Component
     public static float OnGetUserVIPAddition()
     {
         var gm = instance;
-        float m = gm != null && gm.curGoldenVipTime > 1 ? 1.2f : 1.0f;
-        if (gm != null && gm.curVipCutomerTime > 1) m *= 1.2f;
-        var buff = DoubleBuffPanel.instance;
-        if (buff != null && buff.isDoublingCash) m *= 2;
-        return m;
+        return Economy.Current.IncomeFactor(gm != null && gm.curGoldenVipTime > 1, gm != null && gm.curVipCutomerTime > 1);
     }
 
     public static SerialTaskItem[] CopyScriptableToSerial()

@@ -1,6 +1,5 @@
 using Bistro.Game.Ads;
 using Bistro.Game.Decoration;
-using Bistro.Game.Features;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Storage;
 using Tools;
@@ -165,10 +164,10 @@ public static class UserDataManager
 
     public static void AddExp(float exp)
     {
-        var buff = DoubleBuffPanel.instance;
-        _PlayerCurExp += buff != null && buff.isDoublingExp ? 2 * exp : exp;
-        CanvasUiManager.instace?.RefreshTotalLevelStatus();
-        Prefs.SetFloat(ExpKey.Current, _PlayerCurExp);
+        var economy = Economy.Current;
+        economy.Exp += economy.ExpGained(exp);
+        economy.AnnounceLevel();
+        Prefs.SetFloat(ExpKey.Current, economy.Exp);
     }
 
     public static void OnRecordLevelup()
@@ -181,7 +180,7 @@ public static class UserDataManager
         }
         Prefs.SetInt(LevelKey.Current, _PlayerLevel);
         Prefs.Save();
-        CanvasUiManager.instace?.RefreshTotalLevelStatus();
+        Economy.Current.AnnounceLevel();
     }
 
     public static int OnGetCityLevel(int CityNO) => Prefs.GetInt(LevelKey.For(CityNO), 1);

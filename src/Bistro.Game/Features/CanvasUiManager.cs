@@ -40,6 +40,7 @@ public sealed partial class CanvasUiManager : Component
 
     // Filled by HudBuilder.
     public Transform? moneyIcon;
+    public UiRect? moneyCounter, goldenFoodPill, vipCustomerPill;
     public GameObject? floatingBonus;
     public UiButton? freeCashButton, worldMapButton, reloadButton;
     public LevelUpPanel? levelUpPanel;
@@ -59,6 +60,32 @@ public sealed partial class CanvasUiManager : Component
     public float LevelFill { get; private set; }
     /// <summary>The bar is full: the level-up button invites a press.</summary>
     public bool CanLevelUp { get; private set; }
+
+    // The camera keeps the floor clear of these controls; a new control along the top or in a side column belongs here too.
+    /// <summary>The controls along the top of the screen.</summary>
+    public UiRect[] TopBarControls() => Rects(moneyCounter, gameObject_lv);
+    /// <summary>The column of controls down the left side.</summary>
+    public UiRect[] SideColumnControls() =>
+        Rects(goldenFoodPill, vipCustomerPill, freeCashButton, worldMapButton, taskPanel?.openButton, upgradeSkillPanel?.openButton);
+    /// <summary>The column of controls down the right side.</summary>
+    public UiRect[] RightColumnControls() => Rects(reloadButton, settingPanel?.openButton);
+
+    private static UiRect[] Rects(params object?[] controls)
+    {
+        var rects = new List<UiRect>(controls.Length);
+        foreach (var c in controls)
+        {
+            var rect = c switch
+            {
+                UiRect r => r,
+                Component k => k.gameObject.GetComponent<UiRect>(),
+                GameObject g => g.GetComponent<UiRect>(),
+                _ => null,
+            };
+            if (rect != null) rects.Add(rect);
+        }
+        return rects.ToArray();
+    }
 
     /// <summary>What Escape does for each open panel (the panel's own close button).</summary>
     public readonly Dictionary<GameObject, Action> EscapeActions = new();

@@ -4,7 +4,7 @@ using Bistro.Platform.Runtime;
 namespace Bistro.Platform.Physics;
 
 /// <summary>
-/// Contacts between <see cref="ContactVolume"/>s, ray casts, and the registry of solid boxes and cameras.
+/// Contacts between <see cref="ContactVolume"/>s, ray casts, and the registry of solid boxes.
 /// At the start of every fixed step it compares the volumes that moved since the last step against the others
 /// (a uniform grid of 2 m cells keeps this cheap) and delivers, in this order, the ends, the begins and the
 /// while-in contacts of the step to every component of both objects. Two volumes that never move are never
@@ -128,7 +128,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int _visit;
     private int _serial;
     private readonly List<SolidBox> _solids = new();
-    private readonly List<CameraRig> _cameras = new();
 
     private PhysicsWorld(World world) => _world = world;
 
@@ -264,23 +263,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     internal void Unregister(SolidBox box) => _solids.Remove(box);
-
-    internal void Register(CameraRig cam)
-    {
-        if (!_cameras.Contains(cam)) _cameras.Add(cam);
-    }
-
-    internal void Unregister(CameraRig cam) => _cameras.Remove(cam);
-
-    /// <summary>The first shown camera marked as main, else the first shown camera, else null.</summary>
-    public CameraRig? MainCamera
-    {
-        get
-        {
-            foreach (var c in _cameras) if (c.IsMain) return c;
-            return _cameras.Count > 0 ? _cameras[0] : null;
-        }
-    }
 
     // ---------------------------------------------------------------- the step
 

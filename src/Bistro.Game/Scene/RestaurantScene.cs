@@ -119,6 +119,7 @@ public static class RestaurantScene
         player.moneyUiVibrate = t.moneyUiVibrate;
         player.moneySprite = templates.MoneyIcon;
         player.moneyUiPos = hud.moneyIcon!;
+        player._CanvasUiManager = hud.transform;
         return player;
     }
 

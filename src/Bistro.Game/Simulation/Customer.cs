@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bistro.Game.Decoration;
-using Bistro.Game.Features;
 using Bistro.Game.State;
 using Bistro.Platform.Navigation;
 using Bistro.Platform.Runtime;

@@ -1,5 +1,5 @@
-using Bistro.Game.Settings;
 using Bistro.Game.Features;
+using Bistro.Game.Settings;
 using Bistro.Game.State;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;

@@ -1,6 +1,5 @@
-using Bistro.Game.State;
 using System.Numerics;
-using Bistro.Game.Features;
+using Bistro.Game.State;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Ui;
 

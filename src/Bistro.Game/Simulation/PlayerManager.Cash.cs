@@ -111,7 +111,7 @@ public sealed partial class PlayerManager
     {
         var payment = new Payment { Amount = money };
         _inFlight.Add(payment);
-        var hud = _CanvasUiManager != null && !_CanvasUiManager.IsDestroyed ? _CanvasUiManager.transform : null;
+        var hud = _CanvasUiManager != null && !_CanvasUiManager.GameObject.IsDestroyed ? _CanvasUiManager : null;
         var icon = World.Instantiate(moneySprite, hud);
         var rect = icon.GetComponent<UiRect>()!;
         var rig = CameraFollow.Main?.GetComponent<CameraRig>();

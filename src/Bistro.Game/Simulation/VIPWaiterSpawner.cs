@@ -21,6 +21,8 @@ public sealed class VIPWaiterSpawner : Component
 
     public WaiterSpawner? waiterSpawner;
     public GameObject _hireButtonObj = null!;
+    /// <summary>Opens the VIP waiter offer on the HUD; set by the scene.</summary>
+    public Action? openOffer;
 
     public override void OnCreate() => instance = this;
 
@@ -85,7 +87,7 @@ public sealed class VIPWaiterSpawner : Component
     {
         OnDisableSpawnButton();
         if (Economy.Current.PopUpOpen) return;
-        CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_VIP_WAITER);
+        openOffer?.Invoke();
     }
 
     /// <summary>One hour of the VIP waiter, paid for already (a prize of the lucky spin).</summary>

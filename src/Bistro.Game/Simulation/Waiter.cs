@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bistro.Game.Features;
 using Bistro.Game.State;
 using Bistro.Platform.Navigation;
 using Bistro.Platform.Runtime;

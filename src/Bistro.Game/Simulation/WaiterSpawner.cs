@@ -29,7 +29,7 @@ public sealed class WaiterSpawner : Component
     /// <summary>Waiters created by this spot since start (hired and restored, not the VIP waiter).</summary>
     public int tempCount;
     /// <summary>The hire menu on the HUD, shared by the spots; shows this spot's offer while it is the menu's owner.</summary>
-    public WaiterHireMenu? buyWaiterMenu;
+    public IHireMenu? buyWaiterMenu;
     /// <summary>The price on the podium.</summary>
     public Label3D? podiumPrice;
     /// <summary>At most this many waiters: twice the tables of the room.</summary>

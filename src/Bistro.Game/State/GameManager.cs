@@ -100,7 +100,7 @@ public sealed class GameManager : Component
         if (cashierGameObject != null)
         {
             cashierGameObject.SetActive(true);
-            cashierGameObject.GetComponent<RandomMoveOnUI>()?.Reset();
+            cashierGameObject.GetComponent<IFloatingBonus>()?.Reset();
         }
         AudioManager.instance?.Play("free_block");
     }

@@ -9,6 +9,9 @@ namespace Bistro.Game.Tests.Staff;
 
 public class WaiterSpawnerTests
 {
+    // The spots know the menu by what they ask of it; the tests look at the menu itself.
+    private static WaiterHireMenu Menu(WaiterSpawner spot) => (WaiterHireMenu)spot.buyWaiterMenu!;
+
     private static int HireTasks() => UserDataManager._PlayerData!.TaskItems
         .Where(i => i.countID == TaskItem.COUNT_TASK.Hire_Waiter).Select(i => i.curValue).DefaultIfEmpty(0).Max();
 
@@ -17,7 +20,7 @@ public class WaiterSpawnerTests
     {
         using var t = StaffGame.Create(money: 100000);
         var spot = t.Spot();
-        var menu = spot.buyWaiterMenu!;
+        var menu = Menu(spot);
         spot.ShowMenu(false);
         t.Frame();
         var seen = new List<string>();
@@ -153,9 +156,9 @@ public class WaiterSpawnerTests
         Assert.Equal(10, spot.maxWaiters);
         spot.ShowMenu(true);
         t.Frame();
-        Assert.Equal("MAX", spot.buyWaiterMenu!.buyWaiterTxt.text);
+        Assert.Equal("MAX", Menu(spot).buyWaiterTxt.text);
         Assert.Equal("MAX", spot.podiumPrice!.text);
-        Assert.False(spot.buyWaiterMenu.buyButton.interactable);
+        Assert.False(Menu(spot).buyButton.interactable);
         int money = StaffGame.Money;
         spot.SpawnWaiter();
         Assert.Equal(money, StaffGame.Money);
@@ -172,7 +175,7 @@ public class WaiterSpawnerTests
         var spot = t.Spot();
         spot.ShowMenu(false);
         t.Frame();
-        Assert.Equal(enabled, spot.buyWaiterMenu!.buyButton.interactable);
+        Assert.Equal(enabled, Menu(spot).buyButton.interactable);
     }
 
     [Fact]
@@ -182,10 +185,10 @@ public class WaiterSpawnerTests
         var spot = t.Spot();
         spot.ShowMenu(false);
         t.Frame();
-        Assert.False(spot.buyWaiterMenu!.buyButton.interactable);
+        Assert.False(Menu(spot).buyButton.interactable);
         GameManager.AddMoney(100);
         t.Frame();
-        Assert.True(spot.buyWaiterMenu.buyButton.interactable);
+        Assert.True(Menu(spot).buyButton.interactable);
     }
 
     [Fact]
@@ -209,7 +212,7 @@ public class WaiterSpawnerTests
         using var t = StaffGame.Create();
         var spot = t.Spot();
         var chef = PlayerManager.instance!;
-        var menu = spot.buyWaiterMenu!;
+        var menu = Menu(spot);
         chef.OnContactBegin(spot.gameObject);
         Assert.True(menu.gameObject.ActiveSelf);
         Assert.Same(spot, menu.owner);

@@ -1,40 +1,64 @@
 #!/usr/bin/env bash
 # Times whole headless runs of the game, from process start to exit, and prints the median.
-# Usage: bench/whole-run.sh [runs] [game-seconds]   (defaults: 5 runs of one hour of game time)
+# Usage: bench/whole-run.sh [runs] [game-seconds] [other-checkout]
+#   (defaults: 5 runs of one hour of game time). With another checkout (a clone of another commit), both builds
+#   run, alternating one run of each, so a noisy machine slows both alike; each gets its own median.
 set -euo pipefail
 
 runs=${1:-5}
 seconds=${2:-3600}
 root=$(cd "$(dirname "$0")/.." && pwd)
+other=${3:-}
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-if ! dotnet build "$root/src/Bistro.Desktop" -c Release -nologo >"$work/build.log" 2>&1; then
-    cat "$work/build.log" >&2
-    exit 1
-fi
-program="$root/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
+build() {
+    if ! dotnet build "$1/src/Bistro.Desktop" -c Release -nologo >"$work/build.log" 2>&1; then
+        cat "$work/build.log" >&2
+        exit 1
+    fi
+    echo "$1/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
+}
 
-times=()
-for ((i = 1; i <= runs; i++)); do
-    data="$work/run$i"
+names=(this)
+program=$(build "$root")
+programs=("$program")
+if [[ -n "$other" ]]; then
+    names+=(other)
+    program=$(build "$(cd "$other" && pwd)")
+    programs+=("$program")
+fi
+
+# One run of build $1, run number $2; prints the wall time in seconds.
+run() {
+    local data="$work/${names[$1]}$2"
+    local start end
     start=$(date +%s%N)
-    "$program" --headless --autoplay --seed 1 --seconds "$seconds" --data-dir "$data" >/dev/null 2>"$work/stderr"
+    "${programs[$1]}" --headless --autoplay --seed 1 --seconds "$seconds" --data-dir "$data" >/dev/null 2>"$work/stderr"
     end=$(date +%s%N)
     if grep -q '^\[error\]' "$data/game.log"; then
-        echo "run $i logged an error:" >&2
+        echo "run $2 of ${names[$1]} logged an error:" >&2
         grep '^\[error\]' "$data/game.log" | head -5 >&2
         exit 1
     fi
-    wall=$(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.3f", (b - a) / 1e9 }')
-    times+=("$wall")
-    awk -v w="$wall" -v s="$seconds" -v i="$i" 'BEGIN { printf "run %d: %.3f s, %.0f game s/s\n", i, w, s / w }'
+    awk -v a="$start" -v b="$end" 'BEGIN { printf "%.3f", (b - a) / 1e9 }'
+}
+
+declare -A times
+for ((i = 1; i <= runs; i++)); do
+    for b in "${!programs[@]}"; do
+        wall=$(run "$b" "$i")
+        times[$b]+="$wall "
+        awk -v w="$wall" -v s="$seconds" -v i="$i" -v n="${names[$b]}" 'BEGIN { printf "run %d (%s): %.3f s, %.0f game s/s\n", i, n, w, s / w }'
+    done
 done
 
-printf '%s\n' "${times[@]}" | sort -n | awk -v s="$seconds" -v n="$runs" '
-    { t[NR] = $1 }
-    END {
-        m = (n % 2) ? t[(n + 1) / 2] : (t[n / 2] + t[n / 2 + 1]) / 2
-        printf "median of %d runs of %d game seconds: %.3f s, %.0f game s/s\n", n, s, m, s / m
-    }'
+for b in "${!programs[@]}"; do
+    printf '%s\n' ${times[$b]} | sort -n | awk -v s="$seconds" -v n="$runs" -v name="${names[$b]}" '
+        { t[NR] = $1 }
+        END {
+            m = (n % 2) ? t[(n + 1) / 2] : (t[n / 2] + t[n / 2 + 1]) / 2
+            printf "%s: median of %d runs of %d game seconds: %.3f s, %.0f game s/s\n", name, n, s, m, s / m
+        }'
+done

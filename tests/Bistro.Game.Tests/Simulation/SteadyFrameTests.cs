@@ -4,6 +4,9 @@ using Bistro.Platform.Physics;
 
 namespace Bistro.Game.Tests.Simulation;
 
+// Alone, after the others: the count of this thread's allocations is blurred by garbage collections other threads cause.
+[CollectionDefinition(nameof(SteadyFrameTests), DisableParallelization = true)]
+[Collection(nameof(SteadyFrameTests))]
 public sealed class SteadyFrameTests
 {
     // Counts bytes, not time: the speed of the same frame is in the benchmarks.

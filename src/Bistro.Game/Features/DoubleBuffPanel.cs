@@ -361,7 +361,4 @@ public sealed class DoubleBuffPanel : Component
         if (doubleSpeedEffectController != null) doubleSpeedEffectController.On = on;
         if (doubleSpeedEffectController2 != null) doubleSpeedEffectController2.On = on;
     }
-
-    /// <summary>How much faster customers walk now: twice while the double-speed boost runs.</summary>
-    public static float CustomerSpeedFactor => Economy.Current.CustomerSpeedFactor;
 }

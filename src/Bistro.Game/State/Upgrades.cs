@@ -30,29 +30,22 @@ public static class Upgrades
     public const float SpeedStep = 0.105f;
 
     // Read on every bill and every customer: each key is built once per restaurant.
-    private static readonly string?[,] Keys = new string?[TypeCount, 8];
+    private static readonly CityKey[] Keys =
+    {
+        new(city => string.Format("{0}{1}", ExtraMoneyKey, city)),
+        new(city => string.Format("{0}{1}", MoneyMagnetKey, city)),
+        new(city => string.Format("{0}{1}", CustomerSpeedKey, city)),
+        new(city => string.Format("{0}{1}", WaiterSpeedKey, city)),
+    };
 
     public static bool IsKnown(UPGRADE_TYPE type) => (int)type is >= 0 and < TypeCount;
 
     /// <summary>The store key of an upgrade in the current restaurant; "" (with an error line) for an unknown type.</summary>
     public static string KeyOf(UPGRADE_TYPE type)
     {
-        string? baseKey = type switch
-        {
-            UPGRADE_TYPE.EXTRA_MONEY => ExtraMoneyKey,
-            UPGRADE_TYPE.MONEY_MAGNET => MoneyMagnetKey,
-            UPGRADE_TYPE.CUSTOMER_SPEED => CustomerSpeedKey,
-            UPGRADE_TYPE.WAITER_SPEED => WaiterSpeedKey,
-            _ => null,
-        };
-        if (baseKey == null)
-        {
-            World.Current.Log.Error("⚠️不存在的升级类型");
-            return "";
-        }
-        int city = UserDataManager._curCity;
-        if ((uint)city >= (uint)Keys.GetLength(1)) return string.Format("{0}{1}", baseKey, city);
-        return Keys[(int)type, city] ??= string.Format("{0}{1}", baseKey, city);
+        if (IsKnown(type)) return Keys[(int)type].Current;
+        World.Current.Log.Error("⚠️不存在的升级类型");
+        return "";
     }
 
     /// <summary>The stored level in the current restaurant, from 1.</summary>

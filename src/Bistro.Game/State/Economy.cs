@@ -6,8 +6,7 @@ namespace Bistro.Game.State;
 /// The economy of one game, kept by its world: money of the restaurant the player is in, its level and experience,
 /// the current restaurant, what is left of each timed reward per restaurant, the boosts in force and whether a pop-up
 /// holds the screen. The static names of <see cref="GameManager"/> and <see cref="UserDataManager"/> read and write
-/// this object of the current world; the store keys it is saved under are built by those classes and
-/// <see cref="Upgrades"/>.
+/// this object of the current world; the store keys it is saved under are built here and in <see cref="Upgrades"/>.
 /// <para>
 /// Views listen instead of being told or polling: subscribe to <see cref="MoneyChanged"/>, <see cref="LevelChanged"/>,
 /// <see cref="TimersChanged"/> or <see cref="UpgradeChanged"/> when the view is created (the economy outlives scene
@@ -24,6 +23,12 @@ public sealed class Economy
 
     /// <summary>The economy of <paramref name="world"/>.</summary>
     public static Economy Of(World world) => Local.In(world)!;
+
+    // The store keys of money, level and experience, one per restaurant (the current restaurant is under
+    // UserDataManager.kPlayerCity, the upgrade levels under Upgrades' keys; the reward timers are not stored).
+    public static readonly CityKey MoneyKey = new(city => string.Format("{0}_{1}", city, "CITY_MONEY_AMOUNT"));
+    public static readonly CityKey LevelKey = new(city => UserDataManager.KeyFor(UserDataManager.kNewPlayerLevel, city));
+    public static readonly CityKey ExpKey = new(city => UserDataManager.KeyFor(UserDataManager.kPlayerExp, city));
 
     /// <summary>Money of the restaurant the player is in.</summary>
     public int Money;

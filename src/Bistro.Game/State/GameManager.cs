@@ -140,9 +140,7 @@ public sealed class GameManager : Component
         if (instance == this) instance = null;
     }
 
-    private static readonly CityKey MoneyKey = new(city => string.Format("{0}_{1}", city, "CITY_MONEY_AMOUNT"));
-
-    public static string onFormatKeyString() => MoneyKey.Current;
+    public static string onFormatKeyString() => Economy.MoneyKey.Current;
 
     /// <summary>Tells the money's listeners (the HUD) the amount as it is now.</summary>
     public void ShowAndSave() => Economy.Current.AnnounceMoney();

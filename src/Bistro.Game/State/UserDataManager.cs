@@ -71,10 +71,10 @@ public static class UserDataManager
 
     public static string onFormatKeyString(string originStr) => KeyFor(originStr, _curCity);
 
-    private static readonly CityKey LevelKey = new(city => KeyFor(kNewPlayerLevel, city));
-    private static readonly CityKey ExpKey = new(city => KeyFor(kPlayerExp, city));
+    private static CityKey LevelKey => Economy.LevelKey;
+    private static CityKey ExpKey => Economy.ExpKey;
 
-    private static string KeyFor(string originStr, int city) => string.Format("{0}_{1}", originStr, city);
+    internal static string KeyFor(string originStr, int city) => string.Format("{0}_{1}", originStr, city);
 
     public static void InitPlayer() => LoadPlayerConfig();
 

@@ -3,8 +3,11 @@ using Bistro.Desktop.CommandLine;
 using Bistro.Desktop.Window;
 using Bistro.Game;
 using Bistro.Game.Scene;
+using Bistro.Game.Settings;
+using Bistro.Game.State;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Storage;
+using Tools;
 
 namespace Bistro.Desktop;
 
@@ -102,9 +105,13 @@ internal static class Launcher
             var saves = new SaveStatus();
             try
             {
+                // Every saved file proves that it can be reached before any is opened (the store backs itself up at
+                // once): one that cannot ends the start with nothing changed, and is named with what to do.
+                SerializHelp.EnsureReachable(Path.Combine(directory, PlayerData.FileName));
+                StoredFile.EnsureReachable("The settings file", Path.Combine(directory, GameSettings.FileName), FileAccess.Read);
                 store = new SqlitePreferenceStore(directory, log, clock, saves);
             }
-            catch (PreferenceStoreException ex)
+            catch (Exception ex) when (ex is PreferenceStoreException or UnreachableFileException)
             {
                 log.Error(ex.Message);
                 return ExitCode.Failure;
@@ -126,7 +133,7 @@ internal static class Launcher
                     Content = content.GetAwaiter().GetResult(),
                 });
             }
-            catch (ContentException ex)
+            catch (Exception ex) when (ex is ContentException or UnreachableFileException)
             {
                 log.Error(ex.Message);
                 return ExitCode.Failure;

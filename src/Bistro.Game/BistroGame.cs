@@ -122,6 +122,8 @@ public sealed class BistroGame
     public static BistroGame Start(GameOptions options)
     {
         var content = options.Content ?? GameContent.Load(options.ContentFolder);
+        // A record that cannot be reached ends the start here, before play could save over what it holds.
+        Tools.SerializHelp.EnsureReachable(Path.Combine(options.DataDirectory, PlayerData.FileName));
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,

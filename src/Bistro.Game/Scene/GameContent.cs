@@ -63,7 +63,8 @@ public sealed class GameContent
         {
             // A restaurant without its own layout file uses the first one's, with its own saved state.
             string file = Path.Combine("restaurants", $"restaurant{city}.json");
-            if (city > 1 && !File.Exists(Path.Combine(folder, file))) { restaurants[city] = restaurants[1]; continue; }
+            // Only when nothing is there: a layout that cannot be read is an error, not a missing file.
+            if (city > 1 && !Bistro.Platform.Storage.StoredFile.Exists(Path.Combine(folder, file))) { restaurants[city] = restaurants[1]; continue; }
             var layout = Read<RestaurantLayout>(folder, file);
             layout.File = file;
             layout.Check(dishes.Keys.ToHashSet());
@@ -76,6 +77,7 @@ public sealed class GameContent
     public static T Read<T>(string folder, string file)
     {
         string path = Path.Combine(folder, file);
+        if (Directory.Exists(path)) throw new ContentException($"{file}: a folder, not a file (looked in {folder})");
         if (!File.Exists(path)) throw new ContentException($"{file}: missing (looked in {folder})");
         try
         {
@@ -92,6 +94,10 @@ public sealed class GameContent
         catch (JsonException ex)
         {
             throw new ContentException($"{file}: {ex.Message}", ex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{file}: cannot be read ({ex.Message})", ex);
         }
     }
 }

@@ -82,7 +82,8 @@ public sealed class GameSettings
     public static GameSettings Load(string dataDirectory, Logger log)
     {
         string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path))
+        // Only when nothing is there: a folder in its place is a file that cannot be read, not a missing one.
+        if (!Bistro.Platform.Storage.StoredFile.Exists(path))
         {
             var defaults = new GameSettings();
             defaults.TryCreate(path, log);

@@ -42,6 +42,8 @@ public sealed class GameManager : Component
     // The restaurant this scene was started for; a switch changes the current one before the scene ends.
     private int _startedCity;
     private bool _timersRestored;
+    // The VIP waiter time stored when this scene started.
+    private float _vipTimeAtStart;
 
     public override void OnStart()
     {
@@ -63,6 +65,7 @@ public sealed class GameManager : Component
         Economy.Current.AnnounceLevel();
         NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
         leftVipTime = UserDataManager.ReadFinite(UserDataManager.kVipWaiterTime);
+        _vipTimeAtStart = leftVipTime;
     }
 
     public override void OnFixedStep()
@@ -200,10 +203,15 @@ public sealed class GameManager : Component
         else FirstOpenSpot()?.SpawnVipWaiter(leftVipTime);
     }
 
-    /// <summary>A waiter spot that starts brings the VIP waiter back while time is booked and none works yet.</summary>
+    /// <summary>
+    /// A waiter spot that starts brings the VIP waiter back while time is booked and none works yet. Whether the
+    /// time stored at start brings one back is decided on that stored value (more than 1 s), not on what has run
+    /// down by the time the spot asks; the waiter then serves for what is left.
+    /// </summary>
     public void RestoreVipWaiter(WaiterSpawner spot)
     {
-        if (leftVipTime > 1f && !HasVipWaiter && !spot.IsDestroyed) spot.CreateVipWaiter(leftVipTime);
+        bool booked = _vipTimeAtStart > 1f ? leftVipTime > 0f : leftVipTime > 1f;
+        if (booked && !HasVipWaiter && !spot.IsDestroyed) spot.CreateVipWaiter(leftVipTime);
     }
 
     private WaiterSpawner? FirstOpenSpot()

@@ -5,6 +5,9 @@ namespace Bistro.Game.State;
 /// <summary>The player record written whole to PlayerData.dat.</summary>
 public sealed class PlayerData
 {
+    /// <summary>The record's file name in the data directory.</summary>
+    public const string FileName = "PlayerData.dat";
+
     public string Gold = "300";
     public float Bonus = 1.0f;
     public int NowCity = 1;

@@ -63,7 +63,7 @@ public static class UserDataManager
     {
         _PlayerData = null;
         _leftoversRemoved = false;
-        PlayeyAssetConfigPath = Path.Combine(dataDirectory, "PlayerData.dat");
+        PlayeyAssetConfigPath = Path.Combine(dataDirectory, PlayerData.FileName);
         _PlayerLevel = 1;
         _PlayerCurExp = 0;
         _curCity = 1;
@@ -96,8 +96,16 @@ public static class UserDataManager
         _PlayerLevel = Math.Max(1, Prefs.GetInt(LevelKey.Current, 1));
         _PlayerCurExp = ReadFinite(ExpKey.Current);
         // Without the record but with its previous generation, this is no first start: the .bak is read.
-        bool stored = File.Exists(PlayeyAssetConfigPath) || File.Exists(PlayeyAssetConfigPath + AtomicFile.BackupSuffix);
-        _PlayerData = stored ? SerializHelp.TryReadWithRecovery<PlayerData>(PlayeyAssetConfigPath, W.Log, W.WallClock.Now) : null;
+        bool stored = StoredFile.Exists(PlayeyAssetConfigPath) || StoredFile.Exists(PlayeyAssetConfigPath + AtomicFile.BackupSuffix);
+        PlayerData? read;
+        try { read = stored ? SerializHelp.TryReadWithRecovery<PlayerData>(PlayeyAssetConfigPath, W.Log, W.WallClock.Now) : null; }
+        catch (UnreachableFileException ex) when (_PlayerData != null)
+        {
+            // A reload: the record in memory is this run's newest; nothing is set aside, and the next save writes it.
+            W.Log.Error($"The record file {ex.FilePath} cannot be reached ({ex.Reason}); the record in memory is kept");
+            return;
+        }
+        _PlayerData = read;
         if (_PlayerData == null)
         {
             if (stored) W.Log.Error($"The player record could not be read; starting a new record at {PlayeyAssetConfigPath}");

@@ -44,7 +44,8 @@ public interface ISecondAttributionClient
 /// The attribution stand-ins' record: one JSON object a line, appended to a file (<c>events.jsonl</c> in the data
 /// directory). Each line holds the local time, the game time, the service, the call and its parameters; never a
 /// key. The file is rotated like the log at 1 MB (one old generation, <c>events.jsonl.1</c>), and a file that ends
-/// in half a line gets a line break before the next one. A write that fails is logged and the game goes on.
+/// in half a line gets a line break before the next one. A write that fails is logged and the game goes on; a folder,
+/// a pipe or a device in the file's place is one error line, and nothing more is written to it in the run.
 /// </summary>
 public sealed class EventsFile
 {
@@ -55,6 +56,7 @@ public sealed class EventsFile
     private readonly Func<double> _gameTime;
     private readonly Logger _log;
     private readonly LineFile _file;
+    private bool _notAFile;
 
     /// <summary>Creates the record appending to <paramref name="path"/>.</summary>
     /// <param name="path">The file to append to; created on the first line.</param>
@@ -77,6 +79,7 @@ public sealed class EventsFile
     /// <summary>Appends one line for <paramref name="call"/> of <paramref name="service"/>; <paramref name="fields"/> writes its parameters.</summary>
     public void Append(string service, string call, Action<Utf8JsonWriter>? fields = null)
     {
+        if (_notAFile) return;
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -89,14 +92,32 @@ public sealed class EventsFile
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        StoredFileKind kind = StoredFile.KindOf(Path);
+        if (kind is StoredFileKind.Folder or StoredFileKind.Other)
+        {
+            NotAFile(kind == StoredFileKind.Folder ? "it is a folder, not a file" : "it is a pipe, a device or a socket, not a regular file");
+            return;
+        }
+
         try
         {
             _file.Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        }
+        catch (UnreachableFileException ex)
+        {
+            NotAFile(ex.Reason);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Error($"{FileName}: could not append the {service} {call} line: {ex.Message}");
         }
+    }
+
+    // What stands in the file's place stays there for the run: said once, and nothing more is written.
+    private void NotAFile(string reason)
+    {
+        _notAFile = true;
+        _log.Error($"{FileName}: {Path} cannot be written ({reason}); the game goes on without writing the attribution events");
     }
 }
 

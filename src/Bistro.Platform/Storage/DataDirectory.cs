@@ -112,12 +112,18 @@ public sealed class SingleInstanceLock : IDisposable
     /// <summary>
     /// Takes the lock of <paramref name="directory"/> (which must exist). Returns false, with
     /// <paramref name="held"/> null, when another game (another process, or another holder in this one) has it.
-    /// Throws a <see cref="DataDirectoryException"/> when the lock file cannot be created at all.
+    /// Throws a <see cref="DataDirectoryException"/> when the lock file cannot be created or opened for another
+    /// reason (a folder in its place, an I/O error): that is no sign of another game.
     /// </summary>
     public static bool TryAcquire(string directory, out SingleInstanceLock? held)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         string path = System.IO.Path.Combine(directory, FileName);
+        if (StoredFile.KindOf(path) == StoredFileKind.Folder)
+        {
+            throw new DataDirectoryException(directory, $"its lock file {path} is a folder, not a file; move it out of the data directory");
+        }
+
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
@@ -132,13 +138,21 @@ public sealed class SingleInstanceLock : IDisposable
         {
             throw new DataDirectoryException(directory, "it does not exist: " + ex.Message, ex);
         }
-        catch (IOException)
+        catch (IOException ex) when (IsHeldElsewhere(ex))
         {
-            // The sharing violation of a lock held elsewhere.
             held = null;
             return false;
         }
+        catch (IOException ex)
+        {
+            // Any other failure (an I/O error) says nothing of another game: it is not taken for one.
+            throw new DataDirectoryException(directory, $"its lock file {path} cannot be opened: " + ex.Message, ex);
+        }
     }
+
+    // The lock of another holder: EWOULDBLOCK on Linux, EAGAIN on macOS, a sharing or lock violation on Windows.
+    private static bool IsHeldElsewhere(IOException ex) =>
+        ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     /// <summary>Takes the lock or throws <see cref="InvalidOperationException"/> saying that a game already runs there.</summary>
     public static SingleInstanceLock Acquire(string directory)

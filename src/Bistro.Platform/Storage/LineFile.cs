@@ -4,7 +4,9 @@ namespace Bistro.Platform.Storage;
 /// A file that lines are appended to (<c>game.log</c>, <c>events.jsonl</c>). Once it reaches its size limit it is
 /// renamed to <c>&lt;name&gt;.1</c> (replacing the older generation) and a new file is begun, so it never grows
 /// without end. A file that ends in half a line (a kill during a write) gets a line break before the next line.
-/// Writes go straight to the file, unbuffered, so a failure shows at the write that caused it.
+/// Writes go straight to the file, unbuffered, so a failure shows at the write that caused it. A pipe in its place
+/// is refused with an <see cref="UnreachableFileException"/> (a device is written as a file: <c>/dev/full</c> is how
+/// the tests fill a disk).
 /// </summary>
 public sealed class LineFile : IDisposable
 {
@@ -121,7 +123,14 @@ public sealed class LineFile : IDisposable
         }
     }
 
-    private FileStream NewStream() => new(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+    private FileStream NewStream()
+    {
+        // Read and write: opening a pipe so never waits for its other end.
+        var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new UnreachableFileException("The file", Path, "it is a pipe or a socket, not a regular file", "move it out of the data directory");
+    }
 
     private void Rotate() => File.Move(Path, Path + OldSuffix, overwrite: true);
 

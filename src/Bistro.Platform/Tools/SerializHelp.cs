@@ -63,12 +63,14 @@ public static class SerializHelp
     }
 
     /// <summary>
-    /// The recovery rule of the record file: reads <paramref name="filePath"/>; when it exists but cannot be read,
-    /// moves it aside as <c>&lt;filePath&gt;.damaged-&lt;time of now&gt;</c>, logs an error line and reads
-    /// <c>&lt;filePath&gt;.bak</c> instead (a damaged <c>.bak</c> is moved aside the same way). When the file is
-    /// missing but a <c>.bak</c> exists, the <c>.bak</c> is read, with an error line. Returns null when no
-    /// generation can be read: the caller then creates a new record. <paramref name="source"/> tells which file
-    /// the record came from.
+    /// The recovery rule of the record file: reads <paramref name="filePath"/>; when its content is damaged (not a
+    /// record, a checksum that does not match), moves it aside as <c>&lt;filePath&gt;.damaged-&lt;time of now&gt;</c>,
+    /// logs an error line and reads <c>&lt;filePath&gt;.bak</c> instead (a damaged <c>.bak</c> is moved aside the
+    /// same way). When the file is missing but a <c>.bak</c> exists, the <c>.bak</c> is read, with an error line.
+    /// Returns null when no generation can be read: the caller then creates a new record. A generation that cannot
+    /// be reached (a folder in its place, access refused, an I/O error) is no damage: an
+    /// <see cref="UnreachableFileException"/> is thrown and nothing is moved. <paramref name="source"/> tells which
+    /// file the record came from.
     /// </summary>
     public static T? TryReadWithRecovery<T>(string filePath, Logger logger, DateTime now, out RecordSource source)
         where T : class
@@ -77,8 +79,10 @@ public static class SerializHelp
         ArgumentNullException.ThrowIfNull(logger);
         source = RecordSource.None;
         string backup = filePath + AtomicFile.BackupSuffix;
+        // Nothing is set aside before both generations have proved that they can be read.
+        EnsureReachable(filePath);
 
-        if (File.Exists(filePath))
+        if (StoredFile.Exists(filePath))
         {
             if (TryRead(filePath, out T? record, out string? fault))
             {
@@ -89,7 +93,7 @@ public static class SerializHelp
             string kept = MoveAside(filePath, now);
             logger.Error($"The record {filePath} cannot be read ({fault}); {kept}; trying {backup}.");
         }
-        else if (File.Exists(backup))
+        else if (StoredFile.Exists(backup))
         {
             logger.Error($"The record {filePath} is missing; reading the previous generation {backup}.");
         }
@@ -98,7 +102,7 @@ public static class SerializHelp
             return null;
         }
 
-        if (!File.Exists(backup))
+        if (!StoredFile.Exists(backup))
         {
             logger.Info($"There is no previous generation {backup}; a new record will be created.");
             return null;
@@ -121,6 +125,18 @@ public static class SerializHelp
     public static T? TryReadWithRecovery<T>(string filePath, Logger logger, DateTime now)
         where T : class => TryReadWithRecovery<T>(filePath, logger, now, out _);
 
+    /// <summary>
+    /// Proves that the record at <paramref name="filePath"/> and its <c>.bak</c>, where they exist, can be read;
+    /// changes nothing. Throws an <see cref="UnreachableFileException"/> naming the one that cannot.
+    /// </summary>
+    public static void EnsureReachable(string filePath)
+    {
+        StoredFile.EnsureReachable(RecordWhat, filePath, FileAccess.Read);
+        StoredFile.EnsureReachable(RecordWhat, filePath + AtomicFile.BackupSuffix, FileAccess.Read);
+    }
+
+    private const string RecordWhat = "The record file";
+
     private static T? Read<T>(string filePath)
         where T : class
     {
@@ -128,12 +144,23 @@ public static class SerializHelp
         return RecordFormat.Read(data, typeof(T)) as T;
     }
 
+    /// <summary>False with the damage when the content is no record; throws when the file cannot be read at all.</summary>
     private static bool TryRead<T>(string filePath, out T? record, out string? fault)
         where T : class
     {
+        byte[] data;
         try
         {
-            record = Read<T>(filePath);
+            data = StoredFile.ReadAllBytes(filePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw StoredFile.Unreachable(RecordWhat, filePath, ex);
+        }
+
+        try
+        {
+            record = RecordFormat.Read(data, typeof(T)) as T;
             fault = record is null ? "it holds no record" : null;
             return record is not null;
         }

@@ -98,7 +98,7 @@ public sealed class HeadlessProcessTests
     }
 
     [Fact]
-    public void AStoreThatCannotBeOpenedIsKeptAsideAndReplacedFromItsPreviousGenerationWithoutAStackTrace()
+    public void AFolderInPlaceOfTheStoreEndsTheStartWithOneLineAndOnceGoneTheStoreComesBackFromItsPreviousGeneration()
     {
         using var dir = new TempDirectory();
         var (code, _, stderr) = GameProcess.Run(["--headless", "--autoplay", "--seconds", "20", "--data-dir", dir.Path, "--seed", "3"]);
@@ -107,16 +107,25 @@ public sealed class HeadlessProcessTests
         Assert.NotNull(saved.Money);
         foreach (var file in Directory.GetFiles(dir.Path, "prefs.db*").Where(f => !f.EndsWith(".bak", StringComparison.Ordinal))) File.Delete(file);
         Directory.CreateDirectory(dir.File("prefs.db"));
+        byte[] backup = File.ReadAllBytes(dir.File("prefs.db.bak"));
 
         (code, _, stderr) = GameProcess.Run(["--headless", "--seconds", "1", "--data-dir", dir.Path]);
 
-        Assert.True(code == 0, stderr);
+        // A folder is no damaged store: nothing is moved aside, the player is told what to do.
+        Assert.True(code == 1, stderr);
         Assert.DoesNotContain("   at ", stderr);
-        var errors = GameLog.LastRun(dir.Path).Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToArray();
-        string line = Assert.Single(errors);
-        Assert.Contains(dir.File("prefs.db") + " cannot be read", line);
-        Assert.Contains("restored it from the previous generation", line);
-        Assert.True(Directory.Exists(line[(line.IndexOf("kept it as ", StringComparison.Ordinal) + "kept it as ".Length)..line.IndexOf(" and restored", StringComparison.Ordinal)]));
+        string line = Assert.Single(GameLog.LastRun(dir.Path), l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains(dir.File("prefs.db") + " cannot be reached (it is a folder, not a file)", line);
+        Assert.Contains(line, stderr);
+        Assert.Empty(GameLog.Damaged(dir.Path));
+        Assert.Equal(backup, File.ReadAllBytes(dir.File("prefs.db.bak")));
+
+        Directory.Delete(dir.File("prefs.db"));
+        (code, _, stderr) = GameProcess.Run(["--headless", "--seconds", "1", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, stderr);
+        line = Assert.Single(GameLog.LastRun(dir.Path), l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains(dir.File("prefs.db") + " is missing; restored it from the previous generation", line);
         Assert.Equal(saved.Money, SaveSnapshot.Read(dir.Path).Money);
     }
 

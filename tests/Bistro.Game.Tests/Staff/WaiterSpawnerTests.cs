@@ -130,6 +130,28 @@ public class WaiterSpawnerTests
         Assert.All(t.World.All<WaiterSpawner>(), s => Assert.Equal(0, s.waitersCount));
     }
 
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(1.0f, false)]
+    [InlineData(1.5f, true)]
+    [InlineData(3600f, true)]
+    public void The_vip_waiter_comes_back_when_more_than_a_second_was_stored_and_serves_for_what_is_left(float stored, bool comesBack)
+    {
+        using var t = StaffGame.Create(arrange: g => g.Prefs.SetFloat("VIP_WAITER_TIME", stored));
+        // The spot asks half a second in; by then less than a second is left of 1.5 s.
+        t.RunSeconds(0.6f);
+        if (!comesBack)
+        {
+            Assert.Empty(t.Waiters(vip: true));
+            return;
+        }
+        var vip = Assert.Single(t.Waiters(vip: true));
+        Assert.InRange(vip.SecondsLeft, stored - 0.7, stored - 0.55);
+        if (stored > 2) return;
+        t.RunSeconds(1.2f);
+        Assert.False(vip.InService);
+    }
+
     [Fact]
     public void A_spot_unlocked_later_creates_no_second_vip_waiter()
     {

@@ -8,7 +8,7 @@ namespace Bistro.Game.Tests.State;
 /// <summary>What the game finds when the record is missing, damaged or cannot be written, and what it keeps of the store.</summary>
 public sealed class RecordRecoveryTests
 {
-    private static int ServeProgress() =>
+    internal static int ServeProgress() =>
         UserDataManager._PlayerData!.TaskItems.First(i => i.countID == TaskItem.COUNT_TASK.Serve_Client).curValue;
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Bistro.Platform.Tests.Navigation;
 
 public class NavGridTests
 {
-    internal static World NewWorld() => new(new WorldOptions { Log = new Logger(capture: true, echoToStandardError: false) });
+    internal static World NewWorld() => new(new WorldOptions { Log = TestLog.New() });
 
     internal static void Floor(World world, Vector3 center, float width, float depth) =>
         world.CreateObject("floor").AddComponent<WalkableArea>().Set(center, new Vector2(width, depth));

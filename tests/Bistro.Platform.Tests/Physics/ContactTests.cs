@@ -15,7 +15,7 @@ public class ContactTests
         public override void OnContactEnd(GameObject other) => Log.Add("end:" + other.Name);
     }
 
-    internal static World NewWorld() => new(new WorldOptions { Log = new Logger(capture: true, echoToStandardError: false) });
+    internal static World NewWorld() => new(new WorldOptions { Log = TestLog.New() });
 
     private static (GameObject obj, Recorder rec) Box(World world, string name, Vector3 at, float size = 2f)
     {

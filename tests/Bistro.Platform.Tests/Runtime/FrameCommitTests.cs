@@ -50,7 +50,7 @@ public sealed class FrameCommitTests
     public void The_writes_of_a_frame_are_committed_together_at_its_end()
     {
         var store = new JournalStore();
-        var world = new World(new WorldOptions { Prefs = store, Log = new Logger(echoToStandardError: false) });
+        var world = new World(new WorldOptions { Prefs = store, Log = TestLog.New() });
         var buyer = world.CreateObject("buyer").AddComponent<Buyer>();
         world.Step(1 / 60f);
         store.Journal.Clear();
@@ -69,7 +69,7 @@ public sealed class FrameCommitTests
     public void A_reload_starts_from_the_committed_frame_and_commits_what_the_unloading_wrote()
     {
         var store = new JournalStore();
-        var world = new World(new WorldOptions { Prefs = store, Log = new Logger(echoToStandardError: false) });
+        var world = new World(new WorldOptions { Prefs = store, Log = TestLog.New() });
         Buyer? buyer = null;
         world.SceneBuilder = w =>
         {

@@ -21,7 +21,7 @@ public class RuntimeTests
         public override void OnDestroyed() => Add("destroyed");
     }
 
-    private static World NewWorld() => new(new WorldOptions { Seed = 7, Log = new Logger(capture: true, echoToStandardError: false) });
+    private static World NewWorld() => new(new WorldOptions { Seed = 7, Log = TestLog.New() });
 
     [Fact]
     public void Lifecycle_runs_in_order_and_start_comes_before_the_first_tick()
@@ -319,6 +319,7 @@ public class RuntimeTests
     [Fact]
     public void A_failing_component_is_logged_and_the_frame_goes_on()
     {
+        TestLog.ExpectErrors();
         var world = NewWorld();
         world.CreateObject("bad").AddComponent<Thrower>();
         var rec = world.CreateObject("good").AddComponent<Recorder>();

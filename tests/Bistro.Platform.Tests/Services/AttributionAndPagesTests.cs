@@ -8,7 +8,7 @@ namespace Bistro.Platform.Tests.Services;
 
 public class AttributionAndPagesTests
 {
-    private static Logger NewLog() => new(capture: true, echoToStandardError: false);
+    private static Logger NewLog() => TestLog.New();
 
     [Fact]
     public void Every_attribution_call_is_one_json_line_with_its_parameters_and_without_keys()
@@ -51,6 +51,7 @@ public class AttributionAndPagesTests
     [Fact]
     public void A_record_that_cannot_be_written_is_logged_and_the_call_returns()
     {
+        TestLog.ExpectErrors();
         var log = NewLog();
         var file = new EventsFile(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid().ToString("N"), EventsFile.FileName),
             new ManualWallClock(DateTime.UnixEpoch), () => 0, log);
@@ -91,6 +92,7 @@ public class AttributionAndPagesTests
     [Fact]
     public void Without_a_usable_address_or_opener_nothing_opens_and_the_log_says_so()
     {
+        TestLog.ExpectErrors();
         var log = NewLog();
         int starts = 0;
         Assert.False(new XdgWebPageOpener("bad host", "com.example.app", log, _ => { starts++; return true; }).OpenStorePage());

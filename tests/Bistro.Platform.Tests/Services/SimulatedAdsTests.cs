@@ -11,7 +11,7 @@ public class SimulatedAdsTests
     {
         public Rig(AdSimulationOptions options, bool autoClose = true)
         {
-            World = new World(new WorldOptions { Seed = 5, Log = new Logger(capture: true, echoToStandardError: false) });
+            World = new World(new WorldOptions { Seed = 5, Log = TestLog.New() });
             Stage = new AdStage(World, autoClose);
             Max = new SimulatedMediationNetwork(World, Stage, options);
             Second = new SimulatedSecondNetwork(World, Stage, options);
@@ -199,6 +199,7 @@ public class SimulatedAdsTests
     [Fact]
     public void A_failing_handler_is_logged_and_the_network_goes_on()
     {
+        TestLog.ExpectErrors();
         var rig = new Rig(Always(0f));
         rig.Max.InterstitialLoaded += u => throw new InvalidOperationException("handler bug");
         rig.Max.LoadInterstitial("i");

@@ -49,7 +49,7 @@ public sealed class LineFileTests
     {
         using var dir = new TempDirectory();
         string path = dir.File("game.log");
-        using (var log = new Logger(echoToStandardError: false))
+        using (var log = TestLog.New())
         {
             log.AttachFile(path, rotateAt: 100);
             for (int i = 0; i < 25; i++) log.Info("line " + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
@@ -62,7 +62,7 @@ public sealed class LineFileTests
 
         // A file already at its size when the game starts is rotated before the first line.
         File.WriteAllText(path, new string('x', 99) + "\n");
-        using (var log = new Logger(echoToStandardError: false))
+        using (var log = TestLog.New())
         {
             log.AttachFile(path, rotateAt: 100);
             log.Info("new run");
@@ -78,7 +78,7 @@ public sealed class LineFileTests
         using var dir = new TempDirectory();
         string path = dir.File(EventsFile.FileName);
         File.WriteAllText(path, "{\"time\":\"2026-01-02T03:04:05.678\",\"gameTime\":1,\"serv");
-        var log = new Logger(capture: true, echoToStandardError: false);
+        var log = TestLog.New();
         var events = new EventsFile(path, new ManualWallClock(new DateTime(2026, 1, 2)), () => 2, log, rotateAt: 400);
 
         events.Append("attribution", "start");
@@ -99,7 +99,7 @@ public sealed class LineFileTests
     [Fact]
     public void Routine_vibration_pulses_are_counted_not_logged()
     {
-        var log = new Logger(capture: true, echoToStandardError: false);
+        var log = TestLog.New();
         var vibration = new LogVibration(log);
         for (int i = 0; i < 50; i++) vibration.Vibrate(30);
         Assert.Equal(50, vibration.Count);

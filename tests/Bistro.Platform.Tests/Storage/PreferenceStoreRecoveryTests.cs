@@ -10,12 +10,14 @@ public sealed class PreferenceStoreRecoveryTests
     private static readonly ManualWallClock Clock = new(new DateTime(2024, 5, 6, 7, 8, 9));
     private const string Stamp = ".damaged-20240506-070809";
 
-    public static TheoryData<string> Damages => new() { "garbage bytes", "zero length", "a folder", "wrong schema", "truncated" };
+    // A folder in the store's place is no damage but a store that cannot be reached (UnreachableFileTests).
+    public static TheoryData<string> Damages => new() { "garbage bytes", "zero length", "wrong schema", "truncated" };
 
     [Theory]
     [MemberData(nameof(Damages))]
     public void A_prefs_db_that_cannot_be_read_is_kept_aside_and_replaced_from_its_previous_generation(string damage)
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
         string path = dir.File(SqlitePreferenceStore.FileName);
         var log = NewLog();
@@ -53,6 +55,7 @@ public sealed class PreferenceStoreRecoveryTests
     [InlineData("zero length")]
     public void Without_a_readable_previous_generation_the_store_starts_empty_and_says_so(string backup)
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
         string path = dir.File(SqlitePreferenceStore.FileName);
         Damage(path, "zero length");
@@ -147,6 +150,7 @@ public sealed class PreferenceStoreRecoveryTests
     [MemberData(nameof(WrongEntries))]
     public void One_entry_of_the_wrong_type_reads_as_missing_with_one_error_line_naming_it(string what, string type, string value)
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
         string path = dir.File(SqlitePreferenceStore.FileName);
         Sql(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT, value) WITHOUT ROWID;"
@@ -188,6 +192,7 @@ public sealed class PreferenceStoreRecoveryTests
     [InlineData(-3_000_000_000L, int.MinValue)]
     public void A_whole_number_too_large_for_an_int_reads_as_the_nearest_one_it_can_hold(long stored, int expected)
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
         string path = dir.File(SqlitePreferenceStore.FileName);
         Sql(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID;"
@@ -207,6 +212,7 @@ public sealed class PreferenceStoreRecoveryTests
     [Fact]
     public void A_commit_that_finds_the_disk_full_keeps_the_values_in_memory_says_so_once_and_lands_whole_later()
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
         using var killed = new TempDirectory();
         var log = NewLog();
@@ -248,7 +254,7 @@ public sealed class PreferenceStoreRecoveryTests
         Assert.Single(log.Lines);
     }
 
-    private static Logger NewLog() => new(capture: true, echoToStandardError: false);
+    private static Logger NewLog() => TestLog.New();
 
     private static void Damage(string path, string damage)
     {

@@ -109,7 +109,7 @@ public sealed class PreferenceStoreTests
         using var dir = new TempDirectory();
         using var before = new TempDirectory();
         using var after = new TempDirectory();
-        var log = new Logger(capture: true, echoToStandardError: false);
+        var log = TestLog.New();
         using (var store = new SqlitePreferenceStore(dir.Path, log))
         {
             store.SetInt("money", 100);
@@ -157,7 +157,7 @@ public sealed class PreferenceStoreTests
     public void A_closed_store_is_an_ordinary_table_of_typed_entries()
     {
         using var dir = new TempDirectory();
-        using (var store = new SqlitePreferenceStore(dir.Path, new Logger(echoToStandardError: false)))
+        using (var store = new SqlitePreferenceStore(dir.Path, TestLog.New()))
         {
             store.SetInt("money", 250);
             store.SetFloat("VIP_WAITER_TIME", 3599.5f);
@@ -187,12 +187,13 @@ public sealed class PreferenceStoreTests
     [MemberData(nameof(Damages))]
     public void A_damaged_prefs_db_is_moved_aside_with_an_error_line_and_a_fresh_store_works(string damage)
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
         string path = dir.File(SqlitePreferenceStore.FileName);
         MakeDamaged(path, damage);
         byte[] damagedBytes = File.ReadAllBytes(path);
         var clock = new ManualWallClock(new DateTime(2024, 5, 6, 7, 8, 9));
-        var log = new Logger(capture: true, echoToStandardError: false);
+        var log = TestLog.New();
 
         using (var store = new SqlitePreferenceStore(dir.Path, log, clock))
         {
@@ -216,10 +217,11 @@ public sealed class PreferenceStoreTests
     [Fact]
     public void A_second_damage_at_the_same_second_keeps_both_copies()
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
         string path = dir.File(SqlitePreferenceStore.FileName);
         var clock = new ManualWallClock(new DateTime(2024, 5, 6, 7, 8, 9));
-        var log = new Logger(capture: true, echoToStandardError: false);
+        var log = TestLog.New();
         for (int i = 0; i < 2; i++)
         {
             File.WriteAllText(path, "not a database, take " + i);
@@ -245,7 +247,7 @@ public sealed class PreferenceStoreTests
 
             case "truncated":
             {
-                using (var store = new SqlitePreferenceStore(Path.GetDirectoryName(path)!, new Logger(echoToStandardError: false)))
+                using (var store = new SqlitePreferenceStore(Path.GetDirectoryName(path)!, TestLog.New()))
                 {
                     for (int i = 0; i < 400; i++) store.SetString("key " + i, new string('x', 200) + i);
                 }
@@ -336,7 +338,7 @@ public sealed class PreferenceStoreTests
             Store = Open();
         }
 
-        public Logger Log { get; } = new(capture: true, echoToStandardError: false);
+        public Logger Log { get; } = TestLog.New();
 
         public IPreferenceStore Store { get; private set; }
 

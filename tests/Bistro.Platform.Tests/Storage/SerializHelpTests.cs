@@ -179,8 +179,9 @@ public sealed class SerializHelpTests
     [MemberData(nameof(ErrorCases))]
     public void A_failed_save_logs_the_error_line_and_returns_normally(string failure, string text)
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
-        var log = new Logger(capture: true, echoToStandardError: false);
+        var log = TestLog.New();
         string path = failure == "unwritable path" ? dir.File(Path.Combine("missing", "PlayerData.dat")) : dir.File("PlayerData.dat");
 
         switch (failure)
@@ -210,9 +211,10 @@ public sealed class SerializHelpTests
     [MemberData(nameof(RecoveryCases))]
     public void The_recovery_reader_falls_back_to_bak_and_keeps_every_unreadable_file_aside(string main, string backup, RecordSource expected)
     {
+        TestLog.ExpectErrors();
         using var dir = new TempDirectory();
         string path = dir.File("PlayerData.dat");
-        var log = new Logger(capture: true, echoToStandardError: false);
+        var log = TestLog.New();
         PlayerRecord mainRecord = SampleRecord(taskCount: 4);
         PlayerRecord backupRecord = SampleRecord(taskCount: 2);
         backupRecord.Gold = "from the backup";

@@ -7,7 +7,7 @@ namespace Bistro.Platform.Tests.Tweening;
 internal static class TweenFixture
 {
     public static World NewWorld(int seed = 1) =>
-        new(new WorldOptions { Seed = seed, Log = new Logger(capture: true, echoToStandardError: false) });
+        new(new WorldOptions { Seed = seed, Log = TestLog.New() });
 
     /// <summary>Steps <paramref name="seconds"/> in frames of <paramref name="dt"/> (both exact binary fractions in the tests).</summary>
     public static void Run(World world, float seconds, float dt = 0.125f)

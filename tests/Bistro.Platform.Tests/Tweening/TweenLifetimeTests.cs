@@ -202,6 +202,7 @@ public class TweenLifetimeTests
     [Fact]
     public void A_failing_callback_is_logged_and_the_other_tweens_go_on()
     {
+        TestLog.ExpectErrors();
         var world = NewWorld();
         var t = Obj(world);
         t.DOMoveX(1f, 0.25f).OnComplete(() => throw new InvalidOperationException("boom"));

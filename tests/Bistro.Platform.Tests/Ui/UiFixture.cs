@@ -9,7 +9,7 @@ internal sealed class UiFixture
 {
     public readonly World World;
     public readonly GameObject Canvas;
-    public readonly Logger Log = new(capture: true, echoToStandardError: false);
+    public readonly Logger Log = TestLog.New();
 
     public UiFixture(float screenWidth = 750f, float screenHeight = 1334f)
     {

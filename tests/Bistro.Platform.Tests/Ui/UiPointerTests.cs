@@ -105,6 +105,7 @@ public class UiPointerTests
     [Fact]
     public void A_failing_click_handler_is_logged_and_the_others_still_run()
     {
+        TestLog.ExpectErrors();
         var f = new UiFixture();
         var ran = new List<string>();
         var button = f.Button("Button", null, new RectF(100, 100, 200, 200), () => ran.Add("first"));

@@ -113,7 +113,7 @@ public sealed class Customer : Component
 
     private void FollowSpeedBoost()
     {
-        float factor = Economy.Current.CustomerSpeedFactor;
+        float factor = Economy.Of(World).CustomerSpeedFactor;
         if (factor == _speedFactor) return;
         agent.speed *= factor / _speedFactor;
         _speedFactor = factor;

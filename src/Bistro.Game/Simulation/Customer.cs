@@ -152,7 +152,7 @@ public sealed class Customer : Component
 
     private void FaceBubbleToCamera()
     {
-        var cam = CameraFollow.Main;
+        var cam = CameraFollow.MainOf(World);
         if (cam == null) return;
         var camRotation = cam.transform.Rotation;
         if (!_bubbleDirty && camRotation == _bubbleCameraRotation) return;

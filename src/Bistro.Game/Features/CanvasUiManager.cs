@@ -180,14 +180,9 @@ public sealed partial class CanvasUiManager : Component
         if (collectedMoney != null) collectedMoney.text = MoneyText;
     }
 
-    // The countdowns are refreshed every fixed step; their texts change once a second.
-    private int _shownGolden = int.MinValue, _shownVip = int.MinValue;
-
+    // The economy announces the countdowns once a second, only when a second changed.
     public void SetGoldenFoodAndVipCustomerText(int goldenFoodTime, int vipCustomerTime)
     {
-        if (goldenFoodTime == _shownGolden && vipCustomerTime == _shownVip) return;
-        _shownGolden = goldenFoodTime;
-        _shownVip = vipCustomerTime;
         GoldenFoodText = ZADManager_ver1.FormatTime(goldenFoodTime);
         VipCustomerText = ZADManager_ver1.FormatTime(vipCustomerTime);
         // The pills stay up as the buttons of their offers; with no time left they show what a video adds.

@@ -1,6 +1,5 @@
 using Bistro.Game.Settings;
 using Bistro.Platform.Runtime;
-using Bistro.Platform.Services;
 using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;

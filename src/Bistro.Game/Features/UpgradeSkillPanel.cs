@@ -1,6 +1,5 @@
 using System.Globalization;
 using Bistro.Game.Ads;
-using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Ui;

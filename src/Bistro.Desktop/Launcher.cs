@@ -71,7 +71,7 @@ internal static class Launcher
             // The log never stops the game: without its file it goes on on standard error.
             using var log = new Logger(standardError: stderr);
             log.AttachFile(Path.Combine(directory, GameLogName));
-            return RunGame(options, directory, log, clockSeed, contentFolder, quit);
+            return RunGame(options, directory, log, clockSeed, contentFolder ?? options.Content, quit);
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class OptionsTests
         { ["--screenshot", "shot.png", "--seconds", "3"], new Options { Screenshot = "shot.png", Seconds = 3 } },
         { ["--uncapped", "--autoplay"], new Options { Uncapped = true, Autoplay = true } },
         { ["--data-dir", "-odd-name"], new Options { DataDir = "-odd-name" } },
+        { ["--content", "mods/cheap", "--headless"], new Options { Content = "mods/cheap", Headless = true } },
         { ["--help"], new Options { Help = true } },
         { ["--export-sounds", "out/sounds"], new Options { ExportSounds = "out/sounds" } },
         { ["--show", "tasks"], new Options { Show = "tasks" } },

@@ -6,6 +6,8 @@ namespace Bistro.Desktop.CommandLine;
 public sealed record Options
 {
     public string? DataDir { get; init; }
+    /// <summary>A folder to read the game's content from instead of the one beside the program.</summary>
+    public string? Content { get; init; }
     public bool Headless { get; init; }
     /// <summary>Game seconds to run before quitting; null runs until closed or signalled.</summary>
     public double? Seconds { get; init; }
@@ -25,6 +27,7 @@ public sealed record Options
         """
         Usage: Bistro.Desktop [options]
           --data-dir DIR       keep the game's files in DIR
+          --content DIR        read the restaurants, prices and tasks from DIR instead of beside the program
           --headless           no window, no sound; run on simulated frames of 1/60 s
           --seconds N          quit cleanly after N seconds of game time (N > 0)
           --autoplay           the built-in player plays on its own
@@ -109,6 +112,9 @@ public sealed record Options
                 case "--data-dir":
                     options = options with { DataDir = value };
                     break;
+                case "--content":
+                    options = options with { Content = value };
+                    break;
                 case "--screenshot":
                     options = options with { Screenshot = value };
                     break;
@@ -167,14 +173,14 @@ public sealed record Options
         return true;
     }
 
-    private static bool IsKnown(string name) => name is "--data-dir" or "--headless" or "--seconds" or "--autoplay"
+    private static bool IsKnown(string name) => name is "--data-dir" or "--content" or "--headless" or "--seconds" or "--autoplay"
         or "--seed" or "--screenshot" or "--show" or "--export-sounds" or "--help" or "--uncapped";
 
     private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help" or "--uncapped";
 
     private static string ValueName(string name) => name switch
     {
-        "--data-dir" or "--export-sounds" => "a folder",
+        "--data-dir" or "--content" or "--export-sounds" => "a folder",
         "--screenshot" => "a file name",
         "--seed" => "a whole number",
         "--show" => "what to open",

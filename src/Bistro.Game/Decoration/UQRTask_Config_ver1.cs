@@ -1,5 +1,6 @@
 using System.Collections;
 using Bistro.Game.Ads;
+using Bistro.Game.Features;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
@@ -96,6 +97,7 @@ public sealed class UQRTask_Config_ver1 : Component
         var item = GetTaskItemByIndex(taskIndex);
         if (item == null || item.status != TaskItem.TASK_STATUS.TASK_FINISH) return;
         item.status = TaskItem.TASK_STATUS.TASK_CLAIMED;
+        RewardLedger.Granted(World, RewardLedger.Task, "task claimed: " + item.rewardValue);
         NotifyTaskTip(isTaskItemFinish());
         // The claim is saved the moment its money lands, so a crash can neither lose it nor pay it twice.
         var chef = PlayerManager.instance;

@@ -259,7 +259,11 @@ public sealed partial class CanvasUiManager : Component
         if (level >= 11 && level % 2 == 1)
         {
             ZADManager_ver1.instance?.ShowRewardBasedVideoAd(
-                () => GameManager.AddMoney(300),
+                () =>
+                {
+                    GameManager.AddMoney(300);
+                    RewardLedger.Granted(World, RewardLedger.FreeCash, "free cash 300");
+                },
                 () => (_PlayerManager ?? PlayerManager.instance)?.OnShowCollectMoneyAnimation(1));
             return;
         }

@@ -26,6 +26,7 @@ public sealed class GetCashPanel : Component
             () =>
             {
                 GameManager.AddMoney(earnMoney);
+                RewardLedger.Granted(World, RewardLedger.FreeCash, "free cash " + earnMoney);
                 CanvasUiManager.instace?.OnClosePopupPanel((int)PANEL.PANEL_GET_CASH);
             },
             () => PlayerManager.instance?.OnShowCollectMoneyAnimation(1));

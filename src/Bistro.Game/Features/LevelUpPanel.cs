@@ -57,6 +57,7 @@ public sealed class LevelUpPanel : Component
         {
             UserDataManager.OnRecordLevelup();
             GameManager.AddMoney(3 * UserDataManager.OnGetLevelUpRewardMoney());
+            RewardLedger.Granted(World, RewardLedger.LevelUp, "level-up reward tripled");
             CanvasUiManager.instace?.OnClosePopupPanel((int)PANEL.PANEL_LEVELUP);
             FirebaseManager.instance?.OnSynResturantLV();
         });

@@ -33,6 +33,7 @@ public sealed class OfflineRewardPanel : Component
         ZADManager_ver1.instance?.ShowRewardBasedVideoAd(() =>
         {
             GameManager.AddMoney(3 * earnMoney);
+            RewardLedger.Granted(World, RewardLedger.Offline, "offline earnings tripled");
             Close();
         });
     }

@@ -136,6 +136,7 @@ public sealed class RandomMoveOnUI : Component, IFloatingBonus
             if (paid) return;
             paid = true;
             GameManager.AddMoney(offered);
+            RewardLedger.Granted(World, RewardLedger.Bonus, "floating bonus " + offered);
             // The icon may have flown away, or come out again, while the video played.
             if (IsDestroyed || ResetCount != appearance || !gameObject.ActiveSelf) return;
             Leave();

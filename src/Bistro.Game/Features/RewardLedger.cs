@@ -3,13 +3,17 @@ using Bistro.Platform.Runtime;
 namespace Bistro.Game.Features;
 
 /// <summary>
-/// Every reward a video paid for, counted by kind for the whole run (it outlives scene reloads) and logged as an
-/// info line, so a run can be read back and a test can see what was granted.
+/// Every reward a video paid for, and every task claimed, counted by kind for the whole run (it outlives scene
+/// reloads) and logged as an info line, so a run can be read back and a test can see what was granted.
 /// </summary>
 public sealed class RewardLedger
 {
     public const string GoldenFood = "golden food", VipCustomers = "VIP customers", VipWaiter = "VIP waiter",
-        LuckySpin = "lucky spin", Boost = "boost";
+        LuckySpin = "lucky spin", Boost = "boost", LevelUp = "level-up", Offline = "offline", FreeCash = "free cash",
+        Bonus = "bonus", Task = "task";
+
+    /// <summary>The kinds of reward, in the order reports list them.</summary>
+    public static readonly string[] Kinds = { LevelUp, Offline, FreeCash, LuckySpin, Boost, GoldenFood, VipCustomers, VipWaiter, Bonus, Task };
 
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 

@@ -46,8 +46,10 @@ public sealed class BuyPoint : Component
         ShowPurchaseAmount();
     }
 
-    public static string onFormatKeyString(int srNo, string originStr) =>
-        string.Format("{0}_{1}_{2}", UserDataManager._curCity, srNo, originStr);
+    public static string onFormatKeyString(int srNo, string originStr) => KeyFor(UserDataManager._curCity, srNo, originStr);
+
+    /// <summary>A buy point's key in any restaurant (reports read every restaurant's).</summary>
+    public static string KeyFor(int city, int srNo, string originStr) => string.Format("{0}_{1}_{2}", city, srNo, originStr);
 
     // The price left is stored on every drain tick: its key is built once for this spot.
     private string? _priceKey;

@@ -38,6 +38,8 @@ public sealed class Economy
     public float Exp;
     /// <summary>The restaurant the player is in, 1 to 4.</summary>
     public int City = 1;
+    /// <summary>Money earned in this run in every restaurant together (income figures; never stored).</summary>
+    public long Earned;
 
     /// <summary>Per restaurant: golden-food seconds left there.</summary>
     public readonly Dictionary<int, int> GoldenFoodTimes = new();

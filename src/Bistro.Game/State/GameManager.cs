@@ -151,6 +151,7 @@ public sealed class GameManager : Component
     public static void AddMoney(int amount)
     {
         collectedMoney += amount;
+        Economy.Current.Earned += amount;
         instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
     }

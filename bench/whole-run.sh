@@ -1,69 +1,47 @@
 #!/usr/bin/env bash
 # Times whole headless runs of the game, from process start to exit, and prints the median.
-# Usage: bench/whole-run.sh [runs] [game-seconds] [other-checkout]
-#   (defaults: 5 runs of one hour of game time). With another checkout (a clone of another commit), both builds
-#   run, alternating one run of each, so a noisy machine slows both alike; each gets its own median.
-# Each run also reports the process's CPU time (user + system), which other load on the machine disturbs less.
+# Usage: bench/whole-run.sh [runs] [game-seconds] [other-build]
+#   defaults: 5 runs of one hour of game time, seed 1. Given another build (see bench/build.sh), the runs of this
+#   checkout and of that build alternate, and the last line gives this checkout's game s/s over the other's.
 set -euo pipefail
+source "$(dirname "$0")/build.sh"
 
 runs=${1:-5}
 seconds=${2:-3600}
-root=$(cd "$(dirname "$0")/.." && pwd)
 other=${3:-}
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-build() {
-    if ! dotnet build "$1/src/Bistro.Desktop" -c Release -nologo >"$work/build.log" 2>&1; then
-        cat "$work/build.log" >&2
-        exit 1
-    fi
-    echo "$1/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
-}
-
-names=(this)
-program=$(build "$root")
-programs=("$program")
+programs=("$(bench_build_here "$work/build.log")")
+names=("this build")
 if [[ -n "$other" ]]; then
-    names+=(other)
-    program=$(build "$(cd "$other" && pwd)")
-    programs+=("$program")
+    programs+=("$(bench_program "$other" "$work/build-other.log")")
+    names+=("$other")
 fi
 
-# One run of build $1, run number $2; prints the wall time and the CPU time in seconds.
-run() {
-    local data="$work/${names[$1]}$2"
-    local start end cpu
-    local TIMEFORMAT="%U %S"
-    start=$(date +%s%N)
-    cpu=$( { time "${programs[$1]}" --headless --autoplay --seed 1 --seconds "$seconds" --data-dir "$data" >/dev/null 2>"$work/stderr"; } 2>&1 )
-    end=$(date +%s%N)
-    if grep -q '^\[error\]' "$data/game.log"; then
-        echo "run $2 of ${names[$1]} logged an error:" >&2
-        grep '^\[error\]' "$data/game.log" | head -5 >&2
-        exit 1
-    fi
-    awk -v a="$start" -v b="$end" -v c="$cpu" 'BEGIN { split(c, u, " "); printf "%.3f %.3f\n", (b - a) / 1e9, u[1] + u[2] }'
-}
-
-declare -A times cpus
+declare -A times
 for ((i = 1; i <= runs; i++)); do
-    for b in "${!programs[@]}"; do
-        read -r wall cpu < <(run "$b" "$i")
-        times[$b]+="$wall "
-        cpus[$b]+="$cpu "
-        awk -v w="$wall" -v c="$cpu" -v s="$seconds" -v i="$i" -v n="${names[$b]}" 'BEGIN { printf "run %d (%s): %.3f s, %.0f game s/s, CPU %.3f s\n", i, n, w, s / w, c }'
+    for p in "${!programs[@]}"; do
+        data="$work/run$p-$i"
+        start=$(date +%s%N)
+        "${programs[$p]}" --headless --autoplay --seed 1 --seconds "$seconds" --data-dir "$data" >/dev/null 2>"$work/stderr"
+        end=$(date +%s%N)
+        bench_check_log "$data"
+        wall=$(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.3f", (b - a) / 1e9 }')
+        times[$p]+="$wall "
+        label=""; [[ ${#programs[@]} -gt 1 ]] && label=" (${names[$p]})"
+        awk -v w="$wall" -v s="$seconds" -v i="$i" -v l="$label" 'BEGIN { printf "run %d%s: %.3f s, %.0f game s/s\n", i, l, w, s / w }'
     done
 done
 
-median() { printf '%s\n' "$@" | sort -n | awk '{ t[NR] = $1 } END { printf "%.3f", (NR % 2) ? t[(NR + 1) / 2] : (t[NR / 2] + t[NR / 2 + 1]) / 2 }'; }
-
-for b in "${!programs[@]}"; do
-    # shellcheck disable=SC2086
-    m=$(median ${times[$b]})
-    # shellcheck disable=SC2086
-    c=$(median ${cpus[$b]})
-    awk -v m="$m" -v c="$c" -v s="$seconds" -v n="$runs" -v name="${names[$b]}" \
-        'BEGIN { printf "%s: median of %d runs of %d game seconds: %.3f s, %.0f game s/s, CPU %.3f s\n", name, n, s, m, s / m, c }'
+medians=()
+for p in "${!programs[@]}"; do
+    label=""; [[ ${#programs[@]} -gt 1 ]] && label=" (${names[$p]})"
+    m=$(printf '%s\n' ${times[$p]} | sort -n | awk -v n="$runs" '{ t[NR] = $1 } END { printf "%.3f", (n % 2) ? t[(n + 1) / 2] : (t[n / 2] + t[n / 2 + 1]) / 2 }')
+    medians+=("$m")
+    awk -v m="$m" -v s="$seconds" -v n="$runs" -v l="$label" 'BEGIN { printf "median of %d runs of %d game seconds%s: %.3f s, %.0f game s/s\n", n, s, l, m, s / m }'
 done
+if [[ ${#programs[@]} -gt 1 ]]; then
+    awk -v a="${medians[0]}" -v b="${medians[1]}" 'BEGIN { printf "ratio (this build over the other, game s/s): %.2f\n", b / a }'
+fi

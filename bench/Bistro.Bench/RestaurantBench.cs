@@ -7,17 +7,22 @@ namespace Bistro.Bench;
 
 /// <summary>
 /// A full restaurant 1 stepped headless: every room, table and waiter spot open, four waiters in every room to start, every
-/// seat taken, bills on the floor, the built-in player at work. One benchmark frame is 1/60 s of game time; the budget is 1 ms of game work and, for
-/// headless play, 1,000 game seconds per wall second (16.7 µs per frame). Customers, dishes and bills come and go,
-/// so the bytes reported are those of objects being created.
+/// seat taken, bills on the floor, the built-in player at work. Each iteration starts that restaurant afresh (seeded, so
+/// always the same) and steps its next two game minutes: the figure is one 1/60 s frame of exactly that restaurant, not
+/// of whatever an unbounded run of frames grows it into (left running, the built-in player buys on and moves to the next,
+/// emptier restaurant). The budget is 1 ms of game work and, for headless play, 1,000 game seconds per wall second
+/// (16.7 µs per frame). Customers, dishes and bills come and go, so the bytes reported are those of objects being created.
 /// </summary>
 [MemoryDiagnoser]
 public class RestaurantBench
 {
+    /// <summary>Frames stepped in one iteration: two game minutes.</summary>
+    public const int Frames = 7200;
+
     private BistroGame _game = null!;
     private string _dir = "";
 
-    [GlobalSetup]
+    [IterationSetup]
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "bistro-bench-" + Guid.NewGuid().ToString("N"));
@@ -25,11 +30,14 @@ public class RestaurantBench
         _game = FullRestaurant.Start(_dir, autoplay: true, waitersPerRoom: 4);
     }
 
-    [GlobalCleanup]
+    [IterationCleanup]
     public void Cleanup() => Directory.Delete(_dir, true);
 
-    [Benchmark]
-    public void Frame() => _game.Step(1f / 60f);
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame()
+    {
+        for (int i = 0; i < Frames; i++) _game.Step(1f / 60f);
+    }
 
     /// <summary>For the README: how busy the benchmarked restaurant is.</summary>
     public static string Describe(BistroGame game)

@@ -263,6 +263,8 @@ internal sealed class Renderer : IDisposable
             }
             case "bill":
             {
+                if (r.SpinSeconds > 0f)
+                    world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(r.DrawnRotation(_time)) * Matrix4x4.CreateTranslation(t.Position);
                 // A bill tumbles about its middle: keep it clear of the floor while it spins there.
                 var scale = t.LossyScale * r.Size;
                 float reach = BillModel.Reach * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));

@@ -83,16 +83,24 @@ public sealed partial class AutoPlayer
         return button;
     }
 
+    // The tables of the open rooms, kept from the last walk of the rooms. An offer that stays due asks every frame; the
+    // rooms are walked again only every half second, which misses nothing: a table shown since then has no guest
+    // who has waited 45 s.
+    private readonly List<Table> _waitTables = new();
+    private double _waitTablesUntil = double.NegativeInfinity;
+
     private bool SomeoneWaitsLong(double now)
     {
-        ListRooms(_waitRooms);
-        foreach (var room in _waitRooms)
+        if (now >= _waitTablesUntil)
         {
-            _tables.Clear();
-            room.CollectInChildren(_tables);
-            foreach (var t in _tables)
-                if (t._Customer is { WaitingSince: >= 0 } c && t.isCustomerSit && now - c.WaitingSince > 45) return true;
+            _waitTablesUntil = now + 0.5;
+            _waitTables.Clear();
+            ListRooms(_waitRooms);
+            foreach (var room in _waitRooms) room.CollectInChildren(_waitTables);
         }
+        foreach (var t in _waitTables)
+            if (t._Customer is { WaitingSince: >= 0 } c && t.isCustomerSit && now - c.WaitingSince > 45
+                && !t.IsDestroyed && t.gameObject.ActiveInHierarchy) return true;
         return false;
     }
 

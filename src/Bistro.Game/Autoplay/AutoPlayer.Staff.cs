@@ -15,7 +15,6 @@ namespace Bistro.Game.Autoplay;
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    private readonly List<WaiterSpawner> _spots = new();
     private double _upgradeCheckAt;
     private double _upgradesClosedAt = double.NegativeInfinity;
     private int _cheapestUpgrade = -1;
@@ -108,13 +107,8 @@ public sealed partial class AutoPlayer
         what = "hiring a waiter";
         Vector3? best = null;
         float bestD = float.MaxValue;
-        foreach (var room in _rooms)
-        {
-            _spots.Clear();
-            room.CollectInChildren(_spots);
-            foreach (var spot in _spots)
-                if (WantsHire(spot, _world.Time.Time)) Consider(spot.transform.Position, pos, ref best, ref bestD);
-        }
+        foreach (var spot in _roomSpots)
+            if (WantsHire(spot, _world.Time.Time)) Consider(spot.transform.Position, pos, ref best, ref bestD);
         return best;
     }
 }

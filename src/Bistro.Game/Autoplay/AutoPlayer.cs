@@ -220,7 +220,6 @@ public sealed partial class AutoPlayer
     // Reused between plans, so the player itself makes no garbage while it plays.
     private readonly List<GameObject> _rooms = new();
     private readonly List<CashBatch> _piles = new();
-    private readonly List<Table> _tables = new();
     private readonly List<Table> _waiting = new();
     private readonly List<string> _carried = new();
     private readonly List<BuyPoint> _points = new();
@@ -255,13 +254,8 @@ public sealed partial class AutoPlayer
 
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();
-        foreach (var room in _rooms)
-        {
-            _tables.Clear();
-            room.CollectInChildren(_tables);
-            foreach (var t in _tables)
-                if (t.isCustomerSit && !t.isFoodDelivered && t.orderedFoodName != Table.NoOrder) _waiting.Add(t);
-        }
+        foreach (var t in _roomTables)
+            if (t.isCustomerSit && !t.isFoodDelivered && t.orderedFoodName != Table.NoOrder) _waiting.Add(t);
         Vector3? serve = null;
         float serveD = float.MaxValue;
         foreach (var t in _waiting)
@@ -306,20 +300,15 @@ public sealed partial class AutoPlayer
     {
         BuyPoint? covered = null, draining = null, cheapest = null;
         int money = GameManager.collectedMoney;
-        foreach (var room in _rooms)
+        foreach (var bp in _roomPoints)
         {
-            _points.Clear();
-            room.CollectInChildren(_points);
-            foreach (var bp in _points)
+            if (bp.IsDestroyed) continue;
+            if (bp.IsDraining)
             {
-                if (bp.IsDestroyed) continue;
-                if (bp.IsDraining)
-                {
-                    if (covered == null && money >= bp.purchaseAmount) covered = bp;
-                    if (draining == null && money > 0) draining = bp;
-                }
-                if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount) cheapest = bp;
+                if (covered == null && money >= bp.purchaseAmount) covered = bp;
+                if (draining == null && money > 0) draining = bp;
             }
+            if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount) cheapest = bp;
         }
         // Crossing one on the way to decorate is no reason to stop.
         if (_decorVisiting) covered = null;
@@ -338,7 +327,6 @@ public sealed partial class AutoPlayer
     }
 
     private NavGrid? _chefGrid, _sceneGrid;
-    private readonly List<Bistro.Platform.Physics.SolidBox> _solids = new();
     private int _gridShape = -1, _shape;
 
     /// <summary>
@@ -378,6 +366,9 @@ public sealed partial class AutoPlayer
     private void CollectRooms()
     {
         _rooms.Clear();
+        _roomPoints.Clear();
+        _roomTables.Clear();
+        _roomSpots.Clear();
         _shape = 0;
         foreach (var root in _world.Roots)
         {
@@ -394,11 +385,35 @@ public sealed partial class AutoPlayer
                 {
                     // Tables, waiter podiums and anything else solid that appears as it is bought.
                     _rooms.Add(child.GameObject);
-                    _solids.Clear();
-                    child.GameObject.CollectInChildren(_solids);
-                    _shape += 1000 + _solids.Count;
+                    _roomSolids = 0;
+                    Gather(child.GameObject);
+                    _shape += 1000 + _roomSolids;
                 }
         }
+    }
+
+    // What a plan reads of the open rooms, gathered in one walk of each room in CollectRooms: the buy points, tables
+    // and waiter spots in room order, each list in the order a search of the rooms by its type gives.
+    private readonly List<BuyPoint> _roomPoints = new();
+    private readonly List<Table> _roomTables = new();
+    private readonly List<WaiterSpawner> _roomSpots = new();
+    private int _roomSolids;
+
+    private void Gather(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy && !obj.IsTemplate) return;
+        foreach (var c in obj.AllComponents)
+        {
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Bistro.Platform.Physics.SolidBox: _roomSolids++; break;
+                case BuyPoint point: _roomPoints.Add(point); break;
+                case Table table: _roomTables.Add(table); break;
+                case WaiterSpawner spot: _roomSpots.Add(spot); break;
+            }
+        }
+        foreach (var child in obj.Transform.Children) Gather(child.GameObject);
     }
 
     private static Vector3 ServeSpot(Table t)

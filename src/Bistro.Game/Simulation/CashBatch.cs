@@ -38,7 +38,8 @@ public sealed class CashBatch : Component
             var volume = bill.GameObject.GetComponent<ContactVolume>();
             if (volume != null) volume.IsEnabled = true;
         });
-        bill.DORotate(rotVec, durationRot * 0.5f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear);
+        // The endless tumble only looks: the renderer draws it from the clock, so a floor of bills costs nothing a frame.
+        bill.GameObject.GetComponent<Renderable>()?.StartSpin(rotVec, durationRot * 0.5f, World.Time.Time);
     }
 
     public override void OnTick()

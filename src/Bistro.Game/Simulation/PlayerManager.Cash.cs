@@ -91,6 +91,7 @@ public sealed partial class PlayerManager
         var payment = new Payment { Factor = factor, IsBill = true, ByWaiter = byWaiter };
         _inFlight.Add(payment);
         World.Tweens.Kill(bill.Transform);
+        bill.GetComponent<Renderable>()?.StopSpin(World.Time.Time);
         bill.Transform.DOMove(to, duration).OnComplete(() =>
         {
             World.Destroy(bill);

@@ -36,6 +36,11 @@ public sealed class NavAgent : Component
     private float _replanIn;
     private Vector2 _pos;
     private float _height;
+    // At rest (no path, stopped, or arrived at its end) after a frame that moved nothing: while its pose, the grid
+    // and its settings stay as they were, a frame would change nothing, so the system skips it.
+    private bool _resting;
+    private ulong _restStamp;
+    private int _restGrid;
 
     // The path, start first; owned by this agent (a clone gets its own on first use).
     private object? _pathOwner;
@@ -57,7 +62,9 @@ public sealed class NavAgent : Component
     public bool updateRotation { get; set; } = true;
 
     /// <summary>The agent stops this far (along the path) before the end of its path.</summary>
-    public float stoppingDistance { get; set; }
+    public float stoppingDistance { get => _stoppingDistance; set { _stoppingDistance = value; _resting = false; } }
+
+    private float _stoppingDistance;
 
     /// <summary>Whether the agent slows down to stop at the end rather than arriving at full speed.</summary>
     public bool autoBraking { get; set; } = true;
@@ -72,6 +79,7 @@ public sealed class NavAgent : Component
         set
         {
             _isStopped = value;
+            _resting = false;
             if (value) { _velocity = Vector3.Zero; _currentSpeed = 0f; }
         }
     }
@@ -121,6 +129,7 @@ public sealed class NavAgent : Component
         system.Register(this);
         _requested = target;
         _pending = true;
+        _resting = false;
         _failed = false;
         return true;
     }
@@ -128,7 +137,7 @@ public sealed class NavAgent : Component
     /// <summary>Drops the path: the agent stands still with no path.</summary>
     public void ResetPath()
     {
-        _pending = _hasPath = _arrived = _failed = false;
+        _pending = _hasPath = _arrived = _failed = _resting = false;
         _count = _next = 0;
         _remaining = 0f;
         _velocity = Vector3.Zero;
@@ -159,6 +168,25 @@ public sealed class NavAgent : Component
     internal Vector2 GoalXZ => _hasPath && _count > 0 ? _path[_count - 1] : new Vector2(_requested.X, _requested.Z);
 
     internal bool IsMoving => _hasPath && !_arrived && !_isStopped && !_pending;
+
+    /// <summary>Whether this frame would change nothing for the agent: it rests, and nothing it depends on changed.</summary>
+    internal bool StillResting(int gridVersion) =>
+        _resting && !_pending && _restGrid == gridVersion && Physics.Shapes.ChainStamp(transform) == _restStamp;
+
+    internal void Wake() => _resting = false;
+
+    // Standing still, without a path to plan: a frame may leave it as it was.
+    internal bool MayRest => !_pending && (!_hasPath || _isStopped || _arrived) && _velocity == Vector3.Zero;
+
+    // After a move that began at rest: at rest still if the frame wrote nothing, with the pose it read (so the
+    // position it holds is exact).
+    internal void NoteRest(int gridVersion, ulong stampBefore)
+    {
+        ulong stamp = Physics.Shapes.ChainStamp(transform);
+        _resting = stamp == stampBefore && MayRest;
+        _restStamp = stamp;
+        _restGrid = gridVersion;
+    }
 
     internal void ReadPosition()
     {
@@ -336,6 +364,7 @@ public sealed class NavAgent : Component
     /// <inheritdoc />
     public override void OnShown()
     {
+        _resting = false;
         ReadPosition();
         NavSystem.Of(World).Register(this);
     }

@@ -17,7 +17,37 @@ public sealed partial class NavGrid
     private int[] _heapPos = Array.Empty<int>();
     private int[] _heap = Array.Empty<int>();
     private int _heapCount;
-    private int _stamp;
+    private SearchArrays? _arrays;
+
+    // The search arrays of one grid size, shared by the grids of that size on a thread (one search runs at a time):
+    // a grid baked again as the restaurant grows takes them over instead of allocating its own. The stamp is shared
+    // with them, so marks left by another grid's search are old, never taken for this one's.
+    private sealed class SearchArrays
+    {
+        public int Cells, Stamp;
+        public float[] G = Array.Empty<float>(), HeapKey = Array.Empty<float>();
+        public int[] Parent = Array.Empty<int>(), Seen = Array.Empty<int>(), Closed = Array.Empty<int>();
+        public int[] HeapPos = Array.Empty<int>(), Heap = Array.Empty<int>(), Chain = Array.Empty<int>();
+
+        [ThreadStatic] private static List<SearchArrays>? t_kept;
+
+        public static SearchArrays For(int cells)
+        {
+            var kept = t_kept ??= new List<SearchArrays>();
+            for (int i = 0; i < kept.Count; i++)
+                if (kept[i].Cells == cells) return kept[i];
+            var made = new SearchArrays
+            {
+                Cells = cells,
+                G = new float[cells], Parent = new int[cells], Seen = new int[cells], Closed = new int[cells],
+                HeapPos = new int[cells], Heap = new int[cells], HeapKey = new float[cells], Chain = new int[cells],
+            };
+            // A few sizes at most live at once (the scene's grid, the built-in player's); the oldest goes first.
+            if (kept.Count == 4) kept.RemoveAt(0);
+            kept.Add(made);
+            return made;
+        }
+    }
     private int[] _runs = Array.Empty<int>();
     private int[] _cells = new int[64];
     private Vector2[] _candidates = new Vector2[32];
@@ -128,26 +158,28 @@ public sealed partial class NavGrid
     private int Search(int start, int goal)
     {
         int n = _region.Length;
-        if (_g.Length != n)
+        // Taken from this thread's arrays at every search, so that a grid searched on another thread shares nothing.
+        var arrays = SearchArrays.For(n);
+        if (!ReferenceEquals(arrays, _arrays))
         {
-            _g = new float[n];
-            _parent = new int[n];
-            _seen = new int[n];
-            _closed = new int[n];
-            _heapPos = new int[n];
-            _heap = new int[n];
-            _heapKey = new float[n];
+            _arrays = arrays;
+            _g = arrays.G;
+            _parent = arrays.Parent;
+            _seen = arrays.Seen;
+            _closed = arrays.Closed;
+            _heapPos = arrays.HeapPos;
+            _heap = arrays.Heap;
+            _heapKey = arrays.HeapKey;
             // A chain of cells never holds more than every cell once.
-            _cells = new int[n];
-            _stamp = 0;
+            _cells = arrays.Chain;
         }
-        if (++_stamp == int.MaxValue)
+        if (++arrays.Stamp == int.MaxValue)
         {
             Array.Clear(_seen);
             Array.Clear(_closed);
-            _stamp = 1;
+            arrays.Stamp = 1;
         }
-        int stamp = _stamp;
+        int stamp = arrays.Stamp;
         int w = Width;
         int gi = goal % w, gj = goal / w;
         _heapCount = 0;

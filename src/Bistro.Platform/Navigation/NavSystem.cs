@@ -55,18 +55,36 @@ public sealed class NavSystem : IWorldSystem
         var grid = Grid;
         if (grid == null || _agents.Count == 0 || dt <= 0f) return;
         int budget = MaxPathsPerStep;
+        if (_stamps.Length < _agents.Count) _stamps = new ulong[Math.Max(_agents.Count, _stamps.Length * 2)];
+        if (_skip.Length < _agents.Count) (_skip, _mayRest) = (new bool[_stamps.Length], new bool[_stamps.Length]);
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
+            // Waiting customers, seated guests, idle waiters: an agent at rest that nothing touched costs one look.
+            if (_skip[i] = a.StillResting(GridVersion)) continue;
+            // The pose as read, for an agent that may come to rest this frame (a walking one costs no stamp).
+            bool mayRest = a.MayRest;
+            _stamps[i] = mayRest ? Physics.Shapes.ChainStamp(a.transform) : 0;
             a.ReadPosition();
             if (a.pathPending && budget > 0)
             {
                 budget--;
                 a.Plan(grid, GridVersion);
             }
+            _mayRest[i] = mayRest && a.MayRest;
         }
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Move(dt, grid, GridVersion, this);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            if (_skip[i]) continue;
+            var a = _agents[i];
+            a.Move(dt, grid, GridVersion, this);
+            if (_mayRest[i]) a.NoteRest(GridVersion, _stamps[i]);
+            else a.Wake();
+        }
     }
+
+    private ulong[] _stamps = new ulong[16];
+    private bool[] _skip = new bool[16], _mayRest = new bool[16];
 
     /// <summary>
     /// Push that keeps <paramref name="self"/>, about to stand at <paramref name="at"/> heading along

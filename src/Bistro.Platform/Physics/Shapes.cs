@@ -59,6 +59,14 @@ internal struct WorldShape
 /// <summary>Overlap and ray tests between world shapes. Touching faces do not count as overlapping.</summary>
 internal static class Shapes
 {
+    /// <summary>Whether the axis-aligned boxes around two shapes are apart (then the shapes are too).</summary>
+    public static bool BoxesApart(in WorldShape a, in WorldShape b)
+    {
+        var d = Vector3.Abs(a.Center - b.Center);
+        var reach = a.AabbHalf() + b.AabbHalf();
+        return d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z;
+    }
+
     public static bool Overlap(in WorldShape a, in WorldShape b)
     {
         // The surrounding boxes first: most candidates from the grid are apart.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bistro.Platform.Runtime;
 
 /// <summary>A scene object: name, tag, active flag, transform and components. Templates live outside the scene.</summary>
@@ -104,8 +106,18 @@ public sealed class GameObject
     /// <summary>First component of type T on this object.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in Components)
-            if (c is T t && !c.Destroyed) return t;
+        var comps = Components;
+        if (ComponentType<T>.Sealed)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.GetType() == typeof(T) && !c.Destroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].Destroyed) return t;
         return null;
     }
 
@@ -154,8 +166,20 @@ public sealed class GameObject
     public void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && !IsTemplate) return;
-        foreach (var c in Components)
-            if (c is T t && !c.Destroyed) into.Add(t);
+        var comps = Components;
+        if (ComponentType<T>.Sealed)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.GetType() == typeof(T) && !c.Destroyed) into.Add(Unsafe.As<T>(c));
+            }
+        }
+        else
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].Destroyed) into.Add(t);
+        }
         foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
     }
 
@@ -172,4 +196,13 @@ public sealed class GameObject
 
     /// <inheritdoc />
     public override string ToString() => Name;
+}
+
+/// <summary>
+/// What the lookups by type know of <typeparamref name="T"/> once: a sealed class is matched by comparing a
+/// component's type with it, one compare in place of a cast test through the runtime for every component looked at.
+/// </summary>
+internal static class ComponentType<T> where T : class
+{
+    public static readonly bool Sealed = typeof(T).IsSealed && !typeof(T).IsInterface;
 }

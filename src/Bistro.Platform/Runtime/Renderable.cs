@@ -39,4 +39,45 @@ public sealed class Renderable : Component
 
     /// <summary>A second model drawn inside this look, by name (the dish pictured in an order bubble); null for none.</summary>
     public string? Inset;
+
+    /// <summary>
+    /// A spin that only looks (a bill tumbling on the floor), drawn from the game clock instead of played as a tween:
+    /// while <see cref="SpinSeconds"/> is above 0 the look turns from its transform's rotation to the Euler angles
+    /// <see cref="SpinDegrees"/> every <see cref="SpinSeconds"/>, counted from game time <see cref="SpinSince"/>.
+    /// Nothing the game reads moves, so a spinning thing costs no work a frame.
+    /// </summary>
+    public Vector3 SpinDegrees;
+
+    /// <summary>Length of one turn of the spin in game seconds; 0 for none.</summary>
+    public float SpinSeconds;
+
+    /// <summary>Game time the spin started at.</summary>
+    public double SpinSince;
+
+    /// <summary>Starts the spin at game time <paramref name="now"/>.</summary>
+    public void StartSpin(Vector3 degrees, float seconds, double now)
+    {
+        SpinDegrees = degrees;
+        SpinSeconds = seconds;
+        SpinSince = now;
+    }
+
+    /// <summary>Ends the spin, leaving the transform turned as the spin showed it at game time <paramref name="now"/>.</summary>
+    public void StopSpin(double now)
+    {
+        if (SpinSeconds <= 0f) return;
+        transform.Rotation = DrawnRotation(now);
+        SpinSeconds = 0f;
+    }
+
+    /// <summary>The rotation to draw at game time <paramref name="time"/>: the transform's, turned by the spin.</summary>
+    public Quaternion DrawnRotation(double time)
+    {
+        var rest = transform.Rotation;
+        if (SpinSeconds <= 0f) return rest;
+        double turns = (time - SpinSince) / SpinSeconds;
+        float progress = (float)(turns - Math.Floor(turns));
+        var start = MathUtil.ToEuler(rest);
+        return Tweening.TweenMath.Euler(start + (SpinDegrees - start) * progress);
+    }
 }

@@ -1,6 +1,7 @@
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Physics;
+using Bistro.Platform.Runtime;
 
 namespace Bistro.Game.Tests.Simulation;
 
@@ -46,6 +47,30 @@ public class CashTests
         t.RunSeconds(pile.duration + 0.1f);
         Assert.True(bill.GetComponent<ContactVolume>()!.IsEnabled);
         Assert.Equal(0.04f, bill.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_landed_bill_tumbles_in_the_drawing_only_and_flies_off_from_the_pose_on_screen()
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        t.RunSeconds(1.2f);
+        var pile = DropPile(t);
+        t.RunSeconds(pile.duration + 0.1f);
+        var bill = pile.money[0];
+        var look = bill.GameObject.GetComponent<Renderable>()!;
+        // Landed, it runs no tween and its transform stays put; the drawing turns it by the clock.
+        Assert.False(t.World.Tweens.IsTweening(bill));
+        Assert.Equal(pile.durationRot * 0.5f, look.SpinSeconds);
+        var rest = bill.Rotation;
+        t.RunSeconds(0.3f);
+        Assert.Equal(rest, bill.Rotation);
+        var shown = look.DrawnRotation(t.World.Time.Time);
+        Assert.NotEqual(rest, shown);
+
+        PlayerManager.instance!.OnContactBegin(bill.GameObject);
+        Assert.Equal(0f, look.SpinSeconds);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(shown, bill.Rotation)) > 0.99999f, $"left at {bill.Rotation}, drawn at {shown}");
     }
 
     [Fact]

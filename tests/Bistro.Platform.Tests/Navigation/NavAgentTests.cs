@@ -152,6 +152,52 @@ public class NavAgentTests
         Assert.Equal(0f, Vector3.Distance(agent.transform.Position, new Vector3(0f, 0f, 4f)), 1e-3f);
     }
 
+    public enum RestDisturbance { MovedByTheGame, ParentMoved, StoppingDistanceLowered, StoppedAndResumed, Rebaked }
+
+    [Theory]
+    [InlineData(RestDisturbance.MovedByTheGame)]
+    [InlineData(RestDisturbance.ParentMoved)]
+    [InlineData(RestDisturbance.StoppingDistanceLowered)]
+    [InlineData(RestDisturbance.StoppedAndResumed)]
+    [InlineData(RestDisturbance.Rebaked)]
+    public void An_agent_resting_at_its_end_notices_what_changes_and_walks_again(RestDisturbance disturbance)
+    {
+        // Agents at rest are skipped while nothing about them changes; each of these changes must wake the agent.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var holder = world.CreateObject("holder");
+        var agent = Agent(world, new Vector3(0f, 0f, -4f));
+        agent.transform.SetParent(holder.Transform, worldPositionStays: true);
+        agent.stoppingDistance = disturbance == RestDisturbance.StoppingDistanceLowered ? 2f : 0f;
+        var goal = new Vector3(0f, 0f, 4f);
+        agent.SetDestination(goal);
+        Assert.InRange(RunUntil(world, () => Arrived(agent), 1000), 1, 1000);
+        for (int i = 0; i < 20; i++) world.Step(Dt);
+        var rested = agent.transform.Position;
+
+        switch (disturbance)
+        {
+            case RestDisturbance.MovedByTheGame: agent.transform.Position = rested + new Vector3(2f, 0f, -3f); break;
+            case RestDisturbance.ParentMoved: holder.Transform.Position = new Vector3(2f, 0f, -3f); break;
+            case RestDisturbance.StoppingDistanceLowered: agent.stoppingDistance = 0f; break;
+            case RestDisturbance.StoppedAndResumed:
+                agent.transform.Position = rested + new Vector3(0f, 0f, -3f);
+                agent.isStopped = true;
+                for (int i = 0; i < 20; i++) world.Step(Dt);
+                Assert.Equal(rested + new Vector3(0f, 0f, -3f), agent.transform.Position);
+                agent.isStopped = false;
+                break;
+            case RestDisturbance.Rebaked:
+                // A wall over where it stands on a grid baked anew: it is not carried, and stays at rest.
+                NavGrid.Bake(world);
+                break;
+        }
+        for (int i = 0; i < 400; i++) world.Step(Dt);
+        Assert.True(Arrived(agent));
+        Assert.Equal(0f, Vector3.Distance(Flat(agent.transform.Position), goal), 1e-3f);
+    }
+
     [Theory]
     [InlineData(0f, 0f, true)]
     [InlineData(15f, 0f, false)]

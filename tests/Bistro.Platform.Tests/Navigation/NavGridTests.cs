@@ -37,6 +37,49 @@ public class NavGridTests
     }
 
     [Fact]
+    public void Grids_of_one_size_searched_in_turn_find_the_paths_each_finds_alone()
+    {
+        // Grids of one size share their search arrays on a thread: a search on one must not see the other's marks.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        Wall(world, new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 0.4f));
+        var walled = NavGrid.BakeDetached(world);
+        // The same floor and wall with a crate in a corner: the same size, and searches over the same cells.
+        Wall(world, new Vector3(8f, 1f, 8f), new Vector3(1f, 2f, 1f));
+        var crossed = NavGrid.BakeDetached(world);
+        // Every trip crosses the wall, so each grid searches.
+        var trips = new[]
+        {
+            (new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f)),
+            (new Vector3(-4f, 0f, -2f), new Vector3(3f, 0f, 3f)),
+            (new Vector3(4f, 0f, 2f), new Vector3(-3f, 0f, -1f)),
+        };
+        // Alone: each grid searched on a thread of its own, where it shares nothing.
+        var alone = new List<string>();
+        foreach (var grid in new[] { walled, crossed })
+        {
+            var found = new List<string>();
+            var thread = new Thread(() => { foreach (var (from, to) in trips) found.Add(PathOf(grid, from, to)); });
+            thread.Start();
+            thread.Join();
+            alone.AddRange(found);
+        }
+        var inTurn = new List<string>();
+        for (int round = 0; round < 2; round++)
+            foreach (var grid in new[] { walled, crossed })
+                foreach (var (from, to) in trips) inTurn.Add(PathOf(grid, from, to));
+
+        Assert.Equal(alone.Concat(alone), inTurn);
+    }
+
+    private static string PathOf(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        var corners = new List<Vector3>();
+        Assert.True(grid.FindPath(from, to, corners));
+        return string.Join(" ", corners);
+    }
+
+    [Fact]
     public void A_path_goes_round_a_wall_keeping_the_agent_radius_clear()
     {
         var world = NewWorld();

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Bistro.Platform.Runtime;
+
+namespace Bistro.Platform.Physics;
+
+/// <summary>Contact pairs: which volumes touch this step, and the end, begin and while-in events delivered for them.</summary>
+public sealed partial class PhysicsWorld
+{
+    private enum EventKind : byte { End, Begin, Stay }
+
+    private struct Pair
+    {
+        public ContactVolume A, B;
+        public int SlotA, SlotB;
+        public int SerialA, SerialB;
+        public long Key;
+        public bool Delivered;
+    }
+
+    private struct ContactEvent
+    {
+        public ContactVolume A, B;
+        public GameObject ObjA, ObjB;
+        public int SerialA, SerialB;
+        public long Key;
+        // For a begin: the pair's place in the list, which holds until the next step.
+        public int Index;
+    }
+
+    // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in contacts).
+    private int UpdatePairs()
+    {
+        int tests = 0, write = 0;
+        for (int i = 0; i < _pairCount; i++)
+        {
+            ref var p = ref _pairs[i];
+            bool live = p.A.IsLive(p.SerialA) && p.B.IsLive(p.SerialB);
+            if (live)
+            {
+                ref var a = ref _slots[p.SlotA];
+                ref var b = ref _slots[p.SlotB];
+                if (a.Group >= 0 && a.Group == b.Group) live = false;
+                else if (MovedNow(ref a) || MovedNow(ref b))
+                {
+                    tests++;
+                    live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
+                }
+            }
+            if (!live)
+            {
+                _pairKeys.Remove(p.Key);
+                if (p.Delivered) Push(ref _ends, ref _endCount, p);
+                continue;
+            }
+            // Most long contacts (a waiter among tables, customers and bills) have nobody hearing stays on either side.
+            if (((p.A.gameObject.ComponentMasks | p.B.gameObject.ComponentMasks) & CallbackMask.ContactStay) != 0)
+                Push(ref _stays, ref _stayCount, p);
+            if (write != i) _pairs[write] = p;
+            write++;
+        }
+        Array.Clear(_pairs, write, _pairCount - write);
+        _pairCount = write;
+        return tests;
+    }
+
+    private int FindNewPairs(int movedCount)
+    {
+        int tests = 0;
+        int first = _pairCount;
+        for (int k = 0; k < movedCount; k++)
+        {
+            int m = _moved[k];
+            int mark = ++_visit;
+            VisitMark(m) = mark;
+            ref var cells = ref CellsOf(m);
+            if (cells.Oversized)
+            {
+                for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
+                for (int g = 0; g < _groupCount; g++)
+                    if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
+                continue;
+            }
+            for (int z = cells.Z0; z <= cells.Z1; z++)
+            for (int x = cells.X0; x <= cells.X1; x++)
+            for (int n = _grid.First(x, z); n >= 0; n = _grid.Next(n))
+                if (_grid.Matches(n, x, z)) tests += Consider(m, _grid.ItemOf(n), mark);
+            for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
+        }
+        // New contacts begin in the order of their volumes' slots, whatever order the grid found them in.
+        for (int i = first + 1; i < _pairCount; i++)
+        {
+            var p = _pairs[i];
+            int k = i - 1;
+            while (k >= first && _pairs[k].Key > p.Key) { _pairs[k + 1] = _pairs[k]; k--; }
+            _pairs[k + 1] = p;
+        }
+        for (int i = first; i < _pairCount; i++)
+        {
+            Push(ref _begins, ref _beginCount, _pairs[i]);
+            _begins[_beginCount - 1].Index = i;
+        }
+        return tests;
+    }
+
+    private bool MovedNow(ref SlotState s) => (s.Group >= 0 ? _groups[s.Group].MovedStep : s.MovedStep) == _step;
+
+    private ref int VisitMark(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].VisitMark : ref _slots[item].VisitMark;
+
+    private ref GridCells CellsOf(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].Cells : ref _slots[item].Cells;
+
+    private long MovedStepOf(int item) => item >= GroupItem ? _groups[item - GroupItem].MovedStep : _slots[item].MovedStep;
+
+    private bool FreshOf(int item) => item >= GroupItem ? _groups[item - GroupItem].Fresh : _slots[item].Fresh;
+
+    private bool EverMovedOf(int item) => item >= GroupItem ? _groups[item - GroupItem].EverMoved : _slots[item].EverMoved;
+
+    // A moved item m against an item o found near it: two volumes, a volume and a group, or two groups.
+    private int Consider(int m, int o, int mark)
+    {
+        ref int visit = ref VisitMark(o);
+        if (visit == mark) return 0;
+        visit = mark;
+        bool oMoved = MovedStepOf(o) == _step;
+        // A pair of two moved items is handled once, from the lower one.
+        if (oMoved && o < m) return 0;
+        // An item that has just appeared meets only items that move or have moved; two that never move never meet.
+        if (FreshOf(m) && !(oMoved && !FreshOf(o)) && !EverMovedOf(o)) return 0;
+        bool mGroup = m >= GroupItem, oGroup = o >= GroupItem;
+        if (!mGroup && !oGroup)
+        {
+            ref var a = ref _slots[m].Shape;
+            ref var b = ref _slots[o].Shape;
+            // A pair in contact already was tested by UpdatePairs this step: near ones are not tested again.
+            if (Shapes.BoxesApart(a, b) || _pairKeys.Contains(PairKey(m, o))) return 1;
+            if (Shapes.Overlap(a, b)) AddPair(m, o);
+            return 1;
+        }
+        if (mGroup && oGroup) return GroupAgainstGroup(m - GroupItem, o - GroupItem);
+        return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
+    }
+
+    private static long PairKey(int m, int o) => ((long)Math.Min(m, o) << 32) | (uint)Math.Max(m, o);
+
+    private void AddPair(int m, int o)
+    {
+        if (ReferenceEquals(_slots[m].Object, _slots[o].Object)) return;
+        int a = Math.Min(m, o), b = Math.Max(m, o);
+        long key = PairKey(a, b);
+        // Pairs already in contact were settled by UpdatePairs.
+        if (!_pairKeys.Add(key)) return;
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairCount * 2);
+        var va = _slots[a].Volume!;
+        var vb = _slots[b].Volume!;
+        _pairs[_pairCount++] = new Pair { A = va, B = vb, SlotA = a, SlotB = b, SerialA = va.Serial, SerialB = vb.Serial, Key = key };
+    }
+
+    private static void Push(ref ContactEvent[] list, ref int count, in Pair p)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = new ContactEvent
+        {
+            A = p.A, B = p.B, ObjA = p.A.gameObject, ObjB = p.B.gameObject,
+            SerialA = p.SerialA, SerialB = p.SerialB, Key = p.Key,
+        };
+    }
+
+    // ---------------------------------------------------------------- delivery
+
+    // The event lists are this step's snapshot: callbacks may show, hide, move or destroy anything meanwhile.
+    private void Deliver()
+    {
+        for (int i = 0; i < _endCount; i++)
+        {
+            ref var e = ref _ends[i];
+            Notify(e.ObjA, e.ObjB, EventKind.End);
+            Notify(e.ObjB, e.ObjA, EventKind.End);
+        }
+        for (int i = 0; i < _beginCount; i++)
+        {
+            ref var e = ref _begins[i];
+            // A pair broken before its begin was delivered ends silently.
+            if (!e.A.IsLive(e.SerialA) || !e.B.IsLive(e.SerialB)) continue;
+            _pairs[e.Index].Delivered = true;
+            Notify(e.ObjA, e.ObjB, EventKind.Begin);
+            Notify(e.ObjB, e.ObjA, EventKind.Begin);
+        }
+        for (int i = 0; i < _stayCount; i++)
+        {
+            ref var e = ref _stays[i];
+            if (!e.A.IsLive(e.SerialA) || !e.B.IsLive(e.SerialB)) continue;
+            Notify(e.ObjA, e.ObjB, EventKind.Stay);
+            Notify(e.ObjB, e.ObjA, EventKind.Stay);
+        }
+        if (_endCount > 0) Array.Clear(_ends, 0, _endCount);
+        if (_beginCount > 0) Array.Clear(_begins, 0, _beginCount);
+        if (_stayCount > 0) Array.Clear(_stays, 0, _stayCount);
+    }
+
+    private void Notify(GameObject target, GameObject other, EventKind kind)
+    {
+        var wanted = kind switch { EventKind.Begin => CallbackMask.ContactBegin, EventKind.Stay => CallbackMask.ContactStay, _ => CallbackMask.ContactEnd };
+        // Most objects hear no contacts at all (a bill, a table's while-in contacts): they cost one test.
+        if ((target.ComponentMasks & wanted) == 0 || !target.ActiveInHierarchy) return;
+        // The snapshot holds only the listeners: a waiter's body and parts are not copied for every stay it has.
+        var comps = target.Components;
+        int n = 0;
+        if (_callees.Length < comps.Count) _callees = new Callee[Math.Max(comps.Count, _callees.Length * 2)];
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].Mask & wanted) != 0) _callees[n++].Component = comps[i];
+        for (int i = 0; i < n; i++)
+        {
+            var c = _callees[i].Component;
+            _callees[i].Component = null!;
+            if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Begin: c.OnContactBegin(other); break;
+                    case EventKind.Stay: c.OnContactStay(other); break;
+                    default: c.OnContactEnd(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _world.Log.Error($"{c.GetType().Name} on '{target.Name}' failed in a contact with '{other.Name}': {ex}");
+            }
+        }
+    }
+}

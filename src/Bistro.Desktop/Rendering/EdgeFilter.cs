@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Bistro.Platform.Runtime;
 using Raylib_cs;
 
@@ -8,8 +9,10 @@ namespace Bistro.Desktop.Rendering;
 /// Smooths the scene's edges cheaply: the room is drawn into a texture the size of the window, which is then
 /// copied to the screen through a fast approximate anti-aliasing pass (edge direction from the luma of four
 /// neighbours, a blend along it). The HUD is drawn afterwards, straight to the screen, so its text stays crisp.
-/// Under a software GL this costs a fraction of 4x multisampling; when the shader cannot be built the scene is
-/// drawn to the screen as before.
+/// A software GL runs both sides of a shader's branch, so the blend is kept to the edges in two passes: a cheap
+/// copy writes every flat pixel with the depth of the screen's near plane and leaves the edges at the far plane,
+/// then the blend is drawn at the near plane, where the depth test rejects the flat pixels before shading. When
+/// the shaders cannot be built the scene is drawn to the screen as before.
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
@@ -45,7 +48,34 @@ internal sealed class EdgeFilter : IDisposable
         }
         """;
 
+    // The 2D view maps z 0 to the depth range's near end and -0.5 to its middle (raylib tests less-or-equal).
+    private const float BlendDepth = -0.5f;
+
+    // Writes every pixel, at the near end where flat (the blend's own test, on exact texels) and the far end at
+    // edges. Discarding the edges instead left some of them unwritten under the software GL.
+    private const string Copy = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float lM = luma(m);
+            float a = luma(texelFetch(texture0, p + ivec2(-1, -1), 0).rgb);
+            float b = luma(texelFetch(texture0, p + ivec2(1, -1), 0).rgb);
+            float c = luma(texelFetch(texture0, p + ivec2(-1, 1), 0).rgb);
+            float d = luma(texelFetch(texture0, p + ivec2(1, 1), 0).rgb);
+            float lo = min(lM, min(min(a, b), min(c, d)));
+            float hi = max(lM, max(max(a, b), max(c, d)));
+            gl_FragDepth = hi - lo >= max(0.0312, hi * 0.125) ? 1.0 : 0.0;
+            finalColor = vec4(m, 1.0);
+        }
+        """;
+
     private readonly Shader _shader;
+    private readonly Shader _copy;
     private readonly int _texel = -1;
     private RenderTexture2D _target;
     private int _width, _height;
@@ -54,16 +84,28 @@ internal sealed class EdgeFilter : IDisposable
     public EdgeFilter(Logger log)
     {
         var shader = Raylib.LoadShaderFromMemory(null, Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        var copy = Raylib.LoadShaderFromMemory(null, Copy);
+        if (!Built(shader) || !Built(copy))
         {
+            if (Built(shader)) Raylib.UnloadShader(shader);
+            if (Built(copy)) Raylib.UnloadShader(copy);
             log.Info("The edge filter could not be built; edges are drawn unsmoothed");
             return;
         }
 
         _shader = shader;
+        _copy = copy;
         _texel = Raylib.GetShaderLocation(shader, "texel");
         Ready = true;
     }
+
+    private const int Always = 0x0207, LessOrEqual = 0x0203;
+
+    // raylib keeps less-or-equal and has no call to change it.
+    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static extern void DepthFunc(int func);
+
+    private static bool Built(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Whether the filter works (its shader was built).</summary>
     public bool Ready { get; }
@@ -77,6 +119,8 @@ internal sealed class EdgeFilter : IDisposable
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // Repeating would blend the top row with the bottom one.
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             (_width, _height) = (width, height);
             Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         }
@@ -91,15 +135,49 @@ internal sealed class EdgeFilter : IDisposable
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndTextureMode();
-        Raylib.BeginShaderMode(_shader);
-        // Render textures are stored bottom up.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
+        // The copy writes every pixel's colour and depth whatever was there: no clearing needed.
+        Rlgl.EnableDepthTest();
+        DepthFunc(Always);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        var meter = OverdrawMeter.Current;
+        meter?.Begin("edge filter's copy");
+        Raylib.BeginShaderMode(_copy);
+        DrawTarget(0f);
         Raylib.EndShaderMode();
+        DepthFunc(LessOrEqual);
+        meter?.Begin("edge filter's blend");
+        Raylib.BeginShaderMode(_shader);
+        DrawTarget(BlendDepth);
+        Raylib.EndShaderMode();
+        meter?.End();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+    }
+
+    // The texture over the whole window at depth z of the 2D view (0 is its near plane); render textures are stored bottom up.
+    private void DrawTarget(float z)
+    {
+        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f(0, 0, z);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(0, _height, z);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f(_width, _height, z);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f(_width, 0, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        if (Ready) Raylib.UnloadShader(_shader);
+        if (!Ready) return;
+        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_copy);
     }
 }

@@ -40,6 +40,20 @@ internal sealed class MeshBuilder
     /// <summary>Per vertex: 1 on an ink outline shell (drawn unlit in its vertex colour), else 0.</summary>
     public IReadOnlyList<float> Ink => _ink;
 
+    /// <summary>Whether any vertex is see-through (drawn blended, after the opaque scene).</summary>
+    public bool Translucent
+    {
+        get
+        {
+            foreach (var c in _colors)
+            {
+                if (c.A < 255) return true;
+            }
+
+            return false;
+        }
+    }
+
     public void Clear()
     {
         _positions.Clear();

@@ -22,7 +22,12 @@ internal sealed class Renderer : IDisposable
     private readonly OverviewCamera _overview = new();
     private readonly HashSet<string> _reportedModels = new(StringComparer.Ordinal);
     private readonly MeshBuilder _builder = new();
-    private readonly Dictionary<LookKey, Mesh> _looks = new();
+    private readonly MeshBuilder _flatBuilder = new();
+    private readonly Dictionary<LookKey, Look> _looks = new();
+    private readonly List<Renderable> _opaque = new();
+    private readonly List<Renderable> _translucent = new();
+    private readonly Comparison<Renderable> _nearFirst;
+    private readonly SightCone _sight = new();
     private readonly List<Renderable> _moving = new();
     private readonly List<Renderable> _static = new();
     private readonly List<Label3D> _labels = new();
@@ -36,6 +41,8 @@ internal sealed class Renderer : IDisposable
     private uint _background = RoomPalette.Background;
     private Material _material;
     private Mesh _room;
+    private Mesh _flatRoom;
+    private bool _roomTranslucent;
     private Mesh _blob;
     private bool _bakedPlaceholder;
     private bool _bakedOnce;
@@ -48,6 +55,7 @@ internal sealed class Renderer : IDisposable
         _shader = new LightingShader(log);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.Lit) _material.Shader = _shader.Shader;
+        _nearFirst = (a, b) => DistanceToEye(a).CompareTo(DistanceToEye(b));
         _builder.Clear();
         _builder.SoftDisc(Vector3.Zero, 0.5f, new Color(0, 0, 0, 70), new Color(0, 0, 0, 0));
         _blob = GpuMesh.Upload(_builder);
@@ -83,6 +91,9 @@ internal sealed class Renderer : IDisposable
             Rlgl.SetClipPlanes(0.3, 1000);
         }
 
+        _sight.Set(eye, _cameraRotation, camera.FovY, width / (float)Math.Max(height, 1));
+        Sort();
+
         Raylib.ClearBackground(ModelLook.Rgb(_background));
         Raylib.BeginMode3D(camera);
         // The game's frame is left-handed: mirror z into raylib's, which turns the winding, so cull the other side.
@@ -90,8 +101,21 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _shader.SetViewPosition(eye);
 
-        if (_room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
-        foreach (var r in _moving) DrawMoving(r);
+        // Opaque things first, nearest first, so that the depth test turns away what they hide before it is
+        // shaded; the floor and walls, which lie behind nearly everything, last of the opaque; see-through parts
+        // after all of them, blended over what they show.
+        var meter = OverdrawMeter.Current;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (meter != null && _shader.Counting is { } counting) CountOpaque(meter, counting);
+        else DrawOpaque();
+        meter?.Begin("floor, walls and porch");
+        if (!_roomTranslucent) DrawFlatRoom();
+        Rlgl.EnableColorBlend();
+        meter?.Begin("see-through parts");
+        if (_roomTranslucent) DrawRoom();
+        foreach (var r in _translucent) DrawMoving(r);
+        meter?.Begin("blob shadows");
 
         Rlgl.DisableDepthMask();
         foreach (var r in _moving)
@@ -107,15 +131,74 @@ internal sealed class Renderer : IDisposable
 
         // Text and confetti are quads from raylib's batch, seen from either side.
         Rlgl.DrawRenderBatchActive();
+        meter?.Begin("labels and confetti");
         Rlgl.DisableBackfaceCulling();
         DrawLabels();
         DrawBursts();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        meter?.End();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
     }
+
+    private void DrawOpaque()
+    {
+        foreach (var r in _opaque) DrawMoving(r);
+        if (!_roomTranslucent && _room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
+    }
+
+    // Draws the opaque things twice, what the shells outline and then the shells, to count their pixels apart.
+    private void CountOpaque(OverdrawMeter meter, Shader counting)
+    {
+        _material.Shader = counting;
+        _shader.SetInkPass(false);
+        meter.Begin("figures, furniture and dishes");
+        DrawOpaque();
+        _shader.SetInkPass(true);
+        meter.Begin("outline shells");
+        DrawOpaque();
+        meter.End();
+        _material.Shader = _shader.Shader;
+    }
+
+    private void DrawRoom()
+    {
+        if (_room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
+        DrawFlatRoom();
+    }
+
+    private void DrawFlatRoom()
+    {
+        if (_flatRoom.VertexCount > 0) Raylib.DrawMesh(_flatRoom, _material, Matrix4x4.Identity);
+    }
+
+    // What the camera can see, opaque or not; a figure's parts share its body's look.
+    private void Sort()
+    {
+        _opaque.Clear();
+        _translucent.Clear();
+        foreach (var r in _moving)
+        {
+            var look = LookOf(r);
+            var t = r.transform;
+            var at = r.DrawAt is { } spot && !spot.GameObject.IsDestroyed ? spot.Position : t.Position;
+            var scale = Vector3.Abs(t.LossyScale);
+            // Breathing, bobbing and tumbling stay well within an eighth more than the model's reach.
+            float reach = look.Reach * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) * 1.125f + 0.1f;
+            if (!_sight.Sees(at, reach)) continue;
+            (look.Translucent ? _translucent : _opaque).Add(r);
+        }
+
+        _opaque.Sort(_nearFirst);
+    }
+
+    private float DistanceToEye(Renderable r) => Vector3.DistanceSquared(r.transform.Position, _sight.Eye);
+
+    private Look LookOf(Renderable r) => ModelLibrary.Figure(r.Model) != null
+        ? LookFor(r.Model, r.Size, r.Color, r.Accent, TraitsOf(r).Variant, Part.Body)
+        : LookFor(r.Model, r.Size, r.Color, r.Accent, 0, Part.Whole);
 
     /// <summary>The scene camera in raylib's mirrored frame: the same view as the game's own view matrix.</summary>
     public static Camera3D FromRig(CameraRig rig)
@@ -199,44 +282,60 @@ internal sealed class Renderer : IDisposable
     private void BakeStatic(bool placeholder)
     {
         GpuMesh.Unload(ref _room);
+        GpuMesh.Unload(ref _flatRoom);
         _builder.Clear();
+        _flatBuilder.Clear();
         if (placeholder) PlaceholderRoom.Build(_builder);
         _baked.Clear();
         foreach (var r in _static)
         {
             _baked.Remember(r);
-            _builder.Base = WorldMatrix(r.transform);
-            BuildModel(r);
+            // The floor and walls are drawn after everything standing on them.
+            var into = IsFlat(r.Model) ? _flatBuilder : _builder;
+            into.Base = WorldMatrix(r.transform);
+            BuildModel(r, into);
         }
 
         _builder.Base = Matrix4x4.Identity;
+        _flatBuilder.Base = Matrix4x4.Identity;
         _room = GpuMesh.Upload(_builder);
+        _flatRoom = GpuMesh.Upload(_flatBuilder);
+        _roomTranslucent = _builder.Translucent || _flatBuilder.Translucent;
         _bakedPlaceholder = placeholder;
         _bakedOnce = true;
     }
 
+    /// <summary>The floor, the walls and the porch: what lies behind nearly everything else.</summary>
+    public static bool IsFlat(string model) => IsFloor(model) || model == "porch"
+        || (model.StartsWith("wall", StringComparison.Ordinal) && (model.Length == 4 || model[4] == ':'));
+
     private Mesh MeshFor(Renderable r) => MeshFor(r.Model, r.Size, r.Color, r.Accent, 0, Part.Whole);
 
-    private Mesh MeshFor(string model, Vector3 size, uint color, uint accent, int variant, Part part)
+    private Mesh MeshFor(string model, Vector3 size, uint color, uint accent, int variant, Part part) =>
+        LookFor(model, size, color, accent, variant, part).Mesh;
+
+    private Look LookFor(string model, Vector3 size, uint color, uint accent, int variant, Part part)
     {
         var key = new LookKey(model, size, color, accent, variant, part);
-        if (_looks.TryGetValue(key, out var mesh)) return mesh;
+        if (_looks.TryGetValue(key, out var look)) return look;
         _builder.Clear();
-        var look = ModelLook.Of(size, color, accent, variant);
+        var style = ModelLook.Of(size, color, accent, variant);
         if (part == Part.Whole)
         {
             if (!ModelLibrary.Knows(model) && _reportedModels.Add(model))
                 _log.Info($"No model \"{model}\" in the library yet; drawing it as a box");
-            ModelLibrary.Build(model, _builder, look);
+            ModelLibrary.Build(model, _builder, style);
         }
         else
         {
-            ModelLibrary.BuildPart(model, (FigurePart)(part - 1), _builder, look);
+            ModelLibrary.BuildPart(model, (FigurePart)(part - 1), _builder, style);
         }
 
-        mesh = GpuMesh.Upload(_builder);
-        _looks[key] = mesh;
-        return mesh;
+        float farthest = 0f;
+        foreach (var p in _builder.Positions) farthest = MathF.Max(farthest, p.Length());
+        look = new Look(GpuMesh.Upload(_builder), _builder.Translucent, farthest);
+        _looks[key] = look;
+        return look;
     }
 
     private void DrawMoving(Renderable r)
@@ -428,14 +527,14 @@ internal sealed class Renderer : IDisposable
     private const int RlQuads = 7;
     private static readonly Color LabelOutline = new(40, 44, 70, 235);
 
-    private void BuildModel(Renderable r)
+    private void BuildModel(Renderable r, MeshBuilder into)
     {
         if (!ModelLibrary.Knows(r.Model) && _reportedModels.Add(r.Model))
         {
             _log.Info($"No model \"{r.Model}\" in the library yet; drawing it as a box");
         }
 
-        ModelLibrary.Build(r.Model, _builder, ModelLook.Of(r.Size, r.Color, r.Accent));
+        ModelLibrary.Build(r.Model, into, ModelLook.Of(r.Size, r.Color, r.Accent));
     }
 
     public static Matrix4x4 WorldMatrix(Bistro.Platform.Runtime.Transform t) =>
@@ -445,19 +544,23 @@ internal sealed class Renderer : IDisposable
     {
         foreach (var key in _looks.Keys.ToArray())
         {
-            var mesh = _looks[key];
+            var mesh = _looks[key].Mesh;
             GpuMesh.Unload(ref mesh);
         }
 
         _looks.Clear();
         _text.Dispose();
         GpuMesh.Unload(ref _room);
+        GpuMesh.Unload(ref _flatRoom);
         GpuMesh.Unload(ref _blob);
         // The shader is the lighting shader's to unload; only the material's own map array is freed here.
         Raylib.MemFree(_material.Maps);
         _material = default;
         _shader.Dispose();
     }
+
+    /// <summary>A built look: its mesh, whether any of it is see-through, and how far from its origin it reaches.</summary>
+    private readonly record struct Look(Mesh Mesh, bool Translucent, float Reach);
 
     private readonly record struct LookKey(string Model, Vector3 Size, uint Color, uint Accent, int Variant, Part Part);
 

@@ -105,7 +105,7 @@ internal sealed class UiPainter : IDisposable
     {
         if (r.Width <= 0f || r.Height <= 0f) return;
         radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
-        if (shadow > 0f && fill.A > 0) SoftShadow(r, radius, shadow, fill.A / 255f);
+        if (shadow > 0f && fill.A > 0) SoftShadow(r, radius, shadow, fill.A / 255f, fill.A == 255);
         if (fill.A > 0) Rounded(r, radius, fill);
         if (outline > 0f && outlineColor.A > 0) Outline(r, radius, outline, outlineColor);
     }
@@ -134,7 +134,8 @@ internal sealed class UiPainter : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Segments(radius), w, c);
     }
 
-    private static void SoftShadow(Rectangle r, float radius, float size, float alpha)
+    // An opaque box hides the layers under it: they are drawn only round it.
+    private static void SoftShadow(Rectangle r, float radius, float size, float alpha, bool covered)
     {
         const int Layers = 4;
         float drop = size * 0.55f;
@@ -146,11 +147,12 @@ internal sealed class UiPainter : IDisposable
         {
             float g = size * (i / (float)Layers) - size * 0.35f;
             var s = new Rectangle(r.X - g, r.Y - g + drop, r.Width + 2f * g, r.Height + 2f * g);
-            Rounded(s, MathF.Max(0f, radius + g), tone);
+            if (covered) CoveredShadow.Draw(s, MathF.Max(0f, radius + g), tone, r, radius);
+            else Rounded(s, MathF.Max(0f, radius + g), tone);
         }
     }
 
-    private static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 4, 16);
+    public static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 4, 16);
 
     // ---------------------------------------------------------------- sectors
 

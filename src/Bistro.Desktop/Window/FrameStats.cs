@@ -44,5 +44,9 @@ internal sealed class FrameStats
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"frame time median {Percentile(0.5):0.0} ms, 99th percentile {Percentile(0.99):0.0} ms; game work per frame median {Percentile(0.5, true):0.00} ms, 99th percentile {Percentile(0.99, true):0.00} ms");
 
+    /// <summary>The log's words for the frames after the first <paramref name="seconds"/> of play.</summary>
+    public string SettledSummary(double seconds) => string.Create(CultureInfo.InvariantCulture,
+        $"after the first {seconds:0} s 99th percentile frame {Percentile(0.99):0.0} ms, game work {Percentile(0.99, true):0.00} ms");
+
     private static int Bin(double ms) => ms <= 0 || double.IsNaN(ms) ? 0 : (int)Math.Min(Bins - 1, ms / BinMs);
 }

@@ -47,6 +47,7 @@ internal static class WindowRunner
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             MousePressHook.Install(log);
+            OverdrawMeter.Start(Environment.GetEnvironmentVariable, log);
             using var sound = AudioBackend.TryStart(log);
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
@@ -63,6 +64,8 @@ internal static class WindowRunner
             long frames = 0;
             double started = Raylib.GetTime();
             var stats = new FrameStats();
+            // Start-up (loading, first drawing of each look) is over after the first seconds of play.
+            var settled = new FrameStats();
             long frameStart = Stopwatch.GetTimestamp();
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)
@@ -124,13 +127,15 @@ internal static class WindowRunner
                 double frameMs = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
                 frameStart = frameEnd;
                 stats.Add(frameMs, workMs);
+                if (elapsed > SettledAfter) settled.Add(frameMs, workMs);
                 overlay.Add(frameMs, workMs);
                 if (options.Seconds is double limit && elapsed >= limit - 1e-6) break;
             }
 
             double wall = Raylib.GetTime() - started;
             log.Info($"{frames} frames in {wall:0.0} s ({frames / Math.Max(wall, 1e-3):0} per second), {stats.Summary()}, "
-                + $"renderer {(renderer.Lit ? "lit" : "unlit")}, edges {EdgeSmoothing.Describe(smoothing, edges?.Ready ?? false)}{(options.Uncapped ? ", uncapped" : "")}");
+                + $"{settled.SettledSummary(SettledAfter)}, renderer {(renderer.Lit ? "lit" : "unlit")}, edges {EdgeSmoothing.Describe(smoothing, edges?.Ready ?? false)}{(options.Uncapped ? ", uncapped" : "")}");
+            if (OverdrawMeter.Current is { } meter) log.Info($"Pixels shaded per frame, in window pixels: {meter.Summary()}");
             if (screenshot != null && !Capture(layers, world, stage, screenshot, log)) status = ExitCode.Failure;
         }
         finally
@@ -140,6 +145,8 @@ internal static class WindowRunner
 
         return status;
     }
+
+    private const double SettledAfter = 5.0;
 
     private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List, FrameOverlay Readout, EdgeFilter? Edges);
 
@@ -166,9 +173,12 @@ internal static class WindowRunner
         layers.Edges?.Begin(w, h);
         layers.Scene.Draw(world, w, h);
         layers.Edges?.End();
+        OverdrawMeter.Current?.Begin("HUD");
         layers.Hud.Draw(world, w, h);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
+        Rlgl.DrawRenderBatchActive();
+        OverdrawMeter.Current?.EndFrame(w, h);
         layers.Ads.Draw(stage, new Vector2(w, h), time);
         layers.Readout.Draw(w, h);
     }

@@ -34,7 +34,8 @@ internal static class Launcher
             return ExitCode.Ok;
         }
 
-        if (options.ExportSounds != null) return ExportSounds(options.ExportSounds, stdout, stderr);
+        if (options.ExportSounds != null) return Export("sound", options.ExportSounds, Audio.SoundExport.Write, stdout, stderr);
+        if (options.ExportIcons != null) return Export("icon", options.ExportIcons, GameIcon.Export, stdout, stderr);
 
         // Without a display the window library crashes inside its start-up, so it is never reached.
         if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
@@ -75,17 +76,18 @@ internal static class Launcher
         }
     }
 
-    private static int ExportSounds(string directory, TextWriter stdout, TextWriter stderr)
+    // Writes files of one kind into a folder and exits: a folder that cannot be written is a failure, said once.
+    private static int Export(string what, string directory, Func<string, IReadOnlyList<string>> write, TextWriter stdout, TextWriter stderr)
     {
         try
         {
-            var files = Audio.SoundExport.Write(directory);
-            stdout.WriteLine($"Wrote {files.Count} sound files to {Path.GetFullPath(directory)}");
+            var files = write(directory);
+            stdout.WriteLine($"Wrote {files.Count} {what} files to {Path.GetFullPath(directory)}");
             return ExitCode.Ok;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"The sounds could not be written to '{directory}': {ex.Message}");
+            stderr.WriteLine($"The {what}s could not be written to '{directory}': {ex.Message}");
             return ExitCode.Failure;
         }
     }
@@ -147,7 +149,7 @@ internal static class Launcher
                 if (progress != null && log.EchoToStandardError) log.Echo = progress.Echo;
                 HeadlessRunner.Run(game, options.Seconds, quit, progress);
             }
-            else status = WindowRunner.Run(game, options, log, quit);
+            else status = WindowRunner.Run(game, options, directory, log, quit);
 
             if (quit.Signal is { } signal) log.Info($"Quitting on {signal}");
             game.Quit();

@@ -22,7 +22,7 @@ public sealed class GameOptions
     /// <summary>The content, already read (the program reads it while the store opens); read from <see cref="ContentFolder"/> when null.</summary>
     public GameContent? Content { get; init; }
     public bool Autoplay { get; init; }
-    /// <summary>A panel or an ad to open as soon as the game is up (screenshots of them).</summary>
+    /// <summary>A panel or an ad to open as soon as the game is up (screenshots of them); several, comma-separated, open in turn.</summary>
     public string? Show { get; init; }
 }
 
@@ -43,7 +43,7 @@ public sealed class BistroGame
     public AutoPlayer? AutoPlayer { get; }
 
     /// <summary>What <see cref="GameOptions.Show"/> may open.</summary>
-    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "ad", "settings", "tasks", "bonus", "decor", "upgrades", "hire", "luckyspin", "vipwaiter", "boost", "doublespeed" };
+    public static readonly string[] ShowTargets = { "levelup", "worldmap", "freecash", "offline", "offline-long", "guide-serve", "guide-collect", "guide-buy", "goal", "toast", "ad", "settings", "tasks", "bonus", "decor", "upgrades", "hire", "luckyspin", "vipwaiter", "boost", "doublespeed" };
 
     private string? _show;
 
@@ -55,7 +55,10 @@ public sealed class BistroGame
         if (_show == null || hud == null || World.Time.FrameCount < 3) return;
         var ads = Ads.ZADManager_ver1.instance;
         bool nativeAd = ads != null && ads.isMRecAdsLoaded();
-        switch (_show)
+        // Several targets, comma-separated, open one after the other (the bonus, then a panel over it).
+        int comma = _show.IndexOf(',');
+        string show = comma < 0 ? _show : _show[..comma];
+        switch (show)
         {
             case "levelup":
                 if (!nativeAd) return;
@@ -71,6 +74,16 @@ public sealed class BistroGame
             case "offline":
                 if (!nativeAd) return;
                 hud.offlineRewardPanel?.ShowWith(3600);
+                break;
+            case "guide-serve": hud.guide?.ShowStep(GuideStep.Serve); break;
+            case "guide-collect": hud.guide?.ShowStep(GuideStep.Collect); break;
+            case "guide-buy": hud.guide?.ShowStep(GuideStep.Buy); break;
+            case "goal": hud.guide?.EndNow(); break;
+            case "toast": Toast.Say("Table bought!"); break;
+            case "offline-long":
+                // Past the two hours that count: the panel says so.
+                if (!nativeAd) return;
+                hud.offlineRewardPanel?.ShowWith(5 * 3600 + 10 * 60);
                 break;
             case "decor":
                 // The first room's decoration panel, with its next floor tried on.
@@ -105,14 +118,14 @@ public sealed class BistroGame
             case "vipwaiter":
             case "boost":
             case "doublespeed":
-                RewardsShowTarget.Open(_show, hud);
+                RewardsShowTarget.Open(show, hud);
                 break;
             case "ad":
                 if (ads == null || !ads.isCanShowRewardBasedVideoAd()) return;
                 ads.ShowRewardBasedVideoAd(() => { });
                 break;
         }
-        _show = null;
+        _show = comma < 0 ? null : _show[(comma + 1)..];
     }
 
     /// <summary>The game writes its own pointer input (autoplay): the back end leaves the mouse alone.</summary>

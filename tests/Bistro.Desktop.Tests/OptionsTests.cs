@@ -17,7 +17,9 @@ public sealed class OptionsTests
         { ["--content", "mods/cheap", "--headless"], new Options { Content = "mods/cheap", Headless = true } },
         { ["--help"], new Options { Help = true } },
         { ["--export-sounds", "out/sounds"], new Options { ExportSounds = "out/sounds" } },
+        { ["--export-icons", "out/icons"], new Options { ExportIcons = "out/icons" } },
         { ["--show", "tasks"], new Options { Show = "tasks" } },
+        { ["--show", "bonus,settings"], new Options { Show = "bonus,settings" } },
         { ["-h", "--headless", "--screenshot", "a.png"], new Options { Help = true, Headless = true, Screenshot = "a.png" } },
     };
 
@@ -31,6 +33,7 @@ public sealed class OptionsTests
 
     [Theory]
     [InlineData(new[] { "--show", "kitchen" }, "--show needs one of levelup")]
+    [InlineData(new[] { "--show", "bonus,kitchen" }, "--show needs one of levelup")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
     [InlineData(new[] { "--" }, "unexpected argument '--'")]

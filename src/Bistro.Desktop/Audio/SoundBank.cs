@@ -212,54 +212,162 @@ internal static class SoundBank
     // ------------------------------------------------------------------ music
 
     public const float MusicBpm = 120f;
-    public const int MusicBars = 8;
 
-    /// <summary>Seconds of the music loop: eight bars of four beats.</summary>
-    public static float MusicSeconds => MusicBars * 4 * 60f / MusicBpm;
+    private const float Beat = 60f / MusicBpm;
 
-    // Root, third and fifth of C, G, Am, F (Hz, the middle octave).
-    private static readonly float[][] Chords =
+    // The sections, each eight bars, played A B A C and round again: A comes back, C leads into it.
+    private static readonly string[] Form = ["A", "B", "A", "C"];
+
+    /// <summary>Bars in one pass of the loop.</summary>
+    public static int MusicBars => Form.Length * 8;
+
+    /// <summary>Seconds of the music loop: 32 bars of four beats.</summary>
+    public static float MusicSeconds => MusicBars * 4 * Beat;
+
+    // Chord roots (MIDI) and quality (0 major, 1 minor), one a bar.
+    private static readonly Dictionary<string, (int Root, int Minor)[]> Harmony = new()
     {
-        [261.63f, 329.63f, 392.00f],
-        [196.00f, 246.94f, 293.66f],
-        [220.00f, 261.63f, 329.63f],
-        [174.61f, 220.00f, 261.63f],
+        ["A"] = [(48, 0), (43, 0), (45, 1), (41, 0), (48, 0), (43, 0), (41, 0), (43, 0)],   // C G Am F C G F G
+        ["B"] = [(41, 0), (43, 0), (40, 1), (45, 1), (38, 1), (43, 0), (48, 0), (48, 0)],   // F G Em Am Dm G C C
+        ["C"] = [(45, 1), (41, 0), (48, 0), (43, 0), (45, 1), (41, 0), (43, 0), (43, 0)],   // Am F C G Am F G G
     };
 
+    // The tunes: (beats, MIDI note, 0 for a rest), four beats a bar.
+    private static readonly Dictionary<string, (float Beats, int Note)[]> Tunes = new()
+    {
+        ["A"] =
+        [
+            (1, 76), (0.5f, 79), (0.5f, 76), (1, 72), (1, 74),
+            (1.5f, 74), (0.5f, 71), (1, 67), (1, 0),
+            (1, 72), (0.5f, 76), (0.5f, 72), (1, 69), (1, 71),
+            (1.5f, 72), (0.5f, 69), (1, 65), (1, 0),
+            (0.5f, 67), (0.5f, 72), (0.5f, 76), (0.5f, 79), (1, 81), (1, 79),
+            (0.5f, 77), (0.5f, 76), (1, 74), (1, 71), (1, 0),
+            (1, 69), (0.5f, 72), (0.5f, 77), (1, 76), (1, 74),
+            (1, 74), (1, 71), (1, 74), (1, 0),
+        ],
+        ["B"] =
+        [
+            (1.5f, 81), (0.5f, 79), (1, 77), (1, 72),
+            (1.5f, 79), (0.5f, 77), (1, 74), (1, 71),
+            (1, 76), (0.5f, 79), (0.5f, 76), (1, 71), (1, 76),
+            (1.5f, 72), (0.5f, 76), (2, 81),
+            (1, 77), (0.5f, 76), (0.5f, 74), (1, 69), (1, 74),
+            (1, 71), (0.5f, 74), (0.5f, 79), (1, 77), (1, 74),
+            (1.5f, 76), (0.5f, 74), (1, 72), (1, 67),
+            (2, 72), (2, 0),
+        ],
+        ["C"] =
+        [
+            (2, 76), (1, 72), (1, 69),
+            (2, 77), (1, 72), (1, 69),
+            (2, 79), (1, 76), (1, 72),
+            (3, 74), (1, 0),
+            (1, 81), (1, 79), (1, 76), (1, 72),
+            (1, 77), (1, 76), (1, 74), (1, 72),
+            (1, 74), (0.5f, 76), (0.5f, 77), (1, 79), (1, 71),
+            (2, 74), (1, 67), (1, 0),
+        ],
+    };
+
+    private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
     /// <summary>
-    /// A bouncy loop in C major: I - V - vi - IV twice, a bass on each beat, an arpeggio in eighths and a soft
-    /// off-beat hi-hat. It starts and ends in silence, so it loops without a seam.
+    /// A bouncy tune in C major at 120 beats a minute, a minute long: three eight-bar sections played A B A C, with a
+    /// bass on the beats, chords on the off-beats, a soft thump on beats one and three and, in B, a bell arpeggio.
+    /// Every note rises and falls smoothly within its own length (no note starts or stops on a jump, so none
+    /// clicks), partials stay under 3 kHz, and the last notes have died away where the first begin, so the loop's
+    /// seam cannot be heard.
     /// </summary>
     public static short[] Music()
     {
-        int n = (int)(MusicSeconds * SampleRate);
+        int n = (int)MathF.Round(MusicSeconds * SampleRate);
         var b = new float[n];
-        const float beat = 60f / MusicBpm, eighth = beat / 2;
-        ReadOnlySpan<int> arp = [0, 1, 2, 1, 0, 2, 1, 2];
-        uint seed = 0xC0FFEE;
-        for (int i = 0; i < n; i++)
+        var cache = new NoteCache();
+        float at = 0;
+        foreach (string section in Form)
         {
-            float t = T(i);
-            int bar = (int)(t / (4 * beat));
-            var chord = Chords[bar % Chords.Length];
-            float inBeat = t % beat;
-            float bass = MathF.Exp(-inBeat * 5f) * Attack(inBeat, 0.01f) * (Triangle(chord[0] / 2, t) + 0.3f * Sine(chord[0] / 4, t));
-            int e = (int)(t / eighth);
-            float inEighth = t - e * eighth;
-            float note = chord[arp[e % arp.Length]] * 2;
-            float lead = MathF.Exp(-inEighth * 7f) * Attack(inEighth, 0.005f) * (Triangle(note, t) * 0.6f + 0.2f * Sine(note * 2, t));
-            float offBeat = (t + eighth) % beat;
-            float hat = MathF.Exp(-offBeat * 60f) * Noise(ref seed) * 0.12f;
-            b[i] = 0.55f * bass + 0.45f * lead + hat;
-        }
-        int edge = SampleRate / 200;
-        for (int i = 0; i < edge; i++)
-        {
-            float g = i / (float)edge;
-            b[i] *= g;
-            b[n - 1 - i] *= g;
+            var chords = Harmony[section];
+            for (int bar = 0; bar < chords.Length; bar++)
+            {
+                float barAt = at + bar * 4 * Beat;
+                var (root, minor) = chords[bar];
+                int third = root + (minor == 1 ? 3 : 4), fifth = root + 7;
+                for (int beat = 0; beat < 4; beat++)
+                {
+                    float on = barAt + beat * Beat;
+                    // Bass: the root on one and three, the fifth on two and four.
+                    Note(b, cache, on, Beat * 0.8f, Hz((beat % 2 == 0 ? root : fifth) - 12), 0.55f, BassTone);
+                    if (beat % 2 == 0) Note(b, cache, on, 0.22f, 0f, 0.5f, Thump);
+                    // Chords on the off-beats, short and bright.
+                    float off = on + Beat / 2;
+                    foreach (int m in (ReadOnlySpan<int>)[root + 12, third + 12, fifth + 12])
+                        Note(b, cache, off, Beat * 0.38f, Hz(m), 0.11f, Organ);
+                    if (section == "B")
+                    {
+                        int[] arp = [root + 24, third + 24, fifth + 24, third + 24];
+                        Note(b, cache, off, Beat * 0.45f, Hz(arp[beat]), 0.08f, BellTone);
+                    }
+                }
+            }
+            float t = at;
+            foreach (var (beats, note) in Tunes[section])
+            {
+                if (note != 0) Note(b, cache, t, beats * Beat * 0.92f, Hz(note), 0.32f, Lead);
+                t += beats * Beat;
+            }
+            at += chords.Length * 4 * Beat;
         }
         return ToPcm(b, 0.35f);
+    }
+
+    private delegate float Tone(float f, float t);
+
+    // Notes already made, by tone, pitch and length in samples.
+    private sealed class NoteCache : Dictionary<(string Tone, float F, int Count), float[]>;
+
+    // Partials kept low: a round bass, a soft reed for the chords, a flute-like lead with a slow vibrato, a bell.
+    private static float BassTone(float f, float t) => Sine(f, t) + 0.35f * Sine(2 * f, t) + 0.12f * Sine(3 * f, t);
+
+    private static float Organ(float f, float t) => Sine(f, t) + 0.3f * Sine(2 * f, t);
+
+    private static float Lead(float f, float t)
+    {
+        float wobble = 1f + 0.004f * MathF.Sin(MathF.Tau * 5.5f * t);
+        return Sine(f * wobble, t) + 0.25f * Sine(2 * f * wobble, t) + 0.08f * Sine(3 * f, t);
+    }
+
+    private static float BellTone(float f, float t) => Sine(f, t) * MathF.Exp(-t * 7f) + 0.2f * Sine(2 * f, t) * MathF.Exp(-t * 12f);
+
+    // A soft drum: a low sine falling from 120 to 50 Hz.
+    private static float Thump(float _, float t) => MathF.Sin(MathF.Tau * (50f * t + 70f * (1f - MathF.Exp(-t * 25f)) / 25f)) * MathF.Exp(-t * 14f);
+
+    /// <summary>
+    /// Adds one note: <paramref name="tone"/> shaped by an envelope that rises over 12 ms and falls away over the
+    /// last 60 ms (both as half a cosine), so the note begins and ends at zero with zero slope. A note heard before
+    /// (the same tone, pitch and length) is copied, not made again: the loop repeats its notes many times.
+    /// </summary>
+    private static void Note(float[] b, NoteCache cache, float start, float length, float f, float gain, Tone tone)
+    {
+        int first = (int)MathF.Round(start * SampleRate);
+        int count = (int)(length * SampleRate);
+        var key = (tone.Method.Name, f, count);
+        if (!cache.TryGetValue(key, out var wave))
+        {
+            const float rise = 0.012f, fall = 0.06f;
+            wave = new float[count];
+            for (int k = 0; k < count; k++)
+            {
+                float t = k / (float)SampleRate;
+                float env = t < rise ? 0.5f - 0.5f * MathF.Cos(MathF.PI * t / rise) : 1f;
+                float left = length - t;
+                if (left < fall) env *= 0.5f - 0.5f * MathF.Cos(MathF.PI * MathF.Max(0f, left) / fall);
+                wave[k] = env * tone(f, t);
+            }
+            cache[key] = wave;
+        }
+        int end = Math.Min(count, b.Length - first);
+        for (int k = 0; k < end; k++) b[first + k] += gain * wave[k];
     }
 
     /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/> of full scale.</summary>

@@ -20,6 +20,8 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>A folder to write every sound and the music loop into as WAV files, then exit.</summary>
     public string? ExportSounds { get; init; }
+    /// <summary>A folder to write the game's icon into as PNG files of every size, then exit.</summary>
+    public string? ExportIcons { get; init; }
     /// <summary>No frame cap and no vsync: the window draws as fast as it can (for measuring).</summary>
     public bool Uncapped { get; init; }
 
@@ -34,9 +36,11 @@ public sealed record Options
           --seed N             seed of the game's random numbers (an integer)
           --screenshot FILE    with a window: write a PNG of the last frame before quitting
           --show WHAT          open levelup, worldmap, freecash, offline, ad, settings, tasks, decor, bonus,
-                               upgrades, hire, luckyspin, vipwaiter, boost or doublespeed at start (for screenshots)
+                               upgrades, hire, luckyspin, vipwaiter, boost or doublespeed at start (for screenshots);
+                               several, comma-separated, open in turn
           --uncapped           with a window: no frame cap and no vsync (for measuring the frame rate)
           --export-sounds DIR  write every sound and the music loop as WAV files into DIR, then exit
+          --export-icons DIR   write the game's icon as PNG files (16, 32, 64, 256 px) into DIR, then exit
           --help               show this help
         """;
 
@@ -121,8 +125,11 @@ public sealed record Options
                 case "--export-sounds":
                     options = options with { ExportSounds = value };
                     break;
+                case "--export-icons":
+                    options = options with { ExportIcons = value };
+                    break;
                 case "--show":
-                    if (Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, value) < 0)
+                    if (value.Split(',').Any(v => Array.IndexOf(Bistro.Game.BistroGame.ShowTargets, v) < 0))
                     {
                         error = $"--show needs one of {string.Join(", ", Bistro.Game.BistroGame.ShowTargets)}, not '{value}'";
                         return false;
@@ -174,13 +181,13 @@ public sealed record Options
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--content" or "--headless" or "--seconds" or "--autoplay"
-        or "--seed" or "--screenshot" or "--show" or "--export-sounds" or "--help" or "--uncapped";
+        or "--seed" or "--screenshot" or "--show" or "--export-sounds" or "--help" or "--uncapped" or "--export-icons";
 
     private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--help" or "--uncapped";
 
     private static string ValueName(string name) => name switch
     {
-        "--data-dir" or "--content" or "--export-sounds" => "a folder",
+        "--data-dir" or "--content" or "--export-sounds" or "--export-icons" => "a folder",
         "--screenshot" => "a file name",
         "--seed" => "a whole number",
         "--show" => "what to open",

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Bistro.Desktop.Rendering.Models;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
 using Raylib_cs;
 
 namespace Bistro.Desktop.Rendering;
@@ -26,6 +27,8 @@ internal sealed class Renderer : IDisposable
     private readonly Dictionary<LookKey, Look> _looks = new();
     private readonly List<Renderable> _opaque = new();
     private readonly List<Renderable> _translucent = new();
+    // Drawn after the opaque and see-through things, writing no depth (see Draw).
+    private readonly List<Renderable> _bubbles = new();
     private readonly Comparison<Renderable> _nearFirst;
     private readonly SightCone _sight = new();
     private readonly List<Renderable> _moving = new();
@@ -74,6 +77,8 @@ internal sealed class Renderer : IDisposable
         Camera3D camera;
         Vector3 eye;
         var rig = CameraRig.MainOf(world);
+        _rig = rig;
+        _screen = new Vector2(width, height);
         if (rig != null)
         {
             camera = FromRig(rig);
@@ -118,6 +123,10 @@ internal sealed class Renderer : IDisposable
         meter?.Begin("blob shadows");
 
         Rlgl.DisableDepthMask();
+        // Order bubbles write no depth, so the price labels drawn after them read through a bubble in front; the
+        // figures (the chef among them) still hide a label behind them.
+        foreach (var r in _bubbles) DrawBubble(r);
+
         foreach (var r in _moving)
         {
             if (!r.BlobShadow) continue;
@@ -179,6 +188,7 @@ internal sealed class Renderer : IDisposable
     {
         _opaque.Clear();
         _translucent.Clear();
+        _bubbles.Clear();
         foreach (var r in _moving)
         {
             var look = LookOf(r);
@@ -188,7 +198,8 @@ internal sealed class Renderer : IDisposable
             // Breathing, bobbing and tumbling stay well within an eighth more than the model's reach.
             float reach = look.Reach * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) * 1.125f + 0.1f;
             if (!_sight.Sees(at, reach)) continue;
-            (look.Translucent ? _translucent : _opaque).Add(r);
+            if (r.Model == "bubble") _bubbles.Add(r);
+            else (look.Translucent ? _translucent : _opaque).Add(r);
         }
 
         _opaque.Sort(_nearFirst);
@@ -350,9 +361,6 @@ internal sealed class Renderer : IDisposable
         var world = WorldMatrix(t);
         switch (r.Model)
         {
-            case "bubble":
-                DrawBubble(r);
-                return;
             case "golden":
             {
                 float turn = (float)(_time % 3600.0) * 1.6f;
@@ -411,14 +419,39 @@ internal sealed class Renderer : IDisposable
         }
     }
 
+    private CameraRig? _rig;
+    private Vector2 _screen;
+
+    // A label in the room at `at`, half a size along the camera's right and up, moved sideways out from under the
+    // HUD's controls so it can be read.
+    private Vector3 ClearOfHud(Vector3 at, Vector2 half, Vector3 right, Vector3 up)
+    {
+        if (_rig == null || _rig.HudCovers.Count == 0) return at;
+        var c = _rig.WorldToScreenPoint(at, _screen);
+        if (c.Z <= 0.1f) return at;
+        var side = _rig.WorldToScreenPoint(at + right * half.X, _screen);
+        var top = _rig.WorldToScreenPoint(at + up * half.Y, _screen);
+        float perMetre = MathF.Abs(side.X - c.X) / MathF.Max(half.X, 1e-3f);
+        if (perMetre < 1e-3f) return at;
+        float hw = MathF.Abs(side.X - c.X), hh = MathF.Abs(top.Y - c.Y);
+        var shift = HudClearance.Shift(new RectF(c.X - hw, c.Y - hh, 2f * hw, 2f * hh), _rig.HudCovers, _screen.X);
+        if (shift == Vector2.Zero) return at;
+        // Screen y grows downwards, up in the room upwards on screen.
+        float perMetreUp = MathF.Max(hh / MathF.Max(half.Y, 1e-3f), 1e-3f);
+        return at + right * (shift.X / perMetre) - up * (shift.Y / perMetreUp);
+    }
+
     private void DrawBubble(Renderable r)
     {
         var traits = TraitsOf(r);
         var t = r.transform;
         float bob = MathF.Sin((float)(_time % 3600.0) * 2.4f + traits.Phase) * 0.04f;
+        var size = t.LossyScale * r.Size;
+        var at = ClearOfHud(t.Position, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f,
+            Vector3.Transform(Vector3.UnitX, _cameraRotation), Vector3.Transform(Vector3.UnitY, _cameraRotation));
         // Always square to the camera, whichever way the customer turns.
-        var m = Matrix4x4.CreateScale(t.LossyScale * r.Size) * Matrix4x4.CreateFromQuaternion(_cameraRotation)
-              * Matrix4x4.CreateTranslation(t.Position + new Vector3(0, bob, 0));
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(_cameraRotation)
+              * Matrix4x4.CreateTranslation(at + new Vector3(0, bob, 0));
         Draw(MeshFor(r), m);
         if (string.IsNullOrEmpty(r.Inset)) return;
         Draw(MeshFor(r.Inset, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
@@ -438,8 +471,9 @@ internal sealed class Renderer : IDisposable
             if (string.IsNullOrEmpty(label.text)) continue;
             var at = label.transform.Position + label.offset;
             var color = ModelLook.Rgb(label.color);
-            if (label.flat) _text.Draw(label.text, at, label.size, color, LabelOutline, floorRight, floorUp);
-            else _text.Draw(label.text, at, label.size, color, LabelOutline, right, up);
+            var half = new Vector2(label.size * 0.3f * label.text.Length, label.size * 0.5f);
+            if (label.flat) _text.Draw(label.text, ClearOfHud(at, half, floorRight, floorUp), label.size, color, LabelOutline, floorRight, floorUp);
+            else _text.Draw(label.text, ClearOfHud(at, half, right, up), label.size, color, LabelOutline, right, up);
         }
 
         if (_stack.Badge is { } badge)
@@ -447,7 +481,8 @@ internal sealed class Renderer : IDisposable
             // The count reads over the stack and the chef's head alike.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
-            _text.Draw(badge, _stack.BadgeAt, 0.5f, ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
+            _text.Draw(badge, ClearOfHud(_stack.BadgeAt, new Vector2(0.15f * badge.Length, 0.25f), right, up), 0.5f,
+                ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }

@@ -14,6 +14,9 @@ internal readonly record struct AdCardLayout(float Unit, RectF Card, RectF Heade
     public const float CardWidth = 620f;
     public const float CardHeight = 880f;
 
+    // The card's text sizes in card units; the smallest still draws at 12 px in the smallest window.
+    public const float TitleSize = 54f, KindSize = 28f, CountdownSize = 40f, FooterSize = 25f, SmallPrintSize = 23f;
+
     // Banner and MREC sizes are in points; the reference canvas is a phone screen two pixels to the point.
     private const float UnitsPerPoint = 2f;
 
@@ -79,5 +82,63 @@ internal struct AdPointerGate
         // Still the card's press; the frame it is let go is not the game's either.
         if (!held) _swallowing = false;
         return false;
+    }
+}
+
+/// <summary>
+/// Keeps presses meant for the game off the ad card: a press that began before the card came up (a click on a buy
+/// point, a drag of the joystick), or in the card's first half second (most interstitials come a second after the
+/// action they follow), reaches the card's close control as no press at all until it is let go. Escape likewise
+/// does nothing in that first half second.
+/// </summary>
+internal struct AdPressGrace
+{
+    /// <summary>How long a card ignores presses after it comes up.</summary>
+    public const float Seconds = 0.5f;
+
+    private bool _wasHeld, _ignoring;
+
+    /// <summary>Whether the card's close control sees the button held this frame.</summary>
+    /// <param name="card">The full-screen ad on screen this frame, or null.</param>
+    /// <param name="held">The button is held this frame.</param>
+    public bool Held(AdSession? card, bool held)
+    {
+        bool down = held && !_wasHeld;
+        _wasHeld = held;
+        if (down) _ignoring = card == null || card.ShownSeconds < Seconds;
+        if (!held) _ignoring = false;
+        return held && !_ignoring;
+    }
+
+    /// <summary>Whether an Escape pressed this frame reaches the card.</summary>
+    public static bool Escape(AdSession? card, bool pressed) => pressed && card != null && card.ShownSeconds >= Seconds;
+}
+
+/// <summary>
+/// A rewarded video closed before its countdown ran out says on screen, for a few seconds, that its reward was not
+/// earned (what closing still pays is paid by the game as usual).
+/// </summary>
+internal sealed class AdClosedEarlyNotice
+{
+    /// <summary>The line shown.</summary>
+    public const string Text = "Video closed early: no reward";
+
+    /// <summary>How long it stays up.</summary>
+    public const double Seconds = 2.5;
+
+    private AdSession? _watched;
+    private double _until = double.NegativeInfinity;
+
+    /// <summary>Looks at the stage once a frame; returns whether the line shows at <paramref name="now"/>.</summary>
+    public bool Update(AdStage? stage, double now)
+    {
+        var current = stage?.Current;
+        if (!ReferenceEquals(current, _watched))
+        {
+            if (_watched is { Format: AdFormat.Rewarded, IsClosed: true, CountdownEnded: false }) _until = now + Seconds;
+            _watched = current;
+        }
+        if (current != null) _until = double.NegativeInfinity; // another card covers it
+        return now < _until;
     }
 }

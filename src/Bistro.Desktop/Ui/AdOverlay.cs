@@ -25,6 +25,8 @@ internal sealed class AdOverlay(UiPainter painter)
     private static readonly Color BarBack = UiPainter.Rgb(0xE9E2F2);
 
     private readonly AdCloseControl _close = new();
+    private readonly AdClosedEarlyNotice _earlyClose = new();
+    private AdPressGrace _grace;
 
     // Texts change at most once a second; they are rebuilt only then.
     private AdSession? _textsOf;
@@ -36,7 +38,8 @@ internal sealed class AdOverlay(UiPainter painter)
     private string _seconds = "";
 
     /// <summary>The player's pointer this frame, in window pixels; see <see cref="AdCloseControl"/>.</summary>
-    public void HandlePointer(AdStage? stage, Vector2 screen, Vector2 mouse, bool held) => _close.Update(stage, screen, mouse, held);
+    public void HandlePointer(AdStage? stage, Vector2 screen, Vector2 mouse, bool held) =>
+        _close.Update(stage, screen, mouse, _grace.Held(stage?.Current, held));
 
     /// <summary>
     /// Escape (a phone's back button) does what the close control does once the control shows, and nothing before.
@@ -55,11 +58,13 @@ internal sealed class AdOverlay(UiPainter painter)
         if (stage == null) return;
         var slots = stage.Slots;
         var session = stage.Current;
-        bool any = session != null;
+        bool notice = _earlyClose.Update(stage, time);
+        bool any = session != null || notice;
         for (int i = 0; i < slots.Count && !any; i++) any = slots[i].IsShown;
         if (!any) return;
 
         painter.Begin();
+        if (notice) DrawNotice(screen);
         // A full-screen ad covers the banner and the MREC.
         if (session != null) DrawCard(session, screen, time);
         else
@@ -99,6 +104,17 @@ internal sealed class AdOverlay(UiPainter painter)
         else painter.TextCentred(label, centre, size, true, text);
     }
 
+    // A dark pill across the lower middle of the window, over the game.
+    private void DrawNotice(Vector2 screen)
+    {
+        float k = UiCanvas.ScaleFor(screen);
+        float size = MathF.Max(14f, 30f * k);
+        float w = painter.Measure(AdClosedEarlyNotice.Text, size, true) + size * 1.6f, h = size * 2f;
+        var r = new Rectangle((screen.X - w) * 0.5f, screen.Y * 0.62f - h * 0.5f, w, h);
+        UiPainter.Box(r, h * 0.5f, UiPainter.Rgb(0x3B2F4A, 0.9f), 0f, default, 8f * k);
+        painter.TextCentred(AdClosedEarlyNotice.Text, new Vector2(screen.X * 0.5f, screen.Y * 0.62f), size, true, Cream);
+    }
+
     // ---------------------------------------------------------------- the card
 
     private void DrawCard(AdSession session, Vector2 screen, double time)
@@ -114,12 +130,12 @@ internal sealed class AdOverlay(UiPainter painter)
         var header = Rect(l.Header);
         UiPainter.Rounded(header, 44f * k, accent);
         UiPainter.Rounded(new Rectangle(header.X, header.Y + header.Height * 0.5f, header.Width, header.Height * 0.5f), 0f, accent);
-        painter.TextCentred(Title, l.TitleAt, 54f * k, true, Cream, 0f, default, true);
-        painter.TextCentred(_kind, l.KindAt, 28f * k, false, UiPainter.Fade(Cream, 0.92f));
+        painter.TextCentred(Title, l.TitleAt, AdCardLayout.TitleSize * k, true, Cream, 0f, default, true);
+        painter.TextCentred(_kind, l.KindAt, AdCardLayout.KindSize * k, false, UiPainter.Fade(Cream, 0.92f));
 
         DrawPicture(l.Picture, k, accent, time);
 
-        painter.TextCentred(_countdown, l.CountdownAt, 40f * k, true, Ink);
+        painter.TextCentred(_countdown, l.CountdownAt, AdCardLayout.CountdownSize * k, true, Ink);
         float done = session.Length > 0f ? Math.Clamp(1f - session.SecondsLeft / session.Length, 0f, 1f) : 1f;
         var bar = Rect(l.Bar);
         UiPainter.Rounded(bar, bar.Height * 0.5f, BarBack);
@@ -131,8 +147,8 @@ internal sealed class AdOverlay(UiPainter painter)
             UiPainter.Rounded(f, f.Height * 0.5f, accent);
         }
 
-        painter.TextCentred(Footer(session.Format, session.CountdownEnded), l.FooterAt, 25f * k, false, Muted);
-        painter.TextCentred(_smallPrint, l.SmallPrintAt, 19f * k, false, UiPainter.Fade(Muted, 0.85f));
+        painter.TextCentred(Footer(session.Format, session.CountdownEnded), l.FooterAt, AdCardLayout.FooterSize * k, false, Muted);
+        painter.TextCentred(_smallPrint, l.SmallPrintAt, AdCardLayout.SmallPrintSize * k, false, UiPainter.Fade(Muted, 0.85f));
         DrawClose(session, l, k);
     }
 

@@ -20,7 +20,25 @@ internal sealed class InputReader
         (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
         (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        (Key.M, KeyboardKey.M, KeyboardKey.Null),
+        (Key.T, KeyboardKey.T, KeyboardKey.Null),
+        (Key.U, KeyboardKey.U, KeyboardKey.Null),
+        (Key.L, KeyboardKey.L, KeyboardKey.Null),
+        (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
     ];
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.Up, GamepadButton.LeftFaceUp),
+        (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft),
+        (PadButton.Right, GamepadButton.LeftFaceRight),
+    ];
+
+    /// <summary>Stick travel below this reads as centred: a worn stick never walks the chef by itself.</summary>
+    public const float StickDeadZone = 0.25f;
 
     private readonly TouchTracker _touches = new();
     private readonly KeyboardKey[] _pressed = new KeyboardKey[16];
@@ -60,6 +78,28 @@ internal sealed class InputReader
             bool tapped = WasPressed(a) || (b != KeyboardKey.Null && WasPressed(b));
             input.SetKey(key, Held(Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)), tapped));
         }
+        ReadPad(input);
+    }
+
+    // The first pad plugged in drives the game; without one the pad reads as untouched.
+    private static void ReadPad(InputState input)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+        foreach (var (button, raylib) in PadButtons)
+            input.SetPad(button, pad >= 0 && (Raylib.IsGamepadButtonDown(pad, raylib) || Raylib.IsGamepadButtonPressed(pad, raylib)));
+        var stick = pad < 0 ? Vector2.Zero
+            : new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        input.SetPadStick(StickOutsideDeadZone(stick));
+    }
+
+    /// <summary>The stick with its dead zone taken out: zero inside it, rising from zero at its edge to full travel at the rim.</summary>
+    public static Vector2 StickOutsideDeadZone(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (length <= StickDeadZone || !float.IsFinite(length)) return Vector2.Zero;
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * scaled;
     }
 
     /// <summary>Takes the keys pressed since the last frame from the window (call once a frame, first).</summary>

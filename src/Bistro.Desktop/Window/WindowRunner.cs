@@ -21,11 +21,15 @@ internal static class WindowRunner
     public const int StartHeight = 960;
     public const string Title = "Bistro Rush";
 
-    public static int Run(BistroGame game, Options options, Logger log, QuitSignal quit)
+    /// <summary>The folder in the data directory that F12 writes screenshots into.</summary>
+    public const string ScreenshotFolder = "screenshots";
+
+    public static int Run(BistroGame game, Options options, string dataDirectory, Logger log, QuitSignal quit)
     {
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, the game keeps running: without this the window library waits for an event before each frame.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // Measuring wants every frame the machine can draw.
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         var smoothing = EdgeSmoothing.Choose(Environment.GetEnvironmentVariable);
@@ -33,6 +37,8 @@ internal static class WindowRunner
         if (smoothing == EdgeSmoothing.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
+        // As the window library counts frame time: the first frame steps nothing, the second takes in the start-up.
+        long opened = Stopwatch.GetTimestamp();
         if (!Raylib.IsWindowReady())
         {
             log.Error("No window could be opened (is a display available?); --headless runs without one");
@@ -40,24 +46,36 @@ internal static class WindowRunner
         }
 
         int status = ExitCode.Ok;
+        var placement = new WindowPlacement.Keeper(WindowSettings.Load(dataDirectory, log, DateTime.Now));
         try
         {
-            Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+            // Below this the HUD's smallest texts would draw under 12 px.
+            var least = Bistro.Game.Scene.HudBuilder.MinimumWindow;
+            Raylib.SetWindowMinSize((int)least.X, (int)least.Y);
+            WindowIcon.Set();
+            placement.Apply((int)least.X, (int)least.Y);
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             MousePressHook.Install(log);
             OverdrawMeter.Start(Environment.GetEnvironmentVariable, log);
             using var sound = AudioBackend.TryStart(log);
+            game.World.SetService(new Bistro.Platform.Audio.SoundOutput(sound != null));
             using var renderer = new Renderer(log);
             using var hud = new HudRenderer();
             using var ui = new UiDrawListRenderer(log);
             using var edges = smoothing == EdgeSmoothing.Filter ? new EdgeFilter(log) : null;
             var overlay = new FrameOverlay();
-            var layers = new Layers(renderer, hud, ui, new AdOverlay(ui.Painter), new UiDrawList(), overlay, edges);
+            var hints = new DesktopHints(ui.Painter);
+            var layers = new Layers(renderer, hud, ui, new AdOverlay(ui.Painter), new UiDrawList(), overlay, edges, hints);
             var input = new InputReader();
             var world = game.World;
             var stage = HoldAdsOpen(world);
+            var uiSystem = UiSystem.Of(world);
+            var window = ForcedWindowState.From(new RaylibWindowState(), Environment.GetEnvironmentVariable);
+            var pacer = new FramePacer(placement.Settings.UnfocusedFps);
+            var cursor = MouseCursor.Default;
+            bool drew = true;
             var gate = new AdPointerGate();
             bool focused = true, minimised = false;
             double elapsed = 0;
@@ -66,19 +84,23 @@ internal static class WindowRunner
             var stats = new FrameStats();
             // Start-up (loading, first drawing of each look) is over after the first seconds of play.
             var settled = new FrameStats();
-            long frameStart = Stopwatch.GetTimestamp();
+            long frameStart = Stopwatch.GetTimestamp(), lastStep = opened;
+            bool firstFrame = true;
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)
             {
+                // A drawn frame's end took the window's events; a frame that was not drawn takes them here.
+                if (!drew) Raylib.PollInputEvents();
                 input.ReadKeyPresses();
-                if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (input.WasPressed(KeyboardKey.F11)) placement.ToggleFullScreen();
+                bool takeScreenshot = input.WasPressed(KeyboardKey.F12);
                 if (input.WasPressed(KeyboardKey.F3))
                 {
                     overlay.Shown = !overlay.Shown;
                     log.Info(overlay.Shown ? "Frame-time readout shown" : "Frame-time readout hidden");
                 }
 
-                bool nowFocused = Raylib.IsWindowFocused();
+                bool nowFocused = window.Focused;
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
@@ -87,15 +109,23 @@ internal static class WindowRunner
                     game.Focus(focused);
                 }
 
-                bool nowMinimised = Raylib.IsWindowMinimized();
+                bool nowMinimised = window.Minimised || window.Hidden;
                 if (nowMinimised != minimised)
                 {
                     minimised = nowMinimised;
-                    log.Info(minimised ? "Window minimised: pausing" : "Window restored: resuming");
+                    log.Info(minimised ? "Window minimised: the game runs on, drawing nothing" : "Window shown again");
                     world.NotifyPause(minimised);
                 }
 
-                float dt = Raylib.GetFrameTime();
+                // The frame's time from the clock rather than from drawing, since frames in the background are not all drawn.
+                float dt = 0f;
+                if (!firstFrame)
+                {
+                    long stepAt = Stopwatch.GetTimestamp();
+                    dt = (float)Stopwatch.GetElapsedTime(lastStep, stepAt).TotalSeconds;
+                    lastStep = stepAt;
+                }
+                firstFrame = false;
                 var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // Taps are cast through the scene camera, which must know the window's size.
                 if (CameraRig.MainOf(world) is { } rig) rig.ScreenSize = screen;
@@ -111,17 +141,28 @@ internal static class WindowRunner
                     input.Read(world.Input, gate.Admit(cardShown, held));
                 }
                 else world.Input.BeginFrame(); // keeps the released state from reading as a fresh release
+                // A mouse that left the window, or a window in the background, rests on nothing.
+                uiSystem.TracksHover = !options.Autoplay && focused && Raylib.IsCursorOnScreen();
                 long workStart = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
                 sound?.Update();
-                if (!options.Autoplay && focused) AdOverlay.Back(stage, Raylib.IsKeyPressed(KeyboardKey.Escape));
+                if (!options.Autoplay && focused)
+                    AdOverlay.Back(stage, AdPressGrace.Escape(stage.Current,
+                        Raylib.IsKeyPressed(KeyboardKey.Escape) || world.Input.GetPadDown(PadButton.B)));
                 elapsed += dt;
+                cursor = PointerCursor.Follow(uiSystem, cursor);
 
-                Raylib.BeginDrawing();
-                DrawFrame(layers, world, stage);
-                Raylib.EndDrawing();
-                frames++;
+                drew = pacer.ShouldDraw(window, Raylib.GetTime());
+                if (drew)
+                {
+                    Raylib.BeginDrawing();
+                    DrawFrame(layers, world, stage);
+                    Raylib.EndDrawing();
+                    frames++;
+                }
+                else WaitForNextFrame(frameStart);
+                if (takeScreenshot) SaveScreenshot(layers, world, stage, dataDirectory, log);
                 // A frame runs from one end of drawing to the next: work, drawing and the wait for the next frame.
                 long frameEnd = Stopwatch.GetTimestamp();
                 double frameMs = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
@@ -140,6 +181,7 @@ internal static class WindowRunner
         }
         finally
         {
+            placement.Close().Save(dataDirectory, log);
             Raylib.CloseWindow();
         }
 
@@ -148,7 +190,32 @@ internal static class WindowRunner
 
     private const double SettledAfter = 5.0;
 
-    private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List, FrameOverlay Readout, EdgeFilter? Edges);
+    private sealed record Layers(Renderer Scene, HudRenderer Hud, UiDrawListRenderer Ui, AdOverlay Ads, UiDrawList List, FrameOverlay Readout, EdgeFilter? Edges, DesktopHints Hints);
+
+    // A frame that draws nothing still keeps the pace of a drawn one, so the game is stepped about 60 times a second.
+    private static void WaitForNextFrame(long frameStart)
+    {
+        double left = FramePacer.FrameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) Raylib.WaitTime(left);
+    }
+
+    // F12: the frame as it stands, into the data directory's screenshot folder; the window says where.
+    private static void SaveScreenshot(Layers layers, World world, AdStage stage, string dataDirectory, Logger log)
+    {
+        string path;
+        try
+        {
+            path = Screenshots.NextPath(Path.Combine(dataDirectory, ScreenshotFolder), DateTime.Now);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot folder could not be made in '{dataDirectory}': {ex.Message}");
+            layers.Hints.Say("The screenshot could not be saved", Raylib.GetTime());
+            return;
+        }
+        bool written = Capture(layers, world, stage, path, log);
+        layers.Hints.Say(written ? $"Screenshot saved to {path}" : "The screenshot could not be saved", Raylib.GetTime());
+    }
 
     // The window's player closes ads: the stage must wait for them instead of closing each one by itself.
     private static AdStage HoldAdsOpen(World world)
@@ -179,6 +246,7 @@ internal static class WindowRunner
         layers.Ui.Draw(layers.List);
         Rlgl.DrawRenderBatchActive();
         OverdrawMeter.Current?.EndFrame(w, h);
+        layers.Hints.Draw(UiSystem.Of(world), world.Input, w, h, time);
         layers.Ads.Draw(stage, new Vector2(w, h), time);
         layers.Readout.Draw(w, h);
     }

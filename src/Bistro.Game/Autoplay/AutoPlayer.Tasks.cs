@@ -29,6 +29,9 @@ public sealed partial class AutoPlayer
     /// <summary>The music switch was pressed off and on again.</summary>
     public bool MusicSwitchedOffAndOn => _settingsStep == 3;
 
+    /// <summary>The built-in player has tapped the next-goal chip (once a session).</summary>
+    public bool GoalChipTapped { get; private set; }
+
     private UiSelectable? ChooseTasksSettingsAndBonus(CanvasUiManager hud, bool video, double now)
     {
         if (!ReferenceEquals(_bonusOf, hud))
@@ -59,7 +62,8 @@ public sealed partial class AutoPlayer
         if (CanvasUiManager.isUIPopUp) return null;
 
         // A player watches a video for the bonus now and then, not at every chance.
-        if (video && now >= _nextBonus && _bonus is { gameObject.ActiveInHierarchy: true, isFlyingAway: false } bonus && OnScreen(bonus.rectTransform))
+        if (video && now >= _nextBonus && _bonus is { gameObject.ActiveInHierarchy: true, isFlyingAway: false, HiddenByPanel: false } bonus
+            && OnScreen(bonus.rectTransform) && OnTop(bonus.button))
         {
             BonusesTapped++;
             _videoWaitUntil = now + 3;
@@ -71,7 +75,20 @@ public sealed partial class AutoPlayer
         // busy, so a minute later it looks anyway).
         if (_settingsStep == 0 && now >= SettingsVisitAt && (Activity == "waiting" || now >= SettingsVisitAt + 60) && hud.settingPanel != null)
             return hud.settingPanel.openButton;
+        // The next-goal chip, tapped once in a quiet moment, as a player curious about the arrow it gives.
+        if (!GoalChipTapped && Activity == "waiting" && hud.nextGoal is { Showing: true, Goal: not null } chip)
+        {
+            GoalChipTapped = true;
+            return chip.button;
+        }
         return null;
+    }
+
+    // Nothing of the HUD drawn over its middle, where the press goes (the gift drifts under the side buttons).
+    private bool OnTop(UiSelectable button)
+    {
+        var hit = UiSystem.Of(_world).Raycast(button.GetComponent<UiRect>()!.ScreenRect.Center);
+        return hit != null && hit.Transform.IsChildOf(button.transform);
     }
 
     // Wholly inside the window, so a press lands on it.

@@ -251,6 +251,8 @@ public sealed partial class AutoPlayer
         if (toPay != null) { what = "buying"; return toPay.transform.Position; }
         if (DecorGoal(_world.Time.Time) is { } decorate) { what = "decorating"; return decorate; }
         if (StaffGoal(pos, out what) is { } spot) return spot;
+        // The VIP waiter's hour, once due, before the next dish: with bills by every seat the chef is seldom idle.
+        if (RewardGoal(out what) is { } vipSpot) return vipSpot;
 
         // Serve a waiting table whose dish the chef carries.
         _waiting.Clear();
@@ -284,9 +286,6 @@ public sealed partial class AutoPlayer
         }
 
         if (best != null) { what = "collecting cash"; return best; }
-
-        // Nothing to serve: a moment to hire the VIP waiter.
-        if (RewardGoal(out what) is { } vip) return vip;
         what = "waiting";
         return null;
     }

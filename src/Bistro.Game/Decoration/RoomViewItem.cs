@@ -81,7 +81,17 @@ public sealed class RoomViewItem : Component
         World.Prefs.SetInt(DecorKeys.UnlockKey(decorateType, DecorKeys.City, Room, ItemIndex), 1);
         GameManager.SpendMoney(MoneyCost);
         OnRefreshItemStatus();
+        Toast.Say(BoughtText(decorateType));
     }
+
+    /// <summary>The toast of a decoration bought.</summary>
+    public static string BoughtText(DECORATE_TYPE type) => type switch
+    {
+        DECORATE_TYPE.ROOM_FLOOR => "New floor bought!",
+        DECORATE_TYPE.ROOM_WALL => "New walls bought!",
+        DECORATE_TYPE.ROOM_FLOWERPOT => "New flower pots bought!",
+        _ => "New tables bought!",
+    };
 
     /// <summary>Buys the variant for a video: the one shown when the button was pressed, once.</summary>
     public void OnWatchBuyView()
@@ -99,6 +109,7 @@ public sealed class RoomViewItem : Component
         // Bought meanwhile (or granted already): nothing more to give.
         if (DecorKeys.IsOwned(prefs, type, city, room, index)) return;
         prefs.SetInt(DecorKeys.UnlockKey(type, city, room, index), 1);
+        Toast.Say(BoughtText(type));
         if (!item.IsDestroyed && item.manager != null && item.manager.roomNo == room) item.OnRefreshItemStatus();
     }
 }

@@ -19,6 +19,7 @@ public sealed partial class CanvasUiManager : Component
 {
     public const string DragWindowKey = "DragWindow";
     public const string RateGameKey = "RATE_GAME";
+    public const string NoBrowserText = "No web browser to open the store page";
 
     private static readonly WorldLocal<CanvasUiManager> Instance = new();
     /// <summary>The one of the current world, or null.</summary>
@@ -138,11 +139,7 @@ public sealed partial class CanvasUiManager : Component
     /// <summary>Escape closes the panel drawn on top, through that panel's own close action.</summary>
     public bool CloseTopPanel()
     {
-        GameObject? top = null;
-        foreach (var p in _panel_dictionary)
-            if (p != null && p.ActiveInHierarchy && (top == null || DrawnAfter(p.Transform, top.Transform))) top = p;
-        foreach (var (panel, _) in EscapeActions)
-            if (panel.ActiveInHierarchy && (top == null || DrawnAfter(panel.Transform, top.Transform))) top = panel;
+        var top = TopPanel();
         if (top == null) return false;
         if (EscapeActions.TryGetValue(top, out var close)) close();
         else
@@ -153,25 +150,43 @@ public sealed partial class CanvasUiManager : Component
         return true;
     }
 
+    /// <summary>The open panel drawn on top (a pop-up, or a sheet or card with its own close), or null when none is open.</summary>
+    public GameObject? TopPanel()
+    {
+        GameObject? top = null;
+        foreach (var p in _panel_dictionary)
+            if (p != null && p.ActiveInHierarchy && (top == null || DrawnAfter(p.Transform, top.Transform))) top = p;
+        foreach (var (panel, _) in EscapeActions)
+            if (panel.ActiveInHierarchy && (top == null || DrawnAfter(panel.Transform, top.Transform))) top = panel;
+        return top;
+    }
+
     /// <summary>
     /// Whether <paramref name="a"/> is drawn over <paramref name="b"/>: the canvas draws depth first, so the one whose
     /// chain of sibling places from the root comes later is on top, whatever holders the two sit in.
     /// </summary>
     internal static bool DrawnAfter(Transform a, Transform b)
     {
-        var pa = SiblingPath(a);
-        var pb = SiblingPath(b);
-        for (int i = 0; i < pa.Count && i < pb.Count; i++)
-            if (pa[i] != pb[i]) return pa[i] > pb[i];
-        return pa.Count > pb.Count; // a child is drawn after its parent
+        // Walked up to the children of the nearest shared parent, without lists: the focus ring asks every frame.
+        int da = Depth(a), db = Depth(b);
+        var ta = a;
+        var tb = b;
+        for (int d = da; d > db; d--) ta = ta.Parent!;
+        for (int d = db; d > da; d--) tb = tb.Parent!;
+        if (ta == tb) return da > db; // a child is drawn after its parent
+        while (ta.Parent != tb.Parent)
+        {
+            ta = ta.Parent!;
+            tb = tb.Parent!;
+        }
+        return ta.SiblingIndex > tb.SiblingIndex;
     }
 
-    private static List<int> SiblingPath(Transform t)
+    private static int Depth(Transform t)
     {
-        var path = new List<int>();
-        for (var at = t; at != null; at = at.Parent) path.Add(at.SiblingIndex);
-        path.Reverse();
-        return path;
+        int depth = 0;
+        for (var at = t.Parent; at != null; at = at.Parent) depth++;
+        return depth;
     }
 
     public void SetMoneyText(int money)
@@ -199,6 +214,7 @@ public sealed partial class CanvasUiManager : Component
         if (slider_lv != null) slider_lv.value = LevelFill;
         LevelText = value >= 1f ? "LevelUp" : "Level " + UserDataManager._PlayerLevel.ToString(CultureInfo.InvariantCulture);
         if (levelText != null) levelText.text = LevelText;
+        ShowLevelInStar(value >= 1f);
         LevelExpText = $"{(int)exp}/{limit}";
         CanLevelUp = value >= 1f;
         if (value >= 1f && !levelUpButtonIsShaking)
@@ -273,7 +289,8 @@ public sealed partial class CanvasUiManager : Component
     public void OnClickRateGameButton()
     {
         World.Prefs.SetInt(RateGameKey, 1);
-        World.GetService<IWebPageOpener>()?.OpenStorePage();
+        // Without a browser (or a usable store address) nothing opens: the player is told, not left wondering.
+        if (World.GetService<IWebPageOpener>()?.OpenStorePage() != true) Toast.Say(NoBrowserText);
     }
 
     public void Reload()

@@ -52,7 +52,12 @@ public sealed class LuckySpinPanel : Component
     public bool IsVideoPending => World.Time.Time < _videoPendingUntil;
 
     /// <summary>A press on the watch button would start a video for a spin now.</summary>
-    public bool CanSpin => !isSpin && !IsCooling && World.Time.Time >= _videoPendingUntil && (ZADManager_ver1.instance?.IsAnyRewardedVideoReady() ?? false);
+    public bool CanSpin => !isSpin && !IsCooling && World.Time.Time >= _videoPendingUntil && World.Time.Time >= _openedAt
+                           && (ZADManager_ver1.instance?.IsAnyRewardedVideoReady() ?? false);
+
+    // The spin button shows with the wheel and takes a press once the prizes are all in.
+    private double _openedAt;
+    private const float OpeningSeconds = 1.5f;
 
     public override void OnShown() => InitView_ShowView();
 
@@ -74,8 +79,10 @@ public sealed class LuckySpinPanel : Component
         spinObj.SetActive(false);
         rewardPopPanel.SetActive(false);
         World.Tweens.Kill(transform);
+        _openedAt = World.Time.Time + OpeningSeconds;
         var s = World.Tweens.Sequence();
-        s.InsertCallback(0.1f, () => Pop(spinObj, 1.08f));
+        // The spin button comes with the wheel, so the way to spin is there while the wheel appears.
+        s.InsertCallback(0.1f, () => { Pop(spinObj, 1.08f); Pop(btnWatch, 1.1f); });
         for (int i = 0; i < 9; i++)
         {
             int index = i;
@@ -85,7 +92,6 @@ public sealed class LuckySpinPanel : Component
                 if (index < listItemsPos.Count) Pop(listItemsPos[index].GameObject, 1.25f);
             });
         }
-        s.InsertCallback(1.5f, () => Pop(btnWatch, 1.1f));
         s.InsertCallback(2.0f, () => { if (!isSpin) btnClose.SetActive(true); });
         s.SetTarget(transform);
         _opening = s;
@@ -107,7 +113,8 @@ public sealed class LuckySpinPanel : Component
     public override void OnTick()
     {
         if (isSpin) TickSound();
-        int seconds = isSpin ? -2 : IsCooling ? (int)CoolTime : -1;
+        // A wheel free to spin with no video ready says why its button is grey.
+        int seconds = isSpin ? -2 : IsCooling ? (int)CoolTime : ZADManager_ver1.instance?.IsAnyRewardedVideoReady() == true ? -1 : -3;
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
@@ -115,6 +122,7 @@ public sealed class LuckySpinPanel : Component
             {
                 -2 => Spinning,
                 -1 => SpinNow,
+                -3 => VideoButton.NoVideoText,
                 _ => ZADManager_ver1.FormatTime(seconds),
             };
         }

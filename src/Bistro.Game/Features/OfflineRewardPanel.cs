@@ -10,6 +10,8 @@ namespace Bistro.Game.Features;
 public sealed class OfflineRewardPanel : Component
 {
     public UiLabel? _earnText;
+    /// <summary>How long the player was away.</summary>
+    public UiLabel? _awayText;
     public GameObject? _offlineRewardPanel;
     public UiButton? watchVideoButton, claimButton;
     public int earnMoney = 100;
@@ -24,6 +26,21 @@ public sealed class OfflineRewardPanel : Component
         _offlineRewardPanel?.SetActive(true);
         earnMoney = Math.Min(t * 10 / 200, 360);
         if (_earnText != null) _earnText.text = earnMoney.ToString(CultureInfo.InvariantCulture);
+        if (_awayText != null) _awayText.text = AwayText(t);
+    }
+
+    /// <summary>Time away that the reward counts; longer pays no more.</summary>
+    public const int CountedSeconds = 2 * 3600;
+
+    /// <summary>"Away 25 min", "Away 5 h 10 min: two hours of earnings", "Away 3 d 2 h: ...": how long, and when past two hours that only two count.</summary>
+    public static string AwayText(int seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int minutes = Math.Max(0, seconds) / 60, hours = minutes / 60, days = hours / 24;
+        string away = days > 0 ? (hours % 24 == 0 ? $"{days.ToString(c)} d" : $"{days.ToString(c)} d {(hours % 24).ToString(c)} h")
+            : hours > 0 ? (minutes % 60 == 0 ? $"{hours.ToString(c)} h" : $"{hours.ToString(c)} h {(minutes % 60).ToString(c)} min")
+            : $"{minutes.ToString(c)} min";
+        return "Away " + away + (seconds > CountedSeconds ? ": two hours of earnings" : "");
     }
 
     public bool IsOpen => _offlineRewardPanel != null && _offlineRewardPanel.ActiveInHierarchy;

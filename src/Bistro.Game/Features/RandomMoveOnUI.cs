@@ -103,8 +103,26 @@ public sealed class RandomMoveOnUI : Component, IFloatingBonus
         else _wobble.Restart();
     }
 
+    /// <summary>Hidden while a panel is open: not drawn, not pressable, and its time on screen stands still.</summary>
+    public bool HiddenByPanel { get; private set; }
+
+    // Any pop-up, numbered panel or the upgrade panel on screen.
+    private static bool PanelOpen(CanvasUiManager? hud) =>
+        CanvasUiManager.isUIPopUp || hud != null && (hud.AnyPanelOpen() || hud.upgradeSkillPanel is { rootGameObject.ActiveInHierarchy: true });
+
+    private void HideUnderPanel(bool hidden)
+    {
+        if (hidden == HiddenByPanel) return;
+        HiddenByPanel = hidden;
+        rectTransform.Alpha = hidden ? 0f : 1f;
+        button.enabled = !hidden;
+    }
+
     public override void OnTick()
     {
+        HideUnderPanel(PanelOpen(CanvasUiManager.instace));
+        // Held still under a press, so the release lands on it and the click counts.
+        if (HiddenByPanel || button.IsPressed) return;
         float dt = World.Time.DeltaTime;
         lastTime += dt;
         var p = rectTransform.anchoredPosition + direction * speed * dt * (isFlyingAway ? FlyAwaySpeedUp : 1f);

@@ -21,6 +21,10 @@ public sealed class SettingPanel : Component
     // Filled by the HUD builder.
     public UiToggle _SoundToggle = null!, _MusicToggle = null!, _VibrateToggle = null!;
     public UiButton supportButton = null!, closeButton = null!;
+    /// <summary>The notes under the sound and music switches that the game runs silent.</summary>
+    public UiLabel[] noSoundNotes = [];
+
+    public const string NoSoundText = "No sound device";
     /// <summary>The HUD's gear button that opens the panel.</summary>
     public UiButton openButton = null!;
 
@@ -48,6 +52,14 @@ public sealed class SettingPanel : Component
         onSetToggleDefaultValue(_SoundToggle, isEnable(SETTING_TYPE.SOUND_FX));
         onSetToggleDefaultValue(_MusicToggle, isEnable(SETTING_TYPE.MUSIC_FX));
         onSetToggleDefaultValue(_VibrateToggle, isEnable(SETTING_TYPE.VIBRATE_FX));
+        bool silent = Platform.Audio.SoundOutput.IsSilent(World);
+        foreach (var note in noSoundNotes)
+        {
+            note.gameObject.SetActive(silent);
+            // The caption makes room above the note.
+            var caption = note.transform.Parent?.Find("Caption")?.GameObject.GetComponent<UiRect>();
+            if (caption != null) caption.anchoredPosition = new System.Numerics.Vector2(caption.anchoredPosition.X, silent ? 14f : 0f);
+        }
     }
 
     public void onSetToggleDefaultValue(UiToggle? toggle, bool enable) => toggle?.SetIsOnWithoutNotify(enable);

@@ -56,7 +56,11 @@ public sealed class UpgradeSkillPanel : Component
 
     public static int onGetUpgradeSkillCost(UPGRADE_TYPE _type) => Upgrades.Cost(_type);
 
+    /// <summary>One level up, stored at once; false (nothing written) for an unknown type or one at its maximum.</summary>
     public static bool OnUpgradeSkill(UPGRADE_TYPE _type) => Upgrades.Raise(_type);
+
+    /// <summary>The toast of an upgrade bought: its row's title.</summary>
+    public static string UpgradedText(UPGRADE_TYPE type) => Scene.HudBuilder.UpgradeTitles[(int)type] + " upgraded!";
 
     /// <summary>The description of a row for a stored level, with its markup.</summary>
     public static string Description(UPGRADE_TYPE _type, int level)
@@ -103,7 +107,11 @@ public sealed class UpgradeSkillPanel : Component
         if (money != _shownMoney) RefreshButtons(_shownVideo);
     }
 
-    private void OnUpgradeChanged(UPGRADE_TYPE type, int level) => OnRefreshUpgradeSkillPanel();
+    private void OnUpgradeChanged(UPGRADE_TYPE type, int level)
+    {
+        OnRefreshUpgradeSkillPanel();
+        Toast.Say(UpgradedText(type));
+    }
 
     public override void OnShown() => OnRefreshUpgradeSkillPanel();
 
@@ -138,9 +146,18 @@ public sealed class UpgradeSkillPanel : Component
             var type = (UPGRADE_TYPE)i;
             bool max = IsAtMax(type, _levels[i]);
             if (i < moneyButtons.Length) moneyButtons[i].interactable = Upgrades.CanBuyAt(type, _levels[i]);
-            if (i < videoButtons.Length) videoButtons[i].interactable = !max && video;
+            if (i < videoButtons.Length)
+            {
+                videoButtons[i].interactable = !max && video;
+                // Grey for want of a video, the button says so; at the maximum the row says why.
+                if (videoButtons[i].transform.Find("Caption")?.GameObject.GetComponent<UiLabel>() is { } caption)
+                    caption.text = !max && !video ? VideoButton.NoVideoShortText : VideoCaption;
+            }
         }
     }
+
+    /// <summary>The caption of a row's video button.</summary>
+    public const string VideoCaption = "Free";
 
     private static bool VideoReady() => ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() ?? false;
 

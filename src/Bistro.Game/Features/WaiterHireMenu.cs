@@ -20,6 +20,7 @@ public sealed class WaiterHireMenu : Component, IHireMenu
     public UiButton closeButton = null!;
 
     private int _shownCount = -1, _shownPrice = -1;
+    private bool _shownCanHire;
 
     /// <summary>The spot whose offer is shown; null while hidden.</summary>
     public WaiterSpawner? owner { get; private set; }
@@ -59,17 +60,20 @@ public sealed class WaiterHireMenu : Component, IHireMenu
     public void Refresh(WaiterSpawner spot)
     {
         if (spot != owner) return;
-        if (spot.waitersCount != _shownCount || spot.buyAmount != _shownPrice)
+        bool canHire = spot.CanHireNow();
+        if (spot.waitersCount != _shownCount || spot.buyAmount != _shownPrice || canHire != _shownCanHire)
         {
             _shownCount = spot.waitersCount;
             _shownPrice = spot.buyAmount;
+            _shownCanHire = canHire;
             bool video = !spot.IsFull && spot.IsAdHire;
             videoImgObj.SetActive(video);
             coinImgObj.SetActive(!spot.IsFull && !video);
             buyWaiterAmount.text = spot.PriceText;
-            buyWaiterTxt.text = spot.CaptionText;
+            // A video hire with no video ready says why the button is grey.
+            buyWaiterTxt.text = video && !canHire ? VideoButton.NoVideoShortText : spot.CaptionText;
             countTxt.text = spot.waitersCount + " / " + spot.maxWaiters;
         }
-        buyButton.interactable = spot.CanHireNow();
+        buyButton.interactable = canHire;
     }
 }

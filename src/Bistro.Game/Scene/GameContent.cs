@@ -141,7 +141,7 @@ public sealed class Tuning
     public float eatingTime { get; set; } = 3f;
     public float dishPaySpeed { get; set; } = 0.3f;
     public float dishJumpPower { get; set; } = 1.4f;
-    public float cashThrow { get; set; } = 0.8f;
+    public float cashThrow { get; set; } = 0.5f;
     public float cashJumpPower { get; set; } = 1.2f;
     public float cashJumpDuration { get; set; } = 0.45f;
     public float cashSpin { get; set; } = 1.6f;

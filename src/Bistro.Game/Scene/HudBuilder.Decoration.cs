@@ -92,12 +92,17 @@ public static partial class HudBuilder
         item.MoneyCost = variant.price;
         item.card = card;
 
-        Swatch(world, cc, type, variant, Place.At(Top, 0, -10, w - 24, 60));
-        Label(world, cc, "Name", variant.name, Place.At(Top, 0, -74, w - 16, 32), 26, Ink);
+        Swatch(world, cc, type, variant, Place.At(Top, 0, -10, w - 24, 50));
+        // Two lines if need be: a long name on a narrow card stays readable in the smallest window.
+        var name = Label(world, cc, "Name", variant.name, Place.At(Top, 0, -62, w - 12, 50), 24, Ink);
+        name.wrap = true;
+        name.minFontSize = 23f;
 
         float half = (w - 30) / 2;
         item.checkButton = Button(world, cc, "Try", "Try", Place.At(BottomLeft, 10, 64, half, 48), Blue, item.OnCheckView, null, 28);
-        item.watchButton = Button(world, cc, "Watch", "Free", Place.At(BottomLeft, 20 + half, 64, half, 48), Purple, item.OnWatchBuyView, "video", 26);
+        // The video icon alone: a caption beside it would shrink past reading on a narrow card.
+        item.watchButton = Button(world, cc, "Watch", "", Place.At(BottomLeft, 20 + half, 64, half, 48), Purple, item.OnWatchBuyView, "video", 26);
+        item.watchButton.transform.Find("Icon")!.GameObject.GetComponent<UiRect>()!.Place(Centre, Vector2.Zero, new Vector2(34, 34));
         item.watchButton.gameObject.AddComponent<VideoButton>();
         item.buyButton = Button(world, cc, "Buy", variant.price.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Place.At(Bottom, 0, 10, w - 20, 48), Orange, item.OnBuyView, "coin", 28);

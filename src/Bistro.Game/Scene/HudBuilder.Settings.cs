@@ -19,6 +19,7 @@ public static partial class HudBuilder
         hud.settingPanel = c;
         c._SoundToggle = SwitchRow(world, cc, "Sound", "Sound effects", 0, c.OnClickSfxButton);
         c._MusicToggle = SwitchRow(world, cc, "Music", "Music", 1, c.OnClickMusicButton);
+        c.noSoundNotes = new[] { NoSoundNote(world, c._SoundToggle), NoSoundNote(world, c._MusicToggle) };
         c._VibrateToggle = SwitchRow(world, cc, "Vibration", "Vibration", 2, c.OnClickVibrateButton);
         c.supportButton = Button(world, cc, "Support", "Rate us", Place.At(Bottom, 0, 50, 300, 90), Orange, c.OnClickSupportButton, "star");
         c.closeButton = CloseButton(world, cc, c.OnClickCloseButton);
@@ -42,6 +43,15 @@ public static partial class HudBuilder
         toggle.SetIsOnWithoutNotify(true);
         toggle.onValueChanged = _ => onChange();
         return toggle;
+    }
+
+    // Under a sound switch's caption: said while the game runs without a sound device.
+    private static UiLabel NoSoundNote(World world, UiToggle toggle)
+    {
+        var row = toggle.transform.Parent!;
+        var note = Label(world, row, "NoSound", SettingPanel.NoSoundText, Place.At(BottomLeft, 28, 6, 290, 30), 22, UiColor.FromRgb(0xC0392B), UiHAlign.Left);
+        note.gameObject.SetActive(false);
+        return note;
     }
 
     private static GameObject SwitchFace(World world, Transform track, string name, string text, bool on)

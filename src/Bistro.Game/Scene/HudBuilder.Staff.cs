@@ -57,7 +57,7 @@ public static partial class HudBuilder
             var buy = Button(world, r, "Buy", "600", Place.At(Right, -18, 42, 190, 80), Green, () => component.OnClickMoneyButton(type), "coin", 34);
             component.moneyButtons[i] = buy;
             component.upgradeButtonTxt[i] = buy.GetComponentInChildren<UiLabel>(true)!;
-            var video = Button(world, r, "Video", "Free", Place.At(Right, -18, -46, 190, 72), Blue, () => component.OnClickWatchAdsButton(type), "video", 30);
+            var video = Button(world, r, "Video", UpgradeSkillPanel.VideoCaption, Place.At(Right, -18, -46, 190, 72), Blue, () => component.OnClickWatchAdsButton(type), "video", 30);
             component.videoButtons[i] = video;
         }
         component.closeButton = CloseButton(world, cc, component.OnClickCloseButton);
@@ -70,12 +70,15 @@ public static partial class HudBuilder
         var card = Box(world, hud.transform, "HireMenu", Place.At(Bottom, 0, BannerHeight + 30, 600, 190), Cream, 36f);
         card.outlineColor = UiColor.White;
         card.outlineWidth = 5f;
+        // The card sits where a thumb drags the joystick: only its buttons take presses, a press on the rest of it
+        // walks the chef (else the chef could never be walked off the spot by a drag begun there).
+        card.raycastTarget = false;
         var m = card.transform;
         var menu = card.gameObject.AddComponent<WaiterHireMenu>();
         var badge = Box(world, m, "Badge", Place.Square(Left, 18, 0, 130), Green.WithAlpha(0.25f), 65f, shadow: false);
         badge.raycastTarget = false;
         Icon(world, badge.transform, "Icon", "chef_hat", Place.Square(Centre, 0, 0, 96));
-        Label(world, m, "Title", "Hire a waiter", Place.At(Left, 164, 34, 200, 50), 34, Ink, UiHAlign.Left);
+        Label(world, m, "Title", "Hire a waiter", Place.At(Left, 164, 34, 176, 50), 32, Ink, UiHAlign.Left);
         menu.countTxt = Label(world, m, "Count", "0 / 10", Place.At(Left, 164, -24, 180, 40), 28, Ink.WithAlpha(0.7f), UiHAlign.Left, bold: false);
 
         var bg = Box(world, m, "Buy", Place.At(Right, -24, 0, 210, 130), Green, 36f);

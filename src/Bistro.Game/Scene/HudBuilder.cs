@@ -13,6 +13,15 @@ public static partial class HudBuilder
 {
     public static readonly UiColor LevelBarTrack = UiColor.FromRgb(0xE4DCEF);
 
+    /// <summary>The smallest a glyph of the HUD may be drawn, in window pixels.</summary>
+    public const float SmallestTextPixels = 12f;
+
+    /// <summary>
+    /// The window does not shrink below this: at its scale (0.53) the smallest text of the HUD and its panels still
+    /// draws at <see cref="SmallestTextPixels"/> or more. Its height lets a 1280 by 720 window keep its shape.
+    /// </summary>
+    public static readonly Vector2 MinimumWindow = new(400, 720);
+
     /// <summary>Height kept free at the bottom for the banner.</summary>
     public const float BannerHeight = 110f;
 
@@ -53,7 +62,12 @@ public static partial class HudBuilder
         hud.buttonlv = press.gameObject.AddComponent<UiButton>();
         hud.buttonlv.interactable = false;
         hud.buttonlv.onClick = () => hud.OnPopupPanel((int)PANEL.PANEL_LEVELUP);
-        Icon(world, badge.transform, "Star", "star", Place.Square(Left, 2, 0, 84), Gold);
+        var star = Icon(world, badge.transform, "Star", "star", Place.Square(Left, 2, 0, 84), Gold);
+        // While the badge reads "LevelUp" the level's number stays in view inside the star.
+        hud.levelStarText = Label(world, star.transform, "Level", "1", Place.At(Centre, 0, -4, 50, 40), 32, UiColor.White);
+        hud.levelStarText.outline = true;
+        hud.levelStarText.outlineColor = Ink.WithAlpha(0.6f);
+        hud.levelStarText.gameObject.SetActive(false);
         var bar = Rect(world, badge.transform, "Bar", Place.At(Left, 92, -16, 220, 30)).gameObject.AddComponent<UiProgressBar>();
         bar.fillColor = Green;
         bar.backColor = LevelBarTrack;
@@ -80,8 +94,9 @@ public static partial class HudBuilder
         Label(world, hint.transform, "Text", "Drag to move", Place.At(Centre, 0, 0, 380, 70), 40, UiColor.White);
         hud.dragToMoveWindow = hint.gameObject;
 
-        // The floating bonus icon.
+        // The floating bonus icon: first on the canvas, so every button and panel is drawn over it and takes its clicks.
         hud.floatingBonus = FloatingBonus(world, c).gameObject;
+        hud.floatingBonus.Transform.SetSiblingIndex(0);
 
         var joystick = world.CreateObject("Joystick", c).AddComponent<Joystick>();
         joystick.range = t.joystickRange;
@@ -89,6 +104,8 @@ public static partial class HudBuilder
 
         BuildPanels(world, hud, content, taskAndSettingButtons);
         SaveNotice(world, c);
+        Guidance(world, hud, content);
+        Navigation(hud, taskAndSettingButtons.Settings);
         return hud;
     }
 
@@ -225,7 +242,10 @@ public static partial class HudBuilder
                 UiColor.FromRgb(layout.Colour("floor", 0xF4C98F)), 30f);
             row.raycastTarget = false;
             Label(world, row.transform, "Name", layout.name, Place.At(Left, 24, 28, 330, 60), 38, Ink, UiHAlign.Left);
-            var lv = Label(world, row.transform, "Level", "Level 1", Place.At(Left, 24, -30, 380, 50), 30, Ink, UiHAlign.Left, bold: false);
+            // Room for "Reach level N in <restaurant>" on two lines beside the padlock, readable in the smallest window.
+            var lv = Label(world, row.transform, "Level", "Level 1", Place.At(Left, 24, -36, 420, 68), 28, Ink, UiHAlign.Left, bold: false);
+            lv.wrap = true;
+            lv.minFontSize = 23f;
             var item = row.gameObject.AddComponent<CityItem>();
             item.CityNO = city;
             item.unlockNeedLevel = layout.unlockNeedLevel;
@@ -254,7 +274,8 @@ public static partial class HudBuilder
         holder.AddComponent<UiRect>().Stretch();
         var (panel, card) = Popup(world, holder.Transform, "OfflineRewardPanel", Place.At(Bottom, 0, AboveNativeAd, 600, 620), "Welcome back!", Purple);
         var cc = card.transform;
-        Icon(world, cc, "Clock", "clock", Place.Square(Top, 0, -96, 120));
+        Icon(world, cc, "Clock", "clock", Place.Square(Top, 0, -72, 100));
+        var away = Label(world, cc, "Away", "", Place.At(Centre, 0, 112, 540, 46), 30, Purple);
         Label(world, cc, "Caption", "While you were away you earned", Place.At(Centre, 0, 50, 520, 50), 30, Ink, bold: false);
         Icon(world, cc, "Coin", "coin", Place.Square(Centre, -105, -16, 70));
         var earn = Label(world, cc, "Amount", "100", Place.At(Centre, 30, -16, 200, 70), 56, Ink, UiHAlign.Left);
@@ -262,6 +283,7 @@ public static partial class HudBuilder
         var component = holder.AddComponent<OfflineRewardPanel>();
         hud.offlineRewardPanel = component;
         component._earnText = earn;
+        component._awayText = away;
         component._offlineRewardPanel = panel;
         component.watchVideoButton = Button(world, cc, "WatchVideo", "Claim x3", Place.At(Bottom, 0, 128, 360, 96), Green,
             component.OnClickWatchVideo, "video", 38);

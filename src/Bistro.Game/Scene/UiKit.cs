@@ -75,6 +75,7 @@ public static class UiKit
         bg.outlineWidth = 4f;
         var button = bg.gameObject.AddComponent<UiButton>();
         button.onClick = onClick;
+        button.costsVideo = icon == "video";
         float textLeft = 0;
         if (icon != null)
         {

@@ -31,12 +31,22 @@ public sealed class BuyPoint : Component
 
     public bool IsDraining => IsInvoking(Spend);
 
+    /// <summary>Paid off in this scene: what it hides has appeared and the point goes at the end of the frame.</summary>
+    public bool Paid { get; private set; }
+
+    /// <summary>What the point opens, as the player calls it.</summary>
+    public string Kind => tableBuyPoint ? "Table" : areaBuyPoint ? "Room" : waiterSpawnerBuyPoint ? "Waiter spot" : "Spot";
+
+    /// <summary>The toast that names what was just bought.</summary>
+    public string BoughtText => tableBuyPoint ? "Table bought!" : areaBuyPoint ? "New room opened!" : waiterSpawnerBuyPoint ? "Waiter spot opened!" : "Bought!";
+
     public override void OnCreate()
     {
         FullPrice = purchaseAmount;
         _PlayerController = PlayerManager.instance?.GetComponent<PlayerController>();
         if (World.Prefs.HasKey(onFormatKeyString(srNo, KPointStr)))
         {
+            Paid = true;
             if (objectToUnlock.GetComponent<Table>() != null) SetVolume(objectToUnlock, true);
             UnlockObject();
             return;
@@ -111,6 +121,7 @@ public sealed class BuyPoint : Component
 
         CancelInvoke(Spend);
         World.Prefs.SetString(onFormatKeyString(srNo, KPointStr), "True");
+        Paid = true;
         var target = objectToUnlock;
         if (tableBuyPoint)
         {
@@ -132,6 +143,8 @@ public sealed class BuyPoint : Component
         AudioManager.instance?.Play("Unlock");
         target.GetComponentInChildren<ParticleBurst>(true)?.Play();
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Unlock_Table, 1);
+        Toast.Say(BoughtText);
+        Economy.Current.AnnounceBuyPointPaid();
         if (areaBuyPoint) ZADManager_ver1.instance?.ShowInterstitial("");
     }
 

@@ -106,6 +106,7 @@ public sealed class CameraFollow : Component
         }
 
         if (_coverValid && screen == _coverScreen && shown == _coverShown) return _cover;
+        PublishCovers();
         float top = 0f, columnRight = 0f, columnBottom = 0f;
         foreach (var r in topBar)
         {
@@ -132,6 +133,17 @@ public sealed class CameraFollow : Component
         (_coverValid, _coverScreen, _coverShown) = (true, screen, shown);
         return _cover = new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom,
             rightBottom > 0f ? screen.X - rightLeft : 0f, rightBottom);
+    }
+
+    // The window keeps labels in the room out from under these controls.
+    private void PublishCovers()
+    {
+        var rig = _rig ??= GetComponent<CameraRig>();
+        if (rig == null) return;
+        rig.HudCovers.Clear();
+        foreach (var group in (ReadOnlySpan<UiRect[]>)[topBar, sideColumn, rightColumn])
+            foreach (var r in group)
+                if (r.gameObject.ActiveInHierarchy) rig.HudCovers.Add(r.ScreenRect);
     }
 
     /// <summary>Critically damped spring towards <paramref name="target"/>, with no speed limit.</summary>

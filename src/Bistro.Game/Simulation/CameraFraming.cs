@@ -21,6 +21,12 @@ public static class CameraFraming
     /// <summary>How much lawn may show beyond the restaurant's edge, in metres: at the far edge (where the chef's head rises towards the top bar) and elsewhere.</summary>
     public const float FarStrip = 1.0f, Strip = 0.4f;
 
+    /// <summary>The farthest a window wider than tall takes the camera, as a share of its tuned distance (a first room's whole depth fits).</summary>
+    public const float MaxZoomWide = 1.35f;
+
+    /// <summary>What a window wider than tall adds to <see cref="FarStrip"/>, in metres.</summary>
+    public const float WideFarExtra = 1.2f;
+
     /// <summary>How much floor along a side wall may lie under the left buttons (nothing stands that close to a wall), in metres.</summary>
     public const float WallSide = 1.0f;
 
@@ -62,13 +68,17 @@ public static class CameraFraming
         var (_, rightHalf) = Row(rightReference);
 
         float depth = max.Y - min.Y, width = max.X - min.X;
-        float zoom = MathF.Min(1f, MathF.Min(
-            (depth + Strip + FarStrip) / MathF.Max(height * (farAhead - nearAhead), 1e-3f),
-            (MathF.Min(width, MaxWidth) + 2f * Strip) / MathF.Max(height * 2f * refHalf, 1e-3f)));
+        // A wide window keeps a little more lawn beyond the far edge: the chef's head by the back wall rises into it.
+        float far = w > h ? FarStrip + WideFarExtra : FarStrip;
+        float depthFit = (depth + Strip + far) / MathF.Max(height * (farAhead - nearAhead), 1e-3f);
+        float widthFit = (MathF.Min(width, MaxWidth) + 2f * Strip) / MathF.Max(height * 2f * refHalf, 1e-3f);
+        // A window wider than tall shows the floor's whole depth (the counter at the back and the room in front),
+        // with lawn at the sides; a tall one fills its width and follows the chef up and down.
+        float zoom = w > h ? MathF.Min(MaxZoomWide, MathF.Max(depthFit, widthFit)) : MathF.Min(1f, MathF.Min(depthFit, widthFit));
         zoom = MathF.Max(zoom, MinZoom);
         float lift = height * zoom;
 
-        float loZ = min.Y - Strip - lift * nearAhead, hiZ = max.Y + FarStrip - lift * farAhead;
+        float loZ = min.Y - Strip - lift * nearAhead, hiZ = max.Y + far - lift * farAhead;
         // At either side the camera may go further, so the floor beside the wall comes out from under the buttons.
         float loX = MathF.Min(min.X - Strip + lift * farHalf, min.X + WallSide + lift * refHalf * (1f - 2f * column / w));
         float hiX = MathF.Max(max.X + Strip - lift * refHalf, max.X - WallSide - lift * rightHalf * (1f - 2f * rightColumn / w));
@@ -76,7 +86,7 @@ public static class CameraFraming
         // The chef stays well inside the picture whatever the edges say.
         float chefHalf = MathF.Max(0f, (target.Z - z) * forward.Z + (target.Y - (target.Y + lift)) * forward.Y) * tanHalf * aspect;
         float x = Math.Clamp(Within(target.X, loX, hiX), target.X - chefHalf * (1f - 2f * ChefMargin), target.X + chefHalf * (1f - 2f * ChefMargin));
-        return new Vector3(x, target.Y + lift, z);
+        return KeepInClearPart(new Vector3(x, target.Y + lift, z), target, w, h, tanHalf, forward, up, cover, top, bottom);
 
         (float Ahead, float Half) Row(float pixelY)
         {
@@ -85,6 +95,59 @@ public static class CameraFraming
             // A row at or above the horizon is treated as very far.
             float down = MathF.Max(-dir.Y, 0.05f);
             return (dir.Z / down, tanHalf * aspect / down);
+        }
+    }
+
+    /// <summary>How high above the chef's feet the camera keeps clear of the top bar: his head.</summary>
+    public const float ChefTop = 1.9f;
+
+    /// <summary>How far to either side of the chef's middle the camera keeps clear of the HUD's columns, in metres.</summary>
+    public const float ChefSide = 0.15f;
+
+    // Moves the camera, whatever the floor's edges say, so that the chef lies in the clear part: his head below the
+    // top bar, his feet above the banner, his body beside the button columns in the rows they take. The camera is
+    // never turned, so screen rows move with z and columns with x.
+    private static Vector3 KeepInClearPart(Vector3 cam, Vector3 target, float w, float h, float tanHalf, Vector3 forward, Vector3 up,
+        Cover cover, float top, float bottom)
+    {
+        float aspect = w / h, margin = h * 0.02f;
+        var head = target + new Vector3(0, ChefTop, 0);
+        // Rows: the head below the top bar, the feet above the banner.
+        cam.Z += RowShift(head - cam, top + margin, above: true);
+        cam.Z += RowShift(target - cam, bottom - margin, above: false);
+
+        // Columns: the chef's body (its middle, 0.15 m either side) beside the buttons in the rows they take.
+        var body = target + new Vector3(0, 0.9f, 0);
+        float bodyY = ScreenY(body - cam);
+        float left = cover.ColumnRight > 0f && bodyY < cover.ColumnBottom ? cover.ColumnRight : 0f;
+        float right = w - (cover.RightWidth > 0f && bodyY < cover.RightBottom ? cover.RightWidth : 0f);
+        if (right - left < w * 0.2f) return cam; // no room to speak of: leave the framing as it is
+        float d = Vector3.Dot(body - cam, forward);
+        if (d <= 0.1f) return cam;
+        float perPixel = 2f * d * tanHalf * aspect / w; // metres across per pixel at that depth
+        float sx = w / 2f + (body.X - cam.X) / perPixel;
+        float lo = sx - ChefSide / perPixel, hi = sx + ChefSide / perPixel;
+        if (lo < left) cam.X -= (left - lo) * perPixel;
+        else if (hi > right) cam.X += (hi - right) * perPixel;
+        return cam;
+
+        float ScreenY(Vector3 r)
+        {
+            float d = MathF.Max(Vector3.Dot(r, forward), 1e-3f);
+            return h / 2f * (1f - Vector3.Dot(r, up) / (d * tanHalf));
+        }
+
+        // How far to move the camera along z so that the point r (from the camera) sits at the row limit, when it is
+        // beyond it: above the row when <paramref name="above"/> holds, below it otherwise; zero when it is inside.
+        float RowShift(Vector3 r, float limit, bool above)
+        {
+            float y = ScreenY(r);
+            if (above ? y >= limit : y <= limit) return 0f;
+            float k = (1f - 2f * limit / h) * tanHalf;
+            float denom = k * forward.Z - up.Z;
+            if (MathF.Abs(denom) < 1e-5f) return 0f;
+            // The camera moves by s along z: r becomes r - s z, and the point lands on the row where up.r = k forward.r.
+            return (k * Vector3.Dot(r, forward) - Vector3.Dot(r, up)) / denom;
         }
     }
 

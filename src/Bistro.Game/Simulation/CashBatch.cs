@@ -15,6 +15,9 @@ public sealed class CashBatch : Component
     public float durationRot = 1.6f;
     public float vipAdditionMoney = 1.0f;
 
+    /// <summary>The middle of the table that paid: the bill lands on the far side of the seat from it.</summary>
+    public Vector3? awayFrom;
+
     public override void OnStart()
     {
         if (money.Length == 0) return;
@@ -27,6 +30,17 @@ public sealed class CashBatch : Component
             2 => (-val, -val, new Vector3(360, 0, 360)),
             _ => (val, -val, new Vector3(360, 360, 360)),
         };
+        if (awayFrom is { } table)
+        {
+            // Beside the seat, on its side away from the table and a little to the left or right: bills from one
+            // table lie together where the chef stands to serve it, never under a table top.
+            var out_ = transform.Position - table;
+            out_.Y = 0;
+            out_ = out_.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(out_);
+            var across = new Vector3(out_.Z, 0, -out_.X) * (k % 2 == 0 ? -0.5f : 0.5f);
+            var local = Vector3.Transform((out_ + across) * val, Quaternion.Inverse(transform.Rotation));
+            (dx, dz) = (local.X, local.Z);
+        }
         JumpAndRotate(0, new Vector3(p.X + dx, -0.462f, p.Z + dz), rot);
     }
 

@@ -216,9 +216,12 @@ public sealed class Customer : Component
     {
         IsLeaving = true;
         WalkingSince = World.Time.Time;
-        var pos = transform.Position;
+        // From the seat, where the customer is drawn (the walk may have stopped short of it).
+        var pos = table != null ? table.chairTransform.Position : transform.Position;
         var pile = World.Instantiate(moneyPrefab, new Vector3(pos.X, moneyPrefab.Transform.LocalPosition.Y, pos.Z), transform.Rotation);
-        pile.GetComponent<CashBatch>()!.vipAdditionMoney = GameManager.OnGetUserVIPAddition();
+        var cash = pile.GetComponent<CashBatch>()!;
+        cash.vipAdditionMoney = GameManager.OnGetUserVIPAddition();
+        if (table != null) cash.awayFrom = table.transform.Position;
         rotationSpeed = 0;
         anim?.SetBool("isVictory", false);
         anim?.SetBool("isSitting", false);

@@ -83,7 +83,7 @@ public sealed class Joystick : Component
         if (!_dragging) direction = KeyDirection(input);
     }
 
-    /// <summary>The walking direction the held keys ask for (W, A, S, D or the arrows), zero when none.</summary>
+    /// <summary>The walking direction the held keys (W, A, S, D or the arrows) and the pad's left stick ask for, zero when none.</summary>
     public static Vector2 KeyDirection(InputState input)
     {
         var d = Vector2.Zero;
@@ -91,7 +91,9 @@ public sealed class Joystick : Component
         if (input.GetKey(Key.S) || input.GetKey(Key.Down)) d.Y -= 1;
         if (input.GetKey(Key.D) || input.GetKey(Key.Right)) d.X += 1;
         if (input.GetKey(Key.A) || input.GetKey(Key.Left)) d.X -= 1;
-        return d == Vector2.Zero ? d : Vector2.Normalize(d);
+        // The pad's left stick walks the same way (its dead zone is left out by the window).
+        d += input.PadStick;
+        return d.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(d);
     }
 
     /// <summary>A window point in canvas units with y pointing up.</summary>

@@ -67,6 +67,29 @@ public sealed partial class PlayerManager
         if (sum != 0) GameManager.AddMoney(sum);
     }
 
+    private readonly List<CashBatch> _piles = new();
+
+    /// <summary>
+    /// Pays every bill still lying on the floor, at a bill's worth, and takes it off the floor: the player earned it,
+    /// and a reload or a restaurant switch would otherwise sweep it away with the scene.
+    /// </summary>
+    public void PayBillsOnFloor()
+    {
+        _piles.Clear();
+        foreach (var root in World.Roots) root.CollectInChildren(_piles);
+        int sum = 0;
+        foreach (var pile in _piles)
+            foreach (var bill in pile.money)
+            {
+                if (bill.GameObject.IsDestroyed || !bill.GameObject.CompareTag("Money")) continue;
+                bill.GameObject.Tag = "Untagged";
+                sum += BillWorth(pile.vipAdditionMoney);
+                World.Destroy(bill.GameObject);
+            }
+        _piles.Clear();
+        if (sum != 0) GameManager.AddMoney(sum);
+    }
+
     /// <summary>Worth of one bill: the pile's income factor plus a base that falls with the level plus the extra-money upgrade.</summary>
     public static int BillWorth(float factor)
     {
@@ -92,6 +115,7 @@ public sealed partial class PlayerManager
         _inFlight.Add(payment);
         World.Tweens.Kill(bill.Transform);
         bill.GetComponent<Renderable>()?.StopSpin(World.Time.Time);
+        if (!byWaiter) Announce(ChefAction.CollectedCash);
         bill.Transform.DOMove(to, duration).OnComplete(() =>
         {
             World.Destroy(bill);

@@ -18,6 +18,7 @@ public sealed partial class PlayerManager
             table.isFoodDelivered = true;
             Uncarry(i);
             for (int j = i; j < collectedFood.Count; j++) collectedFood[j].DownYPose();
+            Announce(ChefAction.ServedDish);
             return;
         }
     }

@@ -28,6 +28,7 @@ public sealed partial class PlayerManager : Component
     {
         collectedFood.Add(dish);
         _carried?.Items.Add(dish.gameObject);
+        Announce(ChefAction.PickedUpDish);
     }
 
     /// <summary>The dish at <paramref name="index"/> leaves the stack.</summary>

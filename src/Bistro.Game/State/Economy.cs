@@ -9,7 +9,7 @@ namespace Bistro.Game.State;
 /// this object of the current world; the store keys it is saved under are built here and in <see cref="Upgrades"/>.
 /// <para>
 /// Views listen instead of being told or polling: subscribe to <see cref="MoneyChanged"/>, <see cref="LevelChanged"/>,
-/// <see cref="TimersChanged"/> or <see cref="UpgradeChanged"/> when the view is created (the economy outlives scene
+/// <see cref="TimersChanged"/>, <see cref="UpgradeChanged"/> or <see cref="BuyPointPaid"/> when the view is created (the economy outlives scene
 /// reloads, so unsubscribe when it is destroyed). Each is raised as the change is made, and only on a change;
 /// a listener reads whatever else it needs from here.
 /// </para>
@@ -87,6 +87,8 @@ public sealed class Economy
     private Action<int, int>? _timersChanged;
     /// <summary>An upgrade rose: its type and new level.</summary>
     public event Action<UPGRADE_TYPE, int>? UpgradeChanged;
+    /// <summary>A buy point was paid off (what it hid has appeared).</summary>
+    public event Action? BuyPointPaid;
 
     private int _announcedGolden = int.MinValue, _announcedVip = int.MinValue;
 
@@ -107,4 +109,7 @@ public sealed class Economy
 
     /// <summary>Tells the listeners an upgrade is at a new level.</summary>
     public void AnnounceUpgrade(UPGRADE_TYPE type, int level) => UpgradeChanged?.Invoke(type, level);
+
+    /// <summary>Tells the listeners a buy point was paid off.</summary>
+    public void AnnounceBuyPointPaid() => BuyPointPaid?.Invoke();
 }

@@ -152,16 +152,16 @@ public sealed class GameManager : Component
     {
         collectedMoney += amount;
         Economy.Current.Earned += amount;
-        instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
+        Economy.Current.AnnounceMoney();
     }
 
     public static void SpendMoney(int amount)
     {
         collectedMoney -= amount;
-        instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Spend_Cash, amount);
+        Economy.Current.AnnounceMoney();
     }
 
     public static void LessMoney() => SpendMoney(1);

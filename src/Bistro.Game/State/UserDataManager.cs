@@ -195,6 +195,8 @@ public static class UserDataManager
 
     public static void OnSwitchCity(int CityNO)
     {
+        // Paid in the restaurant they were earned in, before the current one changes.
+        Simulation.PlayerManager.instance?.PayBillsOnFloor();
         GameManager.SettleInFlightMoney();
         _curCity = CityNO;
         Prefs.SetInt(kPlayerCity, CityNO);
@@ -206,6 +208,7 @@ public static class UserDataManager
     /// <summary>Saves the profile, then reloads the scene at the end of the frame, so nothing earned since the last save is lost.</summary>
     public static void SaveAndReload()
     {
+        Simulation.PlayerManager.instance?.PayBillsOnFloor();
         GameManager.SettleInFlightMoney();
         SavePlayer();
         W.ReloadScene();

@@ -27,6 +27,12 @@ public sealed class CameraRig : Component
     /// <summary>Size in pixels of the screen the one-argument conversions use; the back end keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(540f, 960f);
 
+    /// <summary>
+    /// Window-pixel rectangles of the HUD's controls over the picture, kept by the game: the window moves labels in
+    /// the room (order bubbles, prices, the dish count) out from under them (<see cref="Ui.HudClearance"/>).
+    /// </summary>
+    public List<Ui.RectF> HudCovers { get; } = new();
+
     // The cameras shown in each world, in the order they were shown.
     private static readonly WorldLocal<List<CameraRig>> Shown = new(_ => new());
 

@@ -81,6 +81,7 @@ public sealed class AdStage : IWorldSystem
     {
         var current = Current;
         if (current == null) return;
+        current.ShownSeconds += MathF.Max(0f, seconds);
         if (!current.CountdownEnded)
         {
             current.SecondsLeft = MathF.Max(0f, current.SecondsLeft - MathF.Max(0f, seconds));
@@ -128,6 +129,9 @@ public sealed class AdSession
 
     /// <summary>Seconds left on the countdown.</summary>
     public float SecondsLeft { get; internal set; }
+
+    /// <summary>Seconds the ad has been on screen (the front of the stage), on unscaled time.</summary>
+    public float ShownSeconds { get; internal set; }
 
     /// <summary>The countdown has run out (a rewarded video has granted its reward).</summary>
     public bool CountdownEnded { get; internal set; }

@@ -19,6 +19,18 @@ public abstract class UiSelectable : Component
     /// <summary>Tint over the element and its children while not interactable.</summary>
     public UiColor disabledTint = new(0.6f, 0.6f, 0.6f, 1f);
 
+    /// <summary>Draw scale while the mouse rests over it (and nothing is pressed).</summary>
+    public float hoverScale = 1.06f;
+
+    /// <summary>What a tooltip says it does (with its key, if it has one); null for none. Controls that show only an icon need one.</summary>
+    public string? tooltip;
+
+    /// <summary>Pressing it plays a video: the focus ring never starts on it.</summary>
+    public bool costsVideo;
+
+    /// <summary>The mouse rests over it, nothing is pressed, and it is interactable: it shows the hover look.</summary>
+    public bool IsHovered { get; internal set; }
+
     /// <summary>A press began on it and the pointer is still held (wherever it is now).</summary>
     public bool IsPressed { get; internal set; }
 
@@ -41,5 +53,6 @@ public abstract class UiSelectable : Component
     {
         IsPressed = false;
         ShowsPressed = false;
+        IsHovered = false;
     }
 }

@@ -21,10 +21,10 @@ public readonly record struct UiHit(GameObject GameObject, UiRect? Rect)
 /// the pointer goes. Releases and clicks are handled after the late ticks: a click runs when the press began and
 /// ended on the same interactable, shown button or toggle.
 /// </para>
-/// Draw and hit order: canvases by <see cref="UiCanvas.sortOrder"/> (equal orders: the canvas shown later on
+/// Draw and hit order (an element faded out to nothing, and all below it, is neither drawn nor hit): canvases by <see cref="UiCanvas.sortOrder"/> (equal orders: the canvas shown later on
 /// top), and within a canvas the hierarchy, children over their parent and later siblings over earlier ones.
 /// </summary>
-public sealed class UiSystem : IWorldSystem
+public sealed partial class UiSystem : IWorldSystem
 {
     private readonly World _world;
     private readonly List<UiCanvas> _canvases = new();
@@ -143,6 +143,7 @@ public sealed class UiSystem : IWorldSystem
             ReleasePress();
             _captured = false;
         }
+        UpdateHover();
     }
 
     internal void Register(UiCanvas canvas)
@@ -293,6 +294,7 @@ public sealed class UiSystem : IWorldSystem
     {
         var info = Scan(go);
         if (info.HasCanvas && !isRoot) return false; // hit as its own canvas
+        if (info.Rect is { Alpha: <= 0f }) return false; // not drawn, with all below it: whatever is drawn takes the press
         var frame = isRoot ? parent : parent.Child(info.Rect);
         bool childClip = hasClip;
         var cclip = clip;
@@ -321,12 +323,17 @@ public sealed class UiSystem : IWorldSystem
         return false;
     }
 
-    private static void Draw(GameObject go, in UiFrame parent, bool isRoot, float alpha, UiColor tint, bool hasClip, RectF clip,
+    private void Draw(GameObject go, in UiFrame parent, bool isRoot, float alpha, UiColor tint, bool hasClip, RectF clip,
         UiDrawList list, float scale, float screenHeight)
     {
         var info = Scan(go);
         if (info.HasCanvas && !isRoot) return; // drawn as its own canvas
-        float press = info.Selectable is { ShowsPressed: true } pressed ? pressed.pressedScale : 1f;
+        float press = info.Selectable switch
+        {
+            { ShowsPressed: true } pressed => pressed.pressedScale,
+            { IsHovered: true } hovered => hovered.hoverScale,
+            _ => 1f,
+        };
         var frame = isRoot ? parent : parent.Child(info.Rect, press);
         if (info.Rect != null) alpha *= info.Rect.Alpha;
         if (alpha <= 0f) return;
@@ -352,5 +359,6 @@ public sealed class UiSystem : IWorldSystem
             var child = t.GetChild(i).GameObject;
             if (child.ActiveInHierarchy) Draw(child, frame, false, alpha, tint, hasClip, clip, list, scale, screenHeight);
         }
+        if (info.Selectable != null && info.Selectable == Focused && FocusVisible) EmitFocusRing(frame, list);
     }
 }

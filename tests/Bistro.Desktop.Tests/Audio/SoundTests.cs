@@ -58,12 +58,44 @@ public sealed class SoundTests
     public void TheMusicIsAnAudibleLoopThatStartsAndEndsInSilence()
     {
         var music = SoundBank.Music();
-        Assert.Equal((int)(16 * SoundBank.SampleRate), music.Length);
+        Assert.Equal((int)(SoundBank.MusicSeconds * SoundBank.SampleRate), music.Length);
+        Assert.True(SoundBank.MusicSeconds >= 60f, $"the loop lasts {SoundBank.MusicSeconds} s");
         Assert.True(Rms(music) > 0.03, $"music too quiet: {Rms(music):0.000}");
         Assert.Equal(0, music[0]);
         Assert.True(Math.Abs((int)music[^1]) < 200);
         // Every second of it has sound in it.
         for (int s = 0; s < 16; s++) Assert.True(Rms(music.AsSpan(s * SoundBank.SampleRate, SoundBank.SampleRate)) > 0.01, $"second {s} is silent");
+    }
+
+    // A click is a jump in the wave: broadband, so it stands out in the third difference, which passes what lies
+    // above a few kHz and all but silences the tune's partials. Taken round the seam, as the loop plays it.
+    [Fact]
+    public void NoNoteOfTheMusicStartsOrStopsOnAJumpNorDoesTheLoopsSeam()
+    {
+        var music = SoundBank.Music();
+        int n = music.Length;
+        int peak = music.Max(v => Math.Abs((int)v));
+        int At(int i) => music[((i % n) + n) % n];
+        double worst = 0;
+        int worstAt = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double d3 = Math.Abs(At(i) - 3 * At(i - 1) + 3 * At(i - 2) - At(i - 3));
+            if (d3 > worst) (worst, worstAt) = (d3, i);
+        }
+        Assert.True(worst < 0.05 * peak, $"a jump of {worst / peak:0.000} of the peak at {worstAt / (double)SoundBank.SampleRate:0.000} s");
+        Assert.True(Math.Abs(music[^1] - music[0]) < 0.01 * peak, $"the seam jumps from {music[^1]} to {music[0]}");
+    }
+
+    [Fact]
+    public void TheMusicHasSectionsAndTheFirstComesBack()
+    {
+        var music = SoundBank.Music();
+        int quarter = music.Length / 4; // A B A C, eight bars each
+        short[] Part(int k) => music.AsSpan(k * quarter, quarter).ToArray();
+        Assert.True(Likeness(Part(0), Part(2)) > 0.99, "the first section does not come back");
+        Assert.True(Likeness(Part(0), Part(1)) < 0.6, $"the second section is the first again ({Likeness(Part(0), Part(1)):0.00})");
+        Assert.True(Likeness(Part(0), Part(3)) < 0.6, $"the last section is the first again ({Likeness(Part(0), Part(3)):0.00})");
     }
 
     [Fact]

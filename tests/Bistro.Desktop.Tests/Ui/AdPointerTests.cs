@@ -128,4 +128,80 @@ public sealed class AdPointerTests
         Assert.Contains("Second network", small);
         Assert.Contains("simulated", small);
     }
+
+    public static TheoryData<string, AdFormat, string[], bool> GracePresses => new()
+    {
+        // Steps: "wait S" lets S seconds of the card pass; "x down"/"x up" press or let go on its close control;
+        // "before" holds the button down before the card comes up; "escape" presses Escape.
+        { "a click on the X half a second in closes", AdFormat.Rewarded, ["wait 0.6", "x down", "x up"], true },
+        { "a press in the first half second is ignored, even let go later", AdFormat.Rewarded, ["wait 0.2", "x down", "wait 0.6", "x up"], false },
+        { "a press begun before the card came up is not the card's", AdFormat.AppOpen, ["before", "wait 1", "x down", "x up"], false },
+        { "after an ignored press the next one counts", AdFormat.Rewarded, ["wait 0.1", "x down", "x up", "wait 0.5", "x down", "x up"], true },
+        { "Escape in the first half second does nothing", AdFormat.Rewarded, ["wait 0.2", "escape"], false },
+        { "Escape after half a second closes a video", AdFormat.Rewarded, ["wait 0.6", "escape"], true },
+        { "Escape during an interstitial's countdown does nothing", AdFormat.Interstitial, ["wait 2", "escape"], false },
+        { "Escape once an interstitial's X shows closes it", AdFormat.Interstitial, ["wait 5", "escape"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GracePresses))]
+    public void AnAdCardIgnoresPressesBegunBeforeItAndInItsFirstHalfSecond(string why, AdFormat format, string[] steps, bool closed)
+    {
+        var world = new World(new WorldOptions { Log = new Logger(capture: true, echoToStandardError: false) });
+        var stage = new AdStage(world, autoClose: false);
+        var screen = new Vector2(540, 960);
+        var x = AdCardLayout.For(screen).Close.Center;
+        var control = new AdCloseControl();
+        var grace = new AdPressGrace();
+        AdSession? session = null;
+        void Frame(bool held, Vector2 at) => control.Update(stage, screen, at, grace.Held(stage.Current, held));
+        bool holding = steps[0] == "before";
+        if (holding) Frame(true, x); // the press is on before the card appears
+        session = stage.Present(format, "test", 4.5f, null, null);
+        foreach (var step in steps.Skip(holding ? 1 : 0))
+        {
+            if (step.StartsWith("wait "))
+            {
+                // Frames of 1/10 s with the button as it is.
+                for (float left = float.Parse(step[5..], System.Globalization.CultureInfo.InvariantCulture); left > 1e-4f; left -= 0.1f)
+                {
+                    stage.Advance(0.1f);
+                    Frame(holding, x);
+                }
+            }
+            else if (step == "escape") AdOverlay.Back(stage, AdPressGrace.Escape(stage.Current, true));
+            else
+            {
+                holding = step.EndsWith("down");
+                Frame(holding, x);
+            }
+        }
+        Assert.True(closed == session.IsClosed, why);
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Rewarded, 2f, true)]
+    [InlineData(AdFormat.Rewarded, 5f, false)]
+    [InlineData(AdFormat.AppOpen, 1f, false)]
+    public void AVideoClosedBeforeItsRewardSaysSoForAFewSeconds(AdFormat format, float watched, bool says)
+    {
+        var world = new World(new WorldOptions { Log = new Logger(capture: true, echoToStandardError: false) });
+        var stage = new AdStage(world, autoClose: false);
+        var notice = new AdClosedEarlyNotice();
+        var session = stage.Present(format, "test", 4f, null, null);
+        Assert.False(notice.Update(stage, 0));
+        stage.Advance(watched);
+        session.Close();
+        Assert.Equal(says, notice.Update(stage, 10));
+        Assert.Equal(says, notice.Update(stage, 10 + AdClosedEarlyNotice.Seconds - 0.1));
+        Assert.False(notice.Update(stage, 10 + AdClosedEarlyNotice.Seconds + 0.1));
+    }
+
+    [Fact]
+    public void TheCardsSmallestTextDrawsAt12PxInTheSmallestWindow()
+    {
+        float k = AdCardLayout.For(Bistro.Game.Scene.HudBuilder.MinimumWindow).Unit;
+        float smallest = new[] { AdCardLayout.TitleSize, AdCardLayout.KindSize, AdCardLayout.CountdownSize, AdCardLayout.FooterSize, AdCardLayout.SmallPrintSize }.Min();
+        Assert.True(smallest * k >= Bistro.Game.Scene.HudBuilder.SmallestTextPixels, $"{smallest * k:0.0} px");
+    }
 }

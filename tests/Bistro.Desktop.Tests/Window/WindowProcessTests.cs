@@ -1,5 +1,6 @@
 using Bistro.Desktop.Hud;
 using Bistro.Desktop.Tests.Process;
+using System.Text.Json.Nodes;
 using Raylib_cs;
 
 namespace Bistro.Desktop.Tests.Window;
@@ -50,6 +51,32 @@ public sealed class WindowProcessTests
         Assert.True(Share(image, 0, 0.45, 0, 0.12, p => p.R > 200 && p.G > 140 && p.B < 100) > 0.005, "no gold coin at the top left");
         Assert.True(Share(image, 0, 0.45, 0, 0.12, p => Near(p, Colour(Bistro.Game.Scene.UiKit.Cream))) > 0.05, "no money pill at the top left");
         Assert.True(Share(image, 0.55, 1, 0, 0.12, p => Near(p, Colour(Bistro.Game.Scene.HudBuilder.LevelBarTrack))) > 0.02, "no level bar at the top right");
+    }
+
+    [DisplayFact]
+    public void TheWindowOpensWhereItWasLeftAndComesBackOnScreenFromAPlaceNoLongerOnAnyMonitor()
+    {
+        using var data = new TempDirectory();
+        string file = data.File("window.json");
+        JsonObject Left()
+        {
+            var (code, _, stderr) = GameProcess.Run(["--seconds", "1", "--screenshot", data.File("shot.png"), "--data-dir", data.Path]);
+            Assert.True(code == 0, stderr);
+            GameLog.AssertNoErrors(data.Path);
+            return JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        }
+
+        File.WriteAllText(file, """{ "x": 20, "y": 30, "width": 600, "height": 700 }""");
+        var kept = Left();
+        var image = PngImage.Read(data.File("shot.png"));
+        Assert.Equal((600, 700), (image.Width, image.Height));
+        Assert.Equal((20, 30, 600, 700, false), ((int)kept["x"]!, (int)kept["y"]!, (int)kept["width"]!, (int)kept["height"]!, (bool)kept["fullScreen"]!));
+
+        File.WriteAllText(file, """{ "x": 50000, "y": -40000, "width": 600, "height": 700 }""");
+        var back = Left();
+        Assert.InRange((int)back["x"]!, 0, 4000);
+        Assert.InRange((int)back["y"]!, 0, 4000);
+        Assert.Equal((600, 700), ((int)back["width"]!, (int)back["height"]!));
     }
 
     [Fact]

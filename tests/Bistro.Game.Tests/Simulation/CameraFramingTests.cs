@@ -35,7 +35,7 @@ public sealed class CameraFramingTests
         {
             chef.Position = spot;
             t.RunSeconds(2);
-            var (lawn, clear) = Sample(t.World, min, max);
+            var (lawn, clear) = Sample(t.World, min, max, sides: height >= width || grown);
             Assert.True(lawn < 0.15f, $"{lawn:P0} of the clear view is lawn at an edge with the chef at {spot}");
             Assert.True(clear > 0.6f, $"only {clear:P0} of the screen's height is clear of the HUD");
             Assert.True(InClearView(t.World, spot + new Vector3(0, 0.9f, 0)), $"the chef at {spot} is off screen or under the HUD: {CameraRig.MainOf(t.World)!.WorldToScreenPoint(spot)}");
@@ -59,6 +59,43 @@ public sealed class CameraFramingTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void AWideWindowShowsTheCounterAndTheWholeFirstRoomWhereverTheChefStands(int width, int height)
+    {
+        using var t = Start(width, height, false);
+        var chef = PlayerManager.instance!.transform;
+        var counter = t.World.All<FoodSpawner>().First().transform.Position;
+        foreach (var spot in new[] { chef.Position, new Vector3(-5.4f, 0, 0.6f), new Vector3(5.4f, 0, 11.4f), new Vector3(0, 0, 9.9f) })
+        {
+            chef.Position = spot;
+            t.RunSeconds(2);
+            foreach (var corner in new[] { new Vector3(-5.8f, 0, 0.2f), new Vector3(5.8f, 0, 0.2f), new Vector3(-5.8f, 0, 11.8f), new Vector3(5.8f, 0, 11.8f), counter })
+                Assert.True(InClearView(t.World, corner), $"with the chef at {spot}, {corner} is off screen or under the HUD: {CameraRig.MainOf(t.World)!.WorldToScreenPoint(corner)} cam {CameraFollow.Main!.transform.Position}");
+            Assert.True(InClearView(t.World, spot + new Vector3(0, 1.9f, 0)), $"the chef's head at {spot} is under the HUD");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheCameraPublishesTheHudControlsItKeepsClearSoTheWindowCanMoveLabelsOffThem(int width, int height)
+    {
+        using var t = Start(width, height, false);
+        t.Frame();
+        var cam = CameraFollow.Main!;
+        var rig = CameraRig.MainOf(t.World)!;
+        var shown = cam.topBar.Concat(cam.sideColumn).Concat(cam.rightColumn).Where(r => r.gameObject.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
+        Assert.NotEmpty(shown);
+        Assert.Equal(shown, rig.HudCovers);
+        // A bubble drawn under the map button moves clear of the whole left column.
+        var map = Bistro.Game.Features.CanvasUiManager.instace!.worldMapButton!.GetComponent<UiRect>()!.ScreenRect;
+        var bubble = new RectF(map.Center.X - 20, map.Center.Y - 20, 40, 40);
+        var d = HudClearance.Shift(bubble, rig.HudCovers, width);
+        Assert.True(d.X > 0 && rig.HudCovers.All(c => new RectF(bubble.X + d.X, bubble.Y + d.Y, 40, 40).Intersect(c) is not { Width: > 0f, Height: > 0f }), $"moved by {d}");
+    }
+
     private static TestGame Start(int width, int height, bool grown)
     {
         var t = TestGame.Create();
@@ -77,7 +114,8 @@ public sealed class CameraFramingTests
 
     // Of the clear part of the screen (below the top bar, above the banner), the share beyond the floor and its
     // strips: across the middle row from each side, and down the middle column from the top and the bottom.
-    private static (float Lawn, float Clear) Sample(World world, Vector2 min, Vector2 max)
+    // A wide window shows a first room's whole depth, so lawn lies at its sides: there only the rows are sampled.
+    private static (float Lawn, float Clear) Sample(World world, Vector2 min, Vector2 max, bool sides = true)
     {
         var rig = CameraRig.MainOf(world)!;
         var screen = rig.ScreenSize;
@@ -103,7 +141,7 @@ public sealed class CameraFramingTests
         float right = Run(i => new Vector2((steps - i - 0.5f) / steps * screen.X, middle));
         float up = Run(i => new Vector2(screen.X / 2, top + (i + 0.5f) / steps * (bottom - top)));
         float down = Run(i => new Vector2(screen.X / 2, bottom - (i + 0.5f) / steps * (bottom - top)));
-        return (MathF.Max(MathF.Max(left, right), MathF.Max(up, down)), (bottom - top) / screen.Y);
+        return (MathF.Max(sides ? MathF.Max(left, right) : 0f, MathF.Max(up, down)), (bottom - top) / screen.Y);
     }
 
     private static bool InClearView(World world, Vector3 at)

@@ -116,4 +116,89 @@ public class CashTests
         t.RunSeconds(2); // the icons arrive later and add nothing twice
         Assert.Equal(money + 45, GameManager.collectedMoney);
     }
+
+    // Along the aisle between the first room's tables, with a bill every 0.6 m lying up to 0.9 m to either side.
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.5f, 0)]
+    [InlineData(-0.9f, 0)]
+    [InlineData(0.9f, 0)]
+    [InlineData(0.9f, 6)]
+    [InlineData(-0.5f, 12)]
+    public void The_chef_collects_every_bill_on_a_straight_line_he_walks_along(float aside, int carrying)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        t.RunSeconds(1.2f);
+        ServingTests.Carry(t, Enumerable.Repeat("burger", carrying).ToArray());
+        var bills = Enumerable.Range(0, 12).Select(_ => DropPile(t).money[0].GameObject).ToList();
+        var chef = PlayerManager.instance!.transform;
+        chef.Position = new System.Numerics.Vector3(-0.5f, 0, 1f);
+        t.RunSeconds(1);
+        for (int i = 0; i < bills.Count; i++) bills[i].Transform.Position = new System.Numerics.Vector3(-0.5f + aside, 0.04f, 2f + i * 0.6f);
+        int money = GameManager.collectedMoney;
+        for (int i = 0; i < 100; i++)
+        {
+            t.World.Input.BeginFrame();
+            t.World.Input.SetKey(Bistro.Platform.Runtime.Key.W, true);
+            t.Game.InputBegun();
+            t.Frame();
+        }
+        Assert.True(chef.Position.Z > 9f, $"the chef got to z {chef.Position.Z}");
+        var left = bills.Where(b => !b.IsDestroyed && b.CompareTag("Money")).Select(b => b.Transform.Position.Z).ToList();
+        Assert.True(left.Count == 0, "bills left at z " + string.Join(", ", left));
+        t.RunSeconds(2);
+        Assert.Equal(money + 12 * PlayerManager.BillWorth(1f), GameManager.collectedMoney);
+    }
+
+    [Fact]
+    public void A_customer_s_bill_lands_beside_its_seat_on_the_side_away_from_the_table()
+    {
+        using var t = TestGame.Create(seed: 5);
+        t.Frame();
+        t.RunUntil(() => t.World.All<Customer>().Count(c => c.table is { isCustomerSit: true }) >= 2, 30, "two seated");
+        foreach (var c in t.World.All<Customer>().Where(x => x.table is { isCustomerSit: true }).ToList())
+        {
+            var table = c.table!;
+            c.Eat();
+            t.RunUntil(() => c.IsLeaving, c.eatingTime + 5, "the customer gets up");
+            var pile = t.World.All<CashBatch>().Single();
+            t.RunSeconds(pile.duration + 0.1f);
+            var bill = pile.money[0].Position;
+            var seat = table.chairTransform.Position;
+            float fromSeat = System.Numerics.Vector2.Distance(new(bill.X, bill.Z), new(seat.X, seat.Z));
+            float fromTable = System.Numerics.Vector2.Distance(new(bill.X, bill.Z), new(table.transform.Position.X, table.transform.Position.Z));
+            float seatFromTable = System.Numerics.Vector2.Distance(new(seat.X, seat.Z), new(table.transform.Position.X, table.transform.Position.Z));
+            Assert.True(fromSeat < 0.8f, $"{table.name}: the bill lies {fromSeat} m from the seat");
+            Assert.True(fromTable > seatFromTable, $"{table.name}: the bill lies {fromTable} m from the table's middle, nearer than its seat");
+            PlayerManager.instance!.OnContactBegin(pile.money[0].GameObject);
+            t.RunSeconds(2);
+        }
+    }
+
+    // Two bills on the floor, one of them worth a golden bill's factor, and one bill flying to the chef.
+    [Theory]
+    [InlineData("reload")]
+    [InlineData("switch")]
+    public void A_reload_or_a_switch_pays_the_bills_on_the_floor_and_in_flight_to_the_restaurant_that_earned_them(string how)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        t.RunSeconds(1.2f);
+        var onFloor = new[] { DropPile(t), DropPile(t, 2f) };
+        var flying = DropPile(t);
+        t.RunSeconds(1);
+        PlayerManager.instance!.OnContactBegin(flying.money[0].GameObject);
+        int money = GameManager.collectedMoney;
+        int owed = PlayerManager.BillWorth(1f) * 2 + PlayerManager.BillWorth(2f);
+        if (how == "reload") Bistro.Game.Features.CanvasUiManager.instace!.Reload();
+        else UserDataManager.OnSwitchCity(2);
+        t.Frame(2);
+        Assert.Equal(money + owed, t.Prefs.GetInt("1_CITY_MONEY_AMOUNT"));
+        Assert.Empty(t.World.All<CashBatch>());
+        if (how == "reload") Assert.Equal(money + owed, GameManager.collectedMoney);
+        t.RunSeconds(2); // nothing is paid twice
+        if (how == "reload") Assert.Equal(money + owed, GameManager.collectedMoney);
+        else Assert.Equal(money + owed, t.Prefs.GetInt("1_CITY_MONEY_AMOUNT"));
+    }
 }

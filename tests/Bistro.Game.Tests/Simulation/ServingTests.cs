@@ -7,7 +7,7 @@ namespace Bistro.Game.Tests.Simulation;
 public class ServingTests
 {
     /// <summary>Has the chef pick up a dish at the counter for each name, bottom first, each landing before the next.</summary>
-    private static List<Food> Carry(TestGame t, params string[] names)
+    internal static List<Food> Carry(TestGame t, params string[] names)
     {
         var chef = PlayerManager.instance!;
         var counter = t.World.One<FoodSpawner>(s => s.transform.Parent!.GameObject.Name == "Room 0");

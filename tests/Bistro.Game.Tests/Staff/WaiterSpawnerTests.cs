@@ -9,8 +9,6 @@ namespace Bistro.Game.Tests.Staff;
 
 public class WaiterSpawnerTests
 {
-    // The spots know the menu by what they ask of it; the tests look at the menu itself.
-    private static WaiterHireMenu Menu(WaiterSpawner spot) => (WaiterHireMenu)spot.buyWaiterMenu!;
 
     private static int HireTasks() => UserDataManager._PlayerData!.TaskItems
         .Where(i => i.countID == TaskItem.COUNT_TASK.Hire_Waiter).Select(i => i.curValue).DefaultIfEmpty(0).Max();
@@ -20,7 +18,7 @@ public class WaiterSpawnerTests
     {
         using var t = StaffGame.Create(money: 100000);
         var spot = t.Spot();
-        var menu = Menu(spot);
+        var menu = spot.HireMenu();
         spot.ShowMenu(false);
         t.Frame();
         var seen = new List<string>();
@@ -178,9 +176,9 @@ public class WaiterSpawnerTests
         Assert.Equal(10, spot.maxWaiters);
         spot.ShowMenu(true);
         t.Frame();
-        Assert.Equal("MAX", Menu(spot).buyWaiterTxt.text);
+        Assert.Equal("MAX", spot.HireMenu().buyWaiterTxt.text);
         Assert.Equal("MAX", spot.podiumPrice!.text);
-        Assert.False(Menu(spot).buyButton.interactable);
+        Assert.False(spot.HireMenu().buyButton.interactable);
         int money = StaffGame.Money;
         spot.SpawnWaiter();
         Assert.Equal(money, StaffGame.Money);
@@ -197,7 +195,7 @@ public class WaiterSpawnerTests
         var spot = t.Spot();
         spot.ShowMenu(false);
         t.Frame();
-        Assert.Equal(enabled, Menu(spot).buyButton.interactable);
+        Assert.Equal(enabled, spot.HireMenu().buyButton.interactable);
     }
 
     [Fact]
@@ -207,10 +205,10 @@ public class WaiterSpawnerTests
         var spot = t.Spot();
         spot.ShowMenu(false);
         t.Frame();
-        Assert.False(Menu(spot).buyButton.interactable);
+        Assert.False(spot.HireMenu().buyButton.interactable);
         GameManager.AddMoney(100);
         t.Frame();
-        Assert.True(Menu(spot).buyButton.interactable);
+        Assert.True(spot.HireMenu().buyButton.interactable);
     }
 
     [Fact]
@@ -234,7 +232,7 @@ public class WaiterSpawnerTests
         using var t = StaffGame.Create();
         var spot = t.Spot();
         var chef = PlayerManager.instance!;
-        var menu = Menu(spot);
+        var menu = spot.HireMenu();
         chef.OnContactBegin(spot.gameObject);
         Assert.True(menu.gameObject.ActiveSelf);
         Assert.Same(spot, menu.owner);
@@ -252,6 +250,44 @@ public class WaiterSpawnerTests
         t.World.Input.SetKey(Key.Escape, true);
         t.Game.InputBegun();
         t.Frame();
+        Assert.False(menu.gameObject.ActiveSelf);
+    }
+
+    private static void Pointer(TestGame t, System.Numerics.Vector2 at, bool held, Key? key = null)
+    {
+        t.World.Input.BeginFrame();
+        t.World.Input.SetMouse(at, held);
+        if (key is Key k) t.World.Input.SetKey(k, true);
+        t.Game.InputBegun();
+        t.Frame();
+    }
+
+    // The chef walks onto the spot, the player lets go, then presses again wherever the menu card now lies (its
+    // title, the gap beside its buttons) and drags, or holds a key: the chef walks off and the menu closes.
+    [Theory]
+    [InlineData("Title", false)]
+    [InlineData("Count", false)]
+    [InlineData(null, true)]
+    public void The_hire_menu_lets_the_chef_walk_off_by_a_drag_begun_on_it_or_by_the_keys(string? pressOn, bool keys)
+    {
+        using var t = StaffGame.Create();
+        var spot = t.Spot();
+        var menu = spot.HireMenu();
+        var chef = PlayerManager.instance!.transform;
+        chef.Position = spot.transform.Position;
+        t.Frame(3);
+        Assert.Same(spot, menu.owner);
+        var at = pressOn == null ? new System.Numerics.Vector2(270, 400)
+            : menu.transform.Find(pressOn)!.GameObject.GetComponent<Bistro.Platform.Ui.UiRect>()!.ScreenRect.Center;
+        var from = chef.Position;
+        if (!keys) Pointer(t, at, true);
+        for (int i = 0; i < 60; i++)
+        {
+            if (keys) Pointer(t, at, false, Key.A);
+            else Pointer(t, at - new System.Numerics.Vector2(80, 0), true);
+        }
+        Assert.True(from.X - chef.Position.X > 3f, $"the chef walked {from.X - chef.Position.X} m off the spot in a second");
+        Assert.Null(menu.owner);
         Assert.False(menu.gameObject.ActiveSelf);
     }
 }

@@ -17,6 +17,9 @@ internal sealed class SceneText : IDisposable
     private readonly Font _font;
     private readonly bool _own;
 
+    /// <summary>The font the labels are drawn with (the built-in one when no TrueType font was found).</summary>
+    internal Font Font => _font;
+
     public SceneText(Logger log)
     {
         string? path = FontLocator.FindBoldSans();
@@ -26,10 +29,9 @@ internal sealed class SceneText : IDisposable
             var codepoints = new int[96];
             for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
             codepoints[95] = '×';
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            var font = LoadWithMipmaps(path, BaseSize, codepoints);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 _font = font;
                 _own = true;
@@ -110,6 +112,36 @@ internal sealed class SceneText : IDisposable
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>
+    /// The font as LoadFontEx makes it, with the atlas's mipmaps made on the CPU before the upload: a software GL
+    /// makes them in 80 ms, a tenth of a second of start-up, where the CPU takes a few.
+    /// </summary>
+    private static unsafe Font LoadWithMipmaps(string path, int size, int[] codepoints)
+    {
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length };
+        int length = 0;
+        byte* data;
+        fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(path + "\0")) data = Raylib.LoadFileData((sbyte*)name, &length);
+        if (data == null) return default;
+        try
+        {
+            fixed (int* points = codepoints) font.Glyphs = Raylib.LoadFontData(data, length, size, points, codepoints.Length, FontType.Default);
+        }
+        finally
+        {
+            Raylib.UnloadFileData(data);
+        }
+        if (font.Glyphs == null) return default;
+        font.GlyphPadding = 4; // raylib's own padding for TrueType atlases
+        Rectangle* recs;
+        Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, font.GlyphPadding, 0);
+        font.Recs = recs;
+        Raylib.ImageMipmaps(&atlas);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     public void Dispose()

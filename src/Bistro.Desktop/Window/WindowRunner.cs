@@ -21,6 +21,12 @@ internal static class WindowRunner
     public const int StartHeight = 960;
     public const string Title = "Bistro Rush";
 
+    private static void LogFirstFrame(Logger log, double windowSeconds)
+    {
+        var (seconds, fromLaunch) = StartupTimes.SinceLaunch(Environment.GetEnvironmentVariable);
+        log.Info($"First frame drawn {seconds:0.000} s after {(fromLaunch ? "launch" : "Main")} (opening the window {windowSeconds:0.000} s)");
+    }
+
     /// <summary>The folder in the data directory that F12 writes screenshots into.</summary>
     public const string ScreenshotFolder = "screenshots";
 
@@ -36,9 +42,12 @@ internal static class WindowRunner
         // 4x multisampling halves the frame rate of a software GL, so the cheaper filter is the default.
         if (smoothing == EdgeSmoothing.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        FontLocator.Prefetch("sans-serif:bold", "sans-serif");
+        long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         // As the window library counts frame time: the first frame steps nothing, the second takes in the start-up.
         long opened = Stopwatch.GetTimestamp();
+        double windowSeconds = Stopwatch.GetElapsedTime(windowStart, opened).TotalSeconds;
         if (!Raylib.IsWindowReady())
         {
             log.Error("No window could be opened (is a display available?); --headless runs without one");
@@ -159,7 +168,7 @@ internal static class WindowRunner
                     Raylib.BeginDrawing();
                     DrawFrame(layers, world, stage);
                     Raylib.EndDrawing();
-                    frames++;
+                    if (++frames == 1) LogFirstFrame(log, windowSeconds);
                 }
                 else WaitForNextFrame(frameStart);
                 if (takeScreenshot) SaveScreenshot(layers, world, stage, dataDirectory, log);

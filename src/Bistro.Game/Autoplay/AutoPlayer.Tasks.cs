@@ -31,6 +31,7 @@ public sealed partial class AutoPlayer
 
     /// <summary>The built-in player has tapped the next-goal chip (once a session).</summary>
     public bool GoalChipTapped { get; private set; }
+    private double? _chipSeenAt;
 
     private UiSelectable? ChooseTasksSettingsAndBonus(CanvasUiManager hud, bool video, double now)
     {
@@ -75,11 +76,16 @@ public sealed partial class AutoPlayer
         // busy, so a minute later it looks anyway).
         if (_settingsStep == 0 && now >= SettingsVisitAt && (Activity == "waiting" || now >= SettingsVisitAt + 60) && hud.settingPanel != null)
             return hud.settingPanel.openButton;
-        // The next-goal chip, tapped once in a quiet moment, as a player curious about the arrow it gives.
-        if (!GoalChipTapped && Activity == "waiting" && hud.nextGoal is { Showing: true, Goal: not null } chip)
+        // The next-goal chip, tapped once in a quiet moment, as a player curious about the arrow it gives (with bills
+        // by every seat the chef is seldom idle, so a minute after it first shows it is tapped anyway).
+        if (!GoalChipTapped && hud.nextGoal is { Showing: true, Goal: not null } chip)
         {
-            GoalChipTapped = true;
-            return chip.button;
+            _chipSeenAt ??= now;
+            if (Activity == "waiting" || now >= _chipSeenAt + 60)
+            {
+                GoalChipTapped = true;
+                return chip.button;
+            }
         }
         return null;
     }

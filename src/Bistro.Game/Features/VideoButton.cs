@@ -50,7 +50,7 @@ public sealed class VideoButton : Component
         _why.outline = true;
         _why.outlineColor = UiKit.Ink.WithAlpha(0.35f);
         // Never below the size the HUD keeps readable at the smallest window.
-        _why.minFontSize = MathF.Max(17f, size * 0.6f);
+        _why.minFontSize = MathF.Max(HudBuilder.SmallestFontSize, size * 0.6f);
         _why.gameObject.SetActive(false);
     }
 

@@ -28,14 +28,6 @@ public sealed class GameContent
     public RestaurantLayout Restaurant(int city) =>
         Restaurants.TryGetValue(city, out var r) ? r : Restaurants[1];
 
-    public static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
-
     /// <summary>The content folder next to the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
@@ -81,10 +73,11 @@ public sealed class GameContent
         if (!File.Exists(path)) throw new ContentException($"{file}: missing (looked in {folder})");
         try
         {
-            // The content types' readers are generated at build time: reflection would cost tens of milliseconds at start.
-            var info = ContentJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
-            var value = info != null ? JsonSerializer.Deserialize(File.ReadAllText(path), info) : JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json);
-            return value
+            // The content types' readers are generated at build time: no reflection (a native build has none to use,
+            // and it would cost tens of milliseconds at start).
+            var info = ContentJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+                       ?? throw new InvalidOperationException($"{typeof(T).Name} is not a content type: list it on ContentJson");
+            return JsonSerializer.Deserialize(File.ReadAllText(path), info)
                    ?? throw new ContentException($"{file}: empty");
         }
         catch (ContentException)
@@ -109,8 +102,11 @@ internal sealed class ContentEnum<T> : JsonStringEnumConverter<T> where T : stru
 }
 
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    Converters = new[] { typeof(ContentEnum<TaskItem.TASK_TYPE>), typeof(ContentEnum<TaskItem.COUNT_TASK>), typeof(ContentEnum<TaskItem.TASK_STATUS>) })]
+    Converters = new[] { typeof(ContentEnum<TaskItem.TASK_TYPE>), typeof(ContentEnum<TaskItem.COUNT_TASK>), typeof(ContentEnum<TaskItem.TASK_STATUS>),
+        typeof(ContentEnum<Features.REWARD_TYPE>) })]
 [JsonSerializable(typeof(TaskItem[]))]
+[JsonSerializable(typeof(SpinPrize[]))]
+[JsonSerializable(typeof(DecorationContent))]
 [JsonSerializable(typeof(DishData[]))]
 [JsonSerializable(typeof(Tuning))]
 [JsonSerializable(typeof(RestaurantLayout))]

@@ -96,7 +96,7 @@ public static partial class HudBuilder
         // Two lines if need be: a long name on a narrow card stays readable in the smallest window.
         var name = Label(world, cc, "Name", variant.name, Place.At(Top, 0, -62, w - 12, 50), 24, Ink);
         name.wrap = true;
-        name.minFontSize = 23f;
+        name.minFontSize = SmallestFontSize;
 
         float half = (w - 30) / 2;
         item.checkButton = Button(world, cc, "Try", "Try", Place.At(BottomLeft, 10, 64, half, 48), Blue, item.OnCheckView, null, 28);

@@ -16,6 +16,9 @@ public static partial class HudBuilder
     /// <summary>The smallest a glyph of the HUD may be drawn, in window pixels.</summary>
     public const float SmallestTextPixels = 12f;
 
+    /// <summary>The font size, in canvas units, that still draws at <see cref="SmallestTextPixels"/> in the smallest window.</summary>
+    public const float SmallestFontSize = 23f;
+
     /// <summary>
     /// The window does not shrink below this: at its scale (0.53) the smallest text of the HUD and its panels still
     /// draws at <see cref="SmallestTextPixels"/> or more. Its height lets a 1280 by 720 window keep its shape.
@@ -245,7 +248,7 @@ public static partial class HudBuilder
             // Room for "Reach level N in <restaurant>" on two lines beside the padlock, readable in the smallest window.
             var lv = Label(world, row.transform, "Level", "Level 1", Place.At(Left, 24, -36, 420, 68), 28, Ink, UiHAlign.Left, bold: false);
             lv.wrap = true;
-            lv.minFontSize = 23f;
+            lv.minFontSize = SmallestFontSize;
             var item = row.gameObject.AddComponent<CityItem>();
             item.CityNO = city;
             item.unlockNeedLevel = layout.unlockNeedLevel;

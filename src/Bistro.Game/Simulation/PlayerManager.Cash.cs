@@ -20,7 +20,8 @@ public sealed partial class PlayerManager
     public bool canAnimate = true;
 
     // Money on its way to the counter: bills flying to the chef (worth fixed on arrival) and icons flying to the HUD.
-    private sealed class Payment
+    // Internal, not private: the clone copier written at build time names it.
+    internal sealed class Payment
     {
         public int Amount;
         public float Factor;

@@ -1,8 +1,10 @@
+using Bistro.Platform.Storage;
 using Bistro.Game.Decoration;
 
 namespace Bistro.Game.State;
 
 /// <summary>The player record written whole to PlayerData.dat.</summary>
+[StoredRecord]
 public sealed class PlayerData
 {
     /// <summary>The record's file name in the data directory.</summary>

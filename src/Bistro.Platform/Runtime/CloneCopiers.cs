@@ -1,81 +1,56 @@
-using System.Reflection;
-using System.Reflection.Emit;
+using System.Collections.Concurrent;
+using System.ComponentModel;
 
 namespace Bistro.Platform.Runtime;
 
 /// <summary>
-/// What cloning does to a component's fields after the shallow copy, compiled once per type: references into the
-/// cloned hierarchy are pointed at the clone, and arrays and lists get their own copy. Fields are read and written
-/// with their own types, so no value is boxed.
+/// What the build writes for every component class (Bistro.Generators): the callbacks it overrides and how a clone's
+/// fields are pointed at the cloned hierarchy. Registered when its assembly loads; looked up by the runtime instead
+/// of reflection, so a native build needs no metadata or emitted code for it.
 /// </summary>
-internal static class CloneCopiers
+[EditorBrowsable(EditorBrowsableState.Never)]
+public static class ComponentTypes
 {
+    /// <summary>Points the fields one class declares at the clone's objects, after the shallow copy.</summary>
     public delegate void Copier(Component component, Dictionary<object, object> map);
 
-    private static readonly Dictionary<Type, Copier[]> ByType = new();
+    internal readonly record struct Entry(CallbackMask Mask, Copier? Copier);
 
-    public static Copier[] Of(Type type)
+    private static readonly ConcurrentDictionary<Type, Entry> ByType = new();
+
+    /// <summary>Called by generated code: <paramref name="callbacks"/> are <see cref="CallbackMask"/> flags.</summary>
+    public static void Register(Type type, int callbacks, Copier? copier) => ByType[type] = new Entry((CallbackMask)callbacks, copier);
+
+    internal static Entry Of(Type type) =>
+        ByType.TryGetValue(type, out var e)
+            ? e
+            : throw new InvalidOperationException($"{type} has no generated component table: its project does not run Bistro.Generators");
+}
+
+/// <summary>The clone copiers of a class and its base classes, base first, found once per type.</summary>
+internal static class CloneCopiers
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypes.Copier[]> ByType = new();
+
+    public static ComponentTypes.Copier[] Of(Type type) => ByType.GetOrAdd(type, static t =>
     {
-        lock (ByType)
-        {
-            if (ByType.TryGetValue(type, out var copiers)) return copiers;
-            var list = new List<Copier>();
-            for (var k = type; k != null && k != typeof(Component); k = k.BaseType)
-                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (HelperFor(f.FieldType) is { } helper) list.Add(Compile(type, f, helper));
-            copiers = list.ToArray();
-            ByType[type] = copiers;
-            return copiers;
-        }
-    }
+        var list = new List<ComponentTypes.Copier>();
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+            if (ComponentTypes.Of(k).Copier is { } copier) list.Insert(0, copier);
+        return list.ToArray();
+    });
+}
 
-    private static bool IsSceneRef(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
-    // Elements that may be scene objects are looked up in the map; values, strings and the like are only copied.
-    private static bool MayHoldSceneRef(Type t) => !t.IsValueType && t != typeof(string) && !t.IsPointer;
-
-    private static MethodInfo? HelperFor(Type t)
-    {
-        if (IsSceneRef(t)) return Helper(nameof(RemapOne), t);
-        if (t.IsArray && t.GetArrayRank() == 1)
-        {
-            var e = t.GetElementType()!;
-            return MayHoldSceneRef(e) ? Helper(nameof(RemapArray), e) : Helper(nameof(CopyArray), e);
-        }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var e = t.GetGenericArguments()[0];
-            return MayHoldSceneRef(e) ? Helper(nameof(RemapList), e) : Helper(nameof(CopyList), e);
-        }
-        return null;
-    }
-
-    private static MethodInfo Helper(string name, Type element) =>
-        typeof(CloneCopiers).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(element);
-
-    // component.field = helper(component.field, map), readonly fields included (each clone needs its own list).
-    private static Copier Compile(Type owner, FieldInfo field, MethodInfo helper)
-    {
-        var method = new DynamicMethod("Clone_" + owner.Name + "_" + field.Name, null,
-            new[] { typeof(Component), typeof(Dictionary<object, object>) }, typeof(CloneCopiers).Module, skipVisibility: true);
-        var il = method.GetILGenerator();
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Castclass, field.DeclaringType!);
-        il.Emit(OpCodes.Dup);
-        il.Emit(OpCodes.Ldfld, field);
-        il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Call, helper);
-        il.Emit(OpCodes.Stfld, field);
-        il.Emit(OpCodes.Ret);
-        return (Copier)method.CreateDelegate(typeof(Copier));
-    }
-
-    private static T? RemapOne<T>(T? value, Dictionary<object, object> map) where T : class =>
+/// <summary>What a generated clone copier does to one field; readonly fields included (each clone needs its own list).</summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public static class CloneCopy
+{
+    public static T? RemapOne<T>(T? value, Dictionary<object, object> map) where T : class =>
         value != null && map.TryGetValue(value, out var m) ? (T)m : value;
 
-    private static T[]? CopyArray<T>(T[]? value, Dictionary<object, object> map) => value == null ? null : (T[])value.Clone();
+    public static T[]? CopyArray<T>(T[]? value, Dictionary<object, object> map) => value == null ? null : (T[])value.Clone();
 
-    private static T[]? RemapArray<T>(T[]? value, Dictionary<object, object> map)
+    public static T[]? RemapArray<T>(T[]? value, Dictionary<object, object> map)
     {
         if (value == null) return null;
         var copy = (T[])value.Clone();
@@ -84,9 +59,9 @@ internal static class CloneCopiers
         return copy;
     }
 
-    private static List<T>? CopyList<T>(List<T>? value, Dictionary<object, object> map) => value == null ? null : new List<T>(value);
+    public static List<T>? CopyList<T>(List<T>? value, Dictionary<object, object> map) => value == null ? null : new List<T>(value);
 
-    private static List<T>? RemapList<T>(List<T>? value, Dictionary<object, object> map)
+    public static List<T>? RemapList<T>(List<T>? value, Dictionary<object, object> map)
     {
         if (value == null) return null;
         var copy = new List<T>(value.Count);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Bistro.Platform.Storage;
 using Bistro.Platform.Tweening;
 
@@ -47,7 +46,6 @@ public sealed class World
     private readonly List<IWorldSystem> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly Dictionary<object, object> _cloneMap = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<Type, CallbackMask> Masks = new();
     private bool _reloadRequested;
 
     [ThreadStatic] private static World? _current;
@@ -447,28 +445,8 @@ public sealed class World
         _objectLists.Push(list);
     }
 
-    internal CallbackMask MaskOf(Type t)
-    {
-        lock (Masks)
-        {
-            if (Masks.TryGetValue(t, out var m)) return m;
-            m = CallbackMask.None;
-            if (Overrides(t, nameof(Component.OnFixedStep))) m |= CallbackMask.Fixed;
-            if (Overrides(t, nameof(Component.OnTick))) m |= CallbackMask.Tick;
-            if (Overrides(t, nameof(Component.OnLateTick))) m |= CallbackMask.Late;
-            if (Overrides(t, nameof(Component.OnContactBegin))) m |= CallbackMask.ContactBegin;
-            if (Overrides(t, nameof(Component.OnContactStay))) m |= CallbackMask.ContactStay;
-            if (Overrides(t, nameof(Component.OnContactEnd))) m |= CallbackMask.ContactEnd;
-            Masks[t] = m;
-            return m;
-        }
-    }
-
-    private static bool Overrides(Type t, string method)
-    {
-        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return mi != null && mi.DeclaringType != typeof(Component);
-    }
+    // Which callbacks a class overrides is written at build time, so a native build needs no reflection here.
+    internal CallbackMask MaskOf(Type t) => ComponentTypes.Of(t).Mask;
 
     internal void ObjectShown(GameObject obj)
     {

@@ -380,7 +380,7 @@ internal static class RecordFormat
                     if (depth >= MaxDepth) throw new InvalidDataException($"The record nests deeper than {MaxDepth} levels.");
                     Type? elementType = target is { IsArray: true } ? target.GetElementType() : null;
                     if (count == -1) return elementType is not null;
-                    Array? array = elementType is not null ? Array.CreateInstance(elementType, count) : null;
+                    Array? array = elementType is not null ? RecordRegistry.NewArray(elementType, count) : null;
                     for (int i = 0; i < count; i++)
                     {
                         if (TryRead(shape.Element!, elementType, depth + 1, out object? element) && array is not null)

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Reflection;
+using System.ComponentModel;
 
 namespace Bistro.Platform.Storage;
 
@@ -86,23 +86,16 @@ internal sealed class RecordShape
 /// <summary>One stored member of a record class: a public field or a public property with getter and setter.</summary>
 internal sealed class RecordMember
 {
-    private readonly FieldInfo? _field;
-    private readonly PropertyInfo? _property;
+    private readonly Func<object, object?> _get;
+    private readonly Action<object, object?> _set;
 
-    public RecordMember(FieldInfo field)
+    public RecordMember(RecordMemberInfo info)
     {
-        _field = field;
-        Name = field.Name;
-        Type = field.FieldType;
-        Shape = RecordShape.ForType(Type, field.DeclaringType!.Name + "." + Name);
-    }
-
-    public RecordMember(PropertyInfo property)
-    {
-        _property = property;
-        Name = property.Name;
-        Type = property.PropertyType;
-        Shape = RecordShape.ForType(Type, property.DeclaringType!.Name + "." + Name);
+        _get = info.Get;
+        _set = info.Set;
+        Name = info.Name;
+        Type = info.Type;
+        Shape = RecordShape.ForType(Type, info.DeclaringType.Name + "." + Name);
     }
 
     public string Name { get; }
@@ -111,13 +104,9 @@ internal sealed class RecordMember
 
     public RecordShape Shape { get; }
 
-    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+    public object? GetValue(object target) => _get(target);
 
-    public void SetValue(object target, object? value)
-    {
-        if (_field is not null) _field.SetValue(target, value);
-        else _property!.SetValue(target, value);
-    }
+    public void SetValue(object target, object? value) => _set(target, value);
 }
 
 /// <summary>The stored members of one record class, in declaration order (base class first), found once per type.</summary>
@@ -127,38 +116,18 @@ internal sealed class RecordType
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<RecordType>> AllowedCache = new();
 
     private readonly Dictionary<string, RecordMember> _byName;
-    private readonly ConstructorInfo? _constructor;
+    private readonly Func<object>? _create;
 
     private RecordType(Type type)
     {
         Type = type;
         ClassName = type.FullName ?? type.Name;
-        _constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-
-        var chain = new List<Type>();
-        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType) chain.Add(t);
-        chain.Reverse();
+        var (create, infos) = RecordRegistry.Of(type);
+        _create = create;
 
         var members = new List<RecordMember>();
         _byName = new Dictionary<string, RecordMember>(StringComparer.Ordinal);
-        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
-        foreach (Type level in chain)
-        {
-            // Metadata tokens follow the order of declaration in the source within a type.
-            foreach (FieldInfo field in level.GetFields(declared).OrderBy(f => f.MetadataToken))
-            {
-                if (field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute), inherit: false)) continue;
-                Add(new RecordMember(field));
-            }
-
-            foreach (PropertyInfo property in level.GetProperties(declared).OrderBy(p => p.MetadataToken))
-            {
-                if (property.GetIndexParameters().Length != 0) continue;
-                if (property.GetMethod is not { IsPublic: true } || property.SetMethod is not { IsPublic: true }) continue;
-                Add(new RecordMember(property));
-            }
-        }
-
+        foreach (RecordMemberInfo info in infos) Add(new RecordMember(info));
         Members = members.ToArray();
 
         void Add(RecordMember member)
@@ -209,7 +178,41 @@ internal sealed class RecordType
 
     public object Create()
     {
-        if (_constructor is null) throw new InvalidDataException($"{ClassName} has no parameterless constructor.");
-        return _constructor.Invoke(null);
+        if (_create is null) throw new InvalidDataException($"{ClassName} has no parameterless constructor.");
+        return _create();
     }
+}
+
+/// <summary>Marks a class written whole to a record file; the build writes its member table (Bistro.Generators).</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class StoredRecordAttribute : Attribute;
+
+/// <summary>One stored member as the build wrote it: name, declared type, the class declaring it and typed accessors.</summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public readonly record struct RecordMemberInfo(string Name, Type Type, Type DeclaringType, Func<object, object?> Get, Action<object, object?> Set);
+
+/// <summary>
+/// The member tables of stored record classes and the array types they hold, registered by generated code when
+/// their assembly loads: the record format reads and writes through them, without reflection.
+/// </summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public static class RecordRegistry
+{
+    private static readonly ConcurrentDictionary<Type, (Func<object>? Create, RecordMemberInfo[] Members)> Types = new();
+    private static readonly ConcurrentDictionary<Type, Func<int, Array>> Arrays = new();
+
+    /// <summary>Members from the base class down, each in the order of declaration.</summary>
+    public static void Register(Type type, Func<object>? create, RecordMemberInfo[] members) => Types.TryAdd(type, (create, members));
+
+    public static void RegisterArray<T>() => Arrays.TryAdd(typeof(T), static n => new T[n]);
+
+    internal static (Func<object>? Create, RecordMemberInfo[] Members) Of(Type type) =>
+        Types.TryGetValue(type, out var entry)
+            ? entry
+            : throw new NotSupportedException($"{type} is not a stored record class: mark the record's class [StoredRecord].");
+
+    internal static Array NewArray(Type element, int length) =>
+        Arrays.TryGetValue(element, out var create)
+            ? create(length)
+            : throw new NotSupportedException($"Arrays of {element} are not registered: mark the record's class [StoredRecord].");
 }

@@ -89,7 +89,8 @@ public sealed class UiLabel : UiGraphic
     private float _effectiveSize;
     private float _blockWidth, _blockHeight;
 
-    private struct Piece
+    // Internal, not private: the clone copier written at build time names it.
+    internal struct Piece
     {
         public string Text;
         public float X, Width, Size;
@@ -97,7 +98,7 @@ public sealed class UiLabel : UiGraphic
         public bool HasColor, Bold;
     }
 
-    private struct Line
+    internal struct Line
     {
         public int First, Count;
         public float Width, MaxSize, Top;

@@ -66,17 +66,17 @@ public sealed class WindowProcessTests
             return JsonNode.Parse(File.ReadAllText(file))!.AsObject();
         }
 
-        File.WriteAllText(file, """{ "x": 20, "y": 30, "width": 600, "height": 700 }""");
+        File.WriteAllText(file, """{ "x": 20, "y": 30, "width": 600, "height": 800 }""");
         var kept = Left();
         var image = PngImage.Read(data.File("shot.png"));
-        Assert.Equal((600, 700), (image.Width, image.Height));
-        Assert.Equal((20, 30, 600, 700, false), ((int)kept["x"]!, (int)kept["y"]!, (int)kept["width"]!, (int)kept["height"]!, (bool)kept["fullScreen"]!));
+        Assert.Equal((600, 800), (image.Width, image.Height));
+        Assert.Equal((20, 30, 600, 800, false), ((int)kept["x"]!, (int)kept["y"]!, (int)kept["width"]!, (int)kept["height"]!, (bool)kept["fullScreen"]!));
 
-        File.WriteAllText(file, """{ "x": 50000, "y": -40000, "width": 600, "height": 700 }""");
+        File.WriteAllText(file, """{ "x": 50000, "y": -40000, "width": 600, "height": 800 }""");
         var back = Left();
         Assert.InRange((int)back["x"]!, 0, 4000);
         Assert.InRange((int)back["y"]!, 0, 4000);
-        Assert.Equal((600, 700), ((int)back["width"]!, (int)back["height"]!));
+        Assert.Equal((600, 800), ((int)back["width"]!, (int)back["height"]!));
     }
 
     [Fact]

@@ -196,7 +196,8 @@ public class FeedbackTests
         Assert.False(watch.interactable);
         Assert.True(why.SaysWhy);
         Assert.Equal(text, why.WhyText);
-        Assert.False(watch.transform.Find("Caption")!.GameObject.ActiveSelf);
+        // A card's video button shows only its icon, so it may have no caption at all.
+        Assert.False(watch.transform.Find("Caption")?.GameObject.ActiveSelf ?? false);
         // The line stays inside the button.
         var face = watch.gameObject.GetComponent<UiRect>()!.CanvasRect;
         var line = watch.transform.Find("NoVideo")!.GameObject.GetComponent<UiRect>()!.CanvasRect;

@@ -6,7 +6,7 @@ namespace Bistro.Platform.Tests.Runtime;
 
 public class RuntimeTests
 {
-    private sealed class Recorder : Component
+    internal sealed class Recorder : Component
     {
         public List<string> Log = new();
         public string Label = "";
@@ -56,7 +56,7 @@ public class RuntimeTests
         Assert.Contains("start", rec.Log);
     }
 
-    private sealed class ChildFinder : Component
+    internal sealed class ChildFinder : Component
     {
         public Recorder? Found;
         public override void OnCreate() => Found = GetComponentInChildren<Recorder>();
@@ -136,7 +136,7 @@ public class RuntimeTests
         Assert.Equal(1, b.Calls);
     }
 
-    private sealed class Waiter : Component
+    internal sealed class Waiter : Component
     {
         public List<double> Marks = new();
         public IEnumerator Body()
@@ -228,7 +228,7 @@ public class RuntimeTests
         Assert.Equal(2, world.Roots.Count);
     }
 
-    private sealed class Holder : Component
+    internal sealed class Holder : Component
     {
         public GameObject? Inner;
         public Holder? Self;

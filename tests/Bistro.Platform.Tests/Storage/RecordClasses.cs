@@ -38,6 +38,7 @@ namespace Bistro.Platform.Tests.Storage.Records
         public bool Seen;
     }
 
+    [Bistro.Platform.Storage.StoredRecord]
     public class PlayerRecord
     {
         public string Gold = "300";
@@ -63,11 +64,13 @@ namespace Bistro.Platform.Tests.Storage.Records
         public override string ToString() => "PlayerRecord(" + Gold + ")";
     }
 
+    [Bistro.Platform.Storage.StoredRecord]
     public class Holder
     {
         public TaskItem[]? Items;
     }
 
+    [Bistro.Platform.Storage.StoredRecord]
     public class NotARecord
     {
         public Dictionary<string, int> Map = new();
@@ -76,6 +79,7 @@ namespace Bistro.Platform.Tests.Storage.Records
 
 namespace Bistro.Platform.Tests.Storage.Old
 {
+    [Bistro.Platform.Storage.StoredRecord]
     public class Profile
     {
         public int Level = 1;
@@ -87,6 +91,7 @@ namespace Bistro.Platform.Tests.Storage.Old
 
 namespace Bistro.Platform.Tests.Storage.New
 {
+    [Bistro.Platform.Storage.StoredRecord]
     public class Profile
     {
         public int Level = 1;
@@ -99,6 +104,7 @@ namespace Bistro.Platform.Tests.Storage.New
 namespace Bistro.Platform.Tests.Storage.Foreign
 {
     /// <summary>Counts its constructions: a reader that creates it from a file has created a class it was not asked for.</summary>
+    [Bistro.Platform.Storage.StoredRecord]
     public class Canary
     {
         private static int _created;
@@ -110,6 +116,7 @@ namespace Bistro.Platform.Tests.Storage.Foreign
         public int Value;
     }
 
+    [Bistro.Platform.Storage.StoredRecord]
     public class Holder
     {
         public Canary[]? Items;

@@ -117,7 +117,7 @@ public class UiPointerTests
         Assert.Contains(f.Log.Lines, l => l.Contains("boom"));
     }
 
-    private sealed class CaptureProbe : Component
+    internal sealed class CaptureProbe : Component
     {
         public readonly List<bool> Seen = new();
         public override void OnTick() => Seen.Add(UiSystem.Of(World).PointerCapturedByUi);

@@ -106,7 +106,7 @@ public sealed class VIPWaiterSpawner : Component
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.OnBookVipWaiterTime(UserDataManager.VIP_WAITER_TIME);
-        Toast.Say("VIP waiter hired for an hour!");
+        Notice.Say(world, "VIP waiter hired for an hour!");
         // No waiter spot is open yet to send him out: he comes out in the first room.
         if (!gm.HasVipWaiter) instance?.waiterSpawner?.SpawnVipWaiter(gm.leftVipTime);
         RewardLedger.Granted(world, RewardLedger.VipWaiter, "VIP waiter +1 hour");

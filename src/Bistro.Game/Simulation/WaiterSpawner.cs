@@ -136,7 +136,7 @@ public sealed class WaiterSpawner : Component
         Spawn();
         CheckButtonActive();
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Hire_Waiter, 1);
-        Toast.Say("Waiter hired!");
+        Notice.Say(World, "Waiter hired!");
     }
 
     /// <summary>A VIP waiter for <paramref name="leftTime"/> seconds; it does not count as a hire of this spot.</summary>

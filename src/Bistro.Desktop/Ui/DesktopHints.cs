@@ -6,14 +6,13 @@ using Raylib_cs;
 namespace Bistro.Desktop.Ui;
 
 /// <summary>
-/// What a desktop window adds over the HUD: the tooltip of the button under the mouse (or in the focus ring), the
-/// pad's buttons along the bottom while a pad was used last, and a short message (a screenshot's place).
+/// What a desktop window adds over the HUD: the tooltip of the button under the mouse (or in the focus ring), and
+/// the pad's buttons along the bottom while a pad was used last.
 /// </summary>
 internal sealed class DesktopHints(UiPainter painter)
 {
     /// <summary>How long the mouse rests on a button before its tooltip shows.</summary>
     public const double TooltipDelay = 0.4;
-    public const double MessageSeconds = 4.0;
 
     private static readonly Color Back = new(28, 22, 38, 225);
     private static readonly Color PadA = UiPainter.Rgb(0x4CD964);
@@ -22,19 +21,6 @@ internal sealed class DesktopHints(UiPainter painter)
 
     private UiSelectable? _resting;
     private double _restingSince;
-    private string? _message;
-    private double _messageUntil;
-
-    /// <summary>Shows <paramref name="text"/> for a few seconds from <paramref name="now"/>.</summary>
-    public void Say(string text, double now)
-    {
-        _message = text;
-        _messageUntil = now + MessageSeconds;
-    }
-
-    /// <summary>The message on screen at <paramref name="now"/>, or null.</summary>
-    public string? MessageAt(double now) => now < _messageUntil ? _message : null;
-
     /// <summary>The tooltip to show at <paramref name="now"/>: the ringed button's at once, the hovered one's after a short rest.</summary>
     public (string Text, RectF Under)? TooltipAt(UiSystem ui, double now)
     {
@@ -57,7 +43,6 @@ internal sealed class DesktopHints(UiPainter painter)
         painter.Begin();
         if (TooltipAt(ui, now) is var (text, under)) Tooltip(text, under, size, width, height);
         if (input.PadUsedLast) PadStrip(size, width, height, unit);
-        if (MessageAt(now) is { } message) Message(message, size, width, unit, _messageUntil - now);
         painter.End();
     }
 
@@ -79,7 +64,7 @@ internal sealed class DesktopHints(UiPainter painter)
         painter.Text(text, new Vector2(x + size * 0.5f, y + (h - size) * 0.5f), size, false, Color.White);
     }
 
-    // The pad's buttons and what they do, above the banner's place.
+    // The pad's buttons and what they do.
     private void PadStrip(float size, int width, int height, float unit)
     {
         ReadOnlySpan<(string Key, Color Colour, string Does)> items = [("A", PadA, "press"), ("B", PadB, "back"), ("+", Muted, "move ring"), ("LS", Muted, "walk")];
@@ -87,7 +72,8 @@ internal sealed class DesktopHints(UiPainter painter)
         foreach (var i in items) total += badge + size * 0.3f + painter.Measure(i.Does, size, false) + gap;
         total -= gap;
         float h = badge + size * 0.6f;
-        float x = (width - total) * 0.5f, y = height - 112f * unit - h;
+        // Under the top bar, between the side columns: the bottom belongs to the guide, the hint and the banner.
+        float x = (width - total) * 0.5f, y = 225f * unit;
         UiPainter.Box(new Rectangle(x - size * 0.6f, y, total + size * 1.2f, h), h * 0.5f, Back);
         float cy = y + h * 0.5f;
         foreach (var (key, colour, does) in items)
@@ -98,18 +84,5 @@ internal sealed class DesktopHints(UiPainter painter)
             painter.Text(does, new Vector2(x, cy - size * 0.5f), size, false, Color.White);
             x += painter.Measure(does, size, false) + gap;
         }
-    }
-
-    private void Message(string text, float size, int width, float unit, double left)
-    {
-        float alpha = (float)Math.Clamp(left / 0.5, 0.0, 1.0);
-        // A long path is written smaller rather than cut off.
-        float measured = painter.Measure(text, size, false);
-        if (measured > width - 40f) size *= MathF.Max(0.4f, (width - 40f) / measured);
-        float w = MathF.Min(painter.Measure(text, size, false) + size * 1.5f, width - 16f);
-        float h = size * 2f;
-        var box = new Rectangle((width - w) * 0.5f, 250f * unit, w, h);
-        UiPainter.Box(box, h * 0.5f, UiPainter.Fade(Back, alpha));
-        painter.TextCentred(text, new Vector2(width * 0.5f, box.Y + h * 0.5f), size, false, UiPainter.Fade(Color.White, alpha));
     }
 }

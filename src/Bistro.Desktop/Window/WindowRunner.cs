@@ -4,6 +4,7 @@ using Bistro.Desktop.Hud;
 using Bistro.Desktop.Rendering;
 using Bistro.Desktop.Ui;
 using Bistro.Game;
+using Bistro.Game.Features;
 using System.Diagnostics;
 using System.Numerics;
 using Bistro.Platform.Physics;
@@ -208,7 +209,7 @@ internal static class WindowRunner
         if (left > 0) Raylib.WaitTime(left);
     }
 
-    // F12: the frame as it stands, into the data directory's screenshot folder; the window says where.
+    // F12: the frame as it stands, into the data directory's screenshot folder; a toast says where.
     private static void SaveScreenshot(Layers layers, World world, AdStage stage, string dataDirectory, Logger log)
     {
         string path;
@@ -219,11 +220,12 @@ internal static class WindowRunner
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"The screenshot folder could not be made in '{dataDirectory}': {ex.Message}");
-            layers.Hints.Say("The screenshot could not be saved", Raylib.GetTime());
+            Toast.Say("The screenshot could not be saved");
             return;
         }
         bool written = Capture(layers, world, stage, path, log);
-        layers.Hints.Say(written ? $"Screenshot saved to {path}" : "The screenshot could not be saved", Raylib.GetTime());
+        // The toast names the file within the data directory (a whole path does not fit it); the log has the whole.
+        Toast.Say(written ? "Screenshot: " + ScreenshotFolder + "/" + Path.GetFileName(path) : "The screenshot could not be saved");
     }
 
     // The window's player closes ads: the stage must wait for them instead of closing each one by itself.

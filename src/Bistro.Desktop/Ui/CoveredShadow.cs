@@ -14,10 +14,10 @@ internal static class CoveredShadow
     private const float Unbounded = 1e6f;
 
     /// <summary>
-    /// Draws <see cref="UiPainter.Rounded"/>(<paramref name="layer"/>, <paramref name="radius"/>, <paramref name="c"/>)
-    /// leaving out the inside of <paramref name="box"/>, an opaque rounded box of <paramref name="boxRadius"/> drawn on top.
+    /// Draws <see cref="UiPainter.Rounded(Rectangle, float, Color, int)"/>(<paramref name="layer"/>, <paramref name="radius"/>,
+    /// <paramref name="c"/>, <paramref name="segments"/>) leaving out the inside of <paramref name="box"/>, an opaque rounded box of <paramref name="boxRadius"/> drawn on top.
     /// </summary>
-    public static void Draw(Rectangle layer, float radius, Color c, Rectangle box, float boxRadius)
+    public static void Draw(Rectangle layer, float radius, int segments, Color c, Rectangle box, float boxRadius)
     {
         if (layer.Width <= 0f || layer.Height <= 0f || c.A == 0) return;
         // Inside this the box covers every pixel: clear of its corners' curve, and a pixel in from its edge.
@@ -26,12 +26,12 @@ internal static class CoveredShadow
         float x0 = box.X + inset, y0 = box.Y + inset, x1 = box.X + box.Width - inset, y1 = box.Y + box.Height - inset;
         if (x1 <= x0 || y1 <= y0)
         {
-            UiPainter.Rounded(layer, radius, c);
+            UiPainter.Rounded(layer, radius, c, segments);
             return;
         }
 
         Span<Vector2> outline = stackalloc Vector2[4 * 17 + 4];
-        int n = Outline(layer, radius, outline);
+        int n = Outline(layer, radius, segments, outline);
         Span<Vector2> a = stackalloc Vector2[outline.Length + 8];
         Span<Vector2> b = stackalloc Vector2[outline.Length + 8];
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -43,7 +43,7 @@ internal static class CoveredShadow
     }
 
     // The points round raylib's rounded rectangle, corner by corner as it draws them.
-    private static int Outline(Rectangle rec, float radius, Span<Vector2> into)
+    private static int Outline(Rectangle rec, float radius, int segments, Span<Vector2> into)
     {
         float min = MathF.Min(rec.Width, rec.Height);
         float roundness = radius < 0.75f ? 0f : MathF.Min(1f, 2f * radius / min);
@@ -57,7 +57,6 @@ internal static class CoveredShadow
         }
 
         float r = min * roundness / 2f;
-        int segments = UiPainter.Segments(radius);
         float step = 90f / segments;
         int k = 0;
         for (int corner = 0; corner < 4; corner++)

@@ -345,17 +345,17 @@ internal sealed class IconPainter(UiPainter painter)
 
     private void Disc(float x, float y, float r, Color c)
     {
-        if (c.A > 0) Raylib.DrawCircleV(P(x, y), r * _s, c);
+        if (c.A > 0) Raylib.DrawCircleSector(P(x, y), r * _s, 0f, 360f, UiPainter.ArcSegments(r * _s, 360f, 36), c);
     }
 
     private void Ring(float x, float y, float inner, float outer, Color c, float from = 0f, float to = 360f)
     {
-        if (c.A > 0) Raylib.DrawRing(P(x, y), inner * _s, outer * _s, from, to, 48, c);
+        if (c.A > 0) Raylib.DrawRing(P(x, y), inner * _s, outer * _s, from, to, UiPainter.ArcSegments(outer * _s, to - from, 48), c);
     }
 
     private void Sector(float x, float y, float r, float from, float sweep, Color c)
     {
-        if (c.A > 0) Raylib.DrawCircleSector(P(x, y), r * _s, from, from + sweep, 12, c);
+        if (c.A > 0) Raylib.DrawCircleSector(P(x, y), r * _s, from, from + sweep, UiPainter.ArcSegments(r * _s, sweep, 12), c);
     }
 
     private void Ellipse(float x, float y, float rx, float ry, float turn, Color c) =>

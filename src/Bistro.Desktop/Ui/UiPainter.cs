@@ -110,12 +110,15 @@ internal sealed class UiPainter : IDisposable
         if (outline > 0f && outlineColor.A > 0) Outline(r, radius, outline, outlineColor);
     }
 
-    public static void Rounded(Rectangle r, float radius, Color c)
+    public static void Rounded(Rectangle r, float radius, Color c) => Rounded(r, radius, c, Segments(radius));
+
+    /// <summary>A rounded box with <paramref name="segments"/> pieces a corner.</summary>
+    public static void Rounded(Rectangle r, float radius, Color c, int segments)
     {
         if (r.Width <= 0f || r.Height <= 0f || c.A == 0) return;
         float min = MathF.Min(r.Width, r.Height);
         if (radius < 0.75f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / min), Segments(radius), c);
+        else Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / min), segments, c);
     }
 
     private static void Outline(Rectangle r, float radius, float width, Color c)
@@ -147,12 +150,37 @@ internal sealed class UiPainter : IDisposable
         {
             float g = size * (i / (float)Layers) - size * 0.35f;
             var s = new Rectangle(r.X - g, r.Y - g + drop, r.Width + 2f * g, r.Height + 2f * g);
-            if (covered) CoveredShadow.Draw(s, MathF.Max(0f, radius + g), tone, r, radius);
-            else Rounded(s, MathF.Max(0f, radius + g), tone);
+            float layerRadius = MathF.Max(0f, radius + g);
+            int segments = ShadowSegments(layerRadius);
+            if (covered) CoveredShadow.Draw(s, layerRadius, segments, tone, r, radius);
+            else Rounded(s, layerRadius, tone, segments);
         }
     }
 
-    public static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 4, 16);
+    /// <summary>The segments of a rounded box's quarter-circle corner; raylib picks its own count under 4.</summary>
+    public static int Segments(float radius) => Math.Max(4, ArcSegments(radius, 90f, 16));
+
+    // A shadow layer's edge is a step of a few hundredths of a tone: its corners may stray further unseen.
+    private static int ShadowSegments(float radius) => Math.Max(4, ArcSegments(radius, 90f, 16, 3f * ArcTolerance));
+
+    // A chord may stray this far inside its arc: under a pixel's fifth no edge pixel changes that a player could
+    // tell, and a software GL pays for every thin triangle a finer arc adds.
+    private const float ArcTolerance = 0.2f;
+
+    /// <summary>
+    /// How many straight pieces draw an arc of <paramref name="radius"/> window pixels over <paramref name="degrees"/>
+    /// with every chord within <see cref="ArcTolerance"/> of the arc, at most <paramref name="most"/>: at least three
+    /// a quarter turn, so that dots of a few pixels stay round (raylib picks its own count under one a quarter).
+    /// </summary>
+    public static int ArcSegments(float radius, float degrees, int most, float tolerance = ArcTolerance)
+    {
+        float turn = MathF.Abs(degrees) * MathF.PI / 180f;
+        int least = 3 * Math.Max(1, (int)MathF.Ceiling(turn / (0.5f * MathF.PI) - 1e-4f));
+        if (!(radius > tolerance) || turn <= 0f) return Math.Min(least, most);
+        // A chord over an angle a sits r(1 - cos(a/2)) inside its arc at the middle.
+        float piece = 2f * MathF.Acos(1f - tolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(turn / piece), least, Math.Max(least, most));
+    }
 
     // ---------------------------------------------------------------- sectors
 
@@ -167,7 +195,8 @@ internal sealed class UiPainter : IDisposable
         sweep = Math.Clamp(sweep, -360f, 360f);
         float end = start + sweep;
         if (end < start) (start, end) = (end, start);
-        int segments = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / 360f * 72f), 3, 72);
+        // A squashed circle is drawn from one of radius rx scaled, so its chords stray as far as on the longer axis.
+        int segments = ArcSegments(MathF.Max(rx, ry), sweep, Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / 360f * 72f), 3, 72));
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0f);
         if (turn != 0f) Rlgl.Rotatef(turn, 0f, 0f, 1f);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Bistro.Game.Ads;
-using Bistro.Game.Scene;
 using Bistro.Game.Simulation;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
@@ -191,10 +190,7 @@ public sealed class UpgradeSkillPanel : Component
                 videoButtons[i].interactable = !max && video;
                 // Grey for want of a video, the button says so; at the maximum the row says why.
                 if (videoButtons[i].transform.Find("Caption")?.GameObject.GetComponent<UiLabel>() is { } caption)
-                {
                     caption.text = !max && !video ? VideoButton.NoVideoShortText : VideoCaption;
-                    caption.minFontSize = HudBuilder.SmallestFontSize;
-                }
             }
         }
     }

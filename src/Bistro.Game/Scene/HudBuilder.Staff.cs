@@ -58,6 +58,12 @@ public static partial class HudBuilder
             component.moneyButtons[i] = buy;
             component.upgradeButtonTxt[i] = buy.GetComponentInChildren<UiLabel>(true)!;
             var video = Button(world, r, "Video", UpgradeSkillPanel.VideoCaption, Place.At(Right, -18, -46, 190, 72), Blue, () => component.OnClickWatchAdsButton(type), "video", 30);
+            // "No video yet" takes two lines rather than shrinking past reading in the smallest window.
+            if (video.transform.Find("Caption")?.GameObject.GetComponent<UiLabel>() is { } videoCaption)
+            {
+                videoCaption.wrap = true;
+                videoCaption.minFontSize = SmallestFontSize;
+            }
             component.videoButtons[i] = video;
         }
         component.closeButton = CloseButton(world, cc, component.OnClickCloseButton);

@@ -20,10 +20,11 @@ public static partial class HudBuilder
     public const float SmallestFontSize = 23f;
 
     /// <summary>
-    /// The window does not shrink below this: at its scale (0.53) the smallest text of the HUD and its panels still
-    /// draws at <see cref="SmallestTextPixels"/> or more. Its height lets a 1280 by 720 window keep its shape.
+    /// The window does not shrink below this: at its scale (0.525) the smallest text of the HUD and its panels still
+    /// draws at <see cref="SmallestTextPixels"/> or more. Its height lets a 1280 by 720 window, or a remembered 600 by
+    /// 700 one, keep its shape.
     /// </summary>
-    public static readonly Vector2 MinimumWindow = new(400, 720);
+    public static readonly Vector2 MinimumWindow = new(400, 700);
 
     /// <summary>Height kept free at the bottom for the banner.</summary>
     public const float BannerHeight = 110f;

@@ -14,6 +14,10 @@ public static class SceneQuery
 
     public static T One<T>(this World world, Func<T, bool> match) where T : class => world.All<T>(true).First(match);
 
+    /// <summary>The hire menu a waiter spot shows (the spot knows it only by what it asks of it).</summary>
+    public static Bistro.Game.Features.WaiterHireMenu HireMenu(this Bistro.Game.Simulation.WaiterSpawner spot) =>
+        (Bistro.Game.Features.WaiterHireMenu)spot.buyWaiterMenu!;
+
     public static GameObject Named(this World world, string name) =>
         world.All<Component>(true).Select(c => c.gameObject).Concat(world.Roots).First(g => g.Name == name);
 }

@@ -17,11 +17,10 @@ public sealed class FirebaseManager : Component
     private static readonly string[] OptInParameters = { "ip_address", "advertising_id", "developer_device_id", "limit_ad_tracking", "referrer" };
 
     private static readonly WorldLocal<FirebaseManager> Instance = new();
-    private static FirebaseManager? _instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>The registered sender of the current world, or null.</summary>
     public static FirebaseManager? instance =>
-        _instance is { IsDestroyed: false } m && m.gameObject.World == World.Current ? m : null;
+        Instance.Value is { IsDestroyed: false } m ? m : null;
 
     public bool firebaseInitialized;
     public bool fireTenjinInitialized;
@@ -41,7 +40,7 @@ public sealed class FirebaseManager : Component
         _second = World.GetService<ISecondAttribution>()!;
         // A newcomer while one is registered is neither registered nor destroyed.
         if (instance != null) return;
-        _instance = this;
+        Instance.Value = this;
         World.KeepAlive(gameObject);
     }
 
@@ -49,7 +48,7 @@ public sealed class FirebaseManager : Component
 
     public override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        if (Instance.Value == this) Instance.Value = null;
     }
 
     public void InitAppsAnalyticSDK()

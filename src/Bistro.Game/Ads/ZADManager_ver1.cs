@@ -24,11 +24,10 @@ public sealed partial class ZADManager_ver1 : Component
     private static readonly WaitSeconds InterstitialDelay = new(1f);
 
     private static readonly WorldLocal<ZADManager_ver1> Instance = new();
-    private static ZADManager_ver1? _instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>The live manager of the current world, or null.</summary>
     public static ZADManager_ver1? instance =>
-        _instance is { IsDestroyed: false } m && m.gameObject.World == World.Current ? m : null;
+        Instance.Value is { IsDestroyed: false } m ? m : null;
 
     /// <summary>Ads counted: interstitials shown and rewards delivered. Read from "sum_count_" at start.</summary>
     public static int _totalAdsCount { get => TotalAds.Value!.Value; set => TotalAds.Value!.Value = value; }
@@ -74,7 +73,7 @@ public sealed partial class ZADManager_ver1 : Component
             World.Destroy(gameObject);
             return;
         }
-        _instance = this;
+        Instance.Value = this;
         World.KeepAlive(gameObject);
         var settings = GameServices.EnsureInstalled(World);
         _max = World.GetService<IMediationNetwork>()!;
@@ -104,8 +103,8 @@ public sealed partial class ZADManager_ver1 : Component
 
     public override void OnDestroyed()
     {
-        if (_duplicate || _instance != this) return;
-        _instance = null;
+        if (_duplicate || Instance.Value != this) return;
+        Instance.Value = null;
         UnregisterMaxHandlers();
     }
 

@@ -76,7 +76,7 @@ public sealed class RoomViewItem : Component
     public void OnBuyView()
     {
         AudioManager.instance?.Play("click");
-        if (IsOwned || GameManager.collectedMoney < MoneyCost) return;
+        if (IsOwned || !Economy.Current.CanAfford(MoneyCost)) return;
         // The flag first: a kill between the two writes never leaves money spent on nothing.
         World.Prefs.SetInt(DecorKeys.UnlockKey(decorateType, DecorKeys.City, Room, ItemIndex), 1);
         GameManager.SpendMoney(MoneyCost);

@@ -41,6 +41,7 @@ public sealed partial class CanvasUiManager : Component
 
     // Filled by HudBuilder.
     public Transform? moneyIcon;
+    public UiRect? moneyCounter, goldenFoodPill, vipCustomerPill;
     public GameObject? floatingBonus;
     public UiButton? freeCashButton, worldMapButton, reloadButton;
     public LevelUpPanel? levelUpPanel;
@@ -61,13 +62,44 @@ public sealed partial class CanvasUiManager : Component
     /// <summary>The bar is full: the level-up button invites a press.</summary>
     public bool CanLevelUp { get; private set; }
 
+    // The camera keeps the floor clear of these controls; a new control along the top or in a side column belongs here too.
+    /// <summary>The controls along the top of the screen.</summary>
+    public UiRect[] TopBarControls() => Rects(moneyCounter, gameObject_lv);
+    /// <summary>The column of controls down the left side.</summary>
+    public UiRect[] SideColumnControls() =>
+        Rects(goldenFoodPill, vipCustomerPill, freeCashButton, worldMapButton, taskPanel?.openButton, upgradeSkillPanel?.openButton);
+    /// <summary>The column of controls down the right side.</summary>
+    public UiRect[] RightColumnControls() => Rects(reloadButton, settingPanel?.openButton);
+
+    private static UiRect[] Rects(params object?[] controls)
+    {
+        var rects = new List<UiRect>(controls.Length);
+        foreach (var c in controls)
+        {
+            var rect = c switch
+            {
+                UiRect r => r,
+                Component k => k.gameObject.GetComponent<UiRect>(),
+                GameObject g => g.GetComponent<UiRect>(),
+                _ => null,
+            };
+            if (rect != null) rects.Add(rect);
+        }
+        return rects.ToArray();
+    }
+
     /// <summary>What Escape does for each open panel (the panel's own close button).</summary>
     public readonly Dictionary<GameObject, Action> EscapeActions = new();
 
+    // The texts follow the economy's announcements: a frame in which nothing changed sets none.
     public override void OnCreate()
     {
         isUIPopUp = false;
         instace = this;
+        var economy = Economy.Of(World);
+        economy.MoneyChanged += SetMoneyText;
+        economy.LevelChanged += RefreshTotalLevelStatus;
+        economy.TimersChanged += SetGoldenFoodAndVipCustomerText;
     }
 
     public override void OnStart()
@@ -82,6 +114,10 @@ public sealed partial class CanvasUiManager : Component
 
     public override void OnDestroyed()
     {
+        var economy = Economy.Of(World);
+        economy.MoneyChanged -= SetMoneyText;
+        economy.LevelChanged -= RefreshTotalLevelStatus;
+        economy.TimersChanged -= SetGoldenFoodAndVipCustomerText;
         if (instace == this) instace = null;
     }
 
@@ -159,14 +195,9 @@ public sealed partial class CanvasUiManager : Component
         if (collectedMoney != null) collectedMoney.text = MoneyText;
     }
 
-    // The countdowns are refreshed every fixed step; their texts change once a second.
-    private int _shownGolden = int.MinValue, _shownVip = int.MinValue;
-
+    // The economy announces the countdowns once a second, only when a second changed.
     public void SetGoldenFoodAndVipCustomerText(int goldenFoodTime, int vipCustomerTime)
     {
-        if (goldenFoodTime == _shownGolden && vipCustomerTime == _shownVip) return;
-        _shownGolden = goldenFoodTime;
-        _shownVip = vipCustomerTime;
         GoldenFoodText = ZADManager_ver1.FormatTime(goldenFoodTime);
         VipCustomerText = ZADManager_ver1.FormatTime(vipCustomerTime);
         // The pills stay up as the buttons of their offers; with no time left they show what a video adds.

@@ -28,10 +28,11 @@ public sealed class DoubleBuffPanel : Component
     public float NextADDoubleBonusGapTime;
     public float ADDoubleBonusOccurAccumulate;
     public bool isDoubleShowing;
-    public bool isDoublingCash;
-    public bool isDoublingExp;
-    public bool isDoublingSpeed;
-    public bool isWaiterMagnet;
+    // The boosts in force live with the economy, which the bills, experience and customers read.
+    public bool isDoublingCash { get => Economy.Of(World).DoublingCash; set => Economy.Of(World).DoublingCash = value; }
+    public bool isDoublingExp { get => Economy.Of(World).DoublingExp; set => Economy.Of(World).DoublingExp = value; }
+    public bool isDoublingSpeed { get => Economy.Of(World).DoublingSpeed; set => Economy.Of(World).DoublingSpeed = value; }
+    public bool isWaiterMagnet { get => Economy.Of(World).WaiterMagnet; set => Economy.Of(World).WaiterMagnet = value; }
 
     public UiButton ADDoubleBonusButton = null!;
     public UiLabel DoubleBonusCountingDownText = null!;
@@ -65,12 +66,21 @@ public sealed class DoubleBuffPanel : Component
 
     private int _shownSeconds = int.MinValue;
 
-    public override void OnCreate() => instance = this;
+    // A boost belongs to the panel that started it: a new scene's panel starts with none, as the old one ends them.
+    public override void OnCreate()
+    {
+        instance = this;
+        ClearBoostFlags();
+    }
 
     public override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        ClearBoostFlags();
     }
+
+    private void ClearBoostFlags() => isDoublingCash = isDoublingExp = isDoublingSpeed = isWaiterMagnet = false;
 
     public override void OnShown()
     {
@@ -351,7 +361,4 @@ public sealed class DoubleBuffPanel : Component
         if (doubleSpeedEffectController != null) doubleSpeedEffectController.On = on;
         if (doubleSpeedEffectController2 != null) doubleSpeedEffectController2.On = on;
     }
-
-    /// <summary>How much faster customers walk now: twice while the double-speed boost runs.</summary>
-    public static float CustomerSpeedFactor => instance is { isDoublingSpeed: true } ? 2f : 1f;
 }

@@ -87,7 +87,7 @@ public sealed class FirstSessionGuide : Component
         Step = GuideStep.PickUp;
         _chef = PlayerManager.instance;
         if (_chef != null) _chef.Acted += OnChefActed;
-        EconomyNews.Of(World).Changed += OnEconomyChanged;
+        Economy.Of(World).BuyPointPaid += OnBuyPointPaid;
         World.Log.Info("First-session guide shown");
     }
 
@@ -97,7 +97,7 @@ public sealed class FirstSessionGuide : Component
     {
         if (_chef != null) _chef.Acted -= OnChefActed;
         _chef = null;
-        EconomyNews.Of(World).Changed -= OnEconomyChanged;
+        Economy.Of(World).BuyPointPaid -= OnBuyPointPaid;
     }
 
     private void OnChefActed(ChefAction what) => Advance(what switch
@@ -107,10 +107,7 @@ public sealed class FirstSessionGuide : Component
         _ => GuideStep.Collect,
     });
 
-    private void OnEconomyChanged(EconomyChange what)
-    {
-        if (what == EconomyChange.BuyPointPaid) Advance(GuideStep.Buy);
-    }
+    private void OnBuyPointPaid() => Advance(GuideStep.Buy);
 
     private void Advance(GuideStep done)
     {

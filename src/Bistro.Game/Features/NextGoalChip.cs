@@ -51,13 +51,24 @@ public sealed class NextGoalChip : Component
 
     public override void OnStart()
     {
-        EconomyNews.Of(World).Changed += OnEconomyChanged;
+        var economy = Economy.Of(World);
+        economy.MoneyChanged += OnMoneyChanged;
+        economy.LevelChanged += OnEconomyChanged;
+        economy.BuyPointPaid += OnEconomyChanged;
         Refresh();
     }
 
-    public override void OnDestroyed() => EconomyNews.Of(World).Changed -= OnEconomyChanged;
+    public override void OnDestroyed()
+    {
+        var economy = Economy.Of(World);
+        economy.MoneyChanged -= OnMoneyChanged;
+        economy.LevelChanged -= OnEconomyChanged;
+        economy.BuyPointPaid -= OnEconomyChanged;
+    }
 
-    private void OnEconomyChanged(EconomyChange what) => _dirty = true;
+    private void OnMoneyChanged(int money) => _dirty = true;
+
+    private void OnEconomyChanged() => _dirty = true;
 
     /// <summary>Works the content out again before the next frame is drawn.</summary>
     public void Refresh() => _dirty = true;

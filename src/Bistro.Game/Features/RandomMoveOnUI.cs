@@ -16,7 +16,7 @@ namespace Bistro.Game.Features;
 /// Every position is measured from the canvas's lower-left corner (the icon is anchored there): the entry point,
 /// the target in the middle, the exit test and the bounce box, which is the canvas centre ± (350, 600).
 /// </remarks>
-public sealed class RandomMoveOnUI : Component
+public sealed class RandomMoveOnUI : Component, IFloatingBonus
 {
     public const float BoxHalfWidth = 350f, BoxHalfHeight = 600f;
     public const float FlightTime = 30f, FlyAwaySpeedUp = 2.5f, Tilt = 30f;

@@ -1,5 +1,5 @@
+using Bistro.Game.Settings;
 using Bistro.Platform.Runtime;
-using Bistro.Platform.Services;
 using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
@@ -14,9 +14,9 @@ public enum SETTING_TYPE
 /// <summary>The settings pop-up: the sound, music and vibration switches and the support button.</summary>
 public sealed class SettingPanel : Component
 {
-    public const string kSoundFx = "SOUND_FX";
-    public const string kMusicFx = "MUSIC_FX";
-    public const string kVibrateFx = "VIBRATE_FX";
+    public const string kSoundFx = Switches.SoundKey;
+    public const string kMusicFx = Switches.MusicKey;
+    public const string kVibrateFx = Switches.VibrateKey;
 
     // Filled by the HUD builder.
     public UiToggle _SoundToggle = null!, _MusicToggle = null!, _VibrateToggle = null!;
@@ -32,7 +32,7 @@ public sealed class SettingPanel : Component
     public static bool isEnable(SETTING_TYPE tYPE)
     {
         string? key = KeyOf(tYPE);
-        return key == null || World.Current.Prefs.GetInt(key, 1) != 0;
+        return key == null || Switches.IsOn(key);
     }
 
     private static string? KeyOf(SETTING_TYPE type) => type switch
@@ -44,10 +44,7 @@ public sealed class SettingPanel : Component
     };
 
     /// <summary>Vibrates for <paramref name="milliseconds"/> when the switch is on (on the desktop, a log line).</summary>
-    public static void Vibrate(int milliseconds)
-    {
-        if (isEnable(SETTING_TYPE.VIBRATE_FX)) World.Current.GetService<IVibration>()?.Vibrate(milliseconds);
-    }
+    public static void Vibrate(int milliseconds) => Switches.Vibrate(milliseconds);
 
     // The toggles show the stored state without running their handlers.
     public override void OnShown()

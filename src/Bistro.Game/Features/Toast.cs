@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bistro.Game.Simulation;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
 using Bistro.Platform.Tweening;
@@ -29,6 +30,11 @@ public sealed class Toast : Component
 
     /// <summary>Says <paramref name="message"/> on the HUD of the running scene, if there is one.</summary>
     public static void Say(string message) => CanvasUiManager.instace?.toast?.Show(message);
+
+    // The simulation's notices (a buy point paid, a waiter hired) come through the world, not through the HUD.
+    public override void OnCreate() => Notice.Listen(World, Show);
+
+    public override void OnDestroyed() => Notice.StopListening(World, Show);
 
     public void Show(string message)
     {

@@ -1,32 +1,23 @@
 using System.Globalization;
 using Bistro.Game.Ads;
-using Bistro.Game.Simulation;
+using Bistro.Game.Scene;
 using Bistro.Game.State;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
-public enum UPGRADE_TYPE
-{
-    EXTRA_MONEY = 0,
-    MONEY_MAGNET = 1,
-    CUSTOMER_SPEED = 2,
-    WAITER_SPEED = 3,
-}
-
-/// <summary>The four permanent upgrades of a restaurant; its value function is where the simulation reads their effect.</summary>
+/// <summary>The panel of the four permanent upgrades. Their rules live in <see cref="Upgrades"/>; the names here forward to it.</summary>
 public sealed class UpgradeSkillPanel : Component
 {
-    public const string UPGRADE_EXTRA_MONEY_KEY = "UPGRADE_EXTRA_MONEY_KEY";
-    public const string UPGRADE_MONEY_MAGNET_KEY = "UPGRADE_MONEY_MAGNET_KEY";
-    public const string UPGRADE_CUSTOMER_SPEED_KEY = "UPGRADE_CUSTOMER_SPEED_KEY";
-    public const string UPGRADE_WAITER_SPEED_KEY = "UPGRADE_WAITER_SPEED_KEY";
+    public const string UPGRADE_EXTRA_MONEY_KEY = Upgrades.ExtraMoneyKey;
+    public const string UPGRADE_MONEY_MAGNET_KEY = Upgrades.MoneyMagnetKey;
+    public const string UPGRADE_CUSTOMER_SPEED_KEY = Upgrades.CustomerSpeedKey;
+    public const string UPGRADE_WAITER_SPEED_KEY = Upgrades.WaiterSpeedKey;
 
-    public const int TypeCount = 4;
-    public const int ExtraMoneyMaxLevel = 7;
-    /// <summary>Past this a customer could step over the exit's trigger in one frame.</summary>
-    public const int SpeedMaxLevel = 10;
+    public const int TypeCount = Upgrades.TypeCount;
+    public const int ExtraMoneyMaxLevel = Upgrades.ExtraMoneyMaxLevel;
+    public const int SpeedMaxLevel = Upgrades.SpeedMaxLevel;
     public const string MaxCaption = "MAX";
 
     public const string ExtraMoneyFormat = "<#34adfc><size=110%>+{0} $ </size></color> from each customer";
@@ -50,78 +41,24 @@ public sealed class UpgradeSkillPanel : Component
     private int _shownMoney = int.MinValue;
     private bool _shownVideo;
 
-    public static bool IsKnown(UPGRADE_TYPE _type) => (int)_type is >= 0 and < TypeCount;
+    public static bool IsKnown(UPGRADE_TYPE _type) => Upgrades.IsKnown(_type);
 
-    public static string onFormatKeyString(UPGRADE_TYPE _type)
-    {
-        string? baseKey = _type switch
-        {
-            UPGRADE_TYPE.EXTRA_MONEY => UPGRADE_EXTRA_MONEY_KEY,
-            UPGRADE_TYPE.MONEY_MAGNET => UPGRADE_MONEY_MAGNET_KEY,
-            UPGRADE_TYPE.CUSTOMER_SPEED => UPGRADE_CUSTOMER_SPEED_KEY,
-            UPGRADE_TYPE.WAITER_SPEED => UPGRADE_WAITER_SPEED_KEY,
-            _ => null,
-        };
-        if (baseKey == null)
-        {
-            World.Current.Log.Error("⚠️不存在的升级类型");
-            return "";
-        }
-        int city = UserDataManager._curCity;
-        // Read on every bill and every customer: each key is built once per restaurant.
-        if ((uint)city >= (uint)Keys.GetLength(1)) return string.Format("{0}{1}", baseKey, city);
-        return Keys[(int)_type, city] ??= string.Format("{0}{1}", baseKey, city);
-    }
+    public static string onFormatKeyString(UPGRADE_TYPE _type) => Upgrades.KeyOf(_type);
 
-    private static readonly string?[,] Keys = new string?[4, 8];
+    public static int StoredLevel(UPGRADE_TYPE _type) => Upgrades.Level(_type);
 
-    public static int StoredLevel(UPGRADE_TYPE _type)
-    {
-        string key = onFormatKeyString(_type);
-        return key.Length == 0 ? 1 : World.Current.Prefs.GetInt(key, 1);
-    }
+    public static int MaxLevel(UPGRADE_TYPE _type) => Upgrades.MaxLevel(_type);
 
-    /// <summary>The highest level of an upgrade; the money magnet has none.</summary>
-    public static int MaxLevel(UPGRADE_TYPE _type) => _type switch
-    {
-        UPGRADE_TYPE.EXTRA_MONEY => ExtraMoneyMaxLevel,
-        UPGRADE_TYPE.CUSTOMER_SPEED or UPGRADE_TYPE.WAITER_SPEED => SpeedMaxLevel,
-        _ => int.MaxValue,
-    };
+    public static bool IsAtMax(UPGRADE_TYPE _type, int level) => Upgrades.IsAtMax(_type, level);
 
-    public static bool IsAtMax(UPGRADE_TYPE _type, int level) => level >= MaxLevel(_type);
+    public static float onGetUpgradeSkillValue(UPGRADE_TYPE _type, bool isMinusOne) => Upgrades.Value(_type, isMinusOne);
 
-    public static float onGetUpgradeSkillValue(UPGRADE_TYPE _type, bool isMinusOne)
-    {
-        int level = StoredLevel(_type);
-        int v = Math.Max(0, isMinusOne ? level - 1 : level);
-        return _type switch
-        {
-            UPGRADE_TYPE.EXTRA_MONEY => v,
-            UPGRADE_TYPE.MONEY_MAGNET => 5 * v,
-            UPGRADE_TYPE.CUSTOMER_SPEED or UPGRADE_TYPE.WAITER_SPEED => v * 0.105f,
-            _ => 0,
-        };
-    }
+    public static int CostAt(UPGRADE_TYPE _type, int level) => Upgrades.CostAt(_type, level);
 
-    public static int CostAt(UPGRADE_TYPE _type, int level) => level * (_type == UPGRADE_TYPE.EXTRA_MONEY ? 600 : 500);
-
-    public static int onGetUpgradeSkillCost(UPGRADE_TYPE _type) => IsKnown(_type) ? CostAt(_type, StoredLevel(_type)) : 0;
+    public static int onGetUpgradeSkillCost(UPGRADE_TYPE _type) => Upgrades.Cost(_type);
 
     /// <summary>One level up, stored at once; false (nothing written) for an unknown type or one at its maximum.</summary>
-    public static bool OnUpgradeSkill(UPGRADE_TYPE _type)
-    {
-        if (!IsKnown(_type)) return false;
-        int level = StoredLevel(_type);
-        if (IsAtMax(_type, level)) return false;
-        var prefs = World.Current.Prefs;
-        prefs.SetInt(onFormatKeyString(_type), level + 1);
-        prefs.Save();
-        // Waiters already at work speed up at once, not only those hired afterwards.
-        if (_type == UPGRADE_TYPE.WAITER_SPEED) Waiter.RefreshAllSpeeds(World.Current);
-        Toast.Say(UpgradedText(_type));
-        return true;
-    }
+    public static bool OnUpgradeSkill(UPGRADE_TYPE _type) => Upgrades.Raise(_type);
 
     /// <summary>The toast of an upgrade bought: its row's title.</summary>
     public static string UpgradedText(UPGRADE_TYPE type) => Scene.HudBuilder.UpgradeTitles[(int)type] + " upgraded!";
@@ -150,14 +87,39 @@ public sealed class UpgradeSkillPanel : Component
     /// <summary>A float as the game prints numbers: general form, at most 7 significant digits.</summary>
     public static string Number(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
+    // The buttons follow the money and the levels as the economy announces them; only the video's readiness, which
+    // the ad networks do not announce, is looked at each frame.
+    public override void OnCreate()
+    {
+        var economy = Economy.Of(World);
+        economy.MoneyChanged += OnMoneyChanged;
+        economy.UpgradeChanged += OnUpgradeChanged;
+    }
+
+    public override void OnDestroyed()
+    {
+        var economy = Economy.Of(World);
+        economy.MoneyChanged -= OnMoneyChanged;
+        economy.UpgradeChanged -= OnUpgradeChanged;
+    }
+
+    private void OnMoneyChanged(int money)
+    {
+        if (money != _shownMoney) RefreshButtons(_shownVideo);
+    }
+
+    private void OnUpgradeChanged(UPGRADE_TYPE type, int level)
+    {
+        OnRefreshUpgradeSkillPanel();
+        Toast.Say(UpgradedText(type));
+    }
+
     public override void OnShown() => OnRefreshUpgradeSkillPanel();
 
     public override void OnTick()
     {
-        // Buttons follow the money and the video's readiness while the panel is open.
         bool video = VideoReady();
-        if (GameManager.collectedMoney == _shownMoney && video == _shownVideo) return;
-        RefreshButtons(video);
+        if (video != _shownVideo) RefreshButtons(video);
     }
 
     public void OnRefreshUpgradeSkillPanel()
@@ -184,7 +146,7 @@ public sealed class UpgradeSkillPanel : Component
         {
             var type = (UPGRADE_TYPE)i;
             bool max = IsAtMax(type, _levels[i]);
-            if (i < moneyButtons.Length) moneyButtons[i].interactable = !max && _shownMoney >= CostAt(type, _levels[i]);
+            if (i < moneyButtons.Length) moneyButtons[i].interactable = Upgrades.CanBuyAt(type, _levels[i]);
             if (i < videoButtons.Length)
             {
                 videoButtons[i].interactable = !max && video;
@@ -202,15 +164,8 @@ public sealed class UpgradeSkillPanel : Component
 
     public void OnClickMoneyButton(int _type)
     {
-        var type = (UPGRADE_TYPE)_type;
-        if (!IsKnown(type)) return;
-        int level = StoredLevel(type);
-        if (IsAtMax(type, level)) return;
-        int price = CostAt(type, level);
-        if (GameManager.collectedMoney < price) return;
-        GameManager.SpendMoney(price);
-        OnUpgradeSkill(type);
-        OnRefreshUpgradeSkillPanel();
+        // The new level is announced, and the panel redraws from that.
+        Upgrades.BuyWithMoney((UPGRADE_TYPE)_type);
     }
 
     public void OnClickWatchAdsButton(int _type)
@@ -222,7 +177,7 @@ public sealed class UpgradeSkillPanel : Component
         // Only in the same restaurant; OnUpgradeSkill itself refuses a level past the maximum.
         VideoOffer.Show(this, "the " + type + " upgrade", () =>
         {
-            if (OnUpgradeSkill(type)) OnRefreshUpgradeSkillPanel();
+            Upgrades.Raise(type);
         }, () => city == UserDataManager._curCity);
     }
 

@@ -8,7 +8,7 @@ namespace Bistro.Game.Features;
 /// The hire menu of the waiter spots: one card on the HUD that shows the offer of the spot the chef stands on (or
 /// tapped). The buy button hires at that spot; the close control and Escape hide it.
 /// </summary>
-public sealed class WaiterHireMenu : Component
+public sealed class WaiterHireMenu : Component, IHireMenu
 {
     // Filled by the HUD builder.
     public UiLabel buyWaiterAmount = null!;

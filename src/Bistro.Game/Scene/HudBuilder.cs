@@ -52,6 +52,7 @@ public static partial class HudBuilder
         var money = Box(world, c, "MoneyCounter", Place.At(TopLeft, 24, -36, 270, 84), Cream, 42f);
         money.outlineColor = UiColor.White;
         money.outlineWidth = 4f;
+        hud.moneyCounter = money.gameObject.GetComponent<UiRect>();
         hud.moneyIcon = Icon(world, money.transform, "Coin", "coin", Place.Square(Left, 8, 0, 72)).transform;
         hud.collectedMoney = Label(world, money.transform, "Amount", "100", Place.At(Left, 92, 0, 170, 70), 44, Ink, UiHAlign.Left);
 
@@ -81,6 +82,8 @@ public static partial class HudBuilder
         // Golden-food and VIP-customer countdowns, under the money.
         hud.goldenFoodText = Countdown(world, c, "GoldenFoodTimer", Place.At(TopLeft, 24, -134, 210, 56), Gold, "chef_hat");
         hud.vipCustomerText = Countdown(world, c, "VipCustomerTimer", Place.At(TopLeft, 24, -196, 210, 56), Purple, "star");
+        hud.goldenFoodPill = hud.goldenFoodText.transform.Parent!.GameObject.GetComponent<UiRect>();
+        hud.vipCustomerPill = hud.vipCustomerText.transform.Parent!.GameObject.GetComponent<UiRect>();
 
         // Side buttons, top left under the countdowns, where the room's back wall is: free cash, world map.
         hud.freeCashButton = Button(world, c, "FreeCash", "Free", Place.At(TopLeft, 24, -262, 150, 80), Green, hud.GetRewardCash, "cash_stack", 30);

@@ -119,6 +119,7 @@ public static class RestaurantScene
         player.moneyUiVibrate = t.moneyUiVibrate;
         player.moneySprite = templates.MoneyIcon;
         player.moneyUiPos = hud.moneyIcon!;
+        player._CanvasUiManager = hud.transform;
         return player;
     }
 
@@ -134,19 +135,15 @@ public static class RestaurantScene
         follow.height = t.cameraHeight;
         follow.smoothness = t.cameraSmoothness;
         follow.camTarget = target;
-        // The camera keeps the floor clear of these; a new control along the top or in a side column belongs here too.
-        follow.topBar = HudRects(hud, "MoneyCounter", "LevelBadge");
-        follow.sideColumn = HudRects(hud, "GoldenFoodTimer", "VipCustomerTimer", "FreeCash", "WorldMap", "TasksButton", "Upgrades");
-        follow.rightColumn = HudRects(hud, "Reload", "SettingsButton");
+        // The camera keeps the floor clear of the HUD's controls along the top and in the side columns.
+        follow.topBar = hud.TopBarControls();
+        follow.sideColumn = hud.SideColumnControls();
+        follow.rightColumn = hud.RightColumnControls();
         follow.bannerHeight = HudBuilder.BannerHeight;
         var p = target.Position;
         cam.Transform.Position = new Vector3(p.X, p.Y + t.cameraHeight, p.Z - t.cameraDistance);
         return follow;
     }
-
-    private static Bistro.Platform.Ui.UiRect[] HudRects(CanvasUiManager hud, params string[] names) =>
-        names.Select(n => hud.transform.Find(n)?.GameObject.GetComponent<Bistro.Platform.Ui.UiRect>())
-            .OfType<Bistro.Platform.Ui.UiRect>().ToArray();
 
     private static GameObject BuildRoom(World world, Transform parent, RestaurantLayout layout, int index,
         Templates templates, Dictionary<string, GameObject> tables, WaiterHireMenu? hireMenu)

@@ -47,6 +47,7 @@ public static class RewardsScene
         sign.offset = new Vector3(0, 1.55f, 0.75f);
         var spot = go.AddComponent<VIPWaiterSpawner>();
         spot.waiterSpawner = room.GetComponentInChildren<WaiterSpawner>(true);
+        spot.openOffer = () => hud.OnPopupPanel((int)PANEL.PANEL_VIP_WAITER);
         if (hud.vipHireButton != null)
         {
             spot._hireButtonObj = hud.vipHireButton.gameObject;

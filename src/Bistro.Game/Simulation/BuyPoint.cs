@@ -143,8 +143,8 @@ public sealed class BuyPoint : Component
         AudioManager.instance?.Play("Unlock");
         target.GetComponentInChildren<ParticleBurst>(true)?.Play();
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Unlock_Table, 1);
-        Toast.Say(BoughtText);
-        GameManager.AnnounceChange(EconomyChange.BuyPointPaid);
+        Notice.Say(World, BoughtText);
+        Economy.Current.AnnounceBuyPointPaid();
         if (areaBuyPoint) ZADManager_ver1.instance?.ShowInterstitial("");
     }
 

@@ -15,6 +15,9 @@ public sealed class CameraFollow : Component
     /// <summary>The camera of the current world, or null.</summary>
     public static CameraFollow? Main { get => MainLocal.Value; private set => MainLocal.Value = value; }
 
+    /// <summary>The camera of <paramref name="world"/>, or null (a component asks for its own world's, per frame).</summary>
+    public static CameraFollow? MainOf(World world) => MainLocal.In(world);
+
     public float distance = 9f;
     public float height = 13f;
     public float smoothness = 0.25f;

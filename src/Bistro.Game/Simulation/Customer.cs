@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bistro.Game.Decoration;
-using Bistro.Game.Features;
 using Bistro.Game.State;
 using Bistro.Platform.Navigation;
 using Bistro.Platform.Runtime;
@@ -103,7 +102,7 @@ public sealed class Customer : Component
     }
 
     public void OnRefreshWaiterSpeed() =>
-        agent.speed += UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.CUSTOMER_SPEED, true);
+        agent.speed += Upgrades.Value(UPGRADE_TYPE.CUSTOMER_SPEED, true);
 
     public bool ReachedDestinationOrGaveUp() =>
         !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance &&
@@ -114,7 +113,7 @@ public sealed class Customer : Component
 
     private void FollowSpeedBoost()
     {
-        float factor = DoubleBuffPanel.CustomerSpeedFactor;
+        float factor = Economy.Of(World).CustomerSpeedFactor;
         if (factor == _speedFactor) return;
         agent.speed *= factor / _speedFactor;
         _speedFactor = factor;
@@ -153,7 +152,7 @@ public sealed class Customer : Component
 
     private void FaceBubbleToCamera()
     {
-        var cam = CameraFollow.Main;
+        var cam = CameraFollow.MainOf(World);
         if (cam == null) return;
         var camRotation = cam.transform.Rotation;
         if (!_bubbleDirty && camRotation == _bubbleCameraRotation) return;

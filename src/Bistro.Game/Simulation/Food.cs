@@ -1,4 +1,5 @@
 using Bistro.Game.Features;
+using Bistro.Game.Settings;
 using Bistro.Game.State;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
@@ -67,7 +68,7 @@ public sealed class Food : Component
         var player = carrier.GetComponent<PlayerManager>();
         if (player != null)
         {
-            SettingPanel.Vibrate(30);
+            Switches.Vibrate(30);
             AudioManager.instance?.Play("FoodCollect");
             transform.SetParent(carrier.Transform, true);
             player.Carry(this);

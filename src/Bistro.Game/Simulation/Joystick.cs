@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bistro.Game.Features;
+using Bistro.Game.State;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Ui;
 
@@ -47,7 +47,7 @@ public sealed class Joystick : Component
 
     public override void OnTick()
     {
-        if (CanvasUiManager.isUIPopUp) return;
+        if (Economy.Current.PopUpOpen) return;
         var input = World.Input;
         var p = ToCanvasYUp(input.MousePosition, input.ScreenSize);
         if (input.MouseDown)

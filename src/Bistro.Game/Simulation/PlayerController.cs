@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bistro.Game.Features;
+using Bistro.Game.State;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 
@@ -23,7 +23,7 @@ public sealed class PlayerController : Component
 
     public override void OnTick()
     {
-        if (CanvasUiManager.isUIPopUp) return;
+        if (Economy.Current.PopUpOpen) return;
         var d = joystick?.direction ?? Vector2.Zero;
         float dt = World.Time.DeltaTime;
         if (controller.IsGrounded)

@@ -96,7 +96,7 @@ public sealed partial class PlayerManager
     {
         int level = UserDataManager._PlayerLevel;
         int baseAmount = level <= 9 ? 4 : level <= 25 ? 3 : 1;
-        return (int)(factor + baseAmount + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.EXTRA_MONEY, true));
+        return (int)(factor + baseAmount + Upgrades.Value(UPGRADE_TYPE.EXTRA_MONEY, true));
     }
 
     private void CollectBill(GameObject bill) => CollectBill(bill, transform.Position, cashCollectAnimDuration, false);
@@ -137,7 +137,7 @@ public sealed partial class PlayerManager
     {
         var payment = new Payment { Amount = money };
         _inFlight.Add(payment);
-        var hud = _CanvasUiManager != null && !_CanvasUiManager.IsDestroyed ? _CanvasUiManager.transform : null;
+        var hud = _CanvasUiManager != null && !_CanvasUiManager.GameObject.IsDestroyed ? _CanvasUiManager : null;
         var icon = World.Instantiate(moneySprite, hud);
         var rect = icon.GetComponent<UiRect>()!;
         var rig = CameraFollow.Main?.GetComponent<CameraRig>();

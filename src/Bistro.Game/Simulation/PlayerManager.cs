@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bistro.Game.Features;
 using Bistro.Platform.Physics;
 using Bistro.Platform.Runtime;
 
@@ -13,7 +12,8 @@ public sealed partial class PlayerManager : Component
     public static PlayerManager? instance { get => Instance.Value; set => Instance.Value = value; }
 
     public List<Food> collectedFood = new();
-    public CanvasUiManager? _CanvasUiManager;
+    /// <summary>The HUD object, parent of the money icons; set by the scene.</summary>
+    public Transform? _CanvasUiManager;
 
     private CarriedStack? _carried;
 
@@ -40,7 +40,6 @@ public sealed partial class PlayerManager : Component
 
     public override void OnStart()
     {
-        _CanvasUiManager = CanvasUiManager.instace;
         GameManager_SettleHook(true);
     }
 

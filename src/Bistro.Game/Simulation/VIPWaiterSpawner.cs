@@ -21,6 +21,8 @@ public sealed class VIPWaiterSpawner : Component
 
     public WaiterSpawner? waiterSpawner;
     public GameObject _hireButtonObj = null!;
+    /// <summary>Opens the VIP waiter offer on the HUD; set by the scene.</summary>
+    public Action? openOffer;
 
     public override void OnCreate() => instance = this;
 
@@ -46,7 +48,7 @@ public sealed class VIPWaiterSpawner : Component
     /// <summary>The chef stepped on the spot (or tapped it): the hire button pulses and the offer opens shortly.</summary>
     public void onShowSpawnVipWaiterButton()
     {
-        if (CanvasUiManager.isUIPopUp) return;
+        if (Economy.Current.PopUpOpen) return;
         _hireButtonObj.SetActive(true);
         onPlayButtonAnimation();
         // One opening at a time, however often the chef steps on and off.
@@ -84,8 +86,8 @@ public sealed class VIPWaiterSpawner : Component
     public void OpenPanel()
     {
         OnDisableSpawnButton();
-        if (CanvasUiManager.isUIPopUp) return;
-        CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_VIP_WAITER);
+        if (Economy.Current.PopUpOpen) return;
+        openOffer?.Invoke();
     }
 
     /// <summary>One hour of the VIP waiter, paid for already (a prize of the lucky spin).</summary>
@@ -104,7 +106,7 @@ public sealed class VIPWaiterSpawner : Component
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.OnBookVipWaiterTime(UserDataManager.VIP_WAITER_TIME);
-        Toast.Say("VIP waiter hired for an hour!");
+        Notice.Say(world, "VIP waiter hired for an hour!");
         // No waiter spot is open yet to send him out: he comes out in the first room.
         if (!gm.HasVipWaiter) instance?.waiterSpawner?.SpawnVipWaiter(gm.leftVipTime);
         RewardLedger.Granted(world, RewardLedger.VipWaiter, "VIP waiter +1 hour");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bistro.Game.Features;
 using Bistro.Game.State;
 using Bistro.Platform.Navigation;
 using Bistro.Platform.Runtime;
@@ -73,7 +72,7 @@ public sealed class Waiter : Component
     public void OnRefreshWaiterSpeed()
     {
         if (agent == null) return;
-        agent.speed = baseSpeed + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.WAITER_SPEED, true);
+        agent.speed = baseSpeed + Upgrades.Value(UPGRADE_TYPE.WAITER_SPEED, true);
     }
 
     public static void RefreshAllSpeeds(World world)
@@ -258,7 +257,7 @@ public sealed class Waiter : Component
 
     /// <summary>A bill a waiter collects: the pile's factor plus the extra-money upgrade, without the chef's level base.</summary>
     public static int BillWorth(float factor) =>
-        (int)(factor + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.EXTRA_MONEY, true));
+        (int)(factor + Upgrades.Value(UPGRADE_TYPE.EXTRA_MONEY, true));
 
     /// <summary>More VIP time was booked while this VIP waiter works: it stays that much longer.</summary>
     public void ExtendService(float seconds)

@@ -29,7 +29,7 @@ public sealed class WaiterSpawner : Component
     /// <summary>Waiters created by this spot since start (hired and restored, not the VIP waiter).</summary>
     public int tempCount;
     /// <summary>The hire menu on the HUD, shared by the spots; shows this spot's offer while it is the menu's owner.</summary>
-    public WaiterHireMenu? buyWaiterMenu;
+    public IHireMenu? buyWaiterMenu;
     /// <summary>The price on the podium.</summary>
     public Label3D? podiumPrice;
     /// <summary>At most this many waiters: twice the tables of the room.</summary>
@@ -115,7 +115,7 @@ public sealed class WaiterSpawner : Component
             });
             return;
         }
-        if (GameManager.collectedMoney < buyAmount) return;
+        if (!Economy.Current.CanAfford(buyAmount)) return;
         GameManager.SpendMoney(buyAmount);
         OnSpawnWaiter();
         if (waitersCount >= 2)
@@ -136,7 +136,7 @@ public sealed class WaiterSpawner : Component
         Spawn();
         CheckButtonActive();
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Hire_Waiter, 1);
-        Toast.Say("Waiter hired!");
+        Notice.Say(World, "Waiter hired!");
     }
 
     /// <summary>A VIP waiter for <paramref name="leftTime"/> seconds; it does not count as a hire of this spot.</summary>
@@ -179,7 +179,7 @@ public sealed class WaiterSpawner : Component
     {
         if (IsFull) return false;
         if (IsAdHire) return ZADManager_ver1.instance?.isCanShowRewardBasedVideoAd() ?? false;
-        return GameManager.collectedMoney >= buyAmount;
+        return Economy.Current.CanAfford(buyAmount);
     }
 
     /// <summary>The offer's texts: the price, and the caption "BUY", "FREE" for a video hire, or "MAX".</summary>

@@ -62,8 +62,7 @@ public sealed class GameManager : Component
         _timersRestored = true;
         collectedMoney = World.Prefs.GetInt(onFormatKeyString(), DefaultMoney);
         ShowAndSave();
-        AnnounceChange(EconomyChange.Money);
-        CanvasUiManager.instace?.RefreshTotalLevelStatus();
+        Economy.Current.AnnounceLevel();
         NextADFloatingBonusGapTime = World.Random.Range(0.7f, 1.3f) * 100;
         leftVipTime = UserDataManager.ReadFinite(UserDataManager.kVipWaiterTime);
         _vipTimeAtStart = leftVipTime;
@@ -78,7 +77,7 @@ public sealed class GameManager : Component
         curWaiterCashierTime = Floor(curWaiterCashierTime - dt);
         leftVipTime -= dt;
         if (curGoldenVipTime >= 1 || curVipCutomerTime >= 1)
-            CanvasUiManager.instace?.SetGoldenFoodAndVipCustomerText((int)curGoldenVipTime, (int)curVipCutomerTime);
+            Economy.Current.AnnounceTimers((int)curGoldenVipTime, (int)curVipCutomerTime);
         UpdateAD();
     }
 
@@ -104,7 +103,7 @@ public sealed class GameManager : Component
         if (cashierGameObject != null)
         {
             cashierGameObject.SetActive(true);
-            cashierGameObject.GetComponent<RandomMoveOnUI>()?.Reset();
+            cashierGameObject.GetComponent<IFloatingBonus>()?.Reset();
         }
         AudioManager.instance?.Play("free_block");
     }
@@ -144,32 +143,26 @@ public sealed class GameManager : Component
         if (instance == this) instance = null;
     }
 
-    private static readonly CityKey MoneyKey = new(city => string.Format("{0}_{1}", city, "CITY_MONEY_AMOUNT"));
+    public static string onFormatKeyString() => Economy.MoneyKey.Current;
 
-    public static string onFormatKeyString() => MoneyKey.Current;
-
-    public void ShowAndSave() => CanvasUiManager.instace?.SetMoneyText(collectedMoney);
+    /// <summary>Tells the money's listeners (the HUD) the amount as it is now.</summary>
+    public void ShowAndSave() => Economy.Current.AnnounceMoney();
 
     public static void AddMoney(int amount)
     {
         collectedMoney += amount;
         Economy.Current.Earned += amount;
-        instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
-        AnnounceChange(EconomyChange.Money);
+        Economy.Current.AnnounceMoney();
     }
 
     public static void SpendMoney(int amount)
     {
         collectedMoney -= amount;
-        instance?.ShowAndSave();
         World.Current.Prefs.SetInt(onFormatKeyString(), collectedMoney);
         UQRTask_Config_ver1.instance?.NotfiyCountTask(TaskItem.COUNT_TASK.Spend_Cash, amount);
-        AnnounceChange(EconomyChange.Money);
+        Economy.Current.AnnounceMoney();
     }
-
-    /// <summary>Tells the current game's <see cref="EconomyNews"/> that money, the level or a buy point changed.</summary>
-    public static void AnnounceChange(EconomyChange what) => EconomyNews.Of(World.Current).Announce(what);
 
     public static void LessMoney() => SpendMoney(1);
 
@@ -188,7 +181,7 @@ public sealed class GameManager : Component
     /// <summary>Waiter-cashier time: 120 s, and 5 s more for every money-magnet level bought.</summary>
     public static void OnActiveWaiterCashier()
     {
-        float seconds = UserDataManager.WAITER_CASHIER_TIME + UpgradeSkillPanel.onGetUpgradeSkillValue(UPGRADE_TYPE.MONEY_MAGNET, true);
+        float seconds = UserDataManager.WAITER_CASHIER_TIME + Upgrades.Value(UPGRADE_TYPE.MONEY_MAGNET, true);
         AddGrant(_VipWaiterCashierTimeList, seconds);
         if (instance != null) instance.curWaiterCashierTime += seconds;
     }
@@ -241,11 +234,7 @@ public sealed class GameManager : Component
     public static float OnGetUserVIPAddition()
     {
         var gm = instance;
-        float m = gm != null && gm.curGoldenVipTime > 1 ? 1.2f : 1.0f;
-        if (gm != null && gm.curVipCutomerTime > 1) m *= 1.2f;
-        var buff = DoubleBuffPanel.instance;
-        if (buff != null && buff.isDoublingCash) m *= 2;
-        return m;
+        return Economy.Current.IncomeFactor(gm != null && gm.curGoldenVipTime > 1, gm != null && gm.curVipCutomerTime > 1);
     }
 
     public static SerialTaskItem[] CopyScriptableToSerial()

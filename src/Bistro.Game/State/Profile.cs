@@ -11,7 +11,7 @@ public sealed class Profile
 {
     private static readonly WorldLocal<Profile> Local = new(w => new Profile(w.DataDirectory));
 
-    private Profile(string dataDirectory) => RecordPath = Path.Combine(dataDirectory, "PlayerData.dat");
+    private Profile(string dataDirectory) => RecordPath = Path.Combine(dataDirectory, PlayerData.FileName);
 
     /// <summary>The profile of the current world.</summary>
     public static Profile Current => Local.In(World.Current)!;

@@ -1,6 +1,5 @@
 using Bistro.Game.Ads;
 using Bistro.Game.Decoration;
-using Bistro.Game.Features;
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Storage;
 using Tools;
@@ -64,7 +63,7 @@ public static class UserDataManager
     {
         _PlayerData = null;
         _leftoversRemoved = false;
-        PlayeyAssetConfigPath = Path.Combine(dataDirectory, "PlayerData.dat");
+        PlayeyAssetConfigPath = Path.Combine(dataDirectory, PlayerData.FileName);
         _PlayerLevel = 1;
         _PlayerCurExp = 0;
         _curCity = 1;
@@ -72,10 +71,10 @@ public static class UserDataManager
 
     public static string onFormatKeyString(string originStr) => KeyFor(originStr, _curCity);
 
-    private static readonly CityKey LevelKey = new(city => KeyFor(kNewPlayerLevel, city));
-    private static readonly CityKey ExpKey = new(city => KeyFor(kPlayerExp, city));
+    private static CityKey LevelKey => Economy.LevelKey;
+    private static CityKey ExpKey => Economy.ExpKey;
 
-    private static string KeyFor(string originStr, int city) => string.Format("{0}_{1}", originStr, city);
+    internal static string KeyFor(string originStr, int city) => string.Format("{0}_{1}", originStr, city);
 
     public static void InitPlayer() => LoadPlayerConfig();
 
@@ -173,10 +172,10 @@ public static class UserDataManager
 
     public static void AddExp(float exp)
     {
-        var buff = DoubleBuffPanel.instance;
-        _PlayerCurExp += buff != null && buff.isDoublingExp ? 2 * exp : exp;
-        CanvasUiManager.instace?.RefreshTotalLevelStatus();
-        Prefs.SetFloat(ExpKey.Current, _PlayerCurExp);
+        var economy = Economy.Current;
+        economy.Exp += economy.ExpGained(exp);
+        economy.AnnounceLevel();
+        Prefs.SetFloat(ExpKey.Current, economy.Exp);
     }
 
     public static void OnRecordLevelup()
@@ -189,8 +188,7 @@ public static class UserDataManager
         }
         Prefs.SetInt(LevelKey.Current, _PlayerLevel);
         Prefs.Save();
-        CanvasUiManager.instace?.RefreshTotalLevelStatus();
-        GameManager.AnnounceChange(EconomyChange.Level);
+        Economy.Current.AnnounceLevel();
     }
 
     public static int OnGetCityLevel(int CityNO) => Prefs.GetInt(LevelKey.For(CityNO), 1);

@@ -33,8 +33,16 @@ public sealed class CameraRig : Component
     /// </summary>
     public List<Ui.RectF> HudCovers { get; } = new();
 
-    /// <summary>The main camera of <paramref name="world"/>, or null when none is shown.</summary>
-    public static CameraRig? MainOf(World world) => world.GetSystem<PhysicsWorld>()?.MainCamera;
+    // The cameras shown in each world, in the order they were shown.
+    private static readonly WorldLocal<List<CameraRig>> Shown = new(_ => new());
+
+    /// <summary>The main camera of <paramref name="world"/>: the first shown one marked main, else the first shown, else null.</summary>
+    public static CameraRig? MainOf(World world)
+    {
+        var shown = Shown.In(world)!;
+        foreach (var c in shown) if (c.IsMain) return c;
+        return shown.Count > 0 ? shown[0] : null;
+    }
 
     /// <summary>World to view space: x right, y up, looking down -Z.</summary>
     public Matrix4x4 ViewMatrix
@@ -112,11 +120,15 @@ public sealed class CameraRig : Component
     public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, ScreenSize);
 
     /// <inheritdoc />
-    public override void OnShown() => PhysicsWorld.Of(World).Register(this);
+    public override void OnShown()
+    {
+        var shown = Shown.In(World)!;
+        if (!shown.Contains(this)) shown.Add(this);
+    }
 
     /// <inheritdoc />
-    public override void OnHidden() => World.GetSystem<PhysicsWorld>()?.Unregister(this);
+    public override void OnHidden() => Shown.In(World)!.Remove(this);
 
     /// <inheritdoc />
-    public override void OnDestroyed() => World.GetSystem<PhysicsWorld>()?.Unregister(this);
+    public override void OnDestroyed() => Shown.In(World)!.Remove(this);
 }

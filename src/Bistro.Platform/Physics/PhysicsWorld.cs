@@ -4,7 +4,7 @@ using Bistro.Platform.Runtime;
 namespace Bistro.Platform.Physics;
 
 /// <summary>
-/// Contacts between <see cref="ContactVolume"/>s, ray casts, and the registry of solid boxes and cameras. This part
+/// Contacts between <see cref="ContactVolume"/>s, ray casts, and the registry of solid boxes. This part
 /// registers volumes and keeps their poses in the grid; the pairs and events, the groups and the ray casts have theirs.
 /// At the start of every fixed step it compares the volumes that moved since the last step against the others
 /// (a uniform grid of 2 m cells keeps this cheap) and delivers, in this order, the ends, the begins and the
@@ -77,7 +77,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int _visit;
     private int _serial;
     private readonly List<SolidBox> _solids = new();
-    private readonly List<CameraRig> _cameras = new();
 
     private PhysicsWorld(World world) => _world = world;
 
@@ -172,23 +171,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     internal void Unregister(SolidBox box) => _solids.Remove(box);
-
-    internal void Register(CameraRig cam)
-    {
-        if (!_cameras.Contains(cam)) _cameras.Add(cam);
-    }
-
-    internal void Unregister(CameraRig cam) => _cameras.Remove(cam);
-
-    /// <summary>The first shown camera marked as main, else the first shown camera, else null.</summary>
-    public CameraRig? MainCamera
-    {
-        get
-        {
-            foreach (var c in _cameras) if (c.IsMain) return c;
-            return _cameras.Count > 0 ? _cameras[0] : null;
-        }
-    }
 
     // ---------------------------------------------------------------- the step
 

@@ -59,7 +59,8 @@ public sealed class World
     // Per-world values of each WorldLocal, by the local's index.
     private object?[] _locals = Array.Empty<object?>();
 
-    internal object? GetLocal(int index) => index < _locals.Length ? _locals[index] : null;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal object? GetLocal(int index) => (uint)index < (uint)_locals.Length ? _locals[index] : null;
 
     internal void SetLocal(int index, object? value)
     {

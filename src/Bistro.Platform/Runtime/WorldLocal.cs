@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bistro.Platform.Runtime;
 
 /// <summary>
@@ -19,12 +21,20 @@ public sealed class WorldLocal<T> where T : class
         set => World.Current.SetLocal(_index, value);
     }
 
+    // Read every frame by many components: inlined, and without a type test (a slot only ever holds this local's T,
+    // and a type test in code shared by every T would look T up at run time).
     /// <summary>The value of <paramref name="world"/>, made on first use when the local has a maker.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? In(World world)
     {
-        if (world.GetLocal(_index) is T value) return value;
+        object? value = world.GetLocal(_index);
+        return value != null ? Unsafe.As<T>(value) : Make(world);
+    }
+
+    private T? Make(World world)
+    {
         if (_create == null) return null;
-        value = _create(world);
+        var value = _create(world);
         world.SetLocal(_index, value);
         return value;
     }

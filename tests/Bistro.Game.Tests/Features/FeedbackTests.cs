@@ -80,7 +80,7 @@ public class FeedbackTests
                 var spot = t.World.All<WaiterSpawner>().Single(s => s.srNo == 1);
                 spot.ShowMenu(true);
                 t.Frame();
-                Assert.True(spot.buyWaiterMenu!.buyButton.Click());
+                Assert.True(spot.HireMenu().buyButton.Click());
                 break;
             default:
                 var point = t.World.One<PaintStatue>(p => p.roomNo == 0);
@@ -249,7 +249,7 @@ public class FeedbackTests
         Assert.True(spot.IsAdHire);
         spot.ShowMenu(true);
         t.Frame();
-        var menu = spot.buyWaiterMenu!;
+        var menu = spot.HireMenu();
         Assert.False(menu.buyButton.interactable);
         Assert.Equal(VideoButton.NoVideoShortText, menu.buyWaiterTxt.text);
     }

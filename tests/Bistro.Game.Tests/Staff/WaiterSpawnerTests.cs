@@ -9,6 +9,7 @@ namespace Bistro.Game.Tests.Staff;
 
 public class WaiterSpawnerTests
 {
+
     private static int HireTasks() => UserDataManager._PlayerData!.TaskItems
         .Where(i => i.countID == TaskItem.COUNT_TASK.Hire_Waiter).Select(i => i.curValue).DefaultIfEmpty(0).Max();
 
@@ -17,7 +18,7 @@ public class WaiterSpawnerTests
     {
         using var t = StaffGame.Create(money: 100000);
         var spot = t.Spot();
-        var menu = spot.buyWaiterMenu!;
+        var menu = spot.HireMenu();
         spot.ShowMenu(false);
         t.Frame();
         var seen = new List<string>();
@@ -175,9 +176,9 @@ public class WaiterSpawnerTests
         Assert.Equal(10, spot.maxWaiters);
         spot.ShowMenu(true);
         t.Frame();
-        Assert.Equal("MAX", spot.buyWaiterMenu!.buyWaiterTxt.text);
+        Assert.Equal("MAX", spot.HireMenu().buyWaiterTxt.text);
         Assert.Equal("MAX", spot.podiumPrice!.text);
-        Assert.False(spot.buyWaiterMenu.buyButton.interactable);
+        Assert.False(spot.HireMenu().buyButton.interactable);
         int money = StaffGame.Money;
         spot.SpawnWaiter();
         Assert.Equal(money, StaffGame.Money);
@@ -194,7 +195,7 @@ public class WaiterSpawnerTests
         var spot = t.Spot();
         spot.ShowMenu(false);
         t.Frame();
-        Assert.Equal(enabled, spot.buyWaiterMenu!.buyButton.interactable);
+        Assert.Equal(enabled, spot.HireMenu().buyButton.interactable);
     }
 
     [Fact]
@@ -204,10 +205,10 @@ public class WaiterSpawnerTests
         var spot = t.Spot();
         spot.ShowMenu(false);
         t.Frame();
-        Assert.False(spot.buyWaiterMenu!.buyButton.interactable);
+        Assert.False(spot.HireMenu().buyButton.interactable);
         GameManager.AddMoney(100);
         t.Frame();
-        Assert.True(spot.buyWaiterMenu.buyButton.interactable);
+        Assert.True(spot.HireMenu().buyButton.interactable);
     }
 
     [Fact]
@@ -231,7 +232,7 @@ public class WaiterSpawnerTests
         using var t = StaffGame.Create();
         var spot = t.Spot();
         var chef = PlayerManager.instance!;
-        var menu = spot.buyWaiterMenu!;
+        var menu = spot.HireMenu();
         chef.OnContactBegin(spot.gameObject);
         Assert.True(menu.gameObject.ActiveSelf);
         Assert.Same(spot, menu.owner);
@@ -271,7 +272,7 @@ public class WaiterSpawnerTests
     {
         using var t = StaffGame.Create();
         var spot = t.Spot();
-        var menu = spot.buyWaiterMenu!;
+        var menu = spot.HireMenu();
         var chef = PlayerManager.instance!.transform;
         chef.Position = spot.transform.Position;
         t.Frame(3);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bistro.Platform.Runtime;
 
-namespace Bistro.Game.Features;
+namespace Bistro.Game.Simulation;
 
 /// <summary>Answers whether a screen point lies on the HUD, so presses there never reach the scene.</summary>
 public interface IHudHitTester

@@ -341,7 +341,7 @@ public sealed partial class AutoPlayer
         {
             _sceneGrid = scene;
             _gridShape = _shape;
-            _chefGrid = NavGrid.BakeDetached(_world, scene.AgentRadius, scene.AgentHeight);
+            _chefGrid = NavGrid.BakeDetached(_world, scene.AgentRadius, scene.AgentHeight, _chefGrid);
         }
         return _chefGrid;
     }

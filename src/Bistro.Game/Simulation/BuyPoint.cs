@@ -29,7 +29,11 @@ public sealed class BuyPoint : Component
     /// <summary>The price before anything was paid (scene data).</summary>
     public int FullPrice { get; private set; }
 
-    public bool IsDraining => IsInvoking(Spend);
+    public bool IsDraining => IsInvoking(SpendCall);
+
+    // Made once: asked for every frame while a player stands on the spot, and a method group is a new delegate.
+    private Action? _spend;
+    private Action SpendCall => _spend ??= Spend;
 
     /// <summary>Paid off in this scene: what it hides has appeared and the point goes at the end of the frame.</summary>
     public bool Paid { get; private set; }
@@ -83,14 +87,14 @@ public sealed class BuyPoint : Component
 
     public void StartSpend()
     {
-        if (IsInvoking(Spend)) return;
-        InvokeRepeating(Spend, 0.07f, 0.07f);
+        if (IsInvoking(SpendCall)) return;
+        InvokeRepeating(SpendCall, 0.07f, 0.07f);
     }
 
     public void StopSpend()
     {
         World.Prefs.SetInt(PriceKey(), purchaseAmount);
-        CancelInvoke(Spend);
+        CancelInvoke(SpendCall);
     }
 
     /// <summary>One drain tick: big steps while both the price and the money are large, single coins at the end.</summary>
@@ -119,7 +123,7 @@ public sealed class BuyPoint : Component
         World.Prefs.SetInt(PriceKey(), purchaseAmount);
         if (purchaseAmount > 0) return;
 
-        CancelInvoke(Spend);
+        CancelInvoke(SpendCall);
         World.Prefs.SetString(onFormatKeyString(srNo, KPointStr), "True");
         Paid = true;
         var target = objectToUnlock;

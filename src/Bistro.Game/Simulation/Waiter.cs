@@ -87,9 +87,14 @@ public sealed class Waiter : Component
     // A waiter keeps at most one retry pending: a new one replaces the old, and any search that finds work ends it.
     private void CancelRetries()
     {
-        CancelInvoke(nameof(FindAvailableTable));
-        CancelInvoke(nameof(FindTable));
+        CancelInvoke(FindAvailableTableCall);
+        CancelInvoke(FindTableCall);
     }
+
+    // Timed calls made once per waiter: a method group makes a new delegate at every use.
+    private Action? _findAvailableTable, _findTable;
+    private Action FindAvailableTableCall => _findAvailableTable ??= FindAvailableTable;
+    private Action FindTableCall => _findTable ??= FindTable;
 
     private void Retry(Action search)
     {
@@ -143,7 +148,7 @@ public sealed class Waiter : Component
             _table = null;
             agent.isStopped = true;
             SetWalking(false);
-            Retry(FindAvailableTable);
+            Retry(FindAvailableTableCall);
             return;
         }
         SetWalking(true);
@@ -211,7 +216,7 @@ public sealed class Waiter : Component
         }
         agent.isStopped = true;
         SetWalking(false);
-        Retry(FindTable);
+        Retry(FindTableCall);
     }
 
     private bool ClaimedByColleague(Table t, bool onlyCarrying)

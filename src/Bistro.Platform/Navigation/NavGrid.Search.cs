@@ -34,16 +34,18 @@ public sealed partial class NavGrid
         public static SearchArrays For(int cells)
         {
             var kept = t_kept ??= new List<SearchArrays>();
+            // Every cell is read only after a search of this set's stamp wrote it, so grids of any size up to the
+            // set's share it; a grown restaurant takes a larger set, leaving headroom for the next growth.
             for (int i = 0; i < kept.Count; i++)
-                if (kept[i].Cells == cells) return kept[i];
+                if (kept[i].Cells >= cells) return kept[i];
+            int size = (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)cells), (uint)MaxSide * MaxSide);
             var made = new SearchArrays
             {
-                Cells = cells,
-                G = new float[cells], Parent = new int[cells], Seen = new int[cells], Closed = new int[cells],
-                HeapPos = new int[cells], Heap = new int[cells], HeapKey = new float[cells], Chain = new int[cells],
+                Cells = size,
+                G = new float[size], Parent = new int[size], Seen = new int[size], Closed = new int[size],
+                HeapPos = new int[size], Heap = new int[size], HeapKey = new float[size], Chain = new int[size],
             };
-            // A few sizes at most live at once (the scene's grid, the built-in player's); the oldest goes first.
-            if (kept.Count == 4) kept.RemoveAt(0);
+            kept.Clear();
             kept.Add(made);
             return made;
         }
@@ -320,7 +322,7 @@ public sealed partial class NavGrid
     private void ComputeRuns()
     {
         int n = _region.Length;
-        _runs = new int[4 * n];
+        if (_runs.Length != 4 * n) _runs = new int[4 * n];
         for (int dir = 0; dir < 4; dir++)
         {
             int dx = Di[dir], dy = Dj[dir];

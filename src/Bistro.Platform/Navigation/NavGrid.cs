@@ -23,11 +23,11 @@ public sealed partial class NavGrid
     private const float Inset = 0.02f;
 
     // 0 for blocked cells; otherwise the number of the connected region the cell belongs to.
-    private readonly int[] _region;
+    private int[] _region;
     // Per cell, bit d is set when the move to neighbour d is open (diagonals only past two open sides).
-    private readonly byte[] _moves;
+    private byte[] _moves;
 
-    private NavGrid(float originX, float originZ, int width, int height, float agentRadius, float agentHeight)
+    private NavGrid(float originX, float originZ, int width, int height, float agentRadius, float agentHeight, NavGrid? replaced = null)
     {
         OriginX = originX;
         OriginZ = originZ;
@@ -35,8 +35,24 @@ public sealed partial class NavGrid
         Height = height;
         AgentRadius = agentRadius;
         AgentHeight = agentHeight;
-        _region = new int[width * height];
-        _moves = new byte[width * height];
+        int cells = width * height;
+        if (replaced != null && replaced._region.Length == cells)
+        {
+            // The replaced grid's cells are baked over: it must not be asked anything again.
+            _region = replaced._region;
+            _moves = replaced._moves;
+            _runs = replaced._runs;
+            replaced._region = Array.Empty<int>();
+            replaced._moves = Array.Empty<byte>();
+            replaced._runs = Array.Empty<int>();
+            Array.Clear(_region);
+            Array.Clear(_moves);
+        }
+        else
+        {
+            _region = new int[cells];
+            _moves = new byte[cells];
+        }
     }
 
     /// <summary>World x of the grid's lower corner.</summary>
@@ -88,7 +104,15 @@ public sealed partial class NavGrid
     /// Bakes a grid as <see cref="Bake"/> does, from what is shown now, without making it the world's grid: a planner
     /// that must see the floor as it stands (locked rooms hidden, their fences up) keeps it for itself.
     /// </summary>
-    public static NavGrid BakeDetached(World world, float agentRadius = 0.3f, float agentHeight = 2f)
+    public static NavGrid BakeDetached(World world, float agentRadius = 0.3f, float agentHeight = 2f) =>
+        BakeDetached(world, agentRadius, agentHeight, null);
+
+    /// <summary>
+    /// Bakes a detached grid as <see cref="BakeDetached(World, float, float)"/> does, in the cells of
+    /// <paramref name="replaced"/> when it has as many, so that a planner baking again as the floor changes makes no
+    /// garbage. The replaced grid must not be used afterwards (it holds no cells any more).
+    /// </summary>
+    public static NavGrid BakeDetached(World world, float agentRadius, float agentHeight, NavGrid? replaced)
     {
         var areas = new List<WalkableArea>();
         var boxes = new List<SolidBox>();
@@ -127,7 +151,7 @@ public sealed partial class NavGrid
                 w = Math.Min(w, MaxSide);
                 h = Math.Min(h, MaxSide);
             }
-            grid = new NavGrid(ox, oz, Math.Max(w, 1), Math.Max(h, 1), agentRadius, agentHeight);
+            grid = new NavGrid(ox, oz, Math.Max(w, 1), Math.Max(h, 1), agentRadius, agentHeight, replaced);
             foreach (var fp in footprints) grid.MarkArea(fp);
             foreach (var box in boxes) grid.Carve(box.Footprint);
             grid.LabelRegions();
@@ -173,12 +197,15 @@ public sealed partial class NavGrid
         j1 = Math.Clamp((int)MathF.Floor((z1 - OriginZ) * InverseCell), 0, Height - 1);
     }
 
+    // The flood fill's queue, kept for the next bake on this thread.
+    [ThreadStatic] private static int[]? t_floodQueue;
+
     // Regions are 4-connected, which is what eight neighbours without corner cutting can reach.
     private void LabelRegions()
     {
         int n = _region.Length;
         for (int c = 0; c < n; c++) _region[c] = _region[c] != 0 ? -1 : 0;
-        var queue = new int[n];
+        var queue = t_floodQueue is { } kept && kept.Length >= n ? kept : t_floodQueue = new int[(int)BitOperations.RoundUpToPowerOf2((uint)n)];
         int label = 0, walkable = 0;
         for (int s = 0; s < n; s++)
         {

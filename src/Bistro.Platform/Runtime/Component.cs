@@ -87,7 +87,7 @@ public abstract class Component
     public void InvokeRepeating(Action method, float delay, float rate) => World.Timers.Add(this, method, delay, rate);
 
     /// <summary>Cancels this component's timed calls of <paramref name="method"/>.</summary>
-    public void CancelInvoke(Action method) => World.Timers.Cancel(this, method.Method.Name);
+    public void CancelInvoke(Action method) => World.Timers.CancelCall(this, method);
 
     /// <summary>Cancels this component's timed calls named <paramref name="methodName"/>.</summary>
     public void CancelInvoke(string methodName) => World.Timers.Cancel(this, methodName);
@@ -96,7 +96,7 @@ public abstract class Component
     public void CancelInvoke() => World.Timers.Cancel(this, null);
 
     /// <summary>Whether a timed call of <paramref name="method"/> is pending.</summary>
-    public bool IsInvoking(Action method) => World.Timers.IsPending(this, method.Method.Name);
+    public bool IsInvoking(Action method) => World.Timers.IsCallPending(this, method);
 
     /// <summary>Whether any timed call of this component is pending.</summary>
     public bool IsInvoking() => World.Timers.IsPending(this, null);

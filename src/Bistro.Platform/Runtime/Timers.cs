@@ -7,7 +7,8 @@ public sealed class Timers
     {
         public Component Owner = null!;
         public Action Method = null!;
-        public string Name = "";
+        // Read from the delegate only when a call is cancelled or asked for by name: reading it costs an object.
+        public string? Name;
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -36,7 +37,7 @@ public sealed class Timers
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.Owner = owner;
         e.Method = method;
-        e.Name = method.Method.Name;
+        e.Name = null;
         e.Due = _world.Time.Time + Math.Max(0f, delay);
         e.Rate = rate;
         e.Cancelled = false;
@@ -46,15 +47,35 @@ public sealed class Timers
     internal void Cancel(Component owner, string? name)
     {
         foreach (var e in _entries)
-            if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
+            if (e.Owner == owner && (name == null || NameOf(e) == name)) e.Cancelled = true;
+    }
+
+    internal void CancelCall(Component owner, Action method)
+    {
+        foreach (var e in _entries)
+            if (e.Owner == owner && SameName(e, method)) e.Cancelled = true;
     }
 
     internal bool IsPending(Component owner, string? name)
     {
         foreach (var e in _entries)
-            if (!e.Cancelled && e.Owner == owner && (name == null || e.Name == name)) return true;
+            if (!e.Cancelled && e.Owner == owner && (name == null || NameOf(e) == name)) return true;
         return false;
     }
+
+    internal bool IsCallPending(Component owner, Action method)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Owner == owner && SameName(e, method)) return true;
+        return false;
+    }
+
+    private static string NameOf(Entry e) => e.Name ??= e.Method.Method.Name;
+
+    // Calls match by method name. Two delegates on one object differ in name when they differ in method (an object
+    // has one parameterless method of a name), so only delegates on different objects need their names read.
+    private static bool SameName(Entry e, Action method) =>
+        e.Method.Equals(method) || (!ReferenceEquals(e.Method.Target, method.Target) && NameOf(e) == method.Method.Name);
 
     /// <summary>Cancels every timed call of every component.</summary>
     public void CancelAll()

@@ -12,7 +12,15 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // Most transforms never have children: they share one empty list, never added to, until their first child.
+    private static readonly List<Transform> NoChildren = new();
+    private List<Transform> _children = NoChildren;
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>();
+        _children.Add(child);
+    }
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -160,7 +168,7 @@ public sealed class Transform
         if (_parent != null) _parent.ChildrenVersion++;
         _parent?._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         GameObject.World.RootChanged(GameObject, wasRoot, parent == null);
         if (worldPositionStays)
         {
@@ -179,7 +187,7 @@ public sealed class Transform
         if (_parent != null) _parent.ChildrenVersion++;
         _parent?._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         if (parent != null) parent.ChildrenVersion++;
     }
 

@@ -185,6 +185,8 @@ public sealed class World
         go.Transform.LocalPosition = src.Transform.LocalPosition;
         go.Transform.LocalRotation = src.Transform.LocalRotation;
         go.Transform.LocalScale = src.Transform.LocalScale;
+        // Sized once: a clone's components are known, and growing the list by doubling leaves spare arrays behind.
+        go.Components.Capacity = src.Components.Count;
         foreach (var c in src.Components)
         {
             if (c.Destroyed) continue;

@@ -36,24 +36,56 @@ public class NavGridTests
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
-    [Fact]
-    public void Grids_of_one_size_searched_in_turn_find_the_paths_each_finds_alone()
+    // Every trip crosses the wall of WalledFloor, so each grid searches.
+    private static readonly (Vector3 from, Vector3 to)[] Trips =
     {
-        // Grids of one size share their search arrays on a thread: a search on one must not see the other's marks.
+        (new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f)),
+        (new Vector3(-4f, 0f, -2f), new Vector3(3f, 0f, 3f)),
+        (new Vector3(4f, 0f, 2f), new Vector3(-3f, 0f, -1f)),
+    };
+
+    private static World WalledFloor()
+    {
         var world = NewWorld();
         Floor(world, Vector3.Zero, 20f, 20f);
         Wall(world, new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 0.4f));
-        var walled = NavGrid.BakeDetached(world);
-        // The same floor and wall with a crate in a corner: the same size, and searches over the same cells.
-        Wall(world, new Vector3(8f, 1f, 8f), new Vector3(1f, 2f, 1f));
-        var crossed = NavGrid.BakeDetached(world);
-        // Every trip crosses the wall, so each grid searches.
-        var trips = new[]
+        return world;
+    }
+
+    // The second grid is the first with a crate in a corner (the same size, searches over the same cells), with a
+    // strip of the floor gone across the far end (the same size, cells walkable before now blocked), or with the
+    // floor grown (more cells, so the grids share the larger one's search arrays).
+    private static void Change(World world, string how)
+    {
+        switch (how)
         {
-            (new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f)),
-            (new Vector3(-4f, 0f, -2f), new Vector3(3f, 0f, 3f)),
-            (new Vector3(4f, 0f, 2f), new Vector3(-3f, 0f, -1f)),
-        };
+            case "crate":
+                Wall(world, new Vector3(8f, 1f, 8f), new Vector3(1f, 2f, 1f));
+                break;
+            case "gap":
+                foreach (var root in world.Roots.ToList())
+                    if (root.Name == "floor") root.SetActive(false);
+                Floor(world, new Vector3(0f, 0f, -2f), 20f, 16f);
+                Floor(world, new Vector3(0f, 0f, 9f), 20f, 2f);
+                break;
+            default:
+                Floor(world, new Vector3(14f, 0f, 0f), 8f, 20f);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("crate")]
+    [InlineData("grown")]
+    public void Grids_searched_in_turn_find_the_paths_each_finds_alone(string how)
+    {
+        // Grids on a thread share their search arrays: a search on one must not see the other's marks.
+        var world = WalledFloor();
+        var walled = NavGrid.BakeDetached(world);
+        Change(world, how);
+        var crossed = NavGrid.BakeDetached(world);
+        Assert.Equal(how == "grown", crossed.Width > walled.Width);
+        var trips = Trips;
         // Alone: each grid searched on a thread of its own, where it shares nothing.
         var alone = new List<string>();
         foreach (var grid in new[] { walled, crossed })
@@ -70,6 +102,27 @@ public class NavGridTests
                 foreach (var (from, to) in trips) inTurn.Add(PathOf(grid, from, to));
 
         Assert.Equal(alone.Concat(alone), inTurn);
+    }
+
+    [Theory]
+    [InlineData("crate")]
+    [InlineData("gap")]
+    [InlineData("grown")]
+    public void A_grid_baked_over_a_replaced_one_equals_a_fresh_bake(string how)
+    {
+        var world = WalledFloor();
+        var old = NavGrid.BakeDetached(world);
+        foreach (var (from, to) in Trips) PathOf(old, from, to);
+        Change(world, how);
+        var fresh = NavGrid.BakeDetached(world);
+        var over = NavGrid.BakeDetached(world, 0.3f, 2f, old);
+
+        Assert.Equal((fresh.Width, fresh.Height, fresh.WalkableCellCount, fresh.RegionCount),
+            (over.Width, over.Height, over.WalkableCellCount, over.RegionCount));
+        Assert.Equal(Trips.Select(t => PathOf(fresh, t.from, t.to)), Trips.Select(t => PathOf(over, t.from, t.to)));
+        // The crate and the gap are blocked in the grid baked over the old cells, as in the fresh one.
+        foreach (var at in new[] { new Vector3(8f, 0f, 8f), new Vector3(0f, 0f, 7f), new Vector3(-5f, 0f, 6.9f) })
+            Assert.Equal(fresh.IsWalkable(at), over.IsWalkable(at));
     }
 
     private static string PathOf(NavGrid grid, Vector3 from, Vector3 to)

@@ -118,6 +118,41 @@ public class RuntimeTests
         Assert.False(c.IsInvoking());
     }
 
+    // A timed call is known by its method's name, whichever delegate names it; "other" is a second Caller whose
+    // Ping is asked for or cancelled on the first one's behalf.
+    [Theory]
+    [InlineData("fresh delegate of the same method", true)]
+    [InlineData("another method of the same object", false)]
+    [InlineData("same-named method of another object", true)]
+    [InlineData("the method's name", true)]
+    public void Timed_calls_are_matched_by_method_name(string how, bool matches)
+    {
+        var world = NewWorld();
+        var c = world.CreateObject("a").AddComponent<Caller>();
+        var other = world.CreateObject("b").AddComponent<Caller>();
+        c.InvokeRepeating(c.Ping, 0.1f, 0.1f);
+        Func<bool> asked = how switch
+        {
+            "fresh delegate of the same method" => () => c.IsInvoking(c.Ping),
+            "another method of the same object" => () => c.IsInvoking(c.Pong),
+            "same-named method of another object" => () => c.IsInvoking(other.Ping),
+            _ => () => c.IsInvoking(),
+        };
+        Action cancel = how switch
+        {
+            "fresh delegate of the same method" => () => c.CancelInvoke(c.Ping),
+            "another method of the same object" => () => c.CancelInvoke(c.Pong),
+            "same-named method of another object" => () => c.CancelInvoke(other.Ping),
+            _ => () => c.CancelInvoke(nameof(Caller.Ping)),
+        };
+        Assert.Equal(matches, asked());
+        cancel();
+        for (int i = 0; i < 30; i++) world.Step(0.01f);
+        Assert.Equal(matches ? 0 : 2, c.Calls);
+        Assert.Equal(matches, !c.IsInvoking());
+        Assert.Equal(0, other.Calls);
+    }
+
     [Fact]
     public void Cancel_all_and_destroy_stop_timed_calls()
     {
@@ -284,6 +319,27 @@ public class RuntimeTests
         b.Transform.LookAt(new Vector3(11, 0, 5));
         AssertNear(Vector3.UnitZ, b.Transform.Forward);
         Assert.Equal(90f, MathUtil.ToEuler(MathUtil.Yaw(90)).Y, 3);
+    }
+
+    [Fact]
+    public void Children_given_to_one_object_never_show_under_another()
+    {
+        // Leaves (clones among them) share nothing: a child given to one is found under it alone, moved or reordered.
+        var world = NewWorld();
+        var template = world.CreateTemplate("bill");
+        var clones = Enumerable.Range(0, 3).Select(_ => world.Instantiate(template)).ToArray();
+        var leaf = world.CreateObject("leaf");
+        var child = world.CreateObject("child", clones[0].Transform);
+        var second = world.CreateObject("second", clones[0].Transform);
+        second.Transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { second.Transform, child.Transform }, clones[0].Transform.Children.ToArray());
+        child.Transform.SetParent(clones[1].Transform);
+        Assert.Equal(new[] { second.Transform }, clones[0].Transform.Children.ToArray());
+        Assert.Equal(new[] { child.Transform }, clones[1].Transform.Children.ToArray());
+        Assert.Equal(0, clones[2].Transform.ChildCount);
+        Assert.Equal(0, leaf.Transform.ChildCount);
+        Assert.Equal(0, template.Transform.ChildCount);
+        Assert.Equal(0, world.Instantiate(template).Transform.ChildCount);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

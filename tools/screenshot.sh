@@ -26,6 +26,11 @@ xvfb-run -a -s "-screen 0 ${W}x${H}x24" bash -c "
     id=\$(xdotool search --name 'Bistro Rush' 2>/dev/null | head -1 || true)
     [ -n \"\$id\" ] && break
   done
+  # The game puts its window where it was left before the first frame; a resize before that would be undone.
+  for i in \$(seq 1 60); do
+    grep -q 'First frame drawn' '$data/game.log' 2>/dev/null && break
+    sleep 0.25
+  done
   if [ -n \"\$id\" ]; then xdotool windowsize \$id $W $H windowmove \$id 0 0 windowfocus \$id; $hold; fi
   wait \$game
 "

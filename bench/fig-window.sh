@@ -14,7 +14,6 @@
 # Needs xvfb-run, xdotool (to size the window) and /usr/bin/time.
 set -euo pipefail
 
-root=$(cd "$(dirname "$0")/.." && pwd)
 baseline=${1:-}
 runs=${RUNS:-3}
 seconds=${SECONDS_PER_RUN:-20}
@@ -27,17 +26,11 @@ done
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-build() {
-    if ! dotnet build "$1/src/Bistro.Desktop" -c Release -nologo >"$work/build.log" 2>&1; then
-        cat "$work/build.log" >&2
-        exit 1
-    fi
-    echo "$1/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
-}
-
-program=$(build "$root")
+# shellcheck source=bench/build.sh
+. "$(dirname "$0")/build.sh"
+program=$(bench_build_here "$work/build.log")
 base_program=
-[ -n "$baseline" ] && base_program=$(build "$(cd "$baseline" && pwd)")
+[ -n "$baseline" ] && base_program=$(bench_program "$(cd "$baseline" && pwd)" "$work/build.log")
 
 grown=${GROWN_SAVE:-$cache/grown}
 if [ ! -f "$grown/PlayerData.dat" ]; then

@@ -9,15 +9,12 @@ set -euo pipefail
 
 measure=${1:-60}
 settle=${2:-10}
-root=$(cd "$(dirname "$0")/.." && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-if ! dotnet build "$root/src/Bistro.Desktop" -c Release -nologo >"$work/build.log" 2>&1; then
-    cat "$work/build.log" >&2
-    exit 1
-fi
-program="$root/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
+# shellcheck source=bench/build.sh
+. "$(dirname "$0")/build.sh"
+program=$(bench_build_here "$work/build.log")
 
 run() { # state
     local state=$1 forced=""

@@ -44,6 +44,11 @@ internal static class Launcher
             return ExitCode.Failure;
         }
 
+        // The content is read on other cores while the data directory, the log and the store open (it is mostly
+        // first-time compiling of its readers); a run that ends before it is needed leaves it unread.
+        string? folder = contentFolder ?? options.Content;
+        var content = Task.Run(() => GameContent.Load(folder));
+
         string directory;
         SingleInstanceLock? held;
         try
@@ -72,7 +77,7 @@ internal static class Launcher
             // The log never stops the game: without its file it goes on on standard error.
             using var log = new Logger(standardError: stderr);
             log.AttachFile(Path.Combine(directory, GameLogName));
-            return RunGame(options, directory, log, clockSeed, contentFolder ?? options.Content, quit);
+            return RunGame(options, directory, log, clockSeed, folder, content, quit);
         }
     }
 
@@ -92,15 +97,14 @@ internal static class Launcher
         }
     }
 
-    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder, QuitSignal quit)
+    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder, Task<GameContent> content, QuitSignal quit)
     {
         int seed = options.Seed ?? clockSeed();
         log.Info($"Bistro Rush starting: data in {directory}, seed {seed.ToString(CultureInfo.InvariantCulture)}, "
             + $"culture {(CultureInfo.CurrentCulture.Name.Length == 0 ? "invariant" : CultureInfo.CurrentCulture.Name)}, {(options.Headless ? "headless" : "window")}");
 
-        // The content is read while the store opens: both are mostly first-time compiling, so two cores share it.
-        var content = Task.Run(() => GameContent.Load(contentFolder));
         SqlitePreferenceStore? store = null;
+        var phases = new StartupTimes.Phases();
         try
         {
             var clock = new SystemWallClock();
@@ -111,7 +115,9 @@ internal static class Launcher
                 // once): one that cannot ends the start with nothing changed, and is named with what to do.
                 SerializHelp.EnsureReachable(Path.Combine(directory, PlayerData.FileName));
                 StoredFile.EnsureReachable("The settings file", Path.Combine(directory, GameSettings.FileName), FileAccess.Read);
+                phases.Mark(StartPhase.Directory);
                 store = new SqlitePreferenceStore(directory, log, clock, saves);
+                phases.Mark(StartPhase.Store);
             }
             catch (Exception ex) when (ex is PreferenceStoreException or UnreachableFileException)
             {
@@ -121,6 +127,8 @@ internal static class Launcher
             BistroGame game;
             try
             {
+                var read = content.GetAwaiter().GetResult();
+                phases.Mark(StartPhase.Content);
                 game = BistroGame.Start(new GameOptions
                 {
                     DataDirectory = directory,
@@ -132,7 +140,7 @@ internal static class Launcher
                     Autoplay = options.Autoplay,
                     Show = options.Show,
                     ContentFolder = contentFolder,
-                    Content = content.GetAwaiter().GetResult(),
+                    Content = read,
                 });
             }
             catch (Exception ex) when (ex is ContentException or UnreachableFileException)
@@ -141,6 +149,8 @@ internal static class Launcher
                 return ExitCode.Failure;
             }
 
+            phases.Mark(StartPhase.Scene);
+            log.Info(phases.Describe(Environment.GetEnvironmentVariable));
             int status = ExitCode.Ok;
             if (options.Headless)
             {

@@ -44,6 +44,7 @@ internal static class WindowRunner
         if (smoothing == EdgeSmoothing.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         FontLocator.Prefetch("sans-serif:bold", "sans-serif");
+        var icon = WindowIcon.Prepare();
         long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         // As the window library counts frame time: the first frame steps nothing, the second takes in the start-up.
@@ -62,7 +63,7 @@ internal static class WindowRunner
             // Below this the HUD's smallest texts would draw under 12 px.
             var least = Bistro.Game.Scene.HudBuilder.MinimumWindow;
             Raylib.SetWindowMinSize((int)least.X, (int)least.Y);
-            WindowIcon.Set();
+            WindowIcon.Set(icon);
             placement.Apply((int)least.X, (int)least.Y);
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);

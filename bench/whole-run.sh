@@ -52,7 +52,7 @@ for p in "${!programs[@]}"; do
     label=""; [[ ${#programs[@]} -gt 1 ]] && label=" (${names[$p]})"
     m=$(printf '%s\n' ${times[$p]} | sort -n | awk -v n="$runs" '{ t[NR] = $1 } END { printf "%.3f", (n % 2) ? t[(n + 1) / 2] : (t[n / 2] + t[n / 2 + 1]) / 2 }')
     medians+=("$m")
-    awk -v m="$m" -v s="$seconds" -v n="$runs" -v l="$label" 'BEGIN { printf "median of %d runs of %d game seconds%s: %.3f s, %.0f game s/s\n", n, s, l, m, s / m }'
+    awk -v m="$m" -v s="$seconds" -v n="$runs" -v l="$label" 'BEGIN { printf "median of %d runs of %g game seconds%s: %.3f s, %.0f game s/s\n", n, s, l, m, s / m }'
 done
 if [[ ${#programs[@]} -gt 1 ]]; then
     awk -v a="${medians[0]}" -v b="${medians[1]}" 'BEGIN { printf "ratio (this build over the other, game s/s): %.2f\n", b / a }'

@@ -51,7 +51,7 @@ public sealed class CashBatch : Component
         {
             var volume = bill.GameObject.GetComponent<ContactVolume>();
             if (volume != null) volume.IsEnabled = true;
-        });
+        }).SetRecyclable();
         // The endless tumble only looks: the renderer draws it from the clock, so a floor of bills costs nothing a frame.
         bill.GameObject.GetComponent<Renderable>()?.StartSpin(rotVec, durationRot * 0.5f, World.Time.Time);
     }

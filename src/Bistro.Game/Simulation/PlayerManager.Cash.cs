@@ -124,7 +124,7 @@ public sealed partial class PlayerManager
             if (payment.Settled) return;
             payment.Settled = true;
             OnShowCollectMoneyAnimation(payment.Worth);
-        });
+        }).SetRecyclable();
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
@@ -159,6 +159,6 @@ public sealed partial class PlayerManager
                 PunchCount++;
                 moneyUiPos.DOPunchScale(scaleValue, moneySpriteScaleAnimDuration, moneyUiVibrate, 1).OnComplete(() => canAnimate = true);
             }
-        });
+        }).SetRecyclable();
     }
 }

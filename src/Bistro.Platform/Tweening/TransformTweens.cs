@@ -10,19 +10,26 @@ namespace Bistro.Platform.Tweening;
 /// </summary>
 internal sealed class JumpTween : Tweener<Vector3>
 {
-    private readonly Transform _transform;
-    private readonly bool _local;
-    private readonly float _power;
-    private readonly int _jumps;
+    private Transform _transform;
+    private bool _local;
+    private float _power;
+    private int _jumps;
 
     public JumpTween(TweenManager manager, Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
         : base(manager, duration)
     {
         _transform = transform;
+        Init(transform, local, end, power, jumps, duration);
+    }
+
+    public JumpTween Init(Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
+    {
+        Restart(duration, end);
+        _transform = transform;
         _local = local;
         _power = power;
         _jumps = Math.Max(1, jumps);
-        EndField = end;
+        return this;
     }
 
     private protected override void Startup()

@@ -18,8 +18,20 @@ public static class TweenExtensions
 
     private static TweenManager Manager(Transform transform) => transform.GameObject.World.Tweens;
 
-    private static Tweener<Vector3> VectorTween(Transform transform, TransformChannel channel, Vector3 end, float duration) =>
-        Own(transform, new ValueTween<Vector3, Vector3Math, TransformVectorAccess>(Manager(transform), new TransformVectorAccess(transform, channel), end, duration));
+    private static Tweener<Vector3> VectorTween(Transform transform, TransformChannel channel, Vector3 end, float duration)
+    {
+        var access = new TransformVectorAccess(transform, channel);
+        var m = Manager(transform);
+        return Own(transform, m.Reuse<ValueTween<Vector3, Vector3Math, TransformVectorAccess>>()?.Init(access, end, duration)
+            ?? new ValueTween<Vector3, Vector3Math, TransformVectorAccess>(m, access, end, duration));
+    }
+
+    private static JumpTween Jump(Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
+    {
+        var m = Manager(transform);
+        return Own(transform, m.Reuse<JumpTween>()?.Init(transform, local, end, power, jumps, duration)
+            ?? new JumpTween(m, transform, local, end, power, jumps, duration));
+    }
 
     private static Tweener<float> AxisTween(Transform transform, TransformChannel channel, int axis, float end, float duration) =>
         Own(transform, new ValueTween<float, FloatMath, TransformAxisAccess>(Manager(transform), new TransformAxisAccess(transform, channel, axis), end, duration));
@@ -63,11 +75,11 @@ public static class TweenExtensions
     /// <paramref name="jumpPower"/> above the straight line from start to end, landing exactly on the end.
     /// </summary>
     public static Tweener<Vector3> DOJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Own(transform, new JumpTween(Manager(transform), transform, false, endValue, jumpPower, numJumps, duration));
+        Jump(transform, false, endValue, jumpPower, numJumps, duration);
 
     /// <summary>Jumps like <see cref="DOJump"/> to <paramref name="endValue"/> in the parent's space (the arc rises along the parent's y).</summary>
     public static Tweener<Vector3> DOLocalJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Own(transform, new JumpTween(Manager(transform), transform, true, endValue, jumpPower, numJumps, duration));
+        Jump(transform, true, endValue, jumpPower, numJumps, duration);
 
     // ---------------------------------------------------------------- rotations
 

@@ -175,6 +175,7 @@ public sealed class RuntimeTablesGenerator : IIncrementalGenerator
 
                 // What a reused clone needs: every field copied from the template, then the references pointed at the clone.
                 var fields = new List<(string Name, ITypeSymbol Type)>();
+                var ownCalls = new HashSet<string>();
                 bool intoReachable = ownerNameable;
                 foreach (var m in t.GetMembers())
                 {
@@ -182,6 +183,8 @@ public sealed class RuntimeTablesGenerator : IIncrementalGenerator
                     {
                         fields.Add((f.Name, f.Type));
                         intoReachable &= Nameable(_c, f.Type) && !f.IsFixedSizeBuffer && f.RefKind == RefKind.None;
+                        if (f.Type.TypeKind == TypeKind.Delegate && f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Bistro.Platform.Runtime.OwnCallAttribute"))
+                            ownCalls.Add(f.Name);
                     }
                     // A field-like event keeps its delegate in a field of its own name.
                     else if (m is IEventSymbol { IsStatic: false, IsAbstract: false } e && e.AddMethod is { DeclaringSyntaxReferences.Length: 0 })
@@ -212,7 +215,10 @@ public sealed class RuntimeTablesGenerator : IIncrementalGenerator
                                 intoBody.Append($"            {{ ref var f = ref {acc}(b); f = global::Bistro.Platform.Runtime.CloneCopy.IntoArray(f, {acc}(a)); }}\n");
                                 break;
                             default:
-                                intoBody.Append($"            {acc}(b) = {acc}(a);\n");
+                                // A call bound to the reused component itself stays: it is the one the component would make.
+                                if (ownCalls.Contains(f.Name))
+                                    intoBody.Append($"            if (!({acc}(b) is global::System.Delegate k{j} && ReferenceEquals(k{j}.Target, b))) {acc}(b) = {acc}(a);\n");
+                                else intoBody.Append($"            {acc}(b) = {acc}(a);\n");
                                 break;
                         }
                         if (helper == "RemapOne") remapBody.Append($"            {{ ref var f = ref {acc}(o); f = global::Bistro.Platform.Runtime.CloneCopy.RemapOne(f, map); }}\n");

@@ -26,6 +26,22 @@ public sealed partial class ZADManager_ver1
     public static string FormatTime(int time)
     {
         if (time <= 1) return "";
+        if (time >= ShortTimes) return Format(time);
+        // A countdown label shows these every second: each text is made once, the first ten minutes' at first use.
+        var texts = _timeTexts;
+        if (texts == null)
+        {
+            _timeTexts = texts = new string?[ShortTimes];
+            for (int t = 2; t <= 600; t++) texts[t] = Format(t);
+        }
+        return texts[time] ??= Format(time);
+    }
+
+    private const int ShortTimes = 3600;
+    [ThreadStatic] private static string?[]? _timeTexts;
+
+    private static string Format(int time)
+    {
         int hours = time / 3600, minutes = time % 3600 / 60, seconds = time % 60;
         string h = time >= -3599 && time <= 3599 ? "00" : (time <= 35999 ? "0" : "") + hours.ToString(CultureInfo.InvariantCulture);
         return string.Format("{0}:{1}:{2}", h, Two(minutes), Two(seconds));

@@ -29,6 +29,8 @@ public sealed class Food : Component
     public bool IsServed { get; private set; }
 
     private bool _landed;
+    // Made once per dish object (a reused dish keeps its own).
+    [OwnCall] private Action? _landedCall;
 
     public override void OnStart()
     {
@@ -83,7 +85,7 @@ public sealed class Food : Component
         goToPlayerBack = false;
         // Carried, a dish touches nothing that matters; its contacts wake again when it is sent to a table.
         SetVolume(false);
-        transform.DOLocalJump(back.LocalPosition, jumpPower, 1, paySpeed).OnComplete(Landed).SetRecyclable();
+        transform.DOLocalJump(back.LocalPosition, jumpPower, 1, paySpeed).OnComplete(_landedCall ??= Landed).SetRecyclable();
     }
 
     private void Landed()

@@ -146,6 +146,13 @@ public abstract class Component
     }
 }
 
+/// <summary>
+/// Marks a delegate field holding one of its own component's methods, made once (<c>_call ??= Method</c>) for timed
+/// calls and tween callbacks: a reused clone keeps the one it made instead of taking the template's, so it makes none.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class OwnCallAttribute : Attribute;
+
 [Flags]
 internal enum CallbackMask
 {

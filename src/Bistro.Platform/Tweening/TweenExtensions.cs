@@ -26,6 +26,13 @@ public static class TweenExtensions
             ?? new ValueTween<Vector3, Vector3Math, TransformVectorAccess>(m, access, end, duration));
     }
 
+    private static OffsetTween Punch(Transform transform, OffsetChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var m = Manager(transform);
+        return Own(transform, m.Reuse<OffsetTween>()?.InitPunch(transform, channel, punch, duration, vibrato, elasticity)
+            ?? new OffsetTween(m, transform, channel, OffsetTween.PunchTrack(punch, duration, vibrato, elasticity), duration));
+    }
+
     private static JumpTween Jump(Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
     {
         var m = Manager(transform);
@@ -131,15 +138,15 @@ public static class TweenExtensions
     /// second, the swings against the punch scaled by <paramref name="elasticity"/> (0 to 1); ends exactly at the start.
     /// </summary>
     public static Tweener<Vector3> DOPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Own(transform, new OffsetTween(Manager(transform), transform, OffsetChannel.LocalPosition, OffsetTween.PunchTrack(punch, duration, vibrato, elasticity), duration));
+        Punch(transform, OffsetChannel.LocalPosition, punch, duration, vibrato, elasticity);
 
     /// <summary>Punches the local scale by <paramref name="punch"/> (a squash and stretch) and springs back to the start.</summary>
     public static Tweener<Vector3> DOPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Own(transform, new OffsetTween(Manager(transform), transform, OffsetChannel.LocalScale, OffsetTween.PunchTrack(punch, duration, vibrato, elasticity), duration));
+        Punch(transform, OffsetChannel.LocalScale, punch, duration, vibrato, elasticity);
 
     /// <summary>Punches the local rotation by the Euler angles <paramref name="punch"/> (about the object's own axes) and springs back.</summary>
     public static Tweener<Vector3> DOPunchRotation(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Own(transform, new OffsetTween(Manager(transform), transform, OffsetChannel.LocalRotation, OffsetTween.PunchTrack(punch, duration, vibrato, elasticity), duration));
+        Punch(transform, OffsetChannel.LocalRotation, punch, duration, vibrato, elasticity);
 
     // ---------------------------------------------------------------- shake
 

@@ -192,6 +192,42 @@ public class ReuseTests
         Assert.Equal(101, wallPart.Contacts);
     }
 
+    internal sealed class Caller : Component
+    {
+        [OwnCall] public Action? Call;
+        public Action? Plain;
+        public int Calls;
+        public void Ring() => Calls++;
+    }
+
+    [Fact]
+    public void A_reused_clone_keeps_the_call_it_made_for_itself_and_nothing_else()
+    {
+        var world = NewWorld();
+        var template = world.CreateTemplate("caller");
+        var onTemplate = template.AddComponent<Caller>();
+        onTemplate.Plain = onTemplate.Ring;
+        var old = world.Instantiate(template).GetComponent<Caller>()!;
+        var own = old.Call = old.Ring;
+        old.Plain = old.Ring;
+        world.Destroy(old.gameObject);
+        Settle(world);
+
+        var reused = world.Instantiate(template).GetComponent<Caller>()!;
+        Assert.Same(old, reused);
+        Assert.Same(own, reused.Call);
+        // Any other delegate is the template's again, as in a fresh clone.
+        Assert.Same(onTemplate.Plain, reused.Plain);
+        var fresh = world.Instantiate(template).GetComponent<Caller>()!;
+        Assert.Null(fresh.Call);
+        Assert.Same(onTemplate.Plain, fresh.Plain);
+        // A call kept from another object (the template's) is not its own: it is replaced.
+        world.Destroy(fresh.gameObject);
+        fresh.Call = onTemplate.Ring;
+        Settle(world);
+        Assert.Null(world.Instantiate(template).GetComponent<Caller>()!.Call);
+    }
+
     // ---------------------------------------------------------------- comparing clones
 
     private static List<GameObject> AllObjects(GameObject root)

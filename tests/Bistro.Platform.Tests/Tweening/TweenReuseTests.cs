@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bistro.Platform.Runtime;
 using Bistro.Platform.Tweening;
 using static Bistro.Platform.Tests.Tweening.TweenFixture;
 
@@ -45,33 +46,43 @@ public class TweenReuseTests
         Assert.False(fresh.IsActive);
     }
 
-    [Fact]
-    public void A_reused_tween_plays_exactly_like_a_new_one()
+    public static TheoryData<string> Kinds => new() { "jump", "move", "punch", "value" };
+
+    private static Tweener<Vector3> Make(string kind, Transform t, bool firstLife) => kind switch
+    {
+        "jump" => firstLife ? t.DOLocalJump(new Vector3(2, 0, 0), 3f, 2, 1f) : t.DOLocalJump(new Vector3(5, 0, 0), 1.5f, 1, 0.5f),
+        "move" => firstLife ? t.DOMove(new Vector3(2, 7, 0), 2f) : t.DOMove(new Vector3(5, 0, 3), 0.5f),
+        "punch" => firstLife ? t.DOPunchScale(new Vector3(1, 1, 1), 2f, 4) : t.DOPunchScale(new Vector3(0.5f, 0, 0), 0.5f, 10, 0.5f),
+        _ => t.GameObject.World.Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, firstLife ? new Vector3(9, 9, 9) : new Vector3(1, 2, 3), firstLife ? 3f : 0.5f).SetTarget(t),
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_reused_tween_plays_exactly_like_a_new_one(string kind)
     {
         // The first life changes every setting; the reused one is made with none of them.
         var world = NewWorld();
         var a = Obj(world, "a");
-        a.DOLocalJump(new Vector3(2, 0, 0), 3f, 2, 1f).SetDelay(0.5f).SetLoops(3, LoopType.Yoyo).SetEase(Ease.Linear)
-            .SetRelative().SetUnscaled().SetRecyclable();
+        Make(kind, a, true).SetDelay(0.5f).SetLoops(3, LoopType.Yoyo).SetEase(Ease.Linear).SetRelative().SetUnscaled()
+            .OnComplete(() => throw new InvalidOperationException("the first life's callback")).SetRecyclable();
         Run(world, 0.75f);
         world.Tweens.Kill(a);
         world.Step(0.125f);
         Assert.Equal(1, world.Tweens.SpareCount);
 
-        var reusedWorld = world;
         var fresh = NewWorld();
-        var r = Obj(reusedWorld, "r", new Vector3(1, 0, 1));
+        var r = Obj(world, "r", new Vector3(1, 0, 1));
         var f = Obj(fresh, "f", new Vector3(1, 0, 1));
-        var reused = r.DOLocalJump(new Vector3(5, 0, 0), 1.5f, 1, 0.5f);
-        var made = f.DOLocalJump(new Vector3(5, 0, 0), 1.5f, 1, 0.5f);
+        var reused = Make(kind, r, false);
+        var made = Make(kind, f, false);
         Assert.Equal(0, world.Tweens.SpareCount);
-        Assert.Equal((made.Delay, made.Loops, made.LoopType, made.Ease, made.Target == f, made.Owner == f.GameObject),
-            (reused.Delay, reused.Loops, reused.LoopType, reused.Ease, reused.Target == r, reused.Owner == r.GameObject));
+        Assert.Equal((made.Delay, made.Loops, made.LoopType, made.Ease, made.Duration, made.Target == f, made.Owner == f.GameObject),
+            (reused.Delay, reused.Loops, reused.LoopType, reused.Ease, reused.Duration, reused.Target == r, reused.Owner == r.GameObject));
         for (int i = 0; i < 6; i++)
         {
-            reusedWorld.Step(0.125f);
+            world.Step(0.125f);
             fresh.Step(0.125f);
-            Assert.Equal(f.LocalPosition, r.LocalPosition);
+            Assert.Equal((f.LocalPosition, f.LocalScale), (r.LocalPosition, r.LocalScale));
             Assert.Equal((made.IsActive, made.Elapsed, made.CompletedLoops), (reused.IsActive, reused.Elapsed, reused.CompletedLoops));
         }
     }

@@ -26,19 +26,10 @@ public sealed partial class ZADManager_ver1
     public static string FormatTime(int time)
     {
         if (time <= 1) return "";
-        if (time >= ShortTimes) return Format(time);
-        // A countdown label shows these every second: each text is made once, the first ten minutes' at first use.
-        var texts = _timeTexts;
-        if (texts == null)
-        {
-            _timeTexts = texts = new string?[ShortTimes];
-            for (int t = 2; t <= 600; t++) texts[t] = Format(t);
-        }
-        return texts[time] ??= Format(time);
+        return TimeTexts[time];
     }
 
-    private const int ShortTimes = 3600;
-    [ThreadStatic] private static string?[]? _timeTexts;
+    private static readonly Features.SecondsTexts TimeTexts = new(Format);
 
     private static string Format(int time)
     {

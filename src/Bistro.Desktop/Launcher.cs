@@ -44,11 +44,6 @@ internal static class Launcher
             return ExitCode.Failure;
         }
 
-        // The content is read on other cores while the data directory, the log and the store open (it is mostly
-        // first-time compiling of its readers); a run that ends before it is needed leaves it unread.
-        string? folder = contentFolder ?? options.Content;
-        var content = Task.Run(() => GameContent.Load(folder));
-
         string directory;
         SingleInstanceLock? held;
         try
@@ -77,7 +72,7 @@ internal static class Launcher
             // The log never stops the game: without its file it goes on on standard error.
             using var log = new Logger(standardError: stderr);
             log.AttachFile(Path.Combine(directory, GameLogName));
-            return RunGame(options, directory, log, clockSeed, folder, content, quit);
+            return RunGame(options, directory, log, clockSeed, contentFolder ?? options.Content, quit);
         }
     }
 
@@ -97,12 +92,16 @@ internal static class Launcher
         }
     }
 
-    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder, Task<GameContent> content, QuitSignal quit)
+    private static int RunGame(Options options, string directory, Logger log, Func<int> clockSeed, string? contentFolder, QuitSignal quit)
     {
         int seed = options.Seed ?? clockSeed();
         log.Info($"Bistro Rush starting: data in {directory}, seed {seed.ToString(CultureInfo.InvariantCulture)}, "
             + $"culture {(CultureInfo.CurrentCulture.Name.Length == 0 ? "invariant" : CultureInfo.CurrentCulture.Name)}, {(options.Headless ? "headless" : "window")}");
 
+        // The content is read while the store opens: both are mostly first-time compiling, so two cores share it.
+        // (Started earlier, or file by file on several workers, it changed the looks of the first frames from run to
+        // run: see DESIGN.md, Headless runs and start-up.)
+        var content = Task.Run(() => GameContent.Load(contentFolder));
         SqlitePreferenceStore? store = null;
         var phases = new StartupTimes.Phases();
         try

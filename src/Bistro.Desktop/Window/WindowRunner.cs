@@ -45,10 +45,14 @@ internal static class WindowRunner
         Raylib.SetConfigFlags(flags);
         FontLocator.Prefetch("sans-serif:bold", "sans-serif");
         var icon = WindowIcon.Prepare();
-        var warmup = Warmup.Start(game.Content, Environment.GetEnvironmentVariable);
+        // A run for a picture plays for the picture, not for smooth play: without a second game beside it, the
+        // picture is the same from run to run.
+        var warmup = screenshot == null ? Warmup.Start(game.Content, Environment.GetEnvironmentVariable) : null;
         long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(StartWidth, StartHeight, Title);
-        // As the window library counts frame time: the first frame steps nothing, the second takes in the start-up.
+        // As the window library counts frame time: the first frame steps nothing, the second takes in the start-up,
+        // counted from when the window began to open, so that it reaches the longest frame (two short runs then show
+        // the same moment) however quickly the drawing is set up.
         long opened = Stopwatch.GetTimestamp();
         double windowSeconds = Stopwatch.GetElapsedTime(windowStart, opened).TotalSeconds;
         if (!Raylib.IsWindowReady())
@@ -98,7 +102,7 @@ internal static class WindowRunner
             // Start-up (loading, first drawing of each look) is over after the first seconds of play.
             var settled = new FrameStats();
             var slowest = new SlowFrames();
-            long frameStart = Stopwatch.GetTimestamp(), lastStep = opened;
+            long frameStart = Stopwatch.GetTimestamp(), lastStep = windowStart;
             bool firstFrame = true;
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)

@@ -16,6 +16,13 @@ public sealed class DecorationContent
 
     public RestaurantDecor For(int city) => restaurants[city.ToString(CultureInfo.InvariantCulture)];
 
+    public static DecorationContent Load(string folder, IReadOnlyDictionary<int, RestaurantLayout> layouts)
+    {
+        var decor = GameContent.Read<DecorationContent>(folder, FileName);
+        decor.Check(layouts);
+        return decor;
+    }
+
     public void Check(IReadOnlyDictionary<int, RestaurantLayout> layouts)
     {
         foreach (var (city, layout) in layouts)

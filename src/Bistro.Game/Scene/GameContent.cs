@@ -34,24 +34,7 @@ public sealed class GameContent
     public static GameContent Load(string? folder = null)
     {
         folder ??= DefaultFolder;
-        // Every file is parsed on a worker of its own: parsing is mostly first-time compiling of each type's reader,
-        // which spreads over the cores. The files are still checked, and their faults told, in the order below.
-        var tasksRead = Parse<TaskItem[]>(folder, "tasks.json");
-        var dishesRead = Parse<DishData[]>(folder, "dishes.json");
-        var tuningRead = Parse<Tuning>(folder, "tuning.json");
-        var prizesRead = Parse<SpinPrize[]>(folder, SpinPrize.File);
-        var layoutReads = new Task<RestaurantLayout>?[CityCount + 1];
-        for (int city = 1; city <= CityCount; city++)
-        {
-            // A restaurant without its own layout file uses the first one's, with its own saved state.
-            string file = LayoutFile(city);
-            // Only when nothing is there: a layout that cannot be read is an error, not a missing file.
-            if (city > 1 && !Bistro.Platform.Storage.StoredFile.Exists(Path.Combine(folder, file))) continue;
-            layoutReads[city] = Parse<RestaurantLayout>(folder, file);
-        }
-        var decorationsRead = Parse<DecorationContent>(folder, DecorationContent.FileName);
-
-        var tasks = tasksRead.GetAwaiter().GetResult();
+        var tasks = Read<TaskItem[]>(folder, "tasks.json");
         for (int i = 0; i < tasks.Length; i++)
         {
             var t = tasks[i];
@@ -59,31 +42,29 @@ public sealed class GameContent
             t.Index = i;
         }
         var dishes = new Dictionary<string, DishData>();
-        var dishList = dishesRead.GetAwaiter().GetResult();
+        var dishList = Read<DishData[]>(folder, "dishes.json");
         for (int i = 0; i < dishList.Length; i++)
         {
             if (string.IsNullOrEmpty(dishList[i].name)) throw new ContentException($"dishes.json: dish {i} has no name");
             if (!dishes.TryAdd(dishList[i].name, dishList[i])) throw new ContentException($"dishes.json: dish '{dishList[i].name}' is listed twice");
         }
-        var tuning = tuningRead.GetAwaiter().GetResult();
-        var prizes = SpinPrize.Check(prizesRead.GetAwaiter().GetResult());
+        var tuning = Read<Tuning>(folder, "tuning.json");
+        var prizes = SpinPrize.Check(Read<SpinPrize[]>(folder, SpinPrize.File));
         var restaurants = new Dictionary<int, RestaurantLayout>();
         for (int city = 1; city <= CityCount; city++)
         {
-            if (layoutReads[city] is not { } read) { restaurants[city] = restaurants[1]; continue; }
-            var layout = read.GetAwaiter().GetResult();
-            layout.File = LayoutFile(city);
+            // A restaurant without its own layout file uses the first one's, with its own saved state.
+            string file = Path.Combine("restaurants", $"restaurant{city}.json");
+            // Only when nothing is there: a layout that cannot be read is an error, not a missing file.
+            if (city > 1 && !Bistro.Platform.Storage.StoredFile.Exists(Path.Combine(folder, file))) { restaurants[city] = restaurants[1]; continue; }
+            var layout = Read<RestaurantLayout>(folder, file);
+            layout.File = file;
             layout.Check(dishes.Keys.ToHashSet());
             restaurants[city] = layout;
         }
-        var decorations = decorationsRead.GetAwaiter().GetResult();
-        decorations.Check(restaurants);
+        var decorations = DecorationContent.Load(folder, restaurants);
         return new GameContent { Tasks = tasks, Dishes = dishes, Tuning = tuning, Restaurants = restaurants, Decorations = decorations, SpinPrizes = prizes };
     }
-
-    private static string LayoutFile(int city) => Path.Combine("restaurants", $"restaurant{city}.json");
-
-    private static Task<T> Parse<T>(string folder, string file) => Task.Run(() => Read<T>(folder, file));
 
     public static T Read<T>(string folder, string file)
     {

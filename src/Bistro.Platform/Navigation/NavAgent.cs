@@ -70,7 +70,9 @@ public sealed class NavAgent : Component
     public bool autoBraking { get; set; } = true;
 
     /// <summary>Radius kept from other agents.</summary>
-    public float radius { get; set; } = 0.3f;
+    public float radius { get => _radius; set { _radius = value; _resting = false; } }
+
+    private float _radius = 0.3f;
 
     /// <summary>Stops the agent where it is (velocity zero at once) while true; false resumes the path.</summary>
     public bool isStopped

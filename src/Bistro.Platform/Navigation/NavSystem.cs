@@ -44,10 +44,15 @@ public sealed class NavSystem : IWorldSystem
 
     internal void Register(NavAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        _nearValid = false;
     }
 
-    internal void Unregister(NavAgent agent) => _agents.Remove(agent);
+    internal void Unregister(NavAgent agent)
+    {
+        if (_agents.Remove(agent)) _nearValid = false;
+    }
 
     // Agents move once a frame, after the late ticks, so they glide at the frame rate instead of the 50 Hz step.
     void IWorldSystem.AfterLateTick(float dt)
@@ -57,11 +62,20 @@ public sealed class NavSystem : IWorldSystem
         int budget = MaxPathsPerStep;
         if (_stamps.Length < _agents.Count) _stamps = new ulong[Math.Max(_agents.Count, _stamps.Length * 2)];
         if (_skip.Length < _agents.Count) (_skip, _mayRest) = (new bool[_stamps.Length], new bool[_stamps.Length]);
+        // What separation reads of every agent, side by side. An agent at rest that is skipped changes none of it; the
+        // others' entries follow them as they plan and move.
+        if (_near.Length < _agents.Count) (_near, _nearValid) = (new Neighbour[_stamps.Length], false);
+        bool allNear = !_nearValid;
+        _nearValid = true;
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
             // Waiting customers, seated guests, idle waiters: an agent at rest that nothing touched costs one look.
-            if (_skip[i] = a.StillResting(GridVersion)) continue;
+            if (_skip[i] = a.StillResting(GridVersion))
+            {
+                if (allNear) _near[i] = new Neighbour(a);
+                continue;
+            }
             // The pose as read, for an agent that may come to rest this frame (a walking one costs no stamp).
             bool mayRest = a.MayRest;
             _stamps[i] = mayRest ? Physics.Shapes.ChainStamp(a.transform) : 0;
@@ -72,19 +86,44 @@ public sealed class NavSystem : IWorldSystem
                 a.Plan(grid, GridVersion);
             }
             _mayRest[i] = mayRest && a.MayRest;
+            _near[i] = new Neighbour(a);
         }
         for (int i = 0; i < _agents.Count; i++)
         {
             if (_skip[i]) continue;
             var a = _agents[i];
+            _moving = i;
             a.Move(dt, grid, GridVersion, this);
+            _near[i] = new Neighbour(a);
             if (_mayRest[i]) a.NoteRest(GridVersion, _stamps[i]);
             else a.Wake();
         }
+        _moving = -1;
     }
 
     private ulong[] _stamps = new ulong[16];
     private bool[] _skip = new bool[16], _mayRest = new bool[16];
+    private Neighbour[] _near = new Neighbour[16];
+    // False once the agents changed: the next step fills every entry.
+    private bool _nearValid;
+    // The index of the agent being moved, while one is.
+    private int _moving = -1;
+
+    private readonly struct Neighbour
+    {
+        public readonly Vector2 Position;
+        public readonly float Radius;
+        public readonly bool Moving;
+        public readonly Vector2 Goal;
+
+        public Neighbour(NavAgent a)
+        {
+            Position = a.PositionXZ;
+            Radius = a.radius;
+            Moving = a.IsMoving;
+            Goal = a.GoalXZ;
+        }
+    }
 
     /// <summary>
     /// Push that keeps <paramref name="self"/>, about to stand at <paramref name="at"/> heading along
@@ -94,29 +133,46 @@ public sealed class NavSystem : IWorldSystem
     /// </summary>
     internal Vector2 Separation(NavAgent self, Vector2 at, Vector2 heading)
     {
+        int me = _moving >= 0 && ReferenceEquals(_agents[_moving], self) ? _moving : -1;
+        if (me < 0) return SeparationFrom(self, at, heading, _agents.IndexOf(self), Snapshot());
+        return SeparationFrom(self, at, heading, me, _near);
+    }
+
+    // Outside a step (tests), every agent as it stands now.
+    private Neighbour[] Snapshot()
+    {
+        var all = new Neighbour[_agents.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = new Neighbour(_agents[i]);
+        return all;
+    }
+
+    private Vector2 SeparationFrom(NavAgent self, Vector2 at, Vector2 heading, int me, Neighbour[] near)
+    {
         var push = Vector2.Zero;
         var goal = self.GoalXZ;
-        for (int k = 0; k < _agents.Count; k++)
+        float radius = self.radius;
+        int count = _agents.Count;
+        for (int k = 0; k < count; k++)
         {
-            var other = _agents[k];
-            if (ReferenceEquals(other, self)) continue;
-            var d = at - other.PositionXZ;
-            float reach = self.radius + other.radius;
+            if (k == me) continue;
+            ref readonly var other = ref near[k];
+            var d = at - other.Position;
+            float reach = radius + other.Radius;
             float dist2 = d.LengthSquared();
             if (dist2 >= reach * reach) continue;
-            bool still = !other.IsMoving;
-            float fade = Fade(Vector2.Distance(goal, still ? other.PositionXZ : other.GoalXZ), reach);
+            bool still = !other.Moving;
+            float fade = Fade(Vector2.Distance(goal, still ? other.Position : other.Goal), reach);
             if (fade <= 0f) continue;
             float dist = MathF.Sqrt(dist2);
             // Agents exactly on top of each other part along a fixed side chosen by their order.
-            var n = dist > 1e-5f ? d / dist : (k < _agents.IndexOf(self) ? Vector2.UnitX : -Vector2.UnitX);
+            var n = dist > 1e-5f ? d / dist : (k < me ? Vector2.UnitX : -Vector2.UnitX);
             float depth = (reach - dist) * fade * (still ? 1f : 0.5f);
             push += n * depth;
             // Head-on, a sideways step lets both pass instead of pushing each other back.
             if (heading != Vector2.Zero && Vector2.Dot(heading, -n) > 0.7f)
             {
                 var right = new Vector2(heading.Y, -heading.X);
-                float side = still ? (Cross(heading, other.PositionXZ - at) > 0f ? 1f : -1f) : 1f;
+                float side = still ? (Cross(heading, other.Position - at) > 0f ? 1f : -1f) : 1f;
                 push += right * side * depth * 0.5f;
             }
         }

@@ -307,7 +307,7 @@ public sealed class NavAgent : Component
         if (updateRotation && moved.LengthSquared() > 1e-10f)
         {
             var target = MathUtil.Yaw(MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y)));
-            transform.Rotation = MathUtil.RotateTowards(transform.Rotation, target, angularSpeed * dt);
+            Turn(target, angularSpeed * dt);
         }
 
         if (_remaining < _bestRemaining - 0.05f)
@@ -323,6 +323,28 @@ public sealed class NavAgent : Component
         }
 
         if (_remaining - stoppingDistance <= ArriveSlack) Arrive(_remaining - stoppingDistance);
+    }
+
+    // The parent's world rotation, kept while nothing up the parents changed (a room's stays as it is for good).
+    private Transform? _turnParent;
+    private ulong _turnStamp;
+    private Quaternion _parentRotation;
+
+    // What setting the world rotation to the turned one does, reading the parent's rotation once per change of it.
+    private void Turn(Quaternion target, float maxDegrees)
+    {
+        var t = transform;
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            t.Rotation = MathUtil.RotateTowards(t.Rotation, target, maxDegrees);
+            return;
+        }
+        ulong stamp = Physics.Shapes.ChainStamp(parent);
+        if (!ReferenceEquals(parent, _turnParent) || stamp != _turnStamp)
+            (_turnParent, _turnStamp, _parentRotation) = (parent, stamp, parent.Rotation);
+        var current = Quaternion.Normalize(_parentRotation * t.LocalRotation);
+        t.LocalRotation = Quaternion.Inverse(_parentRotation) * MathUtil.RotateTowards(current, target, maxDegrees);
     }
 
     // Walks the path from p for a length, passing corners on the way.

@@ -130,6 +130,36 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Under_parents_that_turn_while_it_walks_an_agent_faces_its_movement_in_the_world()
+    {
+        // The agent reads its parent's rotation once per change of it: a turn of any parent up the chain must count.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var top = world.CreateObject("top");
+        var holder = world.CreateObject("holder", top.Transform);
+        holder.Transform.LocalRotation = MathUtil.Yaw(90f);
+        var agent = Agent(world, new Vector3(-5f, 0f, -5f));
+        agent.transform.SetParent(holder.Transform, worldPositionStays: true);
+        agent.angularSpeed = 1e6f;
+        agent.SetDestination(new Vector3(5f, 0f, 5f));
+        int checkedSteps = 0;
+        for (int i = 0; i < 400 && !Arrived(agent); i++)
+        {
+            if (i == 40) holder.Transform.LocalRotation = MathUtil.Yaw(135f);
+            if (i == 80) top.Transform.LocalRotation = MathUtil.Yaw(-60f);
+            world.Step(Dt);
+            var v = agent.velocity;
+            if (v.LengthSquared() < 1e-4f) continue;
+            var facing = Vector3.Transform(Vector3.UnitZ, agent.transform.Rotation);
+            Assert.True(Vector3.Dot(facing, Vector3.Normalize(v)) > 0.999f, $"step {i}: faces {facing}, moves {v}");
+            checkedSteps++;
+        }
+        Assert.True(Arrived(agent));
+        Assert.True(checkedSteps > 100);
+    }
+
+    [Fact]
     public void Stopping_freezes_the_agent_at_once_and_resuming_finishes_the_walk()
     {
         var world = NewWorld();

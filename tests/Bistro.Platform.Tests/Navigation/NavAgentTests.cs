@@ -322,6 +322,82 @@ public class NavAgentTests
         Assert.Equal(0f, Vector3.Distance(Flat(walker.transform.Position), goal), 0.1f);
     }
 
+    // Separation as a loop over every other agent, one by one: the push the navigation gave before agents were tested
+    // four at a time.
+    private static Vector2 ReferenceSeparation(IReadOnlyList<NavAgent> agents, NavAgent self, Vector2 at, Vector2 heading)
+    {
+        static float Fade(float gap, float reach) => Math.Clamp((gap - reach) / (0.5f * reach), 0f, 1f);
+        var push = Vector2.Zero;
+        var goal = self.GoalXZ;
+        for (int k = 0; k < agents.Count; k++)
+        {
+            var other = agents[k];
+            if (ReferenceEquals(other, self)) continue;
+            var d = at - other.PositionXZ;
+            float reach = self.radius + other.radius;
+            float dist2 = d.LengthSquared();
+            if (dist2 >= reach * reach) continue;
+            bool still = !other.IsMoving;
+            float fade = Fade(Vector2.Distance(goal, still ? other.PositionXZ : other.GoalXZ), reach);
+            if (fade <= 0f) continue;
+            float dist = MathF.Sqrt(dist2);
+            var n = dist > 1e-5f ? d / dist : (k < agents.ToList().IndexOf(self) ? Vector2.UnitX : -Vector2.UnitX);
+            float depth = (reach - dist) * fade * (still ? 1f : 0.5f);
+            push += n * depth;
+            if (heading != Vector2.Zero && Vector2.Dot(heading, -n) > 0.7f)
+            {
+                var right = new Vector2(heading.Y, -heading.X);
+                var rel = other.PositionXZ - at;
+                float side = still ? (heading.X * rel.Y - heading.Y * rel.X > 0f ? 1f : -1f) : 1f;
+                push += right * side * depth * 0.5f;
+            }
+        }
+        return push;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(9)]
+    [InlineData(30)]
+    public void Separation_tested_four_agents_at_a_time_pushes_exactly_as_one_at_a_time(int count)
+    {
+        // Crowded agents of mixed sizes, some walking, some standing, two on the very same spot; rows of four
+        // that the count does not fill.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var random = new Random(count);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            var at = i == 1 ? agents[0].transform.Position : new Vector3(random.NextSingle() * 2f, 0f, random.NextSingle() * 2f);
+            var agent = Agent(world, at, "agent" + i);
+            agent.radius = 0.2f + random.NextSingle() * 0.3f;
+            if (i % 3 != 2) agent.SetDestination(new Vector3(random.NextSingle() * 8f - 4f, 0f, 5f));
+            agents.Add(agent);
+        }
+        world.Step(Dt);
+        world.Step(Dt);
+        var system = NavSystem.Of(world);
+        Assert.Equal(count, system.Agents.Count);
+        int pushed = 0;
+        foreach (var self in system.Agents)
+            for (int j = 0; j < 6; j++)
+            {
+                var at = j == 0 ? self.PositionXZ : self.PositionXZ + new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+                var heading = j % 2 == 0 ? Vector2.Zero : Vector2.Normalize(new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+                var expected = ReferenceSeparation(system.Agents, self, at, heading);
+                var got = system.Separation(self, at, heading);
+                Assert.Equal((BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y)),
+                    (BitConverter.SingleToInt32Bits(got.X), BitConverter.SingleToInt32Bits(got.Y)));
+                if (got != Vector2.Zero) pushed++;
+            }
+        if (count >= 5) Assert.True(pushed > count, $"only {pushed} pushes");
+    }
+
     [Fact]
     public void A_rebake_while_walking_makes_the_agent_go_round_the_new_obstacle()
     {

@@ -235,7 +235,8 @@ public sealed class Waiter : Component
 
     public override void OnContactStay(GameObject other)
     {
-        if (other.CompareTag("Table")) HandOver(other.GetComponent<Table>());
+        // Touching tables all the time, a waiter hands over only with a dish for its table: look the table up only then.
+        if (other.CompareTag("Table")) { if (collectedFood != null && _table != null) HandOver(other.GetComponent<Table>()); }
         // Standing at the counter already when the table was chosen: the dish there never "arrives" again.
         else if (other.CompareTag("Food") && collectedFood == null && _table != null) other.GetComponent<Food>()?.OfferTo(gameObject);
     }

@@ -36,10 +36,10 @@ public sealed class Customer : Component
     public override void OnStart()
     {
         var room = transform.Parent?.GameObject ?? gameObject;
-        _CustomerSpawner = room.GetComponentInChildren<CustomerSpawner>();
+        _CustomerSpawner = RoomContents.SpawnerOf(room);
         agent = GetComponent<NavAgent>()!;
         agent.updateRotation = true;
-        tables = room.GetComponentsInChildren<Table>().ToArray();
+        tables = RoomContents.TablesOf(room);
         table = CheckTableAvalable();
         if (table != null) TakeTable(table);
         else
@@ -66,25 +66,22 @@ public sealed class Customer : Component
         WalkingSince = World.Time.Time;
     }
 
-    private readonly List<Table> _tableScan = new();
-
     public void RetryTable()
     {
         var room = transform.Parent?.GameObject ?? gameObject;
         // A table opened during the wait joins the list; an unchanged room costs no garbage.
-        _tableScan.Clear();
-        room.CollectInChildren(_tableScan);
-        if (!SameTables(_tableScan)) tables = _tableScan.ToArray();
+        var found = RoomContents.TablesOf(room);
+        if (!SameTables(found)) tables = found;
         var t = CheckTableAvalable();
         if (t == null) return;
         CancelInvoke(RetryTable);
         TakeTable(t);
     }
 
-    private bool SameTables(List<Table> found)
+    private bool SameTables(Table[] found)
     {
-        if (found.Count != tables.Length) return false;
-        for (int i = 0; i < found.Count; i++) if (found[i] != tables[i]) return false;
+        if (found.Length != tables.Length) return false;
+        for (int i = 0; i < found.Length; i++) if (found[i] != tables[i]) return false;
         return true;
     }
 

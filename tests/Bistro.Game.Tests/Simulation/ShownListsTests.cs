@@ -6,7 +6,10 @@ using Bistro.Platform.Runtime;
 
 namespace Bistro.Game.Tests.Simulation;
 
-/// <summary>The lists of buy points and bill piles on show, which the HUD and the built-in player read instead of the scene.</summary>
+/// <summary>
+/// The lists of buy points and bill piles on show and the rooms' tables kept for customers, which the HUD, the
+/// built-in player and customers read instead of searching the scene.
+/// </summary>
 public class ShownListsTests
 {
     [Fact]
@@ -14,7 +17,7 @@ public class ShownListsTests
     {
         // Piles come and go with every customer, points as they are bought, a restaurant switch sweeps them all.
         using var t = TestGame.Create(seed: 4, autoplay: true);
-        int piles = 0;
+        int piles = 0, tables = 0;
         for (int i = 0; i < 900; i++)
         {
             t.RunSeconds(1);
@@ -22,7 +25,15 @@ public class ShownListsTests
             Assert.Equal(t.World.All<BuyPoint>().ToHashSet(), BuyPoint.Shown(t.World).ToHashSet());
             Assert.Equal(CashBatch.Shown(t.World).Count, CashBatch.Shown(t.World).Distinct().Count());
             piles += CashBatch.Shown(t.World).Count;
+            // What customers keep of their room: its tables in the scene's order, and its spawner.
+            foreach (var room in t.World.All<Bistro.Game.Scene.Room>(includeInactive: true).Select(r => r.gameObject))
+            {
+                Assert.Equal(room.GetComponentsInChildren<Table>(), RoomContents.TablesOf(room));
+                Assert.Same(room.GetComponentInChildren<CustomerSpawner>(), RoomContents.SpawnerOf(room));
+                tables = Math.Max(tables, RoomContents.TablesOf(room).Length);
+            }
         }
+        Assert.True(tables >= 3, "no table was bought");
         Assert.True(piles > 100, "hardly a bill was left");
         t.AssertNoErrors();
     }

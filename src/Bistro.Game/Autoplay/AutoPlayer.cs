@@ -287,7 +287,8 @@ public sealed partial class AutoPlayer
         return null;
     }
 
-    // The nearest bill that can be picked up, and whether a bill of another pile lies exactly as near.
+    // The nearest bill that can be picked up, and whether a bill of another pile lies exactly as near somewhere else
+    // (bills of one table's customers often land on the very same spot: then either gives the same goal).
     internal static (Vector3? best, float distance, bool tie) NearestBill(IReadOnlyList<CashBatch> piles, Vector3 from)
     {
         Vector3? best = null;
@@ -305,11 +306,16 @@ public sealed partial class AutoPlayer
                 var p = bill.Position;
                 float d = Flat(p, from);
                 if (d < bestD) (best, bestD, bestPile, tie) = (p, d, pile, false);
-                else if (d == bestD && pile != bestPile) tie = true;
+                else if (d == bestD && pile != bestPile && !SameBits(p, best!.Value)) tie = true;
             }
         }
         return (best, bestD, tie);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>
     /// In one walk of the rooms: the buy point the chef stands on paying while the money covers what is left (with

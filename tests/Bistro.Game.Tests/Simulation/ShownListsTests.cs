@@ -69,6 +69,9 @@ public class ShownListsTests
         // A nearer one after the tie settles it.
         var near = Pile(world, new Vector3(0.5f, 0, 0));
         Assert.Equal((new Vector3(0.5f, 0, 0), false), (AutoPlayer.NearestBill([stacked, beside, near], from) is var r ? (r.best!.Value, r.tie) : default));
+        // A bill of another pile on the very same spot gives the same goal whichever comes first: no tie.
+        var same = Pile(world, new Vector3(0.5f, 0, 0));
+        Assert.False(AutoPlayer.NearestBill([near, same], from).tie);
         // Bills that cannot be picked up count for nothing.
         near.money[0].GameObject.Tag = "Untagged";
         Assert.True(AutoPlayer.NearestBill([stacked, near, beside], from).tie);

@@ -342,10 +342,33 @@ public sealed class NavAgent : Component
         }
         ulong stamp = Physics.Shapes.ChainStamp(parent);
         if (!ReferenceEquals(parent, _turnParent) || stamp != _turnStamp)
+        {
             (_turnParent, _turnStamp, _parentRotation) = (parent, stamp, parent.Rotation);
-        var current = Quaternion.Normalize(_parentRotation * t.LocalRotation);
-        t.LocalRotation = Quaternion.Inverse(_parentRotation) * MathUtil.RotateTowards(current, target, maxDegrees);
+            _turnKnown = false;
+        }
+        // Walking straight on, the turn is the same as the last one to the bit (the same rotation, target and step):
+        // it gives the same rotation again, handed to the setter as before.
+        var local = t.LocalRotation;
+        if (!_turnKnown || !SameBits(local, _turnFrom) || !SameBits(target, _turnTo)
+            || BitConverter.SingleToInt32Bits(maxDegrees) != BitConverter.SingleToInt32Bits(_turnMax))
+        {
+            var current = Quaternion.Normalize(_parentRotation * local);
+            _turnSet = Quaternion.Inverse(_parentRotation) * MathUtil.RotateTowards(current, target, maxDegrees);
+            (_turnFrom, _turnTo, _turnMax, _turnKnown) = (local, target, maxDegrees, true);
+        }
+        t.LocalRotation = _turnSet;
     }
+
+    // The last turn: the local rotation and target it started from, its step, and what it gave the setter.
+    private bool _turnKnown;
+    private Quaternion _turnFrom, _turnTo, _turnSet;
+    private float _turnMax;
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // Walks the path from p for a length, passing corners on the way.
     private Vector2 Advance(Vector2 p, float left)

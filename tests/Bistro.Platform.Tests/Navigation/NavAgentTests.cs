@@ -133,8 +133,10 @@ public class NavAgentTests
     public void Under_parents_that_turn_while_it_walks_an_agent_faces_its_movement_in_the_world()
     {
         // The agent reads its parent's rotation once per change of it: a turn of any parent up the chain must count.
+        // A wall bends the path, so the agent also turns while its parents stay as they are.
         var world = NewWorld();
         Floor(world, Vector3.Zero, 20f, 20f);
+        Wall(world, new Vector3(-1f, 1f, 1f), new Vector3(12f, 2f, 0.5f), 45f);
         NavGrid.Bake(world);
         var top = world.CreateObject("top");
         var holder = world.CreateObject("holder", top.Transform);

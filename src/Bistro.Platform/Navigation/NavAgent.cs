@@ -237,13 +237,20 @@ public sealed class NavAgent : Component
 
     private float Remaining(Vector2 p) => Vector2.Distance(p, _path[_next]) + _after[_next];
 
+    // Moves on past the corners within reach and reads the distance left, measuring to each corner once.
+    private void PassCorners()
+    {
+        float toNext = Vector2.Distance(_pos, _path[_next]);
+        while (_next < _count - 1 && toNext < CornerReach) toNext = Vector2.Distance(_pos, _path[++_next]);
+        _remaining = toNext + _after[_next];
+    }
+
     internal void Move(float dt, NavGrid grid, int gridVersion, NavSystem system)
     {
         if (!_hasPath || _pending) return;
         if (_gridVersion != gridVersion && !_arrived) Replan(grid, gridVersion, _requested);
         if (!_hasPath) return;
-        while (_next < _count - 1 && Vector2.Distance(_pos, _path[_next]) < CornerReach) _next++;
-        _remaining = Remaining(_pos);
+        PassCorners();
         // Where it stopped, float noise must not lift the reading over the stopping distance.
         if (_arrived && _remaining <= stoppingDistance + 0.25f) _remaining = MathF.Min(_remaining, stoppingDistance);
 
@@ -301,8 +308,7 @@ public sealed class NavAgent : Component
         transform.Position = new Vector3(p.X, _height, p.Y);
         var moved = p - start;
         _velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
-        while (_next < _count - 1 && Vector2.Distance(_pos, _path[_next]) < CornerReach) _next++;
-        _remaining = Remaining(_pos);
+        PassCorners();
 
         if (updateRotation && moved.LengthSquared() > 1e-10f)
         {

@@ -80,8 +80,10 @@ public sealed class NextGoalChip : Component
         // The points on show give the same one unless two tie on both price and number: then the scene's order decides.
         BuyPoint? cheapest = null;
         bool tie = false;
-        foreach (var bp in BuyPoint.Shown(world))
+        var shown = BuyPoint.Shown(world);
+        for (int i = 0; i < shown.Count; i++)
         {
+            var bp = shown[i];
             if (bp.IsDestroyed || bp.Paid) continue;
             if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount || (bp.purchaseAmount == cheapest.purchaseAmount && bp.srNo < cheapest.srNo))
                 (cheapest, tie) = (bp, false);

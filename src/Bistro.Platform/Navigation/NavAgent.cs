@@ -42,10 +42,10 @@ public sealed class NavAgent : Component
     private ulong _restStamp;
     private int _restGrid;
 
-    // The path, start first; owned by this agent (a clone gets its own on first use).
-    private object? _pathOwner;
-    private Vector2[] _path = Array.Empty<Vector2>();
-    private float[] _after = Array.Empty<float>();
+    // The path, start first, and the length left after each corner. Every agent has its own arrays from the start: a
+    // clone copies them, and a reused clone keeps the ones it had (arrays of the template's length are refilled).
+    private Vector2[] _path = new Vector2[32];
+    private float[] _after = new float[32];
     private int _count;
     private int _next;
 
@@ -205,12 +205,6 @@ public sealed class NavAgent : Component
 
     private void Replan(NavGrid grid, int gridVersion, Vector3 target)
     {
-        if (!ReferenceEquals(_pathOwner, this))
-        {
-            _path = new Vector2[32];
-            _after = new float[32];
-            _pathOwner = this;
-        }
         _gridVersion = gridVersion;
         _arrived = false;
         _stuckFor = 0f;

@@ -424,6 +424,43 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_walker_made_again_from_a_destroyed_one_plans_and_walks_without_allocating()
+    {
+        // Customers are clones of one template: a reused one keeps its own path arrays, and walking makes no garbage.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 30f, 30f);
+        Wall(world, new Vector3(0f, 1f, 0f), new Vector3(12f, 2f, 0.5f));
+        NavGrid.Bake(world);
+        var template = world.CreateTemplate("walker");
+        template.AddComponent<NavAgent>();
+        var goal = new Vector3(3f, 0f, 6f);
+        NavAgent? agent = null;
+        Func<bool> arrived = () => Arrived(agent!);
+        long allocated = 0;
+        int Walk()
+        {
+            agent = world.Instantiate(template, new Vector3(-3f, 0f, -6f), Quaternion.Identity).GetComponent<NavAgent>()!;
+            world.Step(Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            agent.SetDestination(goal);
+            int steps = RunUntil(world, arrived, 2000);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return steps;
+        }
+        int firstSteps = Walk();
+        var first = agent!;
+        Assert.InRange(firstSteps, 1, 2000);
+        world.Destroy(first.gameObject);
+        for (int i = 0; i < 3; i++) world.Step(Dt);
+
+        int steps = Walk();
+        Assert.Same(first, agent);
+        Assert.Equal(firstSteps, steps);
+        Assert.Equal(0f, Vector3.Distance(Flat(agent!.transform.Position), goal), 1e-3f);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Steady_navigation_steps_allocate_nothing()
     {
         var world = NewWorld();

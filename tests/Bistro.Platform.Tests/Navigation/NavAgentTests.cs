@@ -461,6 +461,37 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Steady_walking_frames_allocate_nothing()
+    {
+        // Thirty agents crossing a floor between walls, in each other's way, new destinations every few seconds:
+        // planning, moving, turning and keeping apart, frame after frame, make no garbage.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 30f, 40f);
+        for (int i = 0; i < 6; i++) Wall(world, new Vector3(-10f + i * 4f, 0.5f, 0f), new Vector3(2f, 1f, 1f));
+        NavGrid.Bake(world);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 30; i++) agents.Add(Agent(world, new Vector3(-12f + (i % 10) * 2.5f, 0f, -15f + (i / 10) * 2f), "a" + i));
+        IWorldSystem nav = NavSystem.Of(world);
+        int moving = 0;
+        void Run(int from, int to)
+        {
+            for (int s = from; s < to; s++)
+            {
+                if (s % 150 == 0)
+                    for (int i = 0; i < agents.Count; i++)
+                        agents[i].SetDestination(new Vector3(-12f + ((i * 7 + s / 150) % 10) * 2.5f, 0f, (s / 150) % 2 == 0 ? 15f : -15f));
+                nav.AfterLateTick(1f / 60f);
+                for (int i = 0; i < agents.Count; i++) if (agents[i].velocity != Vector3.Zero) moving++;
+            }
+        }
+        Run(0, 900);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(900, 1800);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(moving > 30 * 900, $"only {moving} agent frames moved");
+    }
+
+    [Fact]
     public void Steady_navigation_steps_allocate_nothing()
     {
         var world = NewWorld();

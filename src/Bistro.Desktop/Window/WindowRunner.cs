@@ -252,7 +252,7 @@ internal static class WindowRunner
         layers.Scene.Draw(world, w, h);
         layers.Edges?.End();
         OverdrawMeter.Current?.Begin("HUD");
-        layers.Hud.Draw(world, w, h);
+        layers.Hud.Draw(world, w, h, layers.Ui.Painter.Flat);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
         Rlgl.DrawRenderBatchActive();

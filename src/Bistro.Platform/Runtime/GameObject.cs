@@ -63,9 +63,14 @@ public sealed class GameObject
     internal GameObject? NextParked;
     internal long ReusableAtStep, ReusableAtFrame;
 
+    /// <summary>How many times this object was given out again as a fresh clone; what is kept per object for its look
+    /// (a figure's variant) is made again when this changes.</summary>
+    public int Lives { get; private set; }
+
     // Makes a destroyed clone a fresh copy of template object src, as the constructor and the cloning do for a new one.
     internal void ReuseAs(GameObject src)
     {
+        Lives++;
         Name = src.Name;
         Tag = src.Tag;
         UserData = src.UserData;

@@ -31,6 +31,8 @@ internal static class ShadowRings
         Span<Vector2> inner = stackalloc Vector2[4 * 17 + 4];
         int outerCount = CoveredShadow.Outline(layers[0], radii[0], segments[0], outer);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        // The rings are not cut by an opaque box: they lie mostly below it (the layers drop), and the strip of
+        // them it covers is a few pixels tall. The innermost layer, mostly under the box, is cut.
         for (int i = 1; i < count; i++)
         {
             int innerCount = CoveredShadow.Outline(layers[i], radii[i], segments[i], inner);

@@ -85,7 +85,9 @@ public sealed class Templates
         agent.angularSpeed = 540f;
         agent.radius = 0.3f;
         // A sphere (cheap to test however the waiter turns), wide enough to reach the ready dish from the pick-up point.
-        root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.78f);
+        var volume = root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.78f);
+        // A waiter acts on its stays at tables and by dishes only; the bills, guests and colleagues it brushes are many.
+        volume.StayTags = Simulation.Waiter.StayTags;
         var body = world.CreateObject("Body", root.Transform);
         var look = body.AddComponent<Renderable>();
         look.Model = vip ? "waiter_vip" : "waiter";

@@ -233,9 +233,13 @@ public sealed class Waiter : Component
         else FindAvailableTable();
     }
 
+    /// <summary>The tags of what a waiter's stays act on (its volume hears no others).</summary>
+    public static readonly string[] StayTags = { "Table", "Food" };
+
     public override void OnContactStay(GameObject other)
     {
-        if (other.CompareTag("Table")) HandOver(other.GetComponent<Table>());
+        // Only a carried dish is handed over: the table is looked up then, not at every table passed empty-handed.
+        if (other.CompareTag("Table")) { if (collectedFood != null) HandOver(other.GetComponent<Table>()); }
         // Standing at the counter already when the table was chosen: the dish there never "arrives" again.
         else if (other.CompareTag("Food") && collectedFood == null && _table != null) other.GetComponent<Food>()?.OfferTo(gameObject);
     }

@@ -28,7 +28,6 @@ public sealed class ContactVolume : Component
     internal object? Owner;
     internal PhysicsWorld? Physics;
     internal int Slot = -1;
-    internal int Serial;
 
     /// <summary>Box or sphere.</summary>
     public VolumeShape ShapeKind
@@ -65,6 +64,23 @@ public sealed class ContactVolume : Component
         set => enabled = value;
     }
 
+    internal string[]? StayTagList;
+
+    /// <summary>
+    /// The tags of the objects whose while-in contacts reach this volume's object, or null (the default) for every
+    /// object. For a listener that acts on the stays of a few kinds of object only: its object is then not called,
+    /// nor a stay queued for it, for the many others it touches. Begins and ends still come from everyone.
+    /// </summary>
+    public IReadOnlyList<string>? StayTags
+    {
+        get => StayTagList;
+        set
+        {
+            StayTagList = value == null ? null : [.. value];
+            if (IsRegistered) Physics!.StayTagsChanged(Slot, StayTagList);
+        }
+    }
+
     /// <summary>Makes this volume a box.</summary>
     public ContactVolume SetBox(Vector3 center, Vector3 size)
     {
@@ -89,8 +105,6 @@ public sealed class ContactVolume : Component
     }
 
     internal bool IsRegistered => ReferenceEquals(Owner, this);
-
-    internal bool IsLive(int serial) => ReferenceEquals(Owner, this) && Serial == serial;
 
     /// <summary>The shape where it is now, whatever the last contact step saw.</summary>
     internal WorldShape ComputeWorldShape()

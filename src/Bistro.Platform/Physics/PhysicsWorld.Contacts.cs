@@ -10,35 +10,34 @@ public sealed partial class PhysicsWorld
 
     private struct Pair
     {
-        public ContactVolume A, B;
+        public GameObject ObjA, ObjB;
         public int SlotA, SlotB;
-        public int SerialA, SerialB;
         public long Key;
         public bool Delivered;
     }
 
-    private struct ContactEvent
+    // An ended pair: its slots may be reused before the end is delivered, so it keeps its objects.
+    private struct EndEvent
     {
-        public ContactVolume A, B;
         public GameObject ObjA, ObjB;
-        public int SerialA, SerialB;
-        public long Key;
-        // For a begin: the pair's place in the list, which holds until the next step.
-        public int Index;
     }
+
+    // A volume's slot is emptied as it leaves (and reused only after the next step), so this answers whether it is still here.
+    private bool Live(int slot) => _slots[slot].Volume != null;
 
     // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in contacts).
     private int UpdatePairs()
     {
         int tests = 0, write = 0;
+        var slots = _slots;
         for (int i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            bool live = p.A.IsLive(p.SerialA) && p.B.IsLive(p.SerialB);
+            ref var a = ref slots[p.SlotA];
+            ref var b = ref slots[p.SlotB];
+            bool live = a.Volume != null && b.Volume != null;
             if (live)
             {
-                ref var a = ref _slots[p.SlotA];
-                ref var b = ref _slots[p.SlotB];
                 if (a.Group >= 0 && a.Group == b.Group) live = false;
                 else if (MovedNow(ref a) || MovedNow(ref b))
                 {
@@ -49,18 +48,42 @@ public sealed partial class PhysicsWorld
             if (!live)
             {
                 _pairKeys.Remove(p.Key);
-                if (p.Delivered) Push(ref _ends, ref _endCount, p);
+                if (p.Delivered) PushEnd(p);
                 continue;
             }
-            // Most long contacts (a waiter among tables, customers and bills) have nobody hearing stays on either side.
-            if (((p.A.gameObject.ComponentMasks | p.B.gameObject.ComponentMasks) & CallbackMask.ContactStay) != 0)
-                Push(ref _stays, ref _stayCount, p);
             if (write != i) _pairs[write] = p;
+            // Most long contacts (a waiter among tables, customers and bills) have nobody hearing stays on either side.
+            if (HearsStay(ref a, p.ObjB) || HearsStay(ref b, p.ObjA)) PushStay(write);
             write++;
         }
         Array.Clear(_pairs, write, _pairCount - write);
         _pairCount = write;
         return tests;
+    }
+
+    // Whether the object of volume s hears a while-in contact with other: a component takes stays, and other's tag passes the volume's list.
+    private static bool HearsStay(ref SlotState s, GameObject other) =>
+        (s.Object.ComponentMasks & CallbackMask.ContactStay) != 0 && Passes(s.StayTags, other);
+
+    private static bool Passes(string[]? tags, GameObject other)
+    {
+        if (tags == null) return true;
+        var tag = other.Tag;
+        for (int i = 0; i < tags.Length; i++)
+            if (string.Equals(tags[i], tag)) return true;
+        return false;
+    }
+
+    private void PushEnd(in Pair p)
+    {
+        if (_endCount == _ends.Length) Array.Resize(ref _ends, _endCount * 2);
+        _ends[_endCount++] = new EndEvent { ObjA = p.ObjA, ObjB = p.ObjB };
+    }
+
+    private void PushStay(int pair)
+    {
+        if (_stayCount == _stays.Length) Array.Resize(ref _stays, _stayCount * 2);
+        _stays[_stayCount++] = pair;
     }
 
     private int FindNewPairs(int movedCount)
@@ -94,11 +117,7 @@ public sealed partial class PhysicsWorld
             while (k >= first && _pairs[k].Key > p.Key) { _pairs[k + 1] = _pairs[k]; k--; }
             _pairs[k + 1] = p;
         }
-        for (int i = first; i < _pairCount; i++)
-        {
-            Push(ref _begins, ref _beginCount, _pairs[i]);
-            _begins[_beginCount - 1].Index = i;
-        }
+        _beginFrom = first;
         return tests;
     }
 
@@ -149,19 +168,7 @@ public sealed partial class PhysicsWorld
         // Pairs already in contact were settled by UpdatePairs.
         if (!_pairKeys.Add(key)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairCount * 2);
-        var va = _slots[a].Volume!;
-        var vb = _slots[b].Volume!;
-        _pairs[_pairCount++] = new Pair { A = va, B = vb, SlotA = a, SlotB = b, SerialA = va.Serial, SerialB = vb.Serial, Key = key };
-    }
-
-    private static void Push(ref ContactEvent[] list, ref int count, in Pair p)
-    {
-        if (count == list.Length) Array.Resize(ref list, count * 2);
-        list[count++] = new ContactEvent
-        {
-            A = p.A, B = p.B, ObjA = p.A.gameObject, ObjB = p.B.gameObject,
-            SerialA = p.SerialA, SerialB = p.SerialB, Key = p.Key,
-        };
+        _pairs[_pairCount++] = new Pair { ObjA = _slots[a].Object, ObjB = _slots[b].Object, SlotA = a, SlotB = b, Key = key };
     }
 
     // ---------------------------------------------------------------- delivery
@@ -175,25 +182,25 @@ public sealed partial class PhysicsWorld
             Notify(e.ObjA, e.ObjB, EventKind.End);
             Notify(e.ObjB, e.ObjA, EventKind.End);
         }
-        for (int i = 0; i < _beginCount; i++)
+        // This step's new pairs, in the order of their volumes' slots; callbacks add or remove no pairs.
+        for (int i = _beginFrom; i < _pairCount; i++)
         {
-            ref var e = ref _begins[i];
+            ref var p = ref _pairs[i];
             // A pair broken before its begin was delivered ends silently.
-            if (!e.A.IsLive(e.SerialA) || !e.B.IsLive(e.SerialB)) continue;
-            _pairs[e.Index].Delivered = true;
-            Notify(e.ObjA, e.ObjB, EventKind.Begin);
-            Notify(e.ObjB, e.ObjA, EventKind.Begin);
+            if (!Live(p.SlotA) || !Live(p.SlotB)) continue;
+            p.Delivered = true;
+            Notify(p.ObjA, p.ObjB, EventKind.Begin);
+            Notify(p.ObjB, p.ObjA, EventKind.Begin);
         }
         for (int i = 0; i < _stayCount; i++)
         {
-            ref var e = ref _stays[i];
-            if (!e.A.IsLive(e.SerialA) || !e.B.IsLive(e.SerialB)) continue;
-            Notify(e.ObjA, e.ObjB, EventKind.Stay);
-            Notify(e.ObjB, e.ObjA, EventKind.Stay);
+            ref var p = ref _pairs[_stays[i]];
+            if (!Live(p.SlotA) || !Live(p.SlotB)) continue;
+            // A side whose volume lists the tags it hears is not called for the others (it would ignore them).
+            if (Passes(_slots[p.SlotA].StayTags, p.ObjB)) Notify(p.ObjA, p.ObjB, EventKind.Stay);
+            if (Passes(_slots[p.SlotB].StayTags, p.ObjA)) Notify(p.ObjB, p.ObjA, EventKind.Stay);
         }
         if (_endCount > 0) Array.Clear(_ends, 0, _endCount);
-        if (_beginCount > 0) Array.Clear(_begins, 0, _beginCount);
-        if (_stayCount > 0) Array.Clear(_stays, 0, _stayCount);
     }
 
     private void Notify(GameObject target, GameObject other, EventKind kind)

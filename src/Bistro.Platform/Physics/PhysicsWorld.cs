@@ -31,17 +31,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
     // What the step needs of each registered volume, kept together so that the scan over all volumes stays in cache.
     private struct SlotState
     {
+        // What pair upkeep reads of both sides of every pair each step comes first.
         public ContactVolume? Volume;
-        public Transform Transform;
         public GameObject Object;
+        public string[]? StayTags;
+        public long MovedStep;
+        // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
+        public int Group;
+        public Transform Transform;
         public ulong Stamp;
         public WorldShape Shape;
-        public long MovedStep;
         public int VisitMark;
         public bool Fresh, EverMoved, Dirty;
         public GridCells Cells;
-        // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
-        public int Group;
         public WorldShape Local;
         public long ShapeStep;
         // Place in the list of volumes outside any group, or -1.
@@ -68,14 +70,17 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int _pairCount;
     // The keys of the pairs in contact: a pair's place in the list is not kept, so ending one moves nothing else.
     private readonly HashSet<long> _pairKeys = new(256);
-    private ContactEvent[] _ends = new ContactEvent[16], _begins = new ContactEvent[16], _stays = new ContactEvent[64];
-    private int _endCount, _beginCount, _stayCount;
+    private EndEvent[] _ends = new EndEvent[16];
+    // The pairs this step queues a while-in contact for, by their place in the pair list (which holds until the next step).
+    private int[] _stays = new int[64];
+    private int _endCount, _stayCount;
+    // This step's new pairs are the tail of the pair list from here.
+    private int _beginFrom;
     // Held in a struct so that filling the snapshot stores no object into an array of a class type (a checked store).
     private struct Callee { public Component Component; }
     private Callee[] _callees = new Callee[8];
     private long _step;
     private int _visit;
-    private int _serial;
     private readonly List<SolidBox> _solids = new();
 
     private PhysicsWorld(World world) => _world = world;
@@ -122,8 +127,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Owner = v;
         v.Physics = this;
         v.Slot = slot;
-        v.Serial = ++_serial;
-        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
+        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayTagList, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
         AddLoose(slot);
     }
 
@@ -165,6 +169,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (s.Group >= 0) _groups[s.Group].Changed = true;
     }
 
+    internal void StayTagsChanged(int slot, string[]? tags) => _slots[slot].StayTags = tags;
+
     internal void Register(SolidBox box)
     {
         if (!_solids.Contains(box)) _solids.Add(box);
@@ -180,7 +186,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     internal void Step()
     {
         _step++;
-        _endCount = _beginCount = _stayCount = 0;
+        _endCount = _stayCount = 0;
         int movedCount = RefreshPoses();
         int tests = UpdatePairs();
         tests += FindNewPairs(movedCount);

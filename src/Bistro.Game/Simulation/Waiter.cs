@@ -236,6 +236,9 @@ public sealed class Waiter : Component
     /// <summary>The tags of what a waiter's stays act on (its volume hears no others).</summary>
     public static readonly string[] StayTags = { "Table", "Food" };
 
+    /// <summary>What a waiter's contacts act on: tables and dishes (its stays, a dish's pick-up) and bills (collecting).</summary>
+    public static readonly string[] MeetTags = { "Table", "Food", "Money" };
+
     public override void OnContactStay(GameObject other)
     {
         // Only a carried dish is handed over: the table is looked up then, not at every table passed empty-handed.

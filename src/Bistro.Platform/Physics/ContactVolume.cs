@@ -64,7 +64,22 @@ public sealed class ContactVolume : Component
         set => enabled = value;
     }
 
-    internal string[]? StayTagList;
+    internal string[]? StayTagList, MeetTagList;
+
+    /// <summary>
+    /// The tags of the objects this volume begins contacts with, or null (the default) for every object: for a
+    /// volume whose object, and every object it may touch, acts on a few kinds of contact only (a guest walking past
+    /// tables, bills and colleagues). The tags are read as a contact would begin; one that has begun ends as any other.
+    /// </summary>
+    public IReadOnlyList<string>? MeetTags
+    {
+        get => MeetTagList;
+        set
+        {
+            MeetTagList = value == null ? null : [.. value];
+            if (IsRegistered) Physics!.TagListsChanged(Slot, StayTagList, MeetTagList);
+        }
+    }
 
     /// <summary>
     /// The tags of the objects whose while-in contacts reach this volume's object, or null (the default) for every
@@ -77,7 +92,7 @@ public sealed class ContactVolume : Component
         set
         {
             StayTagList = value == null ? null : [.. value];
-            if (IsRegistered) Physics!.StayTagsChanged(Slot, StayTagList);
+            if (IsRegistered) Physics!.TagListsChanged(Slot, StayTagList, MeetTagList);
         }
     }
 

@@ -147,6 +147,7 @@ public sealed partial class PhysicsWorld
         bool mGroup = m >= GroupItem, oGroup = o >= GroupItem;
         if (!mGroup && !oGroup)
         {
+            if (!Meet(m, o)) return 0;
             ref var a = ref _slots[m].Shape;
             ref var b = ref _slots[o].Shape;
             // A pair in contact already was tested by UpdatePairs this step: near ones are not tested again.
@@ -156,6 +157,14 @@ public sealed partial class PhysicsWorld
         }
         if (mGroup && oGroup) return GroupAgainstGroup(m - GroupItem, o - GroupItem);
         return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
+    }
+
+    // Whether two volumes' tag lists let them begin a contact; a pair left out costs no shape test.
+    private bool Meet(int a, int b)
+    {
+        ref var sa = ref _slots[a];
+        ref var sb = ref _slots[b];
+        return (sa.MeetTags == null || Passes(sa.MeetTags, sb.Object)) && (sb.MeetTags == null || Passes(sb.MeetTags, sa.Object));
     }
 
     private static long PairKey(int m, int o) => ((long)Math.Min(m, o) << 32) | (uint)Math.Max(m, o);

@@ -339,6 +339,7 @@ public sealed partial class PhysicsWorld
 
     private int TestMember(int member, int other, in WorldShape shape)
     {
+        if (!Meet(member, other)) return 0;
         if (Shapes.Overlap(ShapeOf(member), shape)) AddPair(member, other);
         return 1;
     }

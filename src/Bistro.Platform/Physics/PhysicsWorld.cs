@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
         public int Group;
         public Transform Transform;
+        public string[]? MeetTags;
         public ulong Stamp;
         public WorldShape Shape;
         public int VisitMark;
@@ -127,7 +128,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Owner = v;
         v.Physics = this;
         v.Slot = slot;
-        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayTagList, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
+        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayTagList, MeetTags = v.MeetTagList, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
         AddLoose(slot);
     }
 
@@ -169,7 +170,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (s.Group >= 0) _groups[s.Group].Changed = true;
     }
 
-    internal void StayTagsChanged(int slot, string[]? tags) => _slots[slot].StayTags = tags;
+    internal void TagListsChanged(int slot, string[]? stays, string[]? meets)
+    {
+        _slots[slot].StayTags = stays;
+        _slots[slot].MeetTags = meets;
+    }
 
     internal void Register(SolidBox box)
     {

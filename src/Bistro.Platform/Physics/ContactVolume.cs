@@ -64,7 +64,7 @@ public sealed class ContactVolume : Component
         set => enabled = value;
     }
 
-    internal string[]? StayTagList, MeetTagList;
+    internal TagFilter StayFilter, MeetFilter;
 
     /// <summary>
     /// The tags of the objects this volume begins contacts with, or null (the default) for every object: for a
@@ -73,11 +73,11 @@ public sealed class ContactVolume : Component
     /// </summary>
     public IReadOnlyList<string>? MeetTags
     {
-        get => MeetTagList;
+        get => MeetFilter.Names;
         set
         {
-            MeetTagList = value == null ? null : [.. value];
-            if (IsRegistered) Physics!.TagListsChanged(Slot, StayTagList, MeetTagList);
+            MeetFilter = new TagFilter(value);
+            if (IsRegistered) Physics!.TagListsChanged(Slot, StayFilter, MeetFilter);
         }
     }
 
@@ -88,11 +88,11 @@ public sealed class ContactVolume : Component
     /// </summary>
     public IReadOnlyList<string>? StayTags
     {
-        get => StayTagList;
+        get => StayFilter.Names;
         set
         {
-            StayTagList = value == null ? null : [.. value];
-            if (IsRegistered) Physics!.TagListsChanged(Slot, StayTagList, MeetTagList);
+            StayFilter = new TagFilter(value);
+            if (IsRegistered) Physics!.TagListsChanged(Slot, StayFilter, MeetFilter);
         }
     }
 
@@ -156,4 +156,34 @@ public sealed class ContactVolume : Component
 
     /// <inheritdoc />
     public override void OnDestroyed() => World.GetSystem<PhysicsWorld>()?.Unregister(this);
+}
+
+/// <summary>A volume's list of tags (none: every object passes), tested by the tags' bits.</summary>
+internal readonly struct TagFilter
+{
+    public readonly string[]? Names;
+    private readonly ulong _bits;
+
+    public TagFilter(IEnumerable<string>? names)
+    {
+        if (names == null) return;
+        Names = [.. names];
+        foreach (var n in Names) _bits |= n == null ? 0UL : TagBits.Of(n);
+    }
+
+    public bool Passes(GameObject other)
+    {
+        if (Names == null) return true;
+        ulong bit = other.TagBit;
+        // A name with a bit equals only names with that bit; a name without one is compared by name.
+        if (bit != 0) return (_bits & bit) != 0;
+        return SlowPasses(other.Tag);
+    }
+
+    private bool SlowPasses(string tag)
+    {
+        foreach (var n in Names!)
+            if (string.Equals(n, tag)) return true;
+        return false;
+    }
 }

@@ -63,16 +63,7 @@ public sealed partial class PhysicsWorld
 
     // Whether the object of volume s hears a while-in contact with other: a component takes stays, and other's tag passes the volume's list.
     private static bool HearsStay(ref SlotState s, GameObject other) =>
-        (s.Object.ComponentMasks & CallbackMask.ContactStay) != 0 && Passes(s.StayTags, other);
-
-    private static bool Passes(string[]? tags, GameObject other)
-    {
-        if (tags == null) return true;
-        var tag = other.Tag;
-        for (int i = 0; i < tags.Length; i++)
-            if (string.Equals(tags[i], tag)) return true;
-        return false;
-    }
+        (s.Object.ComponentMasks & CallbackMask.ContactStay) != 0 && s.StayTags.Passes(other);
 
     private void PushEnd(in Pair p)
     {
@@ -164,7 +155,7 @@ public sealed partial class PhysicsWorld
     {
         ref var sa = ref _slots[a];
         ref var sb = ref _slots[b];
-        return (sa.MeetTags == null || Passes(sa.MeetTags, sb.Object)) && (sb.MeetTags == null || Passes(sb.MeetTags, sa.Object));
+        return sa.MeetTags.Passes(sb.Object) && sb.MeetTags.Passes(sa.Object);
     }
 
     private static long PairKey(int m, int o) => ((long)Math.Min(m, o) << 32) | (uint)Math.Max(m, o);
@@ -206,8 +197,8 @@ public sealed partial class PhysicsWorld
             ref var p = ref _pairs[_stays[i]];
             if (!Live(p.SlotA) || !Live(p.SlotB)) continue;
             // A side whose volume lists the tags it hears is not called for the others (it would ignore them).
-            if (Passes(_slots[p.SlotA].StayTags, p.ObjB)) Notify(p.ObjA, p.ObjB, EventKind.Stay);
-            if (Passes(_slots[p.SlotB].StayTags, p.ObjA)) Notify(p.ObjB, p.ObjA, EventKind.Stay);
+            if (_slots[p.SlotA].StayTags.Passes(p.ObjB)) Notify(p.ObjA, p.ObjB, EventKind.Stay);
+            if (_slots[p.SlotB].StayTags.Passes(p.ObjA)) Notify(p.ObjB, p.ObjA, EventKind.Stay);
         }
         if (_endCount > 0) Array.Clear(_ends, 0, _endCount);
     }

@@ -34,12 +34,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         // What pair upkeep reads of both sides of every pair each step comes first.
         public ContactVolume? Volume;
         public GameObject Object;
-        public string[]? StayTags;
+        public TagFilter StayTags;
         public long MovedStep;
         // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
         public int Group;
         public Transform Transform;
-        public string[]? MeetTags;
+        public TagFilter MeetTags;
         public ulong Stamp;
         public WorldShape Shape;
         public int VisitMark;
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Owner = v;
         v.Physics = this;
         v.Slot = slot;
-        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayTagList, MeetTags = v.MeetTagList, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
+        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
         AddLoose(slot);
     }
 
@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (s.Group >= 0) _groups[s.Group].Changed = true;
     }
 
-    internal void TagListsChanged(int slot, string[]? stays, string[]? meets)
+    internal void TagListsChanged(int slot, TagFilter stays, TagFilter meets)
     {
         _slots[slot].StayTags = stays;
         _slots[slot].MeetTags = meets;

@@ -23,8 +23,22 @@ public sealed class GameObject
     /// <summary>Name of the object.</summary>
     public string Name { get; set; }
 
+    private static readonly ulong UntaggedBit = TagBits.Of("Untagged");
+    private string _tag = "Untagged";
+
     /// <summary>Label compared on contacts and taps.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            TagBit = value == null ? 0UL : TagBits.Of(value);
+        }
+    }
+
+    // The tag's bit (see TagBits), read by the contacts' tag lists.
+    internal ulong TagBit = UntaggedBit;
 
     /// <summary>The transform.</summary>
     public Transform Transform { get; }

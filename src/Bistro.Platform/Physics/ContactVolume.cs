@@ -163,13 +163,24 @@ internal readonly struct TagFilter
 {
     public readonly string[]? Names;
     private readonly ulong _bits;
+    // Every name has a bit: an object passes exactly when its tag's bit is among them.
+    private readonly bool _allBits;
 
     public TagFilter(IEnumerable<string>? names)
     {
         if (names == null) return;
         Names = [.. names];
-        foreach (var n in Names) _bits |= n == null ? 0UL : TagBits.Of(n);
+        _allBits = true;
+        foreach (var n in Names)
+        {
+            ulong bit = n == null ? 0UL : TagBits.Of(n);
+            _bits |= bit;
+            if (bit == 0) _allBits = false;
+        }
     }
+
+    /// <summary>The bits of the tags that pass, when they alone decide (a list whose names all have bits), else 0.</summary>
+    public ulong Bits => Names != null && _allBits ? _bits : 0UL;
 
     public bool Passes(GameObject other)
     {

@@ -87,9 +87,12 @@ public sealed partial class PhysicsWorld
             int mark = ++_visit;
             VisitMark(m) = mark;
             ref var cells = ref CellsOf(m);
-            if (cells.Oversized)
+            // A volume that meets a few tags only looks at the volumes carrying them, wherever they are.
+            var few = m < GroupItem ? CandidatesByTag(_slots[m].MeetTags.Bits) : null;
+            if (cells.Oversized || few != null)
             {
-                for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
+                if (few != null) for (int o = 0; o < few.Count; o++) tests += Consider(m, few.Slots[o], mark);
+                else for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
                 for (int g = 0; g < _groupCount; g++)
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
                 continue;
@@ -110,6 +113,50 @@ public sealed partial class PhysicsWorld
         }
         _beginFrom = first;
         return tests;
+    }
+
+    // The loose volumes whose objects carry one of a list's tags, kept per list while no tag and no loose volume changed.
+    private sealed class TagCandidates
+    {
+        public ulong Bits;
+        public int[] Slots = new int[8];
+        public int Count;
+        public bool TooMany;
+        public int LooseVersion, TagChanges;
+    }
+
+    // More candidates than this and the grid's neighbours are fewer.
+    private const int MaxTagCandidates = 8;
+
+    private readonly List<TagCandidates> _byTag = new();
+
+    private TagCandidates? CandidatesByTag(ulong bits)
+    {
+        if (bits == 0) return null;
+        TagCandidates? c = null;
+        for (int i = 0; i < _byTag.Count; i++)
+            if (_byTag[i].Bits == bits) { c = _byTag[i]; break; }
+        if (c == null)
+        {
+            c = new TagCandidates { Bits = bits, LooseVersion = _looseVersion - 1 };
+            _byTag.Add(c);
+        }
+        int changes = TagBits.Changes;
+        if (c.LooseVersion != _looseVersion || c.TagChanges != changes)
+        {
+            c.LooseVersion = _looseVersion;
+            c.TagChanges = changes;
+            c.Count = 0;
+            c.TooMany = false;
+            for (int i = 0; i < _looseCount; i++)
+            {
+                int slot = _loose[i];
+                if ((_slots[slot].Object.TagBit & bits) == 0) continue;
+                if (c.Count == MaxTagCandidates) { c.TooMany = true; break; }
+                c.Slots[c.Count++] = slot;
+            }
+        }
+        return c.TooMany ? null : c;
     }
 
     private bool MovedNow(ref SlotState s) => (s.Group >= 0 ? _groups[s.Group].MovedStep : s.MovedStep) == _step;

@@ -61,6 +61,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int _pendingCount;
     private int[] _loose = new int[64];
     private int _looseCount;
+    // Bumped whenever a volume joins or leaves the loose list (the lists of candidates by tag are then made again).
+    private int _looseVersion;
     private GroupState[] _groups = new GroupState[4];
     private int _groupCount;
     private readonly List<int> _freeGroups = new();
@@ -134,6 +136,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     private void AddLoose(int slot)
     {
+        _looseVersion++;
         if (_looseCount == _loose.Length) Array.Resize(ref _loose, _looseCount * 2);
         _slots[slot].LooseIndex = _looseCount;
         _loose[_looseCount++] = slot;
@@ -143,6 +146,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         int i = _slots[slot].LooseIndex;
         if (i < 0) return;
+        _looseVersion++;
         int last = _loose[--_looseCount];
         _loose[i] = last;
         _slots[last].LooseIndex = i;

@@ -32,8 +32,10 @@ public sealed class GameObject
         get => _tag;
         set
         {
+            if (string.Equals(_tag, value)) return;
             _tag = value;
             TagBit = value == null ? 0UL : TagBits.Of(value);
+            TagBits.Changed();
         }
     }
 

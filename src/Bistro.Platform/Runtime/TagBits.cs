@@ -11,6 +11,12 @@ internal static class TagBits
 {
     private static readonly ConcurrentDictionary<string, ulong> Bits = new(StringComparer.Ordinal);
     private static int _count;
+    private static int _changes;
+
+    /// <summary>Bumped whenever any object's tag changes, in any world: what is kept by tag is then looked at again.</summary>
+    public static int Changes => Volatile.Read(ref _changes);
+
+    public static void Changed() => Interlocked.Increment(ref _changes);
 
     public static ulong Of(string tag)
     {

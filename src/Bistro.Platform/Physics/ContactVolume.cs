@@ -17,7 +17,7 @@ public enum VolumeShape
 /// Contacts with other volumes are delivered to every component of both objects as begin, while-in and end; they
 /// never push anything. A volume takes part while it is enabled and its object is shown.
 /// </summary>
-public sealed class ContactVolume : Component
+public sealed class ContactVolume : Component, IPoseListener
 {
     private VolumeShape _shape;
     private Vector3 _center;
@@ -112,6 +112,13 @@ public sealed class ContactVolume : Component
         Center = center;
         Radius = radius;
         return this;
+    }
+
+    IPoseListener? IPoseListener.NextPoseListener { get; set; }
+
+    void IPoseListener.PoseChanged()
+    {
+        if (IsRegistered) Physics!.PoseChanged(Slot);
     }
 
     private void Reshaped()

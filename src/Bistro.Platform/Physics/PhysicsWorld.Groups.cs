@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
         g.Physics = this;
         g.Index = index;
         g.transform.ContactGroup = g;
+        // Loose volumes below the new root join it at their next look.
+        for (int i = 0; i < _looseCount; i++) PoseChanged(_loose[i]);
     }
 
     internal void Unregister(ContactGroup g)

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public ulong Stamp;
         public WorldShape Shape;
         public int VisitMark;
-        public bool Fresh, EverMoved, Dirty;
+        public bool Fresh, EverMoved, Dirty, Posed;
         public GridCells Cells;
         public WorldShape Local;
         public long ShapeStep;
@@ -68,6 +68,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<int> _freeGroups = new();
     private readonly List<int> _pendingGroups = new();
     private int[] _moved = new int[64];
+    // Loose volumes to look at in the next step (see PoseChanged), and the ones being looked at in this one.
+    private int[] _posed = new int[64], _looking = new int[64];
+    private int _posedCount;
     private readonly List<int> _oversized = new();
     private Pair[] _pairs = new Pair[64];
     private int _pairCount;
@@ -134,12 +137,27 @@ public sealed partial class PhysicsWorld : IWorldSystem
         AddLoose(slot);
     }
 
+    // A loose volume hears its transform's changes and is looked at first as it joins.
     private void AddLoose(int slot)
     {
         _looseVersion++;
         if (_looseCount == _loose.Length) Array.Resize(ref _loose, _looseCount * 2);
-        _slots[slot].LooseIndex = _looseCount;
+        ref var s = ref _slots[slot];
+        s.LooseIndex = _looseCount;
         _loose[_looseCount++] = slot;
+        s.Transform.AddPoseListener(s.Volume!);
+        PoseChanged(slot);
+    }
+
+    // A loose volume whose transform or a parent changed, or that needs a look for another reason: RefreshPoses
+    // looks at these only. Marks made while a step delivers are looked at in the next.
+    internal void PoseChanged(int slot)
+    {
+        ref var s = ref _slots[slot];
+        if (s.Posed) return;
+        s.Posed = true;
+        if (_posedCount == _posed.Length) Array.Resize(ref _posed, _posedCount * 2);
+        _posed[_posedCount++] = slot;
     }
 
     private void RemoveLoose(int slot)
@@ -151,6 +169,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _loose[i] = last;
         _slots[last].LooseIndex = i;
         _slots[slot].LooseIndex = -1;
+        _slots[slot].Transform.RemovePoseListener(_slots[slot].Volume!);
     }
 
     internal void Unregister(ContactVolume v)
@@ -172,6 +191,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ref var s = ref _slots[slot];
         s.Dirty = true;
         if (s.Group >= 0) _groups[s.Group].Changed = true;
+        else if (s.LooseIndex >= 0) PoseChanged(slot);
     }
 
     internal void TagListsChanged(int slot, TagFilter stays, TagFilter meets)
@@ -228,16 +248,22 @@ public sealed partial class PhysicsWorld : IWorldSystem
         // Groups first: a volume that leaves one is then looked at with the others outside any group.
         for (int g = 0; g < _groupCount; g++) ScanMembers(g);
         var slots = _slots;
-        for (int i = 0; i < _looseCount; i++)
+        // Only the loose volumes told of a change since their last look; a look may mark one for the next step.
+        (_looking, _posed) = (_posed, _looking);
+        int count = _posedCount;
+        _posedCount = 0;
+        for (int i = 0; i < count; i++)
         {
-            int slot = _loose[i];
+            int slot = _looking[i];
             ref var s = ref slots[slot];
-            var volume = s.Volume!;
+            s.Posed = false;
+            // Gone, or in a group already, since it was marked.
+            if (s.Volume == null || s.LooseIndex < 0) continue;
+            var volume = s.Volume;
             ulong stamp = Walk(s.Transform, out int group);
             if (group >= 0)
             {
                 Join(slot, ref s, group, stamp);
-                i--;    // the last loose volume took this place
                 continue;
             }
             bool moved;
@@ -245,6 +271,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
             {
                 s.Shape = volume.ComputeWorldShape();
                 moved = true;
+                // Looked at again next step, when it stops counting as just appeared.
+                PoseChanged(slot);
             }
             else
             {

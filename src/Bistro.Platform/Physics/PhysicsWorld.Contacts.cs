@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
             var few = m < GroupItem ? CandidatesByTag(_slots[m].MeetTags.Bits) : null;
             if (cells.Oversized || few != null)
             {
-                if (few != null) for (int o = 0; o < few.Count; o++) tests += Consider(m, few.Slots[o], mark);
+                if (few != null) for (int o = 0; o < few.Matching; o++) tests += Consider(m, few.Slots[o], mark);
                 else for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
                 for (int g = 0; g < _groupCount; g++)
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
@@ -115,14 +115,15 @@ public sealed partial class PhysicsWorld
         return tests;
     }
 
-    // The loose volumes whose objects carry one of a list's tags, kept per list while no tag and no loose volume changed.
+    // The loose volumes whose objects carry one of a list's tags: counted as volumes join and leave the loose ones,
+    // listed while few, counted afresh after a watched object's tag changed.
     private sealed class TagCandidates
     {
         public ulong Bits;
-        public int[] Slots = new int[8];
-        public int Count;
-        public bool TooMany;
-        public int LooseVersion, TagChanges;
+        public readonly int[] Slots = new int[MaxTagCandidates];
+        public int Matching;
+        public bool Listed;
+        public int TagChanges;
     }
 
     // More candidates than this and the grid's neighbours are fewer.
@@ -138,25 +139,51 @@ public sealed partial class PhysicsWorld
             if (_byTag[i].Bits == bits) { c = _byTag[i]; break; }
         if (c == null)
         {
-            c = new TagCandidates { Bits = bits, LooseVersion = _looseVersion - 1 };
+            c = new TagCandidates { Bits = bits, TagChanges = TagBits.Changes - 1 };
             _byTag.Add(c);
         }
-        int changes = TagBits.Changes;
-        if (c.LooseVersion != _looseVersion || c.TagChanges != changes)
+        if (c.TagChanges != TagBits.Changes) Recount(c);
+        if (c.Matching > MaxTagCandidates) return null;
+        if (!c.Listed) Recount(c);
+        return c;
+    }
+
+    private void Recount(TagCandidates c)
+    {
+        c.TagChanges = TagBits.Changes;
+        c.Matching = 0;
+        for (int i = 0; i < _looseCount; i++)
         {
-            c.LooseVersion = _looseVersion;
-            c.TagChanges = changes;
-            c.Count = 0;
-            c.TooMany = false;
-            for (int i = 0; i < _looseCount; i++)
-            {
-                int slot = _loose[i];
-                if ((_slots[slot].Object.TagBit & bits) == 0) continue;
-                if (c.Count == MaxTagCandidates) { c.TooMany = true; break; }
-                c.Slots[c.Count++] = slot;
-            }
+            int slot = _loose[i];
+            if ((_slots[slot].Object.TagBit & c.Bits) == 0) continue;
+            if (c.Matching < MaxTagCandidates) c.Slots[c.Matching] = slot;
+            c.Matching++;
         }
-        return c.TooMany ? null : c;
+        c.Listed = c.Matching <= MaxTagCandidates;
+    }
+
+    // A volume joins (+1) or leaves (-1) the loose ones: the counts and short lists of its tag follow.
+    private void CountByTag(int slot, int change)
+    {
+        if (_byTag.Count == 0) return;
+        ulong bit = _slots[slot].Object.TagBit;
+        int changes = TagBits.Changes;
+        foreach (var c in _byTag)
+        {
+            if ((bit & c.Bits) == 0 || c.TagChanges != changes) continue;
+            if (change > 0)
+            {
+                if (c.Listed && c.Matching < MaxTagCandidates) c.Slots[c.Matching] = slot;
+                else c.Listed = false;
+                c.Matching++;
+                continue;
+            }
+            c.Matching--;
+            if (!c.Listed) continue;
+            int at = Array.IndexOf(c.Slots, slot, 0, c.Matching + 1);
+            if (at < 0) { c.Listed = false; continue; }
+            c.Slots[at] = c.Slots[c.Matching];
+        }
     }
 
     private bool MovedNow(ref SlotState s) => (s.Group >= 0 ? _groups[s.Group].MovedStep : s.MovedStep) == _step;

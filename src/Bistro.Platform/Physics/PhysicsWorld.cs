@@ -61,8 +61,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int _pendingCount;
     private int[] _loose = new int[64];
     private int _looseCount;
-    // Bumped whenever a volume joins or leaves the loose list (the lists of candidates by tag are then made again).
-    private int _looseVersion;
     private GroupState[] _groups = new GroupState[4];
     private int _groupCount;
     private readonly List<int> _freeGroups = new();
@@ -133,6 +131,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Owner = v;
         v.Physics = this;
         v.Slot = slot;
+        v.gameObject.TagWatched = true;
         _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
         AddLoose(slot);
     }
@@ -140,7 +139,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     // A loose volume hears its transform's changes and is looked at first as it joins.
     private void AddLoose(int slot)
     {
-        _looseVersion++;
+        CountByTag(slot, +1);
         if (_looseCount == _loose.Length) Array.Resize(ref _loose, _looseCount * 2);
         ref var s = ref _slots[slot];
         s.LooseIndex = _looseCount;
@@ -164,7 +163,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         int i = _slots[slot].LooseIndex;
         if (i < 0) return;
-        _looseVersion++;
+        CountByTag(slot, -1);
         int last = _loose[--_looseCount];
         _loose[i] = last;
         _slots[last].LooseIndex = i;

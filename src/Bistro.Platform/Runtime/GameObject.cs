@@ -35,12 +35,13 @@ public sealed class GameObject
             if (string.Equals(_tag, value)) return;
             _tag = value;
             TagBit = value == null ? 0UL : TagBits.Of(value);
-            TagBits.Changed();
+            if (TagWatched) TagBits.Changed();
         }
     }
 
-    // The tag's bit (see TagBits), read by the contacts' tag lists.
+    // The tag's bit (see TagBits), read by the contacts' tag lists; a change of tag is told once a volume here took part.
     internal ulong TagBit = UntaggedBit;
+    internal bool TagWatched;
 
     /// <summary>The transform.</summary>
     public Transform Transform { get; }

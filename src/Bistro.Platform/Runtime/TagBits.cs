@@ -13,7 +13,7 @@ internal static class TagBits
     private static int _count;
     private static int _changes;
 
-    /// <summary>Bumped whenever any object's tag changes, in any world: what is kept by tag is then looked at again.</summary>
+    /// <summary>Bumped whenever the tag of an object that had a contact volume changes, in any world: what is kept by tag is then looked at again.</summary>
     public static int Changes => Volatile.Read(ref _changes);
 
     public static void Changed() => Interlocked.Increment(ref _changes);

@@ -271,11 +271,48 @@ public sealed partial class PhysicsWorld
             ref var p = ref _pairs[_stays[i]];
             if (!Live(p.SlotA) || !Live(p.SlotB)) continue;
             // A side whose volume lists the tags it hears is not called for the others (it would ignore them).
-            if (_slots[p.SlotA].StayTags.Passes(p.ObjB)) Notify(p.ObjA, p.ObjB, EventKind.Stay);
-            if (_slots[p.SlotB].StayTags.Passes(p.ObjA)) Notify(p.ObjB, p.ObjA, EventKind.Stay);
+            if (_slots[p.SlotA].StayTags.Passes(p.ObjB)) NotifyStay(p.SlotA, p.ObjB);
+            if (_slots[p.SlotB].StayTags.Passes(p.ObjA)) NotifyStay(p.SlotB, p.ObjA);
         }
         if (_endCount > 0) Array.Clear(_ends, 0, _endCount);
     }
+
+    // A stay for the object of a volume: most listen with one component (a waiter), called without a snapshot.
+    private void NotifyStay(int slot, GameObject other)
+    {
+        ref var s = ref _slots[slot];
+        var target = s.Object;
+        if ((target.ComponentMasks & CallbackMask.ContactStay) == 0 || !target.ActiveInHierarchy) return;
+        if (s.StayListenerVersion != target.ComponentsVersion + 1)
+        {
+            s.StayListener = SoleListener(target.Components, CallbackMask.ContactStay);
+            s.StayListenerVersion = target.ComponentsVersion + 1;
+        }
+        var c = s.StayListener;
+        if (c == null)
+        {
+            Notify(target, other, EventKind.Stay);
+            return;
+        }
+        if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) return;
+        try { c.OnContactStay(other); }
+        catch (Exception ex) { Failed(c, target, other, ex); }
+    }
+
+    private static Component? SoleListener(List<Component> comps, CallbackMask wanted)
+    {
+        Component? found = null;
+        foreach (var c in comps)
+        {
+            if ((c.Mask & wanted) == 0) continue;
+            if (found != null) return null;
+            found = c;
+        }
+        return found;
+    }
+
+    private void Failed(Component c, GameObject target, GameObject other, Exception ex) =>
+        _world.Log.Error($"{c.GetType().Name} on '{target.Name}' failed in a contact with '{other.Name}': {ex}");
 
     private void Notify(GameObject target, GameObject other, EventKind kind)
     {
@@ -304,7 +341,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                _world.Log.Error($"{c.GetType().Name} on '{target.Name}' failed in a contact with '{other.Name}': {ex}");
+                Failed(c, target, other, ex);
             }
         }
     }

@@ -38,6 +38,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public long MovedStep;
         // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
         public int Group;
+        // The one component of the object that hears stays, found again when its components change (null: several).
+        public Component? StayListener;
+        public int StayListenerVersion;
         public Transform Transform;
         public TagFilter MeetTags;
         public ulong Stamp;

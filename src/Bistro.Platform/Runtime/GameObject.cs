@@ -67,6 +67,15 @@ public sealed class GameObject
     // The callbacks any of the components take, so a contact nobody here listens to costs one test.
     internal CallbackMask ComponentMasks;
 
+    // Bumped as components are added and removed: what is kept about the list (a contact listener) is found again.
+    internal int ComponentsVersion;
+
+    internal void RemoveComponent(Component component)
+    {
+        Components.Remove(component);
+        ComponentsVersion++;
+    }
+
     /// <summary>Free per-object data for back ends (the renderer keeps its look here).</summary>
     public object? UserData { get; set; }
 
@@ -115,6 +124,7 @@ public sealed class GameObject
         component.gameObject = this;
         component.Mask = World.MaskOf(component.GetType());
         Components.Add(component);
+        ComponentsVersion++;
         ComponentMasks |= component.Mask;
         if (_activeInHierarchy) World.ComponentAdded(component);
         return component;

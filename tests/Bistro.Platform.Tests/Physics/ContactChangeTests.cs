@@ -143,6 +143,29 @@ public class ContactChangeTests
     }
 
     [Fact]
+    public void Stays_reach_the_listeners_an_object_has_at_each_step_as_they_come_and_go()
+    {
+        var world = ContactTests.NewWorld();
+        var (mover, first) = Ball(world, "mover", new Vector3(-3f, 0f, 0f));
+        Ball(world, "post", Vector3.Zero);
+        Steps(world, 1);
+        mover.Transform.Position = new Vector3(0.3f, 0f, 0f);
+        Steps(world, 2);
+        var second = mover.AddComponent<ContactTests.Recorder>();
+        Steps(world, 2);
+        world.Destroy(first);
+        Steps(world, 2);
+        second.enabled = false;
+        Steps(world, 2);
+        second.enabled = true;
+        var third = mover.AddComponent<ContactTests.Recorder>();
+        Steps(world, 1);
+        Assert.Equal(new[] { "begin:post", "stay:post", "stay:post", "stay:post" }, first.Log);
+        Assert.Equal(5, second.Log.Count(e => e == "stay:post"));
+        Assert.Equal(new[] { "stay:post" }, third.Log);
+    }
+
+    [Fact]
     public void A_meet_list_leaves_out_unlisted_contacts_on_both_sides_and_reads_tags_as_a_contact_would_begin()
     {
         var world = ContactTests.NewWorld();

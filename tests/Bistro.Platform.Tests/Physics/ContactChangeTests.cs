@@ -166,6 +166,35 @@ public class ContactChangeTests
     }
 
     [Fact]
+    public void An_object_that_starts_hearing_stays_or_changes_tag_in_a_contact_is_heard_from_the_next_step()
+    {
+        var world = ContactTests.NewWorld();
+        var physics = PhysicsWorld.Of(world);
+        var mover = world.CreateObject("mover");
+        mover.Transform.Position = new Vector3(-3f, 0f, 0f);
+        mover.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.5f).StayTags = new[] { "Table" };
+        var post = world.CreateObject("post");
+        post.Transform.Position = new Vector3(10f, 0f, 0f);
+        post.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.5f);
+        post.Tag = "Table";
+        Steps(world, 1);
+        mover.Transform.Position = new Vector3(10.3f, 0f, 0f);
+        Steps(world, 2);
+        // Nobody hears stays: none queued. A listener added to the mover hears them from the next step.
+        Assert.Equal(0, physics.LastStepStays);
+        var late = mover.AddComponent<ContactTests.Recorder>();
+        Steps(world, 2);
+        Assert.Equal(1, physics.LastStepStays);
+        // Retagged, the post is no longer listed by the mover: no stay queued, none heard.
+        post.Tag = "Wall";
+        Steps(world, 2);
+        Assert.Equal(0, physics.LastStepStays);
+        post.Tag = "Table";
+        Steps(world, 1);
+        Assert.Equal(new[] { "stay:post", "stay:post", "stay:post" }, late.Log);
+    }
+
+    [Fact]
     public void A_meet_list_leaves_out_unlisted_contacts_on_both_sides_and_reads_tags_as_a_contact_would_begin()
     {
         var world = ContactTests.NewWorld();

@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
             var few = m < GroupItem ? CandidatesByTag(_slots[m].MeetTags.Bits) : null;
             if (cells.Oversized || few != null)
             {
-                if (few != null) for (int o = 0; o < few.Matching; o++) tests += Consider(m, few.Slots[o], mark);
+                if (few != null) for (int o = 0; o < few.Matching; o++) tests += ConsiderLoose(m, few.Slots[o], mark);
                 else for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
                 for (int g = 0; g < _groupCount; g++)
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
@@ -100,7 +100,12 @@ public sealed partial class PhysicsWorld
             for (int z = cells.Z0; z <= cells.Z1; z++)
             for (int x = cells.X0; x <= cells.X1; x++)
             for (int n = _grid.First(x, z); n >= 0; n = _grid.Next(n))
-                if (_grid.Matches(n, x, z)) tests += Consider(m, _grid.ItemOf(n), mark);
+            {
+                if (!_grid.Matches(n, x, z)) continue;
+                int o = _grid.ItemOf(n);
+                // Most neighbours of a moved volume are volumes too: their test skips the item kinds' branches.
+                tests += o < GroupItem && m < GroupItem ? ConsiderLoose(m, o, mark) : Consider(m, o, mark);
+            }
             for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
         }
         // New contacts begin in the order of their volumes' slots, whatever order the grid found them in.
@@ -222,6 +227,22 @@ public sealed partial class PhysicsWorld
         }
         if (mGroup && oGroup) return GroupAgainstGroup(m - GroupItem, o - GroupItem);
         return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
+    }
+
+    // Consider for two volumes outside any group, the same tests in the same order.
+    private int ConsiderLoose(int m, int o, int mark)
+    {
+        ref var so = ref _slots[o];
+        if (so.VisitMark == mark) return 0;
+        so.VisitMark = mark;
+        bool oMoved = so.MovedStep == _step;
+        if (oMoved && o < m) return 0;
+        ref var sm = ref _slots[m];
+        if (sm.Fresh && !(oMoved && !so.Fresh) && !so.EverMoved) return 0;
+        if (!sm.MeetTags.Passes(so.Object) || !so.MeetTags.Passes(sm.Object)) return 0;
+        if (Shapes.BoxesApart(sm.Shape, so.Shape) || _pairKeys.Contains(PairKey(m, o))) return 1;
+        if (Shapes.Overlap(sm.Shape, so.Shape)) AddPair(m, o);
+        return 1;
     }
 
     // Whether two volumes' tag lists let them begin a contact; a pair left out costs no shape test.

@@ -78,6 +78,7 @@ public sealed class ContactVolume : Component, IPoseListener
         {
             MeetFilter = new TagFilter(value);
             if (IsRegistered) Physics!.TagListsChanged(Slot, StayFilter, MeetFilter);
+            TagBits.Changed();
         }
     }
 
@@ -93,6 +94,7 @@ public sealed class ContactVolume : Component, IPoseListener
         {
             StayFilter = new TagFilter(value);
             if (IsRegistered) Physics!.TagListsChanged(Slot, StayFilter, MeetFilter);
+            TagBits.Changed();
         }
     }
 

@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
         public int SlotA, SlotB;
         public long Key;
         public bool Delivered;
+        // Whether each side's object hears this pair's stays, as last read (see UpdatePairs).
+        public bool StaysA, StaysB;
     }
 
     // An ended pair: its slots may be reused before the end is delivered, so it keeps its objects.
@@ -25,40 +27,58 @@ public sealed partial class PhysicsWorld
     // A volume's slot is emptied as it leaves (and reused only after the next step), so this answers whether it is still here.
     private bool Live(int slot) => _slots[slot].Volume != null;
 
-    // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in contacts).
+    // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in
+    // contacts). Only a pair with a side marked changed (moved, gone, joined a group) is looked at; whether its
+    // objects hear its stays is read again only after such an object changed its tag or callbacks (TagBits.Changes).
     private int UpdatePairs()
     {
         int tests = 0, write = 0;
         var slots = _slots;
+        int changes = TagBits.Changes;
+        bool reread = changes != _stayFlagsAt;
         for (int i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            ref var a = ref slots[p.SlotA];
-            ref var b = ref slots[p.SlotB];
-            bool live = a.Volume != null && b.Volume != null;
-            if (live)
+            if (Changed(p.SlotA) || Changed(p.SlotB))
             {
-                if (a.Group >= 0 && a.Group == b.Group) live = false;
-                else if (MovedNow(ref a) || MovedNow(ref b))
+                ref var a = ref slots[p.SlotA];
+                ref var b = ref slots[p.SlotB];
+                bool live = a.Volume != null && b.Volume != null;
+                if (live)
                 {
-                    tests++;
-                    live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
+                    if (a.Group >= 0 && a.Group == b.Group) live = false;
+                    else if (MovedNow(ref a) || MovedNow(ref b))
+                    {
+                        tests++;
+                        live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
+                    }
+                }
+                if (!live)
+                {
+                    _pairKeys.Remove(p.Key);
+                    if (p.Delivered) PushEnd(p);
+                    continue;
                 }
             }
-            if (!live)
-            {
-                _pairKeys.Remove(p.Key);
-                if (p.Delivered) PushEnd(p);
-                continue;
-            }
+            if (reread) ReadStays(ref p);
             if (write != i) _pairs[write] = p;
             // Most long contacts (a waiter among tables, customers and bills) have nobody hearing stays on either side.
-            if (HearsStay(ref a, p.ObjB) || HearsStay(ref b, p.ObjA)) PushStay(write);
+            if (p.StaysA || p.StaysB) PushStay(write);
             write++;
         }
         Array.Clear(_pairs, write, _pairCount - write);
         _pairCount = write;
+        _stayFlagsAt = changes;
+        Array.Clear(_changedSlots);
         return tests;
+    }
+
+    private void ReadStays(ref Pair p)
+    {
+        ref var a = ref _slots[p.SlotA];
+        ref var b = ref _slots[p.SlotB];
+        p.StaysA = HearsStay(ref a, p.ObjB);
+        p.StaysB = HearsStay(ref b, p.ObjA);
     }
 
     // Whether the object of volume s hears a while-in contact with other: a component takes stays, and other's tag passes the volume's list.
@@ -263,7 +283,9 @@ public sealed partial class PhysicsWorld
         // Pairs already in contact were settled by UpdatePairs.
         if (!_pairKeys.Add(key)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairCount * 2);
-        _pairs[_pairCount++] = new Pair { ObjA = _slots[a].Object, ObjB = _slots[b].Object, SlotA = a, SlotB = b, Key = key };
+        ref var p = ref _pairs[_pairCount++];
+        p = new Pair { ObjA = _slots[a].Object, ObjB = _slots[b].Object, SlotA = a, SlotB = b, Key = key };
+        ReadStays(ref p);
     }
 
     // ---------------------------------------------------------------- delivery

@@ -98,6 +98,7 @@ public sealed partial class PhysicsWorld
         s.ShapeStep = -1;
         AddMember(ref gs, slot, ref s);
         gs.Changed = true;
+        MarkChanged(slot);
     }
 
     private static void AddMember(ref GroupState gs, int slot, ref SlotState s)
@@ -211,6 +212,7 @@ public sealed partial class PhysicsWorld
         if (!first) gs.EverMoved = true;
         // Its members count as moved and their world shapes as out of date: both are read through the group.
         gs.MovedStep = _step;
+        for (int i = 0; i < gs.MemberCount; i++) MarkChanged(gs.Members[i]);
         Place(GroupItem + g, gs.Bounds.Center, gs.Bounds.Half, ref gs.Cells);
         return true;
     }

@@ -69,6 +69,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<int> _freeGroups = new();
     private readonly List<int> _pendingGroups = new();
     private int[] _moved = new int[64];
+    // One bit a slot (see MarkChanged).
+    private ulong[] _changedSlots = new ulong[2];
+    // TagBits.Changes when the pairs' stay flags were last read from their objects.
+    private int _stayFlagsAt = TagBits.Changes - 1;
     // Loose volumes to look at in the next step (see PoseChanged), and the ones being looked at in this one.
     private int[] _posed = new int[64], _looking = new int[64];
     private int _posedCount;
@@ -128,13 +132,17 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (_freeCount > 0) slot = _freeSlots[--_freeCount];
         else
         {
-            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            if (_slotCount == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _changedSlots, _slots.Length / 64 + 1);
+            }
             slot = _slotCount++;
         }
         v.Owner = v;
         v.Physics = this;
         v.Slot = slot;
-        v.gameObject.TagWatched = true;
+        v.gameObject.ContactWatched = true;
         _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
         AddLoose(slot);
     }
@@ -182,6 +190,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (s.Group >= 0) _groups[s.Group].Changed = true;
         RemoveLoose(v.Slot);
         s.Volume = null;
+        MarkChanged(v.Slot);
         // The slot is reused only after the next step has ended this volume's contacts.
         if (_pendingCount == _pendingRelease.Length) Array.Resize(ref _pendingRelease, _pendingCount * 2);
         _pendingRelease[_pendingCount++] = v.Slot;
@@ -301,7 +310,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (movedCount == _moved.Length) Array.Resize(ref _moved, movedCount * 2);
         _moved[movedCount++] = item;
+        if (item < GroupItem) MarkChanged(item);
     }
+
+    // A volume that moved, left, or joined a group since pair upkeep last ran: only its pairs are looked at again.
+    private void MarkChanged(int slot) => _changedSlots[slot >> 6] |= 1UL << slot;
+
+    private bool Changed(int slot) => (_changedSlots[slot >> 6] & (1UL << slot)) != 0;
 
     // The world shape of a volume; a group's members are brought up to date only when a test needs them.
     private ref WorldShape ShapeOf(int slot)

@@ -35,13 +35,14 @@ public sealed class GameObject
             if (string.Equals(_tag, value)) return;
             _tag = value;
             TagBit = value == null ? 0UL : TagBits.Of(value);
-            if (TagWatched) TagBits.Changed();
+            if (ContactWatched) TagBits.Changed();
         }
     }
 
-    // The tag's bit (see TagBits), read by the contacts' tag lists; a change of tag is told once a volume here took part.
+    // The tag's bit (see TagBits), read by the contacts' tag lists. Once a contact volume here took part, the contacts
+    // keep what they read of its tag and callbacks: a change of either is told (TagBits.Changed).
     internal ulong TagBit = UntaggedBit;
-    internal bool TagWatched;
+    internal bool ContactWatched;
 
     /// <summary>The transform.</summary>
     public Transform Transform { get; }
@@ -125,6 +126,7 @@ public sealed class GameObject
         component.Mask = World.MaskOf(component.GetType());
         Components.Add(component);
         ComponentsVersion++;
+        if (ContactWatched && (ComponentMasks & component.Mask) != component.Mask) TagBits.Changed();
         ComponentMasks |= component.Mask;
         if (_activeInHierarchy) World.ComponentAdded(component);
         return component;

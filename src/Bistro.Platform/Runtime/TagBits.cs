@@ -13,7 +13,10 @@ internal static class TagBits
     private static int _count;
     private static int _changes;
 
-    /// <summary>Bumped whenever the tag of an object that had a contact volume changes, in any world: what is kept by tag is then looked at again.</summary>
+    /// <summary>
+    /// Bumped whenever an object that had a contact volume changes its tag or gains a kind of callback, or a volume's
+    /// tag lists change, in any world: what the contacts keep of objects is then read again.
+    /// </summary>
     public static int Changes => Volatile.Read(ref _changes);
 
     public static void Changed() => Interlocked.Increment(ref _changes);

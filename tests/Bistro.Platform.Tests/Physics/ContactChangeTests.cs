@@ -99,6 +99,23 @@ public class ContactChangeTests
     }
 
     [Fact]
+    public void Two_resting_volumes_in_contact_that_come_to_share_a_group_end_it_at_the_next_step()
+    {
+        var world = ContactTests.NewWorld();
+        var holder = world.CreateObject("holder");
+        var (a, aRec) = Ball(world, "a", new Vector3(-3f, 0f, 0f), holder.Transform);
+        Ball(world, "b", Vector3.Zero, holder.Transform);
+        Steps(world, 1);
+        a.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        Steps(world, 3);
+        holder.AddComponent<ContactGroup>();
+        Steps(world, 1);
+        Assert.Equal(0, PhysicsWorld.Of(world).ContactCount);
+        Steps(world, 2);
+        Assert.Equal(new[] { "begin:b", "stay:b", "stay:b", "end:b" }, aRec.Log);
+    }
+
+    [Fact]
     public void A_volume_moved_out_from_under_a_parent_no_longer_moves_with_it()
     {
         var world = ContactTests.NewWorld();
@@ -192,6 +209,13 @@ public class ContactChangeTests
         post.Tag = "Table";
         Steps(world, 1);
         Assert.Equal(new[] { "stay:post", "stay:post", "stay:post" }, late.Log);
+        // A new stay list takes effect at the next step too.
+        mover.GetComponent<ContactVolume>()!.StayTags = new[] { "Wall" };
+        Steps(world, 2);
+        Assert.Equal(0, physics.LastStepStays);
+        mover.GetComponent<ContactVolume>()!.StayTags = null;
+        Steps(world, 1);
+        Assert.Equal(4, late.Log.Count);
     }
 
     [Fact]

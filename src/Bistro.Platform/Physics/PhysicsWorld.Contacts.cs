@@ -313,9 +313,10 @@ public sealed partial class PhysicsWorld
         {
             ref var p = ref _pairs[_stays[i]];
             if (!Live(p.SlotA) || !Live(p.SlotB)) continue;
-            // A side whose volume lists the tags it hears is not called for the others (it would ignore them).
-            if (_slots[p.SlotA].StayTags.Passes(p.ObjB)) NotifyStay(p.SlotA, p.ObjB);
-            if (_slots[p.SlotB].StayTags.Passes(p.ObjA)) NotifyStay(p.SlotB, p.ObjA);
+            // A side whose volume lists the tags it hears is not called for the others (it would ignore them). While no
+            // object's tag or callbacks changed since upkeep, a side that heard nothing then (a table) hears nothing now.
+            if ((p.StaysA || TagBits.Changes != _stayFlagsAt) && _slots[p.SlotA].StayTags.Passes(p.ObjB)) NotifyStay(p.SlotA, p.ObjB);
+            if ((p.StaysB || TagBits.Changes != _stayFlagsAt) && _slots[p.SlotB].StayTags.Passes(p.ObjA)) NotifyStay(p.SlotB, p.ObjA);
         }
         if (_endCount > 0) Array.Clear(_ends, 0, _endCount);
     }

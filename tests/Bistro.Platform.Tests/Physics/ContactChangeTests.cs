@@ -218,6 +218,36 @@ public class ContactChangeTests
         Assert.Equal(4, late.Log.Count);
     }
 
+    internal sealed class AddsListenerOnStay : Component
+    {
+        public GameObject? To;
+        public ContactTests.Recorder? Added;
+
+        public override void OnContactStay(GameObject other)
+        {
+            if (To != null && Added == null) Added = To.AddComponent<ContactTests.Recorder>();
+        }
+    }
+
+    [Fact]
+    public void A_listener_added_by_a_stay_to_the_other_object_hears_that_pairs_stay_in_the_same_step()
+    {
+        var world = ContactTests.NewWorld();
+        var mover = world.CreateObject("mover");
+        mover.Transform.Position = new Vector3(-3f, 0f, 0f);
+        mover.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.5f);
+        var adder = mover.AddComponent<AddsListenerOnStay>();
+        var post = world.CreateObject("post");
+        post.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.5f);
+        Steps(world, 1);
+        mover.Transform.Position = new Vector3(0.3f, 0f, 0f);
+        Steps(world, 2);
+        // The mover's stay runs first (it registered first) and gives the post a listener, which hears this stay too.
+        adder.To = post;
+        Steps(world, 1);
+        Assert.Equal(new[] { "stay:mover" }, adder.Added!.Log);
+    }
+
     [Fact]
     public void A_meet_list_leaves_out_unlisted_contacts_on_both_sides_and_reads_tags_as_a_contact_would_begin()
     {

@@ -35,13 +35,27 @@ public static class AllocationRun
             using var samples = new AllocationSamples();
             long before = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
-            for (long i = settleFrames; i < frames; i++) game.Step(frame);
+            // A frame that builds a new scene (a move to another restaurant) is counted apart: a new scene is new objects.
+            long sceneBytes = 0;
+            int sceneFrames = 0;
+            for (long i = settleFrames; i < frames; i++)
+            {
+                int loads = game.World.SceneLoads;
+                long at = GC.GetAllocatedBytesForCurrentThread();
+                game.Step(frame);
+                if (game.World.SceneLoads == loads) continue;
+                sceneBytes += GC.GetAllocatedBytesForCurrentThread() - at;
+                sceneFrames++;
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int collections = GC.CollectionCount(0) - gen0;
             long counted = frames - settleFrames;
             game.Quit();
             Console.WriteLine($"seed {seed}, frames {settleFrames}..{frames} ({counted} frames after {settle:0} game seconds): "
                 + $"{bytes} bytes, {(double)bytes / counted:0.0} B a frame, {collections} gen0 collections");
+            long played = counted - sceneFrames;
+            Console.WriteLine($"  of which {sceneBytes} bytes in {sceneFrames} frames that built a new scene; "
+                + $"{(double)(bytes - sceneBytes) / Math.Max(1, played):0.0} B a frame in the other {played}");
             foreach (var (type, share) in samples.Top(8)) Console.WriteLine($"  {share,6:0.0}%  {type}");
             return 0;
         }

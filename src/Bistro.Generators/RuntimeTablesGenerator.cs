@@ -173,7 +173,79 @@ public sealed class RuntimeTablesGenerator : IIncrementalGenerator
                     }
                 }
 
-                register.Append($"            global::Bistro.Platform.Runtime.ComponentTypes.Register({typeOf}, {mask}, {copier});\n");
+                // What a reused clone needs: every field copied from the template, then the references pointed at the clone.
+                var fields = new List<(string Name, ITypeSymbol Type)>();
+                var ownCalls = new HashSet<string>();
+                bool intoReachable = ownerNameable;
+                foreach (var m in t.GetMembers())
+                {
+                    if (m is IFieldSymbol f && !f.IsStatic && !f.IsConst)
+                    {
+                        fields.Add((f.Name, f.Type));
+                        intoReachable &= Nameable(_c, f.Type) && !f.IsFixedSizeBuffer && f.RefKind == RefKind.None;
+                        if (f.Type.TypeKind == TypeKind.Delegate && f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Bistro.Platform.Runtime.OwnCallAttribute"))
+                            ownCalls.Add(f.Name);
+                    }
+                    // A field-like event keeps its delegate in a field of its own name.
+                    else if (m is IEventSymbol { IsStatic: false, IsAbstract: false } e && e.AddMethod is { DeclaringSyntaxReferences.Length: 0 })
+                    {
+                        fields.Add((e.Name, e.Type));
+                        intoReachable &= Nameable(_c, e.Type);
+                    }
+                }
+                string into = "null", remap = "null";
+                int intoFields = intoReachable ? fields.Count : -1;
+                if (intoReachable && fields.Count > 0)
+                {
+                    string owner = t.ToDisplayString(Full);
+                    into = "Into" + n;
+                    var intoBody = new StringBuilder();
+                    var remapBody = new StringBuilder();
+                    for (int j = 0; j < fields.Count; j++)
+                    {
+                        var f = fields[j];
+                        string? helper = HelperFor(f.Type);
+                        string acc = $"G{n}_{j}";
+                        switch (helper)
+                        {
+                            case "CopyList": case "RemapList":
+                                intoBody.Append($"            {{ ref var f = ref {acc}(b); f = global::Bistro.Platform.Runtime.CloneCopy.IntoList(f, {acc}(a)); }}\n");
+                                break;
+                            case "CopyArray": case "RemapArray":
+                                intoBody.Append($"            {{ ref var f = ref {acc}(b); f = global::Bistro.Platform.Runtime.CloneCopy.IntoArray(f, {acc}(a)); }}\n");
+                                break;
+                            default:
+                                // A call bound to the reused component itself stays: it is the one the component would make.
+                                if (ownCalls.Contains(f.Name))
+                                    intoBody.Append($"            if (!({acc}(b) is global::System.Delegate k{j} && ReferenceEquals(k{j}.Target, b))) {acc}(b) = {acc}(a);\n");
+                                else intoBody.Append($"            {acc}(b) = {acc}(a);\n");
+                                break;
+                        }
+                        if (helper == "RemapOne") remapBody.Append($"            {{ ref var f = ref {acc}(o); f = global::Bistro.Platform.Runtime.CloneCopy.RemapOne(f, map); }}\n");
+                        else if (helper == "RemapList") remapBody.Append($"            global::Bistro.Platform.Runtime.CloneCopy.RemapListInPlace({acc}(o), map);\n");
+                        else if (helper == "RemapArray") remapBody.Append($"            global::Bistro.Platform.Runtime.CloneCopy.RemapArrayInPlace({acc}(o), map);\n");
+                    }
+                    bodies.Append($"        private static void Into{n}(global::Bistro.Platform.Runtime.Component s, global::Bistro.Platform.Runtime.Component d)\n        {{\n");
+                    bodies.Append($"            var a = ({owner})s;\n            var b = ({owner})d;\n");
+                    bodies.Append(intoBody);
+                    bodies.Append("        }\n");
+                    if (remapBody.Length > 0)
+                    {
+                        remap = "Remap" + n;
+                        bodies.Append($"        private static void Remap{n}(global::Bistro.Platform.Runtime.Component c, global::System.Collections.Generic.Dictionary<object, object> map)\n        {{\n");
+                        bodies.Append($"            var o = ({owner})c;\n");
+                        bodies.Append(remapBody);
+                        bodies.Append("        }\n");
+                    }
+                    for (int j = 0; j < fields.Count; j++)
+                    {
+                        var f = fields[j];
+                        bodies.Append($"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{f.Name}\")]\n");
+                        bodies.Append($"        private static extern ref {f.Type.ToDisplayString(Full)} G{n}_{j}({owner} o);\n");
+                    }
+                }
+
+                register.Append($"            global::Bistro.Platform.Runtime.ComponentTypes.Register({typeOf}, {mask}, {copier}, {into}, {remap}, {intoFields});\n");
                 n++;
             }
 

@@ -426,16 +426,17 @@ internal sealed partial class Renderer : IDisposable
 
     private Traits TraitsOf(Renderable r)
     {
-        if (_traits.TryGetValue(r, out var traits)) return traits;
-        uint h = Spread((uint)RuntimeHelpers.GetHashCode(r.gameObject));
+        var go = r.gameObject;
+        if (_traits.TryGetValue(r, out var traits) && traits.Life == go.Lives) return traits;
+        if (traits == null) _traits.Add(r, traits = new Traits());
+        // A reused clone is a new guest to the player: its look is drawn again, mixed with its life.
+        uint h = Spread((uint)RuntimeHelpers.GetHashCode(go) ^ (uint)go.Lives * 0x9E3779B9u);
         int variants = ModelLibrary.Variants(r.Model);
-        traits = new Traits
-        {
-            Variant = variants > 1 ? (int)(h % (uint)variants) : 0,
-            Phase = (h >> 8 & 0xFFFF) / 65535f * MathF.Tau,
-            Flags = r.gameObject.GetComponent<AnimationFlags>(),
-        };
-        _traits.Add(r, traits);
+        traits.Life = go.Lives;
+        traits.Variant = variants > 1 ? (int)(h % (uint)variants) : 0;
+        traits.Phase = (h >> 8 & 0xFFFF) / 65535f * MathF.Tau;
+        traits.Flags = go.GetComponent<AnimationFlags>();
+        traits.DrawnAt = default;
         return traits;
     }
 
@@ -452,6 +453,7 @@ internal sealed partial class Renderer : IDisposable
     /// <summary>What the renderer keeps per drawn object: its pick of looks, its step phase and its animation flags.</summary>
     private sealed class Traits
     {
+        public int Life;
         public int Variant;
         public float Phase;
         public AnimationFlags? Flags;

@@ -81,10 +81,14 @@ public sealed class FirebaseManager : Component
     private IEnumerator OnDelaySendAppsflyerEvent(string _event)
     {
         yield return FirstServiceDelay;
-        var values = new Dictionary<string, string> { [_event] = "1" };
-        _first.SendEvent(_event, values);
-        World.Log.Info("OnSendAppsflyerEvent " + _event);
+        // The game sends the same few events over and over: each one's values and log line are made once.
+        if (!_sent.TryGetValue(_event, out var sent))
+            _sent[_event] = sent = (new Dictionary<string, string> { [_event] = "1" }, "OnSendAppsflyerEvent " + _event);
+        _first.SendEvent(_event, sent.Values);
+        World.Log.Info(sent.Line);
     }
+
+    private readonly Dictionary<string, (IReadOnlyDictionary<string, string> Values, string Line)> _sent = new();
 
     private IEnumerator OnDelaySendTenjinEvent(string eventName)
     {

@@ -26,6 +26,13 @@ public sealed partial class ZADManager_ver1
     public static string FormatTime(int time)
     {
         if (time <= 1) return "";
+        return TimeTexts[time];
+    }
+
+    private static readonly Features.SecondsTexts TimeTexts = new(Format);
+
+    private static string Format(int time)
+    {
         int hours = time / 3600, minutes = time % 3600 / 60, seconds = time % 60;
         string h = time >= -3599 && time <= 3599 ? "00" : (time <= 35999 ? "0" : "") + hours.ToString(CultureInfo.InvariantCulture);
         return string.Format("{0}:{1}:{2}", h, Two(minutes), Two(seconds));

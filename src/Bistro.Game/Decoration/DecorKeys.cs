@@ -27,11 +27,15 @@ public static class DecorKeys
 
     /// <summary>The in-use key, e.g. ROOM_FLOOR_KEY10 for restaurant 1, room 0; empty for an unknown type.</summary>
     public static string InUseKey(DECORATE_TYPE type, int city, int room) =>
-        KeyName(type) is { } name ? string.Format("{0}{1}{2}", name, city, room) : "";
+        InUseKeys.GetOrAdd((type, city, room), static k => KeyName(k.Item1) is { } name ? string.Format("{0}{1}{2}", name, k.Item2, k.Item3) : "");
+
+    // The panels ask for the same few keys again at every look: each is made once (the same for every game).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(DECORATE_TYPE, int, int), string> InUseKeys = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(DECORATE_TYPE, int, int, int), string> UnlockKeys = new();
 
     /// <summary>The bought flag of a variant, e.g. ROOM_FLOOR_KEY10_Unlock3.</summary>
     public static string UnlockKey(DECORATE_TYPE type, int city, int room, int index) =>
-        string.Format("{0}_Unlock{1}", InUseKey(type, city, room), index);
+        UnlockKeys.GetOrAdd((type, city, room, index), static k => string.Format("{0}_Unlock{1}", InUseKey(k.Item1, k.Item2, k.Item3), k.Item4));
 
     /// <summary>The variant a room shows when nothing is stored.</summary>
     public static int Default(DECORATE_TYPE type, int room) => type == DECORATE_TYPE.ROOM_FLOWERPOT ? room : 0;

@@ -56,7 +56,9 @@ public sealed partial class CanvasUiManager : Component
     public string GoldenFoodText { get; private set; } = "";
     public string VipCustomerText { get; private set; } = "";
     public string LevelText { get; private set; } = "Level 1";
-    public string LevelExpText { get; private set; } = "0/3";
+    /// <summary>Experience towards the next level, as "exp/limit" (made when asked: it changes with every customer).</summary>
+    public string LevelExpText => string.Create(CultureInfo.InvariantCulture, $"{_levelExp}/{_levelLimit}");
+    private int _levelExp, _levelLimit = 3, _levelShown = 1;
     /// <summary>Fill of the level bar, 0 to 1.</summary>
     public float LevelFill { get; private set; }
     /// <summary>The bar is full: the level-up button invites a press.</summary>
@@ -212,10 +214,18 @@ public sealed partial class CanvasUiManager : Component
         float value = limit <= 0 ? 1f : exp / limit;
         LevelFill = Math.Clamp(value, 0f, 1f);
         if (slider_lv != null) slider_lv.value = LevelFill;
-        LevelText = value >= 1f ? "LevelUp" : "Level " + UserDataManager._PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        // The level's text is made again only when the level changed.
+        int level = UserDataManager._PlayerLevel;
+        if (value >= 1f) LevelText = "LevelUp";
+        else if (LevelText == "LevelUp" || level != _levelShown)
+        {
+            LevelText = "Level " + level.ToString(CultureInfo.InvariantCulture);
+            _levelShown = level;
+        }
         if (levelText != null) levelText.text = LevelText;
         ShowLevelInStar(value >= 1f);
-        LevelExpText = $"{(int)exp}/{limit}";
+        _levelExp = (int)exp;
+        _levelLimit = limit;
         CanLevelUp = value >= 1f;
         if (value >= 1f && !levelUpButtonIsShaking)
         {

@@ -322,6 +322,13 @@ public sealed class DoubleBuffPanel : Component
     public static string GetTimeString(float pTime)
     {
         int n = (int)MathF.Ceiling(pTime);
+        return ClockTexts[n];
+    }
+
+    private static readonly SecondsTexts ClockTexts = new(ClockText);
+
+    private static string ClockText(int n)
+    {
         int minutes = n / 60, seconds = n % 60;
         return minutes.ToString(CultureInfo.InvariantCulture) + ":" + (seconds < 10 ? "0" : "") + seconds.ToString(CultureInfo.InvariantCulture);
     }

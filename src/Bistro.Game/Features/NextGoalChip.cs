@@ -34,6 +34,7 @@ public sealed class NextGoalChip : Component
     private bool _nextCityOpen;
     private double _pointUntil = -1;
     private (BuyPoint?, int, int) _said;
+    private BuyPoint? _textGoal;
 
     /// <summary>What the chip says (empty when there is no goal left).</summary>
     public string Text { get; private set; } = "";
@@ -123,7 +124,8 @@ public sealed class NextGoalChip : Component
         _said = said;
         if (goal != null)
         {
-            Text = "Next: " + goal.Kind;
+            // The goal's name only when the goal changed (its price falls every tick of a purchase).
+            if (goal != _textGoal || Text.Length == 0) Text = "Next: " + goal.Kind;
             Price = goal.purchaseAmount.ToString(CultureInfo.InvariantCulture);
         }
         else
@@ -133,6 +135,7 @@ public sealed class NextGoalChip : Component
             Text = !nextCity ? "" : _nextCityOpen ? name + " is open: tap for the map"
                 : "Level " + need.ToString(CultureInfo.InvariantCulture) + " opens " + name;
         }
+        _textGoal = goal;
         goalText.text = Text;
         priceText.text = Price;
         coinIcon.SetActive(Price.Length > 0);

@@ -130,7 +130,7 @@ public sealed class BuyPoint : Component
         if (tableBuyPoint)
         {
             _PlayerController?.SidePos();
-            target.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), animDuration, 7, 1).OnComplete(() => SetVolume(target, true));
+            PunchThenEnable(target);
             UnlockObject();
             var parent = transform.Parent;
             var spawner = parent?.GameObject.GetComponentInChildren<CustomerSpawner>()
@@ -151,6 +151,10 @@ public sealed class BuyPoint : Component
         Economy.Current.AnnounceBuyPointPaid();
         if (areaBuyPoint) ZADManager_ver1.instance?.ShowInterstitial("");
     }
+
+    // Apart from Spend: a lambda there would make its captured state at every drain tick, not only at the end.
+    private void PunchThenEnable(GameObject target) =>
+        target.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), animDuration, 7, 1).OnComplete(() => SetVolume(target, true));
 
     public void UnlockObject()
     {

@@ -44,16 +44,24 @@ public sealed class CashBatch : Component
         JumpAndRotate(0, new Vector3(p.X + dx, -0.462f, p.Z + dz), rot);
     }
 
+    // The bill thrown last (one at a time), and its landing call, made once per pile object.
+    private int _thrown;
+    [OwnCall] private Action? _landedCall;
+
     public void JumpAndRotate(int index, Vector3 vec, Vector3 rotVec)
     {
         var bill = money[index];
-        bill.DOLocalJump(vec, jumpPower, 1, duration).OnComplete(() =>
-        {
-            var volume = bill.GameObject.GetComponent<ContactVolume>();
-            if (volume != null) volume.IsEnabled = true;
-        });
+        _thrown = index;
+        bill.DOLocalJump(vec, jumpPower, 1, duration).OnComplete(_landedCall ??= BillLanded).SetRecyclable();
         // The endless tumble only looks: the renderer draws it from the clock, so a floor of bills costs nothing a frame.
         bill.GameObject.GetComponent<Renderable>()?.StartSpin(rotVec, durationRot * 0.5f, World.Time.Time);
+    }
+
+    // A landed bill can be picked up.
+    private void BillLanded()
+    {
+        var volume = money[_thrown].GameObject.GetComponent<ContactVolume>();
+        if (volume != null) volume.IsEnabled = true;
     }
 
     public override void OnTick()

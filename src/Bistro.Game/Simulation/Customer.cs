@@ -9,7 +9,8 @@ namespace Bistro.Game.Simulation;
 /// <summary>A customer: takes a free table, orders, eats what is served, leaves cash and walks out.</summary>
 public sealed class Customer : Component
 {
-    public Table[] tables = Array.Empty<Table>();
+    /// <summary>The room's tables, found again while the customer waits for one (a table may open meanwhile).</summary>
+    public List<Table> tables = new();
     public AnimationFlags? anim;
     public float eatingTime = 4f;
     public NavAgent agent = null!;
@@ -39,14 +40,15 @@ public sealed class Customer : Component
         _CustomerSpawner = room.GetComponentInChildren<CustomerSpawner>();
         agent = GetComponent<NavAgent>()!;
         agent.updateRotation = true;
-        tables = room.GetComponentsInChildren<Table>().ToArray();
+        tables.Clear();
+        room.CollectInChildren(tables);
         table = CheckTableAvalable();
         if (table != null) TakeTable(table);
         else
         {
             // No free table: wait by the entrance and look again every second.
             WaitingSince = World.Time.Time;
-            InvokeRepeating(RetryTable, 1f, 1f);
+            InvokeRepeating(_retryCall ??= RetryTable, 1f, 1f);
         }
 
         IsVip = GameManager.instance != null && GameManager.instance.curVipCutomerTime > 1.0f;
@@ -66,26 +68,19 @@ public sealed class Customer : Component
         WalkingSince = World.Time.Time;
     }
 
-    private readonly List<Table> _tableScan = new();
+    // The timed calls, made once per customer object (a reused customer keeps its own).
+    [OwnCall] private Action? _retryCall, _eatCall, _exitCall;
 
     public void RetryTable()
     {
         var room = transform.Parent?.GameObject ?? gameObject;
-        // A table opened during the wait joins the list; an unchanged room costs no garbage.
-        _tableScan.Clear();
-        room.CollectInChildren(_tableScan);
-        if (!SameTables(_tableScan)) tables = _tableScan.ToArray();
+        // A table opened during the wait joins the list.
+        tables.Clear();
+        room.CollectInChildren(tables);
         var t = CheckTableAvalable();
         if (t == null) return;
-        CancelInvoke(RetryTable);
+        CancelInvoke(_retryCall ??= RetryTable);
         TakeTable(t);
-    }
-
-    private bool SameTables(List<Table> found)
-    {
-        if (found.Count != tables.Length) return false;
-        for (int i = 0; i < found.Count; i++) if (found[i] != tables[i]) return false;
-        return true;
     }
 
     /// <summary>A random free table; null when every table is taken.</summary>
@@ -96,7 +91,7 @@ public sealed class Customer : Component
         if (!anyFree) return null;
         while (true)
         {
-            var t = tables[World.Random.Range(0, tables.Length)];
+            var t = tables[World.Random.Range(0, tables.Count)];
             if (!t.isFull) return t;
         }
     }
@@ -200,7 +195,7 @@ public sealed class Customer : Component
             orderedFoodSprite = null;
         }
         anim?.SetBool("isEating", true);
-        Invoke(EatingTime, eatingTime);
+        Invoke(_eatCall ??= EatingTime, eatingTime);
     }
 
     public void EatingTime()
@@ -209,7 +204,7 @@ public sealed class Customer : Component
         anim?.SetBool("isEating", false);
         anim?.SetBool("isVictory", true);
         anim?.SetBool("isWalking", true);
-        Invoke(GotoExit, 2.0f);
+        Invoke(_exitCall ??= GotoExit, 2.0f);
     }
 
     public void GotoExit()

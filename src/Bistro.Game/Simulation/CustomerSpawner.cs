@@ -21,7 +21,7 @@ public sealed class CustomerSpawner : Component
     public override void OnStart()
     {
         tablesCount = Room.GameObject.GetComponentsInChildren<Table>().Count;
-        InvokeRepeating(SpawnCustomer, 1f, 1f);
+        InvokeRepeating(_spawnCall ??= SpawnCustomer, 1f, 1f);
     }
 
     public void SpawnCustomer()
@@ -32,10 +32,12 @@ public sealed class CustomerSpawner : Component
 
     // Every customer made fills one table of the opening wave, whoever asked for it; once none is left the wave
     // stops. The count never goes below zero, so an extra customer can never step past the stop and keep it going.
+    [OwnCall] private Action? _spawnCall;
+
     private void CountTowardsWave()
     {
         tablesCount = Math.Max(0, tablesCount - 1);
-        if (tablesCount == 0) CancelInvoke(SpawnCustomer);
+        if (tablesCount == 0) CancelInvoke(_spawnCall ??= SpawnCustomer);
     }
 
     /// <summary>

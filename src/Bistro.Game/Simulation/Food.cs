@@ -29,6 +29,8 @@ public sealed class Food : Component
     public bool IsServed { get; private set; }
 
     private bool _landed;
+    // Made once per dish object (a reused dish keeps its own).
+    [OwnCall] private Action? _landedCall;
 
     public override void OnStart()
     {
@@ -86,7 +88,7 @@ public sealed class Food : Component
         goToPlayerBack = false;
         // Carried, a dish touches nothing that matters; its contacts wake again when it is sent to a table.
         SetVolume(false);
-        transform.DOLocalJump(back.LocalPosition, jumpPower, 1, paySpeed).OnComplete(Landed);
+        transform.DOLocalJump(back.LocalPosition, jumpPower, 1, paySpeed).OnComplete(_landedCall ??= Landed).SetRecyclable();
     }
 
     private void Landed()
@@ -111,7 +113,7 @@ public sealed class Food : Component
         Landed();
         if (transform.Parent != null) transform.SetParent(null, true);
         targetPose = targetPos;
-        transform.DOJump(targetPos.Position, 4f, 1, 0.4f);
+        transform.DOJump(targetPos.Position, 4f, 1, 0.4f).SetRecyclable();
         if (playerBack != null) playerBack.Position -= new System.Numerics.Vector3(0, cashYvalue, 0);
     }
 

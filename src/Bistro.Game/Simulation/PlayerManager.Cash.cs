@@ -30,9 +30,45 @@ public sealed partial class PlayerManager
         public bool Settled;
 
         public int Worth => !IsBill ? Amount : ByWaiter ? Waiter.BillWorth(Factor) : BillWorth(Factor);
+
+        // The flight that carries it. A landed payment is reused for the next one, so its calls are made once.
+        public PlayerManager Chef = null!;
+        public GameObject Flying = null!;
+        public UiRect? Rect;
+        public Action? Credited;
+        public Action? BillCall, IconCall;
+        public Func<Vector2>? GetCall;
+        public Action<Vector2>? SetCall;
+
+        public Vector2 Get() => Rect!.CanvasPosition;
+        public void Set(Vector2 v) => Rect!.CanvasPosition = v;
+        public void BillLanded() => Chef.BillLanded(this);
+        public void IconLanded() => Chef.IconLanded(this);
     }
 
     private readonly List<Payment> _inFlight = new();
+    private readonly List<Payment> _landed = new();
+    private Action? _punchDoneCall;
+
+    // A new payment, or a landed one made new: nothing holds a landed payment any more (its flight's tween is done).
+    private Payment NewPayment()
+    {
+        if (_landed.Count == 0) return new Payment { Chef = this };
+        var p = _landed[^1];
+        _landed.RemoveAt(_landed.Count - 1);
+        return p;
+    }
+
+    private void Land(Payment p)
+    {
+        p.Amount = 0;
+        p.Factor = 0f;
+        p.IsBill = p.ByWaiter = p.Settled = false;
+        p.Flying = null!;
+        p.Rect = null;
+        p.Credited = null;
+        _landed.Add(p);
+    }
 
     /// <summary>Punches of the money counter so far.</summary>
     public int PunchCount { get; private set; }
@@ -112,19 +148,26 @@ public sealed partial class PlayerManager
         float factor = bill.GetComponentInParent<CashBatch>()?.vipAdditionMoney ?? 1.0f;
         bill.Tag = "Untagged";
         AudioManager.instance?.Play("MoneyCollect");
-        var payment = new Payment { Factor = factor, IsBill = true, ByWaiter = byWaiter };
+        var payment = NewPayment();
+        payment.Factor = factor;
+        payment.IsBill = true;
+        payment.ByWaiter = byWaiter;
+        payment.Flying = bill;
         _inFlight.Add(payment);
         World.Tweens.Kill(bill.Transform);
         bill.GetComponent<Renderable>()?.StopSpin(World.Time.Time);
         if (!byWaiter) Announce(ChefAction.CollectedCash);
-        bill.Transform.DOMove(to, duration).OnComplete(() =>
-        {
-            World.Destroy(bill);
-            _inFlight.Remove(payment);
-            if (payment.Settled) return;
-            payment.Settled = true;
-            OnShowCollectMoneyAnimation(payment.Worth);
-        });
+        bill.Transform.DOMove(to, duration).OnComplete(payment.BillCall ??= payment.BillLanded).SetRecyclable();
+    }
+
+    private void BillLanded(Payment payment)
+    {
+        World.Destroy(payment.Flying);
+        _inFlight.Remove(payment);
+        bool settled = payment.Settled;
+        int worth = payment.Worth;
+        Land(payment);
+        if (!settled) OnShowCollectMoneyAnimation(worth);
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
@@ -135,30 +178,41 @@ public sealed partial class PlayerManager
     /// </summary>
     public void OnShowCollectMoneyAnimation(int money, Action? credited = null)
     {
-        var payment = new Payment { Amount = money };
+        var payment = NewPayment();
+        payment.Amount = money;
+        payment.Credited = credited;
         _inFlight.Add(payment);
         var hud = _CanvasUiManager != null && !_CanvasUiManager.GameObject.IsDestroyed ? _CanvasUiManager : null;
         var icon = World.Instantiate(moneySprite, hud);
         var rect = icon.GetComponent<UiRect>()!;
+        payment.Flying = icon;
+        payment.Rect = rect;
         var rig = CameraFollow.Main?.GetComponent<CameraRig>();
         rect.SetPositionFromScreen(rig != null ? Flat(rig.WorldToScreenPoint(transform.Position, World.Input.ScreenSize)) : World.Input.ScreenSize * 0.5f);
         var goal = moneyUiPos.GameObject.GetComponent<UiRect>();
         var end = goal != null ? goal.CanvasPosition : rect.CanvasPosition;
-        World.Tweens.To(() => rect.CanvasPosition, v => rect.CanvasPosition = v, end, moneySpriteAnimSpeed)
-            .SetEase(Ease.InQuad).SetTarget(icon.Transform).OnComplete(() =>
-        {
-            _inFlight.Remove(payment);
-            World.Destroy(icon);
-            if (payment.Settled) return;
-            payment.Settled = true;
-            GameManager.AddMoney(money);
-            credited?.Invoke();
-            if (canAnimate)
-            {
-                canAnimate = false;
-                PunchCount++;
-                moneyUiPos.DOPunchScale(scaleValue, moneySpriteScaleAnimDuration, moneyUiVibrate, 1).OnComplete(() => canAnimate = true);
-            }
-        });
+        World.Tweens.To(payment.GetCall ??= payment.Get, payment.SetCall ??= payment.Set, end, moneySpriteAnimSpeed)
+            .SetEase(Ease.InQuad).SetTarget(icon.Transform).OnComplete(payment.IconCall ??= payment.IconLanded).SetRecyclable();
     }
+
+    private void IconLanded(Payment payment)
+    {
+        _inFlight.Remove(payment);
+        World.Destroy(payment.Flying);
+        bool settled = payment.Settled;
+        int money = payment.Amount;
+        var credited = payment.Credited;
+        Land(payment);
+        if (settled) return;
+        GameManager.AddMoney(money);
+        credited?.Invoke();
+        if (canAnimate)
+        {
+            canAnimate = false;
+            PunchCount++;
+            moneyUiPos.DOPunchScale(scaleValue, moneySpriteScaleAnimDuration, moneyUiVibrate, 1).OnComplete(_punchDoneCall ??= PunchDone).SetRecyclable();
+        }
+    }
+
+    private void PunchDone() => canAnimate = true;
 }

@@ -10,9 +10,8 @@ public sealed class AnimationFlags : Component
     private string[] _names = new string[8];
     private bool[] _values = new bool[8];
     private bool[] _triggers = new bool[8];
+    // Each clone has its own arrays: the clone copiers copy them (a reused clone refills its own).
     private int _count;
-    // A clone shares these arrays with its original until its first write.
-    private object? _owner;
 
     /// <summary>Bumped by every change of a flag or trigger, so the renderer can skip unchanged characters.</summary>
     public int Version { get; private set; }
@@ -32,7 +31,6 @@ public sealed class AnimationFlags : Component
         int i = IndexOf(name);
         if (i >= 0 && _values[i] == value) return;
         if (i < 0) i = Add(name);
-        else Own();
         _values[i] = value;
         Version++;
     }
@@ -50,7 +48,6 @@ public sealed class AnimationFlags : Component
         int i = IndexOf(name);
         if (i >= 0 && _triggers[i]) return;
         if (i < 0) i = Add(name);
-        else Own();
         _triggers[i] = true;
         Version++;
     }
@@ -60,7 +57,6 @@ public sealed class AnimationFlags : Component
     {
         int i = IndexOf(name);
         if (i < 0 || !_triggers[i]) return;
-        Own();
         _triggers[i] = false;
         Version++;
     }
@@ -77,7 +73,6 @@ public sealed class AnimationFlags : Component
     {
         int i = IndexOf(name);
         if (i < 0 || !_triggers[i]) return false;
-        Own();
         _triggers[i] = false;
         Version++;
         return true;
@@ -96,7 +91,6 @@ public sealed class AnimationFlags : Component
     private int Add(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        Own();
         if (_count == _names.Length)
         {
             Array.Resize(ref _names, _count * 2);
@@ -107,14 +101,5 @@ public sealed class AnimationFlags : Component
         _values[_count] = false;
         _triggers[_count] = false;
         return _count++;
-    }
-
-    private void Own()
-    {
-        if (ReferenceEquals(_owner, this)) return;
-        _names = (string[])_names.Clone();
-        _values = (bool[])_values.Clone();
-        _triggers = (bool[])_triggers.Clone();
-        _owner = this;
     }
 }

@@ -14,12 +14,21 @@ public static class ComponentTypes
     /// <summary>Points the fields one class declares at the clone's objects, after the shallow copy.</summary>
     public delegate void Copier(Component component, Dictionary<object, object> map);
 
-    internal readonly record struct Entry(CallbackMask Mask, Copier? Copier);
+    /// <summary>Copies the fields one class declares from a template's component into a reused clone's.</summary>
+    public delegate void Into(Component template, Component reused);
+
+    /// <summary>
+    /// A class's table. <paramref name="Into"/> and <paramref name="Remap"/> reuse a destroyed clone: every field copied,
+    /// its own lists and arrays refilled, then references pointed at the clone in place. <paramref name="IntoFields"/> is
+    /// the number of fields Into copies; -1 when the generated code cannot reach them all, and then no clone is reused.
+    /// </summary>
+    internal readonly record struct Entry(CallbackMask Mask, Copier? Copier, Into? Into, Copier? Remap, int IntoFields);
 
     private static readonly ConcurrentDictionary<Type, Entry> ByType = new();
 
     /// <summary>Called by generated code: <paramref name="callbacks"/> are <see cref="CallbackMask"/> flags.</summary>
-    public static void Register(Type type, int callbacks, Copier? copier) => ByType[type] = new Entry((CallbackMask)callbacks, copier);
+    public static void Register(Type type, int callbacks, Copier? copier, Into? into, Copier? remap, int intoFields) =>
+        ByType[type] = new Entry((CallbackMask)callbacks, copier, into, remap, intoFields);
 
     internal static Entry Of(Type type) =>
         ByType.TryGetValue(type, out var e)
@@ -31,6 +40,7 @@ public static class ComponentTypes
 internal static class CloneCopiers
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypes.Copier[]> ByType = new();
+    private static readonly ConcurrentDictionary<Type, Reuse?> Reusers = new();
 
     public static ComponentTypes.Copier[] Of(Type type) => ByType.GetOrAdd(type, static t =>
     {
@@ -39,6 +49,23 @@ internal static class CloneCopiers
             if (ComponentTypes.Of(k).Copier is { } copier) list.Insert(0, copier);
         return list.ToArray();
     });
+
+    /// <summary>How a destroyed clone of this class is refilled from its template, base class first; null when it cannot be.</summary>
+    public static Reuse? ReuseOf(Type type) => Reusers.GetOrAdd(type, static t =>
+    {
+        var into = new List<ComponentTypes.Into>();
+        var remap = new List<ComponentTypes.Copier>();
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+        {
+            var e = ComponentTypes.Of(k);
+            if (e.IntoFields < 0) return null;
+            if (e.Into != null) into.Insert(0, e.Into);
+            if (e.Remap != null) remap.Insert(0, e.Remap);
+        }
+        return new Reuse(into.ToArray(), remap.ToArray());
+    });
+
+    internal sealed record Reuse(ComponentTypes.Into[] Into, ComponentTypes.Copier[] Remap);
 }
 
 /// <summary>What a generated clone copier does to one field; readonly fields included (each clone needs its own list).</summary>
@@ -48,11 +75,12 @@ public static class CloneCopy
     public static T? RemapOne<T>(T? value, Dictionary<object, object> map) where T : class =>
         value != null && map.TryGetValue(value, out var m) ? (T)m : value;
 
-    public static T[]? CopyArray<T>(T[]? value, Dictionary<object, object> map) => value == null ? null : (T[])value.Clone();
+    // An empty array is shared: nothing can be written into it, and each clone would otherwise take one.
+    public static T[]? CopyArray<T>(T[]? value, Dictionary<object, object> map) => value == null || value.Length == 0 ? value : (T[])value.Clone();
 
     public static T[]? RemapArray<T>(T[]? value, Dictionary<object, object> map)
     {
-        if (value == null) return null;
+        if (value == null || value.Length == 0) return value;
         var copy = (T[])value.Clone();
         for (int i = 0; i < copy.Length; i++)
             if (copy[i] is { } e && map.TryGetValue(e, out var m) && m is T t) copy[i] = t;
@@ -67,5 +95,38 @@ public static class CloneCopy
         var copy = new List<T>(value.Count);
         foreach (var e in value) copy.Add(e is { } o && map.TryGetValue(o, out var m) && m is T t ? t : e);
         return copy;
+    }
+
+    // A reused clone refills the list or array it made for itself last time (never the template's, never one of another
+    // length), so reuse allocates nothing; the contents are remapped afterwards, in place.
+    public static List<T>? IntoList<T>(List<T>? own, List<T>? template)
+    {
+        if (template == null) return null;
+        if (own == null || ReferenceEquals(own, template)) return new List<T>(template);
+        own.Clear();
+        own.AddRange(template);
+        return own;
+    }
+
+    public static T[]? IntoArray<T>(T[]? own, T[]? template)
+    {
+        if (template == null || template.Length == 0) return template;
+        if (own == null || ReferenceEquals(own, template) || own.Length != template.Length) return (T[])template.Clone();
+        Array.Copy(template, own, template.Length);
+        return own;
+    }
+
+    public static void RemapListInPlace<T>(List<T>? list, Dictionary<object, object> map)
+    {
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is { } e && map.TryGetValue(e, out var m) && m is T t) list[i] = t;
+    }
+
+    public static void RemapArrayInPlace<T>(T[]? array, Dictionary<object, object> map)
+    {
+        if (array == null) return;
+        for (int i = 0; i < array.Length; i++)
+            if (array[i] is { } e && map.TryGetValue(e, out var m) && m is T t) array[i] = t;
     }
 }

@@ -130,7 +130,28 @@ public abstract class Component
 
     /// <summary>Copies this component for a clone; the runtime then points references at the clone's objects.</summary>
     internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    // Set while a reused clone waits for its references to be pointed at the clone (in place, not by new copies).
+    internal bool Reused;
+
+    // The runtime's own state of a clone of template, as a new one starts: a reused component copies the flag and the
+    // callbacks the shallow copy would have copied.
+    internal void StartAsCloneOf(Component template, GameObject owner)
+    {
+        _enabled = template._enabled;
+        Mask = template.Mask;
+        gameObject = owner;
+        Created = Started = StartQueued = ShownState = Destroyed = false;
+        FixedSlot = TickSlot = LateSlot = -1;
+    }
 }
+
+/// <summary>
+/// Marks a delegate field holding one of its own component's methods, made once (<c>_call ??= Method</c>) for timed
+/// calls and tween callbacks: a reused clone keeps the one it made instead of taking the template's, so it makes none.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class OwnCallAttribute : Attribute;
 
 [Flags]
 internal enum CallbackMask

@@ -80,6 +80,49 @@ public sealed class GameObject
     /// <summary>Free per-object data for back ends (the renderer keeps its look here).</summary>
     public object? UserData { get; set; }
 
+    // Reuse of destroyed clones (see World.Instantiate): the template object this one was cloned from, the top object
+    // of that clone, and, while that top object lives, the chain of its parts destroyed before it (they wait for it:
+    // the clone's own fields may still point at them). A pooled object may be given out once the game clock has passed
+    // ReusableAt (a frame and two fixed steps after its destruction).
+    internal GameObject? TemplateNode;
+    internal GameObject? CloneRoot;
+    internal GameObject? ParkedHead;
+    internal GameObject? NextParked;
+    internal long ReusableAtStep, ReusableAtFrame;
+
+    /// <summary>How many times this object was given out again as a fresh clone; what is kept per object for its look
+    /// (a figure's variant) is made again when this changes.</summary>
+    public int Lives { get; private set; }
+
+    // Makes a destroyed clone a fresh copy of template object src, as the constructor and the cloning do for a new one.
+    internal void ReuseAs(GameObject src)
+    {
+        Lives++;
+        Name = src.Name;
+        Tag = src.Tag;
+        UserData = src.UserData;
+        _activeSelf = src.ActiveSelf;
+        _activeInHierarchy = false;
+        IsDestroyed = false;
+        KeepAlive = false;
+        ComponentMasks = CallbackMask.None;
+        Transform.ContactGroup = null;
+    }
+
+    // Whether this object still has the components of template object src, type for type (its parts are checked apart).
+    internal bool HasComponentsOf(GameObject src)
+    {
+        var mine = Components;
+        int j = 0;
+        foreach (var c in src.Components)
+        {
+            if (c.Destroyed) continue;
+            if (j >= mine.Count || mine[j].GetType() != c.GetType()) return false;
+            j++;
+        }
+        return j == mine.Count;
+    }
+
     /// <summary>Shows or hides the object and everything below it.</summary>
     public void SetActive(bool active)
     {

@@ -42,7 +42,8 @@ public sealed class World
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<(GameObject obj, double at)> _delayedDestroy = new();
-    private readonly List<GameObject> _destroyQueue = new();
+    private List<GameObject> _destroyQueue = new();
+    private List<GameObject> _destroyBatch = new();
     private readonly List<IWorldSystem> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly Dictionary<object, object> _cloneMap = new(ReferenceEqualityComparer.Instance);
@@ -145,7 +146,11 @@ public sealed class World
     /// <summary>Creates an object template, kept outside the scene until cloned.</summary>
     public GameObject CreateTemplate(string name) => new(this, name, true);
 
-    /// <summary>Clones <paramref name="original"/> (a template or a scene object) into the scene with all its components.</summary>
+    /// <summary>
+    /// Clones <paramref name="original"/> (a template or a scene object) into the scene with all its components. A
+    /// template's clone reuses, part for part, objects of earlier clones of that template destroyed at least a frame and
+    /// two fixed steps ago, refilled from the template so that they are exactly what a new clone would be.
+    /// </summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
         // One map serves every clone: nothing in here calls game code, so no clone starts inside another.
@@ -153,9 +158,17 @@ public sealed class World
         GameObject clone;
         try
         {
-            clone = CloneHierarchy(original, map);
+            clone = CloneHierarchy(original, map, null, original.IsTemplate);
             foreach (var pair in map)
-                if (pair.Value is Component c) RemapReferences(c, map);
+            {
+                if (pair.Value is not Component c) continue;
+                if (!c.Reused) RemapReferences(c, map);
+                else
+                {
+                    c.Reused = false;
+                    foreach (var remap in CloneCopiers.ReuseOf(c.GetType())!.Remap) remap(c, map);
+                }
+            }
         }
         finally
         {
@@ -176,9 +189,18 @@ public sealed class World
         return clone;
     }
 
-    private GameObject CloneHierarchy(GameObject src, Dictionary<object, object> map)
+    private GameObject CloneHierarchy(GameObject src, Dictionary<object, object> map, GameObject? root, bool fromTemplate)
     {
-        var go = new GameObject(this, src.Name, false) { Tag = src.Tag, UserData = src.UserData };
+        var go = fromTemplate ? TakeReusable(src) : null;
+        bool reused = go != null;
+        if (go != null) go.ReuseAs(src);
+        else go = new GameObject(this, src.Name, false) { Tag = src.Tag, UserData = src.UserData };
+        root ??= go;
+        if (fromTemplate)
+        {
+            go.TemplateNode = src;
+            go.CloneRoot = root;
+        }
         map[src] = go;
         map[src.Transform] = go.Transform;
         go.SetActiveQuiet(src.ActiveSelf);
@@ -186,24 +208,106 @@ public sealed class World
         go.Transform.LocalRotation = src.Transform.LocalRotation;
         go.Transform.LocalScale = src.Transform.LocalScale;
         // Sized once: a clone's components are known, and growing the list by doubling leaves spare arrays behind.
-        go.Components.Capacity = src.Components.Count;
+        if (!reused) go.Components.Capacity = src.Components.Count;
+        int j = 0;
         foreach (var c in src.Components)
         {
             if (c.Destroyed) continue;
-            var copy = c.CloneShallow();
-            copy.gameObject = go;
-            copy.Created = copy.Started = copy.StartQueued = copy.ShownState = copy.Destroyed = false;
-            copy.FixedSlot = copy.TickSlot = copy.LateSlot = -1;
+            Component copy;
+            if (reused)
+            {
+                copy = go.Components[j++];
+                foreach (var into in CloneCopiers.ReuseOf(c.GetType())!.Into) into(c, copy);
+                copy.Reused = true;
+            }
+            else
+            {
+                copy = c.CloneShallow();
+                go.Components.Add(copy);
+            }
+            copy.StartAsCloneOf(c, go);
             map[c] = copy;
-            go.Components.Add(copy);
             go.ComponentMasks |= copy.Mask;
         }
         foreach (var child in src.Transform.Children)
         {
-            var cc = CloneHierarchy(child.GameObject, map);
+            var cc = CloneHierarchy(child.GameObject, map, root, fromTemplate);
             cc.Transform.SetParentQuiet(go.Transform);
         }
         return go;
+    }
+
+    // ---------------------------------------------------------------- reuse of destroyed clones
+
+    // Destroyed clones by the template object they were cloned from, oldest first.
+    private readonly Dictionary<GameObject, Queue<GameObject>> _reusable = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Destroyed clones waiting to be reused, counted over every template object.</summary>
+    public int ReusableCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var q in _reusable.Values) n += q.Count;
+            return n;
+        }
+    }
+
+    private GameObject? TakeReusable(GameObject src)
+    {
+        if (!_reusable.TryGetValue(src, out var queue)) return null;
+        while (queue.Count > 0)
+        {
+            var go = queue.Peek();
+            // Until then, contacts and timed calls of its last life may still be on their way to it.
+            if (go.ReusableAtFrame > Time.FrameCount || go.ReusableAtStep > Time.FixedStepCount) return null;
+            queue.Dequeue();
+            // The template changed its components since: that one is left to the collector.
+            if (go.HasComponentsOf(src)) return go;
+        }
+        return null;
+    }
+
+    // Called for each object of a tree just destroyed, its parts first: every part that is still what its template
+    // object made is detached and kept for reuse. A part destroyed before the top object of its clone waits for it.
+    private void KeepForReuse(GameObject obj)
+    {
+        var t = obj.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) KeepForReuse(t.GetChild(i).GameObject);
+        for (var p = obj.ParkedHead; p != null;)
+        {
+            var next = p.NextParked;
+            p.NextParked = null;
+            Enqueue(p);
+            p = next;
+        }
+        obj.ParkedHead = null;
+        if (obj.TemplateNode == null || obj.TemplateNode.IsDestroyed || !obj.HasComponentsOf(obj.TemplateNode) || !Refillable(obj)) return;
+        for (int i = t.ChildCount - 1; i >= 0; i--) t.GetChild(i).SetParentQuiet(null);
+        if (t.Parent != null) t.SetParentQuiet(null);
+        var root = obj.CloneRoot;
+        if (root != null && root != obj && !root.IsDestroyed)
+        {
+            obj.NextParked = root.ParkedHead;
+            root.ParkedHead = obj;
+        }
+        else Enqueue(obj);
+    }
+
+    // Every component class has the build's refill copiers (a class with a field they cannot reach has none).
+    private static bool Refillable(GameObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (CloneCopiers.ReuseOf(c.GetType()) == null) return false;
+        return true;
+    }
+
+    private void Enqueue(GameObject obj)
+    {
+        obj.ReusableAtFrame = Time.FrameCount + 1;
+        obj.ReusableAtStep = Time.FixedStepCount + 2;
+        if (!_reusable.TryGetValue(obj.TemplateNode!, out var queue)) _reusable[obj.TemplateNode!] = queue = new Queue<GameObject>();
+        queue.Enqueue(obj);
     }
 
     // References into the cloned hierarchy point at the clone; references outside it stay as they are.
@@ -246,6 +350,9 @@ public sealed class World
         DestroyTree(obj);
         if (obj.Transform.Parent != null) obj.Transform.SetParentQuiet(null);
         _roots.Remove(obj);
+        KeepForReuse(obj);
+        // A delayed destroy of the old object must never reach the one it becomes.
+        if (_delayedDestroy.Count > 0) _delayedDestroy.RemoveAll(static d => d.obj.IsDestroyed);
     }
 
     private void DestroyTree(GameObject obj)
@@ -297,7 +404,9 @@ public sealed class World
         foreach (var root in _roots.ToArray())
             if (!root.KeepAlive) DestroyImmediate(root);
         _destroyQueue.Clear();
-        _delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
+        _delayedDestroy.RemoveAll(static d => d.obj.IsDestroyed);
+        // The new scene makes its own templates.
+        _reusable.Clear();
         Compact();
         LoadScene();
     }
@@ -392,9 +501,10 @@ public sealed class World
         }
         if (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var obj in batch) DestroyImmediate(obj);
+            // Destroying runs game code, which may ask for more destroys: those wait for the next frame, as before.
+            (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+            foreach (var obj in _destroyBatch) DestroyImmediate(obj);
+            _destroyBatch.Clear();
             Compact();
         }
         // The writes of this frame land together; a reload starts from them.

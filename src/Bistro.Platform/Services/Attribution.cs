@@ -57,6 +57,8 @@ public sealed class EventsFile
     private readonly Logger _log;
     private readonly LineFile _file;
     private bool _notAFile;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(256);
+    private Utf8JsonWriter? _writer;
 
     /// <summary>Creates the record appending to <paramref name="path"/>.</summary>
     /// <param name="path">The file to append to; created on the first line.</param>
@@ -77,21 +79,33 @@ public sealed class EventsFile
     public string Path { get; }
 
     /// <summary>Appends one line for <paramref name="call"/> of <paramref name="service"/>; <paramref name="fields"/> writes its parameters.</summary>
-    public void Append(string service, string call, Action<Utf8JsonWriter>? fields = null)
+    public void Append(string service, string call, Action<Utf8JsonWriter>? fields = null) =>
+        Append(service, call, fields, static (w, f) => f?.Invoke(w));
+
+    /// <summary>
+    /// Appends one line like <see cref="Append(string, string, Action{Utf8JsonWriter})"/>, its parameters written by
+    /// <paramref name="fields"/> from <paramref name="state"/>: with a static lambda, a line costs no garbage.
+    /// </summary>
+    public void Append<TState>(string service, string call, TState state, Action<Utf8JsonWriter, TState> fields)
     {
         if (_notAFile) return;
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", _clock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteNumber("gameTime", Math.Round(_gameTime(), 3));
-            w.WriteString("service", service);
-            w.WriteString("call", call);
-            fields?.Invoke(w);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
+        // One buffer and one writer serve every line.
+        var buffer = _buffer;
+        buffer.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(buffer);
+        w.Reset(buffer);
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[32];
+        _clock.Now.TryFormat(time, out int timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        w.WriteString("time", time[..timeLength]);
+        w.WriteNumber("gameTime", Math.Round(_gameTime(), 3));
+        w.WriteString("service", service);
+        w.WriteString("call", call);
+        fields(w, state);
+        w.WriteEndObject();
+        w.Flush();
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
         StoredFileKind kind = StoredFile.KindOf(Path);
         if (kind is StoredFileKind.Folder or StoredFileKind.Other)
         {
@@ -101,7 +115,7 @@ public sealed class EventsFile
 
         try
         {
-            _file.Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            _file.Append(buffer.WrittenSpan);
         }
         catch (UnreachableFileException ex)
         {
@@ -146,11 +160,11 @@ public sealed class FileInstallAttribution : IInstallAttribution
 
     /// <inheritdoc />
     public void SendEvent(string eventName, IReadOnlyDictionary<string, string> values) =>
-        _file.Append(ServiceName, "event", w =>
+        _file.Append(ServiceName, "event", (eventName, values), static (w, e) =>
         {
-            w.WriteString("name", eventName);
+            w.WriteString("name", e.eventName);
             w.WriteStartObject("values");
-            foreach (var pair in values) w.WriteString(pair.Key, pair.Value);
+            foreach (var pair in e.values) w.WriteString(pair.Key, pair.Value);
             w.WriteEndObject();
         });
 
@@ -198,6 +212,6 @@ public sealed class FileSecondAttribution : ISecondAttribution
 
         public void Connect() => _file.Append(ServiceName, "connect", w => w.WriteBoolean("keyConfigured", _keyConfigured));
 
-        public void SendEvent(string eventName) => _file.Append(ServiceName, "event", w => w.WriteString("name", eventName));
+        public void SendEvent(string eventName) => _file.Append(ServiceName, "event", eventName, static (w, name) => w.WriteString("name", name));
     }
 }

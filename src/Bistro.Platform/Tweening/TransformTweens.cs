@@ -10,19 +10,26 @@ namespace Bistro.Platform.Tweening;
 /// </summary>
 internal sealed class JumpTween : Tweener<Vector3>
 {
-    private readonly Transform _transform;
-    private readonly bool _local;
-    private readonly float _power;
-    private readonly int _jumps;
+    private Transform _transform;
+    private bool _local;
+    private float _power;
+    private int _jumps;
 
     public JumpTween(TweenManager manager, Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
         : base(manager, duration)
     {
         _transform = transform;
+        Init(transform, local, end, power, jumps, duration);
+    }
+
+    public JumpTween Init(Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
+    {
+        Restart(duration, end);
+        _transform = transform;
         _local = local;
         _power = power;
         _jumps = Math.Max(1, jumps);
-        EndField = end;
+        return this;
     }
 
     private protected override void Startup()
@@ -133,11 +140,11 @@ internal enum OffsetChannel
 /// </summary>
 internal sealed class OffsetTween : Tweener<Vector3>
 {
-    private readonly Vector3[] _offsets;
-    private readonly OffsetChannel _channel;
-    private readonly Transform? _transform;
-    private readonly Func<Vector3>? _getter;
-    private readonly Action<Vector3>? _setter;
+    private Vector3[] _offsets;
+    private OffsetChannel _channel;
+    private Transform? _transform;
+    private Func<Vector3>? _getter;
+    private Action<Vector3>? _setter;
     private Quaternion _startRotation;
 
     public OffsetTween(TweenManager manager, Transform transform, OffsetChannel channel, Vector3[] offsets, float duration)
@@ -155,6 +162,21 @@ internal sealed class OffsetTween : Tweener<Vector3>
         _setter = setter;
         _channel = OffsetChannel.Delegate;
         _offsets = offsets;
+    }
+
+    /// <summary>A reused tween made a punch of a transform, as a new one made with <see cref="PunchTrack"/> would be.</summary>
+    public OffsetTween InitPunch(Transform transform, OffsetChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        Restart(duration, default);
+        _transform = transform;
+        _channel = channel;
+        _getter = null;
+        _setter = null;
+        _startRotation = default;
+        int n = Segments(duration, vibrato);
+        if (_offsets.Length != n) _offsets = new Vector3[n];
+        FillPunch(_offsets, punch, elasticity);
+        return this;
     }
 
     private protected override void Startup()
@@ -211,15 +233,21 @@ internal sealed class OffsetTween : Tweener<Vector3>
     /// </summary>
     public static Vector3[] PunchTrack(Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        int n = Segments(duration, vibrato);
+        var track = new Vector3[Segments(duration, vibrato)];
+        FillPunch(track, punch, elasticity);
+        return track;
+    }
+
+    private static void FillPunch(Vector3[] track, Vector3 punch, float elasticity)
+    {
+        int n = track.Length;
         float e = Math.Clamp(elasticity, 0f, 1f);
-        var track = new Vector3[n];
         for (int i = 0; i < n - 1; i++)
         {
             float scale = (n - i) / (float)n;
             track[i] = i == 0 ? punch : (i & 1) == 1 ? -punch * (scale * e) : punch * scale;
         }
-        return track;
+        track[n - 1] = Vector3.Zero;
     }
 
     /// <summary>

@@ -38,8 +38,45 @@ public abstract class Tween
     internal int CompletedLoopCount;
     internal int IncrementBase;             // loops added by an incremental parent sequence
     internal int Version;                   // bumped by kill and restart, so a render notices its callbacks did either
+    internal bool Recyclable;               // its maker keeps only a TweenHandle: reused once it is done
 
     private protected Tween(TweenManager manager) => Manager = manager;
+
+    /// <summary>Bumped each time this tween object is reused for a new tween; a <see cref="TweenHandle"/> compares it.</summary>
+    public int Generation { get; private set; }
+
+    // Back to the state of a new tween, as the constructor leaves it; the subclass then sets its own fields.
+    internal void ResetForReuse()
+    {
+        Generation++;
+        Version++;
+        DelayValue = 0f;
+        LoopsValue = 1;
+        LoopTypeValue = default;
+        EaseValue = Ease.OutQuad;
+        Relative = Unscaled = false;
+        AutoKill = true;
+        TargetValue = null;
+        OwnerValue = null;
+        StartCallback = UpdateCallback = StepCompleteCallback = CompleteCallback = null;
+        Parent = null;
+        SeqStart = SeqSpan = 0;
+        IsCallbackEntry = false;
+        Killed = Paused = Completed = StartedUp = StartFired = false;
+        Clock = 0;
+        Pos = -1;
+        CompletedLoopCount = 0;
+        IncrementBase = 0;
+        Recyclable = false;
+    }
+
+    // Lets go of what a finished tween held, so a tween waiting for reuse keeps nothing alive.
+    internal void Forget()
+    {
+        TargetValue = null;
+        OwnerValue = null;
+        StartCallback = UpdateCallback = StepCompleteCallback = CompleteCallback = null;
+    }
 
     /// <summary>Seconds of one loop (for a sequence: the length of its timeline).</summary>
     public abstract float Duration { get; }

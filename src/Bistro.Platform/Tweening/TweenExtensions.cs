@@ -18,8 +18,27 @@ public static class TweenExtensions
 
     private static TweenManager Manager(Transform transform) => transform.GameObject.World.Tweens;
 
-    private static Tweener<Vector3> VectorTween(Transform transform, TransformChannel channel, Vector3 end, float duration) =>
-        Own(transform, new ValueTween<Vector3, Vector3Math, TransformVectorAccess>(Manager(transform), new TransformVectorAccess(transform, channel), end, duration));
+    private static Tweener<Vector3> VectorTween(Transform transform, TransformChannel channel, Vector3 end, float duration)
+    {
+        var access = new TransformVectorAccess(transform, channel);
+        var m = Manager(transform);
+        return Own(transform, m.Reuse<ValueTween<Vector3, Vector3Math, TransformVectorAccess>>()?.Init(access, end, duration)
+            ?? new ValueTween<Vector3, Vector3Math, TransformVectorAccess>(m, access, end, duration));
+    }
+
+    private static OffsetTween Punch(Transform transform, OffsetChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var m = Manager(transform);
+        return Own(transform, m.Reuse<OffsetTween>()?.InitPunch(transform, channel, punch, duration, vibrato, elasticity)
+            ?? new OffsetTween(m, transform, channel, OffsetTween.PunchTrack(punch, duration, vibrato, elasticity), duration));
+    }
+
+    private static JumpTween Jump(Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
+    {
+        var m = Manager(transform);
+        return Own(transform, m.Reuse<JumpTween>()?.Init(transform, local, end, power, jumps, duration)
+            ?? new JumpTween(m, transform, local, end, power, jumps, duration));
+    }
 
     private static Tweener<float> AxisTween(Transform transform, TransformChannel channel, int axis, float end, float duration) =>
         Own(transform, new ValueTween<float, FloatMath, TransformAxisAccess>(Manager(transform), new TransformAxisAccess(transform, channel, axis), end, duration));
@@ -63,11 +82,11 @@ public static class TweenExtensions
     /// <paramref name="jumpPower"/> above the straight line from start to end, landing exactly on the end.
     /// </summary>
     public static Tweener<Vector3> DOJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Own(transform, new JumpTween(Manager(transform), transform, false, endValue, jumpPower, numJumps, duration));
+        Jump(transform, false, endValue, jumpPower, numJumps, duration);
 
     /// <summary>Jumps like <see cref="DOJump"/> to <paramref name="endValue"/> in the parent's space (the arc rises along the parent's y).</summary>
     public static Tweener<Vector3> DOLocalJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Own(transform, new JumpTween(Manager(transform), transform, true, endValue, jumpPower, numJumps, duration));
+        Jump(transform, true, endValue, jumpPower, numJumps, duration);
 
     // ---------------------------------------------------------------- rotations
 
@@ -119,15 +138,15 @@ public static class TweenExtensions
     /// second, the swings against the punch scaled by <paramref name="elasticity"/> (0 to 1); ends exactly at the start.
     /// </summary>
     public static Tweener<Vector3> DOPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Own(transform, new OffsetTween(Manager(transform), transform, OffsetChannel.LocalPosition, OffsetTween.PunchTrack(punch, duration, vibrato, elasticity), duration));
+        Punch(transform, OffsetChannel.LocalPosition, punch, duration, vibrato, elasticity);
 
     /// <summary>Punches the local scale by <paramref name="punch"/> (a squash and stretch) and springs back to the start.</summary>
     public static Tweener<Vector3> DOPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Own(transform, new OffsetTween(Manager(transform), transform, OffsetChannel.LocalScale, OffsetTween.PunchTrack(punch, duration, vibrato, elasticity), duration));
+        Punch(transform, OffsetChannel.LocalScale, punch, duration, vibrato, elasticity);
 
     /// <summary>Punches the local rotation by the Euler angles <paramref name="punch"/> (about the object's own axes) and springs back.</summary>
     public static Tweener<Vector3> DOPunchRotation(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Own(transform, new OffsetTween(Manager(transform), transform, OffsetChannel.LocalRotation, OffsetTween.PunchTrack(punch, duration, vibrato, elasticity), duration));
+        Punch(transform, OffsetChannel.LocalRotation, punch, duration, vibrato, elasticity);
 
     // ---------------------------------------------------------------- shake
 

@@ -73,11 +73,12 @@ public sealed class TweenManager
         {
             var t = _pending[i];
             _pending[i] = null!;
-            if (t.Killed || t.Parent != null) continue;
+            if (t.Killed || t.Parent != null) { Release(t); continue; }
             if (t.OwnerValue is { IsDestroyed: true })
             {
                 // Made for an object that was already destroyed.
                 t.MarkKilled();
+                Release(t);
                 continue;
             }
             if (_activeCount == _active.Length) Array.Resize(ref _active, _active.Length * 2);
@@ -94,11 +95,47 @@ public sealed class TweenManager
         for (int r = 0; r < _activeCount; r++)
         {
             var t = _active[r];
-            if (t.Killed || t.Parent != null) continue;
+            if (t.Killed || t.Parent != null) { Release(t); continue; }
             _active[w++] = t;
         }
         for (int i = w; i < _activeCount; i++) _active[i] = null!;
         _activeCount = w;
+    }
+
+    // ---------------------------------------------------------------- reuse
+
+    // Done tweens whose makers hold only handles, by class, waiting to be reused.
+    private readonly Dictionary<Type, Stack<Tween>> _spare = new();
+
+    /// <summary>Done tweens waiting to be reused.</summary>
+    public int SpareCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _spare.Values) n += s.Count;
+            return n;
+        }
+    }
+
+    /// <summary>A done tween of class T, reset to a new one's state (its generation bumped), or null.</summary>
+    internal T? Reuse<T>() where T : Tween
+    {
+        if (!_spare.TryGetValue(typeof(T), out var stack) || stack.Count == 0) return null;
+        var t = (T)stack.Pop();
+        t.ResetForReuse();
+        return t;
+    }
+
+    // A killed tween leaving the lists: nothing of the runtime holds it any more, and its maker only a handle.
+    private void Release(Tween t)
+    {
+        if (!t.Recyclable || t.Parent != null) return;
+        t.Recyclable = false;
+        t.Forget();
+        var type = t.GetType();
+        if (!_spare.TryGetValue(type, out var stack)) _spare[type] = stack = new Stack<Tween>();
+        stack.Push(t);
     }
 
     /// <summary>Notes that a tween left the list (killed, or placed in a sequence), to be compacted after this update.</summary>
@@ -226,7 +263,9 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new ValueTween<T, TMath, DelegateAccess<T>>(this, new DelegateAccess<T>(getter, setter, default), end, duration));
+        var access = new DelegateAccess<T>(getter, setter, default);
+        return Add(Reuse<ValueTween<T, TMath, DelegateAccess<T>>>()?.Init(access, end, duration)
+            ?? new ValueTween<T, TMath, DelegateAccess<T>>(this, access, end, duration));
     }
 
     /// <summary>Punches a 3-vector read and written through a getter and a setter away and back to its start; see <see cref="TweenExtensions.DOPunchScale"/>.</summary>

@@ -3,6 +3,16 @@ namespace Bistro.Platform.Tweening;
 /// <summary>Chained settings of a tween; each returns the tween itself, keeping its type (a sequence stays a sequence).</summary>
 public static class TweenSettingsExtensions
 {
+    /// <summary>
+    /// Ends the chain: the tween object is reused for a later tween once it is done (killed or finished), so the maker
+    /// keeps only the returned handle, which stops acting when that happens. Not for a tween placed in a sequence.
+    /// </summary>
+    public static TweenHandle SetRecyclable(this Tween tween)
+    {
+        tween.Recyclable = true;
+        return new TweenHandle(tween);
+    }
+
     /// <summary>Sets the ease of each loop.</summary>
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {

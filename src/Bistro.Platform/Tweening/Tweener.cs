@@ -3,10 +3,11 @@ namespace Bistro.Platform.Tweening;
 /// <summary>A tween of one thing over one stretch of time (everything but a <see cref="Sequence"/>).</summary>
 public abstract class Tweener : Tween
 {
-    private readonly float _duration;
+    private float _duration;
 
-    private protected Tweener(TweenManager manager, float duration) : base(manager) =>
-        _duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+    private protected Tweener(TweenManager manager, float duration) : base(manager) => SetDuration(duration);
+
+    private protected void SetDuration(float duration) => _duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
     /// <inheritdoc />
     public override float Duration => _duration;
@@ -115,6 +116,14 @@ public abstract class Tweener<T> : Tweener where T : struct
     private protected T StartField, EndField, ChangeField;
 
     private protected Tweener(TweenManager manager, float duration) : base(manager, duration) { }
+
+    // A reused tween starts as a new one of this duration and end.
+    private protected void Restart(float duration, T end)
+    {
+        SetDuration(duration);
+        StartField = ChangeField = default;
+        EndField = end;
+    }
 
     /// <summary>The value the tween started from (read when it started playing).</summary>
     public T StartValue => StartField;

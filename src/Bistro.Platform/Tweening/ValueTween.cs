@@ -155,12 +155,15 @@ internal sealed class ValueTween<T, TMath, TAccess> : Tweener<T>
     where TMath : struct, IValueMath<T>
     where TAccess : struct, IValueAccess<T>
 {
-    private readonly TAccess _access;
+    private TAccess _access;
 
-    public ValueTween(TweenManager manager, TAccess access, T end, float duration) : base(manager, duration)
+    public ValueTween(TweenManager manager, TAccess access, T end, float duration) : base(manager, duration) => Init(access, end, duration);
+
+    public ValueTween<T, TMath, TAccess> Init(TAccess access, T end, float duration)
     {
+        Restart(duration, end);
         _access = access;
-        EndField = end;
+        return this;
     }
 
     private protected override void Startup()

@@ -89,6 +89,24 @@ public sealed class BuildTablesTests
     }
 
     [Fact]
+    public void A_reused_clone_is_refilled_in_every_field_reflection_finds()
+    {
+        var unreachable = new List<string>();
+        foreach (var t in ComponentClasses())
+        {
+            int declared = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Length;
+            int copied = ComponentTypes.Of(t).IntoFields;
+            if (copied < 0) unreachable.Add(t.Name);
+            else Assert.True(copied == declared, $"{t}: {declared} fields by reflection, {copied} refilled");
+        }
+        // What the game makes as it plays is reused.
+        foreach (var t in new[] { typeof(Bistro.Game.Simulation.Customer), typeof(Bistro.Game.Simulation.Food), typeof(Bistro.Game.Simulation.CashBatch),
+                     typeof(Bistro.Platform.Navigation.NavAgent), typeof(Bistro.Platform.Physics.ContactVolume), typeof(Renderable), typeof(AnimationFlags) })
+            Assert.NotNull(CloneCopiers.ReuseOf(t));
+        Assert.True(unreachable.Count < 10, "not reusable: " + string.Join(", ", unreachable));
+    }
+
+    [Fact]
     public void The_player_record_has_the_members_reflection_finds_in_the_same_order()
     {
         foreach (var type in RecordType.AllowedFor(typeof(PlayerData)))

@@ -214,9 +214,44 @@ public sealed partial class PhysicsWorld : IWorldSystem
     internal void Register(SolidBox box)
     {
         if (!_solids.Contains(box)) _solids.Add(box);
+        _solidsChanged = true;
     }
 
-    internal void Unregister(SolidBox box) => _solids.Remove(box);
+    internal void Unregister(SolidBox box)
+    {
+        _solids.Remove(box);
+        _solidsChanged = true;
+    }
+
+    // Where each solid box reaches, in the list's order and packed together: the mover passes over the far ones
+    // without reading the boxes. Made again after any box was added, removed, moved or resized.
+    internal struct SolidReach
+    {
+        public float X, Z, Reach, Top, Bottom;
+    }
+
+    private SolidReach[] _solidReach = new SolidReach[16];
+    private bool _solidsChanged = true;
+
+    internal void SolidChanged() => _solidsChanged = true;
+
+    internal ReadOnlySpan<SolidReach> SolidReaches
+    {
+        get
+        {
+            if (_solidsChanged)
+            {
+                if (_solidReach.Length < _solids.Count) _solidReach = new SolidReach[Math.Max(_solids.Count, _solidReach.Length * 2)];
+                for (int i = 0; i < _solids.Count; i++)
+                {
+                    ref readonly var fp = ref _solids[i].Footprint;
+                    _solidReach[i] = new SolidReach { X = fp.Center.X, Z = fp.Center.Z, Reach = fp.ReachXZ, Top = fp.Top, Bottom = fp.Bottom };
+                }
+                _solidsChanged = false;
+            }
+            return _solidReach.AsSpan(0, _solids.Count);
+        }
+    }
 
     // ---------------------------------------------------------------- the step
 

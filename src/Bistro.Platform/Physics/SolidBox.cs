@@ -21,20 +21,26 @@ public sealed class SolidBox : Component, IPoseListener
 
     IPoseListener? IPoseListener.NextPoseListener { get; set; }
 
-    void IPoseListener.PoseChanged() => _dirty = true;
+    void IPoseListener.PoseChanged() => Changed();
+
+    private void Changed()
+    {
+        _dirty = true;
+        if (ReferenceEquals(_listening, this)) gameObject.World.GetSystem<PhysicsWorld>()?.SolidChanged();
+    }
 
     /// <summary>Centre of the box in the object's local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; _dirty = true; }
+        set { _center = value; Changed(); }
     }
 
     /// <summary>Full size of the box in local space (before the transform's scale).</summary>
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; _dirty = true; }
+        set { _size = value; Changed(); }
     }
 
     /// <summary>Sets centre and size.</summary>

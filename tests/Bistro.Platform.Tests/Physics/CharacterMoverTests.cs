@@ -50,7 +50,8 @@ public class CharacterMoverTests
     {
         var world = ContactTests.NewWorld();
         var holder = world.CreateObject("holder");
-        var wall = Solid(world, new Vector3(0f, 1f, 1.1f), new Vector3(40f, 2f, 0.2f));
+        // A narrow wall: a stale idea of where it stands would let the mover pass it.
+        var wall = Solid(world, new Vector3(0f, 1f, 1.1f), new Vector3(1f, 2f, 0.2f));
         wall.transform.SetParent(holder.Transform);
         var mover = Body(world, Vector3.Zero);
         mover.Move(new Vector3(0f, 0f, 3f));
@@ -65,7 +66,7 @@ public class CharacterMoverTests
                 holder.Transform.Position = new Vector3(0f, 0f, 2f);
                 wall.gameObject.SetActive(true);
                 break;
-            case WallChange.Resize: wall.Size = new Vector3(40f, 2f, 1.2f); break;
+            case WallChange.Resize: wall.Size = new Vector3(1f, 2f, 1.2f); break;
         }
         mover.transform.Position = change == WallChange.TurnParent ? new Vector3(0f, 0f, -3f) : Vector3.Zero;
         mover.Move(new Vector3(0f, 0f, change == WallChange.TurnParent ? 3f : 6f));

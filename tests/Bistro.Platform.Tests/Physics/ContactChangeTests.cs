@@ -116,6 +116,41 @@ public class ContactChangeTests
     }
 
     [Fact]
+    public void A_reused_clone_is_told_of_its_moves_and_meets_by_its_templates_tag_list()
+    {
+        var world = ContactTests.NewWorld();
+        var (post, postRec) = Ball(world, "post", new Vector3(10f, 0f, 0f));
+        post.Tag = "Exit";
+        var (_, wallRec) = Ball(world, "wall", new Vector3(20f, 0f, 0f));
+        var template = world.CreateTemplate("guest");
+        template.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.5f).MeetTags = new[] { "Exit" };
+        template.AddComponent<ContactTests.Recorder>();
+        var old = world.Instantiate(template, new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+        Steps(world, 2);
+        world.Destroy(old);
+        GameObject? now = null;
+        for (int i = 0; i < 10 && now == null; i++)
+        {
+            world.Step(1f / 60f);
+            var clone = world.Instantiate(template, new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+            if (ReferenceEquals(clone, old)) now = clone;
+            else world.DestroyImmediate(clone);
+        }
+        Assert.NotNull(now);
+        var carrier = world.CreateObject("carrier");
+        now!.Transform.SetParent(carrier.Transform);
+        Steps(world, 2);
+        // Carried past the wall (not listed) to the way out, then away.
+        foreach (float x in new[] { 25f, 15f, 5f, 30f })
+        {
+            carrier.Transform.Position = new Vector3(x, 0f, 0f);
+            Steps(world, 1);
+        }
+        Assert.Empty(wallRec.Log);
+        Assert.Equal(new[] { "begin:guest", "end:guest" }, postRec.Log);
+    }
+
+    [Fact]
     public void A_volume_moved_out_from_under_a_parent_no_longer_moves_with_it()
     {
         var world = ContactTests.NewWorld();

@@ -15,10 +15,13 @@ internal sealed class HudRenderer : IDisposable
 {
     private const float ShadowDrop = 6f;
 
-    public void Draw(World world, int width, int height)
+    /// <summary>Draws the flashes and the joystick, shapes only: with <paramref name="flat"/>'s shader when given.</summary>
+    public void Draw(World world, int width, int height, FlatShapes? flat = null)
     {
+        flat?.On();
         DrawFlashes(world, width, height);
         if (world.GetService<StickLook>() is { Visible: true, IsDestroyed: false } stick) DrawJoystick(new Vector2(width, height), stick);
+        flat?.Off();
     }
 
     /// <summary>Window pixels of one of the joystick's positions (canvas units from the bottom left, y up).</summary>

@@ -42,8 +42,11 @@ internal static class CoveredShadow
         Rlgl.SetTexture(0);
     }
 
-    // The points round raylib's rounded rectangle, corner by corner as it draws them.
-    private static int Outline(Rectangle rec, float radius, int segments, Span<Vector2> into)
+    /// <summary>
+    /// The points round raylib's rounded rectangle, corner by corner as it draws them (top left, top right, bottom
+    /// right, bottom left): one more than <paramref name="segments"/> a corner, or one when it draws it square.
+    /// </summary>
+    public static int Outline(Rectangle rec, float radius, int segments, Span<Vector2> into)
     {
         float min = MathF.Min(rec.Width, rec.Height);
         float roundness = radius < 0.75f ? 0f : MathF.Min(1f, 2f * radius / min);

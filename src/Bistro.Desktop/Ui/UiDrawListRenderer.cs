@@ -40,6 +40,7 @@ internal sealed class UiDrawListRenderer : IDisposable
         Painter.Clip(c.HasClip, c.Clip);
         var b = c.Bounds;
         var color = UiPainter.ToColor(c.Color);
+        if (c.Kind != UiDrawKind.Text) Painter.Flat.On();
 
         if (c.Kind == UiDrawKind.RadialFill)
         {

@@ -77,9 +77,13 @@ internal sealed class UiFont : IDisposable
 
     public static UiFont BuiltIn() => new(Raylib.GetFontDefault(), false, true, true, "built-in");
 
+    /// <summary>Flat shapes to turn off before glyphs are drawn (they need the texture).</summary>
+    public FlatShapes? Flat { get; set; }
+
     /// <summary>Draws <paramref name="text"/> with its glyph box's top-left at <paramref name="topLeft"/>.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color tint)
     {
+        Flat?.Off();
         float k = size / Metrics.BaseSize;
         var walk = Metrics.Walk(text, size);
         while (walk.MoveNext())

@@ -12,7 +12,7 @@ namespace Bistro.Desktop.Ui;
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
-    private static readonly Color ShadowTone = new(44, 28, 64, 255);
+    public static readonly Color ShadowTone = new(44, 28, 64, 255);
 
     private static readonly Vector2[] Around =
     [
@@ -26,11 +26,17 @@ internal sealed class UiPainter : IDisposable
     public UiPainter(Logger log)
     {
         Fonts = UiFonts.Load(log);
+        Flat = new FlatShapes(log);
+        Fonts.Regular.Flat = Flat;
+        Fonts.Bold.Flat = Flat;
         Icons = new IconPainter(this);
     }
 
     public UiFonts Fonts { get; }
     public IconPainter Icons { get; }
+
+    /// <summary>The untextured shader for shapes; text turns it off by itself.</summary>
+    public FlatShapes Flat { get; }
 
     public void Begin()
     {
@@ -42,6 +48,7 @@ internal sealed class UiPainter : IDisposable
     public void End()
     {
         NoClip();
+        Flat.Off();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -137,24 +144,35 @@ internal sealed class UiPainter : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Segments(radius), w, c);
     }
 
-    // An opaque box hides the layers under it: they are drawn only round it.
+    // An opaque box hides the layers under it: that part is left out.
     private static void SoftShadow(Rectangle r, float radius, float size, float alpha, bool covered)
     {
-        const int Layers = 4;
+        Span<Rectangle> layers = stackalloc Rectangle[ShadowLayerCount];
+        Span<float> radii = stackalloc float[ShadowLayerCount];
+        Span<int> segments = stackalloc int[ShadowLayerCount];
+        byte a = ShadowLayers(r, radius, size, alpha, layers, radii, segments);
+        if (a > 0) ShadowRings.Draw(layers, radii, segments, ShadowTone, a, covered, r, radius);
+    }
+
+    public const int ShadowLayerCount = 4;
+
+    /// <summary>
+    /// A soft shadow of <paramref name="size"/> pixels under a box of corner <paramref name="radius"/>: stacked,
+    /// widening layers, outermost first, dark under the box and fading out at the edge, and the alpha of each.
+    /// </summary>
+    public static byte ShadowLayers(Rectangle r, float radius, float size, float alpha, Span<Rectangle> layers, Span<float> radii, Span<int> segments)
+    {
         float drop = size * 0.55f;
-        byte a = (byte)MathF.Round(255f * 0.3f * alpha / Layers);
-        if (a == 0) return;
-        var tone = new Color(ShadowTone.R, ShadowTone.G, ShadowTone.B, a);
-        // Stacked, widening layers: dark under the box, fading out at the edge.
-        for (int i = Layers; i >= 1; i--)
+        for (int i = ShadowLayerCount; i >= 1; i--)
         {
-            float g = size * (i / (float)Layers) - size * 0.35f;
-            var s = new Rectangle(r.X - g, r.Y - g + drop, r.Width + 2f * g, r.Height + 2f * g);
-            float layerRadius = MathF.Max(0f, radius + g);
-            int segments = ShadowSegments(layerRadius);
-            if (covered) CoveredShadow.Draw(s, layerRadius, segments, tone, r, radius);
-            else Rounded(s, layerRadius, tone, segments);
+            float g = size * (i / (float)ShadowLayerCount) - size * 0.35f;
+            int k = ShadowLayerCount - i;
+            layers[k] = new Rectangle(r.X - g, r.Y - g + drop, r.Width + 2f * g, r.Height + 2f * g);
+            radii[k] = MathF.Max(0f, radius + g);
+            segments[k] = ShadowSegments(radii[k]);
         }
+
+        return (byte)MathF.Round(255f * 0.3f * alpha / ShadowLayerCount);
     }
 
     /// <summary>The segments of a rounded box's quarter-circle corner; raylib picks its own count under 4.</summary>
@@ -245,5 +263,9 @@ internal sealed class UiPainter : IDisposable
         if (strike > 0f) font.Draw(text, at + new Vector2(strike, 0f), size, c);
     }
 
-    public void Dispose() => Fonts.Dispose();
+    public void Dispose()
+    {
+        Flat.Dispose();
+        Fonts.Dispose();
+    }
 }

@@ -43,6 +43,8 @@ internal static class WindowRunner
         // 4x multisampling halves the frame rate of a software GL, so the cheaper filter is the default.
         if (smoothing == EdgeSmoothing.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // Read by the software GL when the window's context is made.
+        SoftwareGlThreads.Apply(Environment.GetEnvironmentVariable, options.Uncapped);
         FontLocator.Prefetch("sans-serif:bold", "sans-serif");
         long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(StartWidth, StartHeight, Title);
@@ -252,7 +254,7 @@ internal static class WindowRunner
         layers.Scene.Draw(world, w, h);
         layers.Edges?.End();
         OverdrawMeter.Current?.Begin("HUD");
-        layers.Hud.Draw(world, w, h);
+        layers.Hud.Draw(world, w, h, layers.Ui.Painter.Flat);
         UiSystem.Of(world).BuildDrawList(layers.List);
         layers.Ui.Draw(layers.List);
         Rlgl.DrawRenderBatchActive();

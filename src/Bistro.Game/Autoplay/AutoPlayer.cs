@@ -230,19 +230,16 @@ public sealed partial class AutoPlayer
         CollectRooms();
         var (paying, toPay) = BuyPoints();
         if (paying != null) { what = "buying"; return paying.transform.Position; }
-        // Bills lying on the floor, nearest first.
-        Vector3? best = null;
-        float bestD = float.MaxValue;
-        _piles.Clear();
-        foreach (var root in _world.Roots) root.CollectInChildren(_piles);
-        foreach (var pile in _piles)
-            foreach (var bill in pile.money)
-            {
-                if (bill.GameObject.IsDestroyed || !bill.GameObject.CompareTag("Money")) continue;
-                var v = bill.GameObject.GetComponent<Bistro.Platform.Physics.ContactVolume>();
-                if (v == null || !v.IsEnabled) continue;
-                Consider(bill.Position, pos, ref best, ref bestD);
-            }
+        // Bills lying on the floor, nearest first. The piles on show give the same bill unless two piles hold one at
+        // the same distance: then the scene's order decides.
+        var (best, bestD, tie) = NearestBill(CashBatch.Shown(_world), pos);
+        if (tie)
+        {
+            _piles.Clear();
+            foreach (var root in _world.Roots) root.CollectInChildren(_piles);
+            (best, bestD, _) = NearestBill(_piles, pos);
+            _piles.Clear();
+        }
         if (best != null && bestD < 9f) { what = "collecting cash"; return best; }
 
         // Money is not left piling up: a buy point it can pay off comes before the next dish.
@@ -289,6 +286,36 @@ public sealed partial class AutoPlayer
         what = "waiting";
         return null;
     }
+
+    // The nearest bill that can be picked up, and whether a bill of another pile lies exactly as near somewhere else
+    // (bills of one table's customers often land on the very same spot: then either gives the same goal).
+    internal static (Vector3? best, float distance, bool tie) NearestBill(IReadOnlyList<CashBatch> piles, Vector3 from)
+    {
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        CashBatch? bestPile = null;
+        bool tie = false;
+        for (int i = 0; i < piles.Count; i++)
+        {
+            var pile = piles[i];
+            foreach (var bill in pile.money)
+            {
+                if (bill.GameObject.IsDestroyed || !bill.GameObject.CompareTag("Money")) continue;
+                var v = bill.GameObject.GetComponent<Bistro.Platform.Physics.ContactVolume>();
+                if (v == null || !v.IsEnabled) continue;
+                var p = bill.Position;
+                float d = Flat(p, from);
+                if (d < bestD) (best, bestD, bestPile, tie) = (p, d, pile, false);
+                else if (d == bestD && pile != bestPile && !SameBits(p, best!.Value)) tie = true;
+            }
+        }
+        return (best, bestD, tie);
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>
     /// In one walk of the rooms: the buy point the chef stands on paying while the money covers what is left (with

@@ -12,7 +12,11 @@ public sealed partial class Table
     private static readonly WaitSeconds StyleSettle = new(0.25f);
 
     // On every showing, not only the first: the baker shows and hides locked tables while the scene is built.
-    public override void OnShown() => StartRoutine(ApplyStoredStyle());
+    public override void OnShown()
+    {
+        RoomContents.Changed(World);
+        StartRoutine(ApplyStoredStyle());
+    }
 
     private IEnumerator ApplyStoredStyle()
     {

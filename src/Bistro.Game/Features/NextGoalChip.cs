@@ -77,6 +77,23 @@ public sealed class NextGoalChip : Component
     /// <summary>The cheapest buy point on show (its room open, not paid yet), the lowest number first on a tie.</summary>
     public static BuyPoint? CheapestOpenBuyPoint(World world, List<BuyPoint> buffer)
     {
+        // The points on show give the same one unless two tie on both price and number: then the scene's order decides.
+        BuyPoint? cheapest = null;
+        bool tie = false;
+        var shown = BuyPoint.Shown(world);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var bp = shown[i];
+            if (bp.IsDestroyed || bp.Paid) continue;
+            if (cheapest == null || bp.purchaseAmount < cheapest.purchaseAmount || (bp.purchaseAmount == cheapest.purchaseAmount && bp.srNo < cheapest.srNo))
+                (cheapest, tie) = (bp, false);
+            else if (bp.purchaseAmount == cheapest.purchaseAmount && bp.srNo == cheapest.srNo) tie = true;
+        }
+        return tie ? CheapestInScene(world, buffer) : cheapest;
+    }
+
+    private static BuyPoint? CheapestInScene(World world, List<BuyPoint> buffer)
+    {
         buffer.Clear();
         foreach (var root in world.Roots) root.CollectInChildren(buffer);
         BuyPoint? best = null;

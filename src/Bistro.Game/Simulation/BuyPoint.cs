@@ -44,6 +44,17 @@ public sealed class BuyPoint : Component
     /// <summary>The toast that names what was just bought.</summary>
     public string BoughtText => tableBuyPoint ? "Table bought!" : areaBuyPoint ? "New room opened!" : waiterSpawnerBuyPoint ? "Waiter spot opened!" : "Bought!";
 
+    // The buy points on show in each world, in the order they were shown: the HUD's next goal reads them whenever
+    // the money changes, which a search of the whole scene made costly.
+    private static readonly WorldLocal<List<BuyPoint>> ShownLocal = new(_ => new List<BuyPoint>());
+
+    /// <summary>The buy points on show (their objects shown, the point enabled), in the order they were shown.</summary>
+    public static IReadOnlyList<BuyPoint> Shown(World world) => ShownLocal.In(world)!;
+
+    public override void OnShown() => ShownLocal.In(World)!.Add(this);
+
+    public override void OnHidden() => ShownLocal.In(World)!.Remove(this);
+
     public override void OnCreate()
     {
         FullPrice = purchaseAmount;

@@ -18,6 +18,17 @@ public sealed class CashBatch : Component
     /// <summary>The middle of the table that paid: the bill lands on the far side of the seat from it.</summary>
     public Vector3? awayFrom;
 
+    // The piles on show in each world, in the order they were shown: the built-in player looks for the nearest bill
+    // twice a second, which a search of the whole scene made costly.
+    private static readonly WorldLocal<List<CashBatch>> ShownLocal = new(_ => new List<CashBatch>());
+
+    /// <summary>The piles on show (their objects shown, the pile enabled), in the order they were shown.</summary>
+    public static IReadOnlyList<CashBatch> Shown(World world) => ShownLocal.In(world)!;
+
+    public override void OnShown() => ShownLocal.In(World)!.Add(this);
+
+    public override void OnHidden() => ShownLocal.In(World)!.Remove(this);
+
     public override void OnStart()
     {
         if (money.Length == 0) return;

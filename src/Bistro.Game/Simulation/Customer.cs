@@ -37,11 +37,11 @@ public sealed class Customer : Component
     public override void OnStart()
     {
         var room = transform.Parent?.GameObject ?? gameObject;
-        _CustomerSpawner = room.GetComponentInChildren<CustomerSpawner>();
+        _CustomerSpawner = RoomContents.SpawnerOf(room);
         agent = GetComponent<NavAgent>()!;
         agent.updateRotation = true;
         tables.Clear();
-        room.CollectInChildren(tables);
+        tables.AddRange(RoomContents.TablesOf(room));
         table = CheckTableAvalable();
         if (table != null) TakeTable(table);
         else
@@ -76,7 +76,7 @@ public sealed class Customer : Component
         var room = transform.Parent?.GameObject ?? gameObject;
         // A table opened during the wait joins the list.
         tables.Clear();
-        room.CollectInChildren(tables);
+        tables.AddRange(RoomContents.TablesOf(room));
         var t = CheckTableAvalable();
         if (t == null) return;
         CancelInvoke(_retryCall ??= RetryTable);

@@ -18,6 +18,10 @@ public sealed class CustomerSpawner : Component
 
     private Transform Room => transform.Parent ?? transform;
 
+    public override void OnShown() => RoomContents.Changed(World);
+
+    public override void OnHidden() => RoomContents.Changed(World);
+
     public override void OnStart()
     {
         tablesCount = Room.GameObject.GetComponentsInChildren<Table>().Count;

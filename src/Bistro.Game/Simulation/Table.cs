@@ -16,6 +16,9 @@ public sealed partial class Table : Component
     public Customer? _Customer;
     public int roomNo;
 
+    // Shown (with the decoration's style, in Table.Decoration) or hidden, the room's tables change for its customers.
+    public override void OnHidden() => RoomContents.Changed(World);
+
     public override void OnContactBegin(GameObject other)
     {
         if (!other.CompareTag("Food")) return;

@@ -241,10 +241,12 @@ public sealed class Waiter : Component
 
     public override void OnContactStay(GameObject other)
     {
-        // Only a carried dish is handed over: the table is looked up then, not at every table passed empty-handed.
-        if (other.CompareTag("Table")) { if (collectedFood != null) HandOver(other.GetComponent<Table>()); }
+        // Touching tables, guests and bills all the time, a waiter acts only for its table: with its dish it hands
+        // over at the table, without it it takes the dish at the counter.
+        if (_table == null) return;
+        if (collectedFood != null) { if (other.CompareTag("Table")) HandOver(other.GetComponent<Table>()); }
         // Standing at the counter already when the table was chosen: the dish there never "arrives" again.
-        else if (other.CompareTag("Food") && collectedFood == null && _table != null) other.GetComponent<Food>()?.OfferTo(gameObject);
+        else if (other.CompareTag("Food")) other.GetComponent<Food>()?.OfferTo(gameObject);
     }
 
     private void HandOver(Table? table)

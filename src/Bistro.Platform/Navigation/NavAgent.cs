@@ -42,10 +42,10 @@ public sealed class NavAgent : Component
     private ulong _restStamp;
     private int _restGrid;
 
-    // The path, start first; owned by this agent (a clone gets its own on first use).
-    private object? _pathOwner;
-    private Vector2[] _path = Array.Empty<Vector2>();
-    private float[] _after = Array.Empty<float>();
+    // The path, start first, and the length left after each corner. Every agent has its own arrays from the start: a
+    // clone copies them, and a reused clone keeps the ones it had (arrays of the template's length are refilled).
+    private Vector2[] _path = new Vector2[32];
+    private float[] _after = new float[32];
     private int _count;
     private int _next;
 
@@ -70,7 +70,9 @@ public sealed class NavAgent : Component
     public bool autoBraking { get; set; } = true;
 
     /// <summary>Radius kept from other agents.</summary>
-    public float radius { get; set; } = 0.3f;
+    public float radius { get => _radius; set { _radius = value; _resting = false; } }
+
+    private float _radius = 0.3f;
 
     /// <summary>Stops the agent where it is (velocity zero at once) while true; false resumes the path.</summary>
     public bool isStopped
@@ -203,12 +205,6 @@ public sealed class NavAgent : Component
 
     private void Replan(NavGrid grid, int gridVersion, Vector3 target)
     {
-        if (!ReferenceEquals(_pathOwner, this))
-        {
-            _path = new Vector2[32];
-            _after = new float[32];
-            _pathOwner = this;
-        }
         _gridVersion = gridVersion;
         _arrived = false;
         _stuckFor = 0f;
@@ -235,13 +231,20 @@ public sealed class NavAgent : Component
 
     private float Remaining(Vector2 p) => Vector2.Distance(p, _path[_next]) + _after[_next];
 
+    // Moves on past the corners within reach and reads the distance left, measuring to each corner once.
+    private void PassCorners()
+    {
+        float toNext = Vector2.Distance(_pos, _path[_next]);
+        while (_next < _count - 1 && toNext < CornerReach) toNext = Vector2.Distance(_pos, _path[++_next]);
+        _remaining = toNext + _after[_next];
+    }
+
     internal void Move(float dt, NavGrid grid, int gridVersion, NavSystem system)
     {
         if (!_hasPath || _pending) return;
         if (_gridVersion != gridVersion && !_arrived) Replan(grid, gridVersion, _requested);
         if (!_hasPath) return;
-        while (_next < _count - 1 && Vector2.Distance(_pos, _path[_next]) < CornerReach) _next++;
-        _remaining = Remaining(_pos);
+        PassCorners();
         // Where it stopped, float noise must not lift the reading over the stopping distance.
         if (_arrived && _remaining <= stoppingDistance + 0.25f) _remaining = MathF.Min(_remaining, stoppingDistance);
 
@@ -299,13 +302,12 @@ public sealed class NavAgent : Component
         transform.Position = new Vector3(p.X, _height, p.Y);
         var moved = p - start;
         _velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
-        while (_next < _count - 1 && Vector2.Distance(_pos, _path[_next]) < CornerReach) _next++;
-        _remaining = Remaining(_pos);
+        PassCorners();
 
         if (updateRotation && moved.LengthSquared() > 1e-10f)
         {
             var target = MathUtil.Yaw(MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y)));
-            transform.Rotation = MathUtil.RotateTowards(transform.Rotation, target, angularSpeed * dt);
+            Turn(target, angularSpeed * dt);
         }
 
         if (_remaining < _bestRemaining - 0.05f)
@@ -322,6 +324,51 @@ public sealed class NavAgent : Component
 
         if (_remaining - stoppingDistance <= ArriveSlack) Arrive(_remaining - stoppingDistance);
     }
+
+    // The parent's world rotation, kept while nothing up the parents changed (a room's stays as it is for good).
+    private Transform? _turnParent;
+    private ulong _turnStamp;
+    private Quaternion _parentRotation;
+
+    // What setting the world rotation to the turned one does, reading the parent's rotation once per change of it.
+    private void Turn(Quaternion target, float maxDegrees)
+    {
+        var t = transform;
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            t.Rotation = MathUtil.RotateTowards(t.Rotation, target, maxDegrees);
+            return;
+        }
+        ulong stamp = Physics.Shapes.ChainStamp(parent);
+        if (!ReferenceEquals(parent, _turnParent) || stamp != _turnStamp)
+        {
+            (_turnParent, _turnStamp, _parentRotation) = (parent, stamp, parent.Rotation);
+            _turnKnown = false;
+        }
+        // Walking straight on, the turn is the same as the last one to the bit (the same rotation, target and step):
+        // it gives the same rotation again, handed to the setter as before.
+        var local = t.LocalRotation;
+        if (!_turnKnown || !SameBits(local, _turnFrom) || !SameBits(target, _turnTo)
+            || BitConverter.SingleToInt32Bits(maxDegrees) != BitConverter.SingleToInt32Bits(_turnMax))
+        {
+            var current = Quaternion.Normalize(_parentRotation * local);
+            _turnSet = Quaternion.Inverse(_parentRotation) * MathUtil.RotateTowards(current, target, maxDegrees);
+            (_turnFrom, _turnTo, _turnMax, _turnKnown) = (local, target, maxDegrees, true);
+        }
+        t.LocalRotation = _turnSet;
+    }
+
+    // The last turn: the local rotation and target it started from, its step, and what it gave the setter.
+    private bool _turnKnown;
+    private Quaternion _turnFrom, _turnTo, _turnSet;
+    private float _turnMax;
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // Walks the path from p for a length, passing corners on the way.
     private Vector2 Advance(Vector2 p, float left)

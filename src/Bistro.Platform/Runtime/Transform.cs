@@ -11,6 +11,9 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // Rotation exactly none and scale exactly one (rooms, the restaurant): mapping a finite point through this level
+    // is then the quaternion turn's exact result, the point plus zero, without doing the turn.
+    private bool _plain = true;
     private Transform? _parent;
     // Most transforms never have children: they share one empty list, never added to, until their first child.
     private static readonly List<Transform> NoChildren = new();
@@ -99,14 +102,14 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Changed(); }
+        set { _localRotation = Quaternion.Normalize(value); _plain = IsPlain(); Changed(); }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Changed(); }
+        set { _localScale = value; _plain = IsPlain(); Changed(); }
     }
 
     /// <summary>Rotation relative to the parent as Euler angles in degrees (pitch X, yaw Y, roll Z).</summary>
@@ -184,7 +187,8 @@ public sealed class Transform
         // A loop up the parents rather than a call per level: this is read for every moving volume every step.
         var p = local;
         for (var t = this; t != null; t = t._parent)
-            p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
+            p = t._plain && Finite(p) ? t._localPosition + (p + Vector3.Zero)
+                : t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
         return p;
     }
 
@@ -192,9 +196,18 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent == null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        p -= _localPosition;
+        if (_plain && Finite(p)) return p + Vector3.Zero;
+        p = Vector3.Transform(p, Quaternion.Inverse(_localRotation));
         return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
     }
+
+    // Turning a point by a quaternion with no rotation gives exactly the point plus zero (a zero's sign included)
+    // while every coordinate is finite; dividing by a scale of one changes nothing.
+    private bool IsPlain() =>
+        _localRotation.X == 0f && _localRotation.Y == 0f && _localRotation.Z == 0f && _localRotation.W == 1f && _localScale == Vector3.One;
+
+    private static bool Finite(Vector3 p) => p - p == Vector3.Zero;
 
     /// <summary>Maps a direction from this transform's space to the world (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

@@ -14,7 +14,8 @@ public sealed class SimulatedMediationNetwork : IMediationNetwork, IWorldSystem
 
     private readonly AdStage _stage;
     private readonly AdSimulation _sim;
-    private readonly HashSet<(AdFormat, string)> _ready = new();
+    // The units with an ad ready: a handful, asked about every frame, so a short list beats hashing the unit's name.
+    private readonly ReadyUnits _ready = new();
     private readonly HashSet<(AdFormat, string)> _loading = new();
     private readonly Dictionary<(AdFormat, string), AdSlot> _slots = new();
     private bool _initStarted;
@@ -117,6 +118,33 @@ public sealed class SimulatedMediationNetwork : IMediationNetwork, IWorldSystem
     public void ShowMRec(string adUnitId) => SetVisible(AdFormat.MRec, adUnitId, true);
     /// <inheritdoc />
     public void HideMRec(string adUnitId) => SetVisible(AdFormat.MRec, adUnitId, false);
+
+    private sealed class ReadyUnits
+    {
+        private readonly List<(AdFormat format, string unit)> _units = new();
+
+        public bool Contains((AdFormat format, string unit) key) => IndexOf(key) >= 0;
+
+        public void Add((AdFormat format, string unit) key)
+        {
+            if (IndexOf(key) < 0) _units.Add(key);
+        }
+
+        public bool Remove((AdFormat format, string unit) key)
+        {
+            int at = IndexOf(key);
+            if (at < 0) return false;
+            _units.RemoveAt(at);
+            return true;
+        }
+
+        private int IndexOf((AdFormat format, string unit) key)
+        {
+            for (int i = 0; i < _units.Count; i++)
+                if (_units[i].format == key.format && string.Equals(_units[i].unit, key.unit, StringComparison.Ordinal)) return i;
+            return -1;
+        }
+    }
 
     private void Load(AdFormat format, string adUnitId)
     {

@@ -339,6 +339,54 @@ public class NextGoalChipTests
         Assert.Null(Pointer.Target);
     }
 
+    // What a search of the whole scene finds: the cheapest unpaid point on show, the lowest number on a tie, the first
+    // in the scene's order when both are equal.
+    private static BuyPoint? CheapestInScene(World world)
+    {
+        BuyPoint? best = null;
+        foreach (var bp in world.All<BuyPoint>())
+            if (!bp.IsDestroyed && !bp.Paid && (best == null || bp.purchaseAmount < best.purchaseAmount
+                    || (bp.purchaseAmount == best.purchaseAmount && bp.srNo < best.srNo)))
+                best = bp;
+        return best;
+    }
+
+    [Theory]
+    [InlineData("fresh")]
+    [InlineData("rooms bought")]
+    [InlineData("a point hidden")]
+    [InlineData("same price")]
+    [InlineData("same price and number, shown again")]
+    public void The_cheapest_point_read_from_the_points_on_show_is_the_one_a_search_of_the_scene_finds(string scene)
+    {
+        using var t = AfterTheGuide(2, scene == "fresh" ? null : [1, 2, 3, 4, 15]);
+        var shown = t.World.All<BuyPoint>().Where(b => !b.Paid).OrderBy(b => b.purchaseAmount).ThenBy(b => b.srNo).ToList();
+        Assert.True(shown.Count >= 3);
+        var (first, second) = (shown[0], shown[1]);
+        switch (scene)
+        {
+            case "a point hidden":
+                first.gameObject.SetActive(false);
+                break;
+            case "same price":
+                second.purchaseAmount = first.purchaseAmount;
+                break;
+            case "same price and number, shown again":
+                // The one first in the scene is shown last, so the order the points were shown in disagrees.
+                (second.purchaseAmount, second.srNo) = (first.purchaseAmount, first.srNo);
+                var earlier = t.World.All<BuyPoint>().First(b => b == first || b == second);
+                earlier.gameObject.SetActive(false);
+                earlier.gameObject.SetActive(true);
+                Assert.Same(earlier, BuyPoint.Shown(t.World)[^1]);
+                break;
+        }
+        t.Frame();
+        var expected = CheapestInScene(t.World);
+        Assert.NotNull(expected);
+        Assert.Same(expected, NextGoalChip.CheapestOpenBuyPoint(t.World, new List<BuyPoint>()));
+        if (scene == "a point hidden") Assert.NotSame(first, expected);
+    }
+
     [Fact]
     public void The_chip_waits_for_the_guide_and_steps_aside_for_a_panel()
     {

@@ -130,6 +130,38 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Under_parents_that_turn_while_it_walks_an_agent_faces_its_movement_in_the_world()
+    {
+        // The agent reads its parent's rotation once per change of it: a turn of any parent up the chain must count.
+        // A wall bends the path, so the agent also turns while its parents stay as they are.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        Wall(world, new Vector3(-1f, 1f, 1f), new Vector3(12f, 2f, 0.5f), 45f);
+        NavGrid.Bake(world);
+        var top = world.CreateObject("top");
+        var holder = world.CreateObject("holder", top.Transform);
+        holder.Transform.LocalRotation = MathUtil.Yaw(90f);
+        var agent = Agent(world, new Vector3(-5f, 0f, -5f));
+        agent.transform.SetParent(holder.Transform, worldPositionStays: true);
+        agent.angularSpeed = 1e6f;
+        agent.SetDestination(new Vector3(5f, 0f, 5f));
+        int checkedSteps = 0;
+        for (int i = 0; i < 400 && !Arrived(agent); i++)
+        {
+            if (i == 40) holder.Transform.LocalRotation = MathUtil.Yaw(135f);
+            if (i == 80) top.Transform.LocalRotation = MathUtil.Yaw(-60f);
+            world.Step(Dt);
+            var v = agent.velocity;
+            if (v.LengthSquared() < 1e-4f) continue;
+            var facing = Vector3.Transform(Vector3.UnitZ, agent.transform.Rotation);
+            Assert.True(Vector3.Dot(facing, Vector3.Normalize(v)) > 0.999f, $"step {i}: faces {facing}, moves {v}");
+            checkedSteps++;
+        }
+        Assert.True(Arrived(agent));
+        Assert.True(checkedSteps > 100);
+    }
+
+    [Fact]
     public void Stopping_freezes_the_agent_at_once_and_resuming_finishes_the_walk()
     {
         var world = NewWorld();
@@ -292,6 +324,82 @@ public class NavAgentTests
         Assert.Equal(0f, Vector3.Distance(Flat(walker.transform.Position), goal), 0.1f);
     }
 
+    // Separation as a loop over every other agent, one by one: the push the navigation gave before agents were tested
+    // four at a time.
+    private static Vector2 ReferenceSeparation(IReadOnlyList<NavAgent> agents, NavAgent self, Vector2 at, Vector2 heading)
+    {
+        static float Fade(float gap, float reach) => Math.Clamp((gap - reach) / (0.5f * reach), 0f, 1f);
+        var push = Vector2.Zero;
+        var goal = self.GoalXZ;
+        for (int k = 0; k < agents.Count; k++)
+        {
+            var other = agents[k];
+            if (ReferenceEquals(other, self)) continue;
+            var d = at - other.PositionXZ;
+            float reach = self.radius + other.radius;
+            float dist2 = d.LengthSquared();
+            if (dist2 >= reach * reach) continue;
+            bool still = !other.IsMoving;
+            float fade = Fade(Vector2.Distance(goal, still ? other.PositionXZ : other.GoalXZ), reach);
+            if (fade <= 0f) continue;
+            float dist = MathF.Sqrt(dist2);
+            var n = dist > 1e-5f ? d / dist : (k < agents.ToList().IndexOf(self) ? Vector2.UnitX : -Vector2.UnitX);
+            float depth = (reach - dist) * fade * (still ? 1f : 0.5f);
+            push += n * depth;
+            if (heading != Vector2.Zero && Vector2.Dot(heading, -n) > 0.7f)
+            {
+                var right = new Vector2(heading.Y, -heading.X);
+                var rel = other.PositionXZ - at;
+                float side = still ? (heading.X * rel.Y - heading.Y * rel.X > 0f ? 1f : -1f) : 1f;
+                push += right * side * depth * 0.5f;
+            }
+        }
+        return push;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(9)]
+    [InlineData(30)]
+    public void Separation_tested_four_agents_at_a_time_pushes_exactly_as_one_at_a_time(int count)
+    {
+        // Crowded agents of mixed sizes, some walking, some standing, two on the very same spot; rows of four
+        // that the count does not fill.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        var random = new Random(count);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            var at = i == 1 ? agents[0].transform.Position : new Vector3(random.NextSingle() * 2f, 0f, random.NextSingle() * 2f);
+            var agent = Agent(world, at, "agent" + i);
+            agent.radius = 0.2f + random.NextSingle() * 0.3f;
+            if (i % 3 != 2) agent.SetDestination(new Vector3(random.NextSingle() * 8f - 4f, 0f, 5f));
+            agents.Add(agent);
+        }
+        world.Step(Dt);
+        world.Step(Dt);
+        var system = NavSystem.Of(world);
+        Assert.Equal(count, system.Agents.Count);
+        int pushed = 0;
+        foreach (var self in system.Agents)
+            for (int j = 0; j < 6; j++)
+            {
+                var at = j == 0 ? self.PositionXZ : self.PositionXZ + new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+                var heading = j % 2 == 0 ? Vector2.Zero : Vector2.Normalize(new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+                var expected = ReferenceSeparation(system.Agents, self, at, heading);
+                var got = system.Separation(self, at, heading);
+                Assert.Equal((BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y)),
+                    (BitConverter.SingleToInt32Bits(got.X), BitConverter.SingleToInt32Bits(got.Y)));
+                if (got != Vector2.Zero) pushed++;
+            }
+        if (count >= 5) Assert.True(pushed > count, $"only {pushed} pushes");
+    }
+
     [Fact]
     public void A_rebake_while_walking_makes_the_agent_go_round_the_new_obstacle()
     {
@@ -313,6 +421,74 @@ public class NavAgentTests
         }, 2000);
         Assert.InRange(steps, 1, 2000);
         Assert.Equal(0f, Vector3.Distance(agent.transform.Position, target), 1e-3f);
+    }
+
+    [Fact]
+    public void A_walker_made_again_from_a_destroyed_one_plans_and_walks_without_allocating()
+    {
+        // Customers are clones of one template: a reused one keeps its own path arrays, and walking makes no garbage.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 30f, 30f);
+        Wall(world, new Vector3(0f, 1f, 0f), new Vector3(12f, 2f, 0.5f));
+        NavGrid.Bake(world);
+        var template = world.CreateTemplate("walker");
+        template.AddComponent<NavAgent>();
+        var goal = new Vector3(3f, 0f, 6f);
+        NavAgent? agent = null;
+        Func<bool> arrived = () => Arrived(agent!);
+        long allocated = 0;
+        int Walk()
+        {
+            agent = world.Instantiate(template, new Vector3(-3f, 0f, -6f), Quaternion.Identity).GetComponent<NavAgent>()!;
+            world.Step(Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            agent.SetDestination(goal);
+            int steps = RunUntil(world, arrived, 2000);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return steps;
+        }
+        int firstSteps = Walk();
+        var first = agent!;
+        Assert.InRange(firstSteps, 1, 2000);
+        world.Destroy(first.gameObject);
+        for (int i = 0; i < 3; i++) world.Step(Dt);
+
+        int steps = Walk();
+        Assert.Same(first, agent);
+        Assert.Equal(firstSteps, steps);
+        Assert.Equal(0f, Vector3.Distance(Flat(agent!.transform.Position), goal), 1e-3f);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Steady_walking_frames_allocate_nothing()
+    {
+        // Thirty agents crossing a floor between walls, in each other's way, new destinations every few seconds:
+        // planning, moving, turning and keeping apart, frame after frame, make no garbage.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 30f, 40f);
+        for (int i = 0; i < 6; i++) Wall(world, new Vector3(-10f + i * 4f, 0.5f, 0f), new Vector3(2f, 1f, 1f));
+        NavGrid.Bake(world);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 30; i++) agents.Add(Agent(world, new Vector3(-12f + (i % 10) * 2.5f, 0f, -15f + (i / 10) * 2f), "a" + i));
+        IWorldSystem nav = NavSystem.Of(world);
+        int moving = 0;
+        void Run(int from, int to)
+        {
+            for (int s = from; s < to; s++)
+            {
+                if (s % 150 == 0)
+                    for (int i = 0; i < agents.Count; i++)
+                        agents[i].SetDestination(new Vector3(-12f + ((i * 7 + s / 150) % 10) * 2.5f, 0f, (s / 150) % 2 == 0 ? 15f : -15f));
+                nav.AfterLateTick(1f / 60f);
+                for (int i = 0; i < agents.Count; i++) if (agents[i].velocity != Vector3.Zero) moving++;
+            }
+        }
+        Run(0, 900);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(900, 1800);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(moving > 30 * 900, $"only {moving} agent frames moved");
     }
 
     [Fact]

@@ -385,6 +385,53 @@ public class RuntimeTests
         Assert.Contains(world.Log.Lines, l => l.Contains("boom"));
     }
 
+    // Writes each callback into a shared list; fails in the ones named, after hiding itself when asked.
+    internal sealed class PassProbe : Component
+    {
+        public List<string> Calls = null!;
+        public string Name = "";
+        public string FailIn = "";
+        public bool HideFirst;
+
+        private void Call(string pass)
+        {
+            Calls.Add(Name + " " + pass);
+            if (!FailIn.Contains(pass)) return;
+            if (HideFirst) gameObject.SetActive(false);
+            throw new InvalidOperationException(Name + " broke in " + pass);
+        }
+
+        public override void OnFixedStep() => Call("fixed");
+        public override void OnTick() => Call("tick");
+        public override void OnLateTick() => Call("late");
+    }
+
+    [Fact]
+    public void A_failure_in_any_pass_is_logged_for_its_component_and_the_pass_goes_on_in_order()
+    {
+        TestLog.ExpectErrors();
+        var world = NewWorld();
+        var calls = new List<string>();
+        PassProbe Probe(string name, string failIn = "", bool hideFirst = false)
+        {
+            var p = world.CreateObject(name).AddComponent<PassProbe>();
+            (p.Calls, p.Name, p.FailIn, p.HideFirst) = (calls, name, failIn, hideFirst);
+            return p;
+        }
+        Probe("a", "fixed tick late");
+        Probe("b");
+        Probe("c", "tick", hideFirst: true);
+        Probe("d", "late");
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a fixed", "b fixed", "c fixed", "d fixed", "a tick", "b tick", "c tick", "d tick", "a late", "b late", "d late" }, calls);
+        Assert.Equal(5, world.Log.ErrorCount);
+        foreach (var (name, pass) in new[] { ("a", "fixed"), ("a", "tick"), ("a", "late"), ("c", "tick"), ("d", "late") })
+            Assert.Contains(world.Log.Lines, l => l.Contains($"PassProbe on '{name}' failed") && l.Contains($"{name} broke in {pass}"));
+        calls.Clear();
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a fixed", "b fixed", "d fixed", "a tick", "b tick", "d tick", "a late", "b late", "d late" }, calls);
+    }
+
     [Fact]
     public void Wall_clock_is_settable()
     {

@@ -64,6 +64,27 @@ public class SimulatedAdsTests
     }
 
     [Fact]
+    public void Readiness_is_kept_per_unit_and_format_and_a_show_takes_only_its_own()
+    {
+        // Two rewarded units and an interstitial unit of the same name, loaded twice over, shown one by one.
+        var rig = new Rig(Always(0f));
+        rig.Max.LoadRewardedAd("a");
+        rig.Max.LoadRewardedAd(new string('b', 1));
+        rig.Max.LoadInterstitial("a");
+        rig.Run(Dt);
+        rig.Max.LoadRewardedAd("a");
+        rig.Run(Dt);
+        Assert.Equal((true, true, true, false), (rig.Max.IsRewardedAdReady("a"), rig.Max.IsRewardedAdReady("b"),
+            rig.Max.IsInterstitialReady("a"), rig.Max.IsInterstitialReady("b")));
+        rig.Max.ShowRewardedAd("a");
+        rig.Run(12);
+        Assert.Equal((false, true, true), (rig.Max.IsRewardedAdReady("a"), rig.Max.IsRewardedAdReady("b"), rig.Max.IsInterstitialReady("a")));
+        rig.Max.ShowInterstitial("a");
+        rig.Run(6);
+        Assert.Equal((false, true, false), (rig.Max.IsRewardedAdReady("a"), rig.Max.IsRewardedAdReady("b"), rig.Max.IsInterstitialReady("a")));
+    }
+
+    [Fact]
     public void A_headless_video_plays_to_its_end_rewards_and_closes_by_itself()
     {
         var rig = new Rig(Always(0f));

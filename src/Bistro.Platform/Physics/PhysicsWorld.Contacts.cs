@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
             var few = m < GroupItem ? CandidatesByTag(_slots[m].MeetTags.Bits) : null;
             if (cells.Oversized || few != null)
             {
-                if (few != null) for (int o = 0; o < few.Matching; o++) tests += ConsiderLoose(m, few.Slots[o], mark);
+                if (few != null) for (int o = 0; o < few.Matching; o++) tests += ConsiderLoose(m, ref _slots[m], few.Slots[o], mark);
                 else for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
                 for (int g = 0; g < _groupCount; g++)
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
@@ -123,8 +123,10 @@ public sealed partial class PhysicsWorld
             {
                 if (!_grid.Matches(n, x, z)) continue;
                 int o = _grid.ItemOf(n);
+                // A volume spanning several cells is found in each: itself, most often.
+                if (o == m) continue;
                 // Most neighbours of a moved volume are volumes too: their test skips the item kinds' branches.
-                tests += o < GroupItem && m < GroupItem ? ConsiderLoose(m, o, mark) : Consider(m, o, mark);
+                tests += o < GroupItem && m < GroupItem ? ConsiderLoose(m, ref _slots[m], o, mark) : Consider(m, o, mark);
             }
             for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
         }
@@ -250,14 +252,13 @@ public sealed partial class PhysicsWorld
     }
 
     // Consider for two volumes outside any group, the same tests in the same order.
-    private int ConsiderLoose(int m, int o, int mark)
+    private int ConsiderLoose(int m, ref SlotState sm, int o, int mark)
     {
         ref var so = ref _slots[o];
         if (so.VisitMark == mark) return 0;
         so.VisitMark = mark;
         bool oMoved = so.MovedStep == _step;
         if (oMoved && o < m) return 0;
-        ref var sm = ref _slots[m];
         if (sm.Fresh && !(oMoved && !so.Fresh) && !so.EverMoved) return 0;
         if (!sm.MeetTags.Passes(so.Object) || !so.MeetTags.Passes(sm.Object)) return 0;
         if (Shapes.BoxesApart(sm.Shape, so.Shape) || _pairKeys.Contains(PairKey(m, o))) return 1;

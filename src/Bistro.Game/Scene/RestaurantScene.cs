@@ -103,7 +103,7 @@ public static class RestaurantScene
         var mover = chef.AddComponent<CharacterMover>();
         mover.Radius = 0.35f;
         mover.Height = 1.8f;
-        chef.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.9f, 0), new Vector3(1.2f, 1.8f, 1.2f));
+        chef.AddComponent<ContactVolume>().SetBox(new Vector3(0, 0.9f, 0), new Vector3(1.2f, 1.8f, 1.2f)).StayTags = PlayerManager.StayTags;
         // The dishes on the chef's back ride as one body: they never test against each other or the chef.
         chef.AddComponent<ContactGroup>();
         var controller = chef.AddComponent<PlayerController>();

@@ -40,7 +40,8 @@ public sealed class Templates
         agent.acceleration = 16f;
         agent.angularSpeed = 540f;
         agent.radius = 0.3f;
-        root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.35f);
+        // A guest acts on reaching the way out only, and nothing it brushes acts on it: it meets nothing else.
+        root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.35f).MeetTags = Simulation.Customer.MeetTags;
         var customer = root.AddComponent<Customer>();
         customer.eatingTime = t.eatingTime;
         customer.moneyPrefab = cash;
@@ -85,7 +86,10 @@ public sealed class Templates
         agent.angularSpeed = 540f;
         agent.radius = 0.3f;
         // A sphere (cheap to test however the waiter turns), wide enough to reach the ready dish from the pick-up point.
-        root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.78f);
+        var volume = root.AddComponent<ContactVolume>().SetSphere(new Vector3(0, 0.9f, 0), 0.78f);
+        // A waiter acts on its stays at tables and by dishes only; the bills, guests and colleagues it brushes are many.
+        volume.StayTags = Simulation.Waiter.StayTags;
+        volume.MeetTags = Simulation.Waiter.MeetTags;
         var body = world.CreateObject("Body", root.Transform);
         var look = body.AddComponent<Renderable>();
         look.Model = vip ? "waiter_vip" : "waiter";
@@ -110,7 +114,7 @@ public sealed class Templates
         look.Model = "dish:" + data.name;
         look.Color = data.Color;
         look.Accent = data.Accent;
-        root.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.25f);
+        root.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.25f).MeetTags = Food.MeetTags;
         var food = root.AddComponent<Food>();
         food.foodName = data.name;
         food.paySpeed = t.dishPaySpeed;

@@ -241,6 +241,9 @@ public sealed class Customer : Component
         if (vipCharacter?.GetComponent<Renderable>() is { } vipLook) vipLook.DrawAt = chair;
     }
 
+    /// <summary>What a guest's contacts act on: the way out (nothing else acts on touching a guest).</summary>
+    public static readonly string[] MeetTags = { "ExitPoint" };
+
     public override void OnContactBegin(GameObject other)
     {
         if (!other.CompareTag("ExitPoint") || !IsLeaving) return;

@@ -39,6 +39,9 @@ public sealed class Food : Component
         vipGameObject?.SetActive(GameManager.instance != null && GameManager.instance.curGoldenVipTime > 1.0f);
     }
 
+    /// <summary>What a dish's contacts act on: a carrier (the chef or a waiter) and a table.</summary>
+    public static readonly string[] MeetTags = { "Player", "Table" };
+
     public override void OnContactBegin(GameObject other)
     {
         if (other.CompareTag("Player") && goToPlayerBack) PickUp(other);

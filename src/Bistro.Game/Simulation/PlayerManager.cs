@@ -65,6 +65,9 @@ public sealed partial class PlayerManager : Component
         if (other.CompareTag("VIPWaiterSpawner")) other.GetComponentInParent<VIPWaiterSpawner>()?.OnDisableSpawnButton();
     }
 
+    /// <summary>The tags of what the chef's stays act on (his volume hears no others).</summary>
+    public static readonly string[] StayTags = { "Table" };
+
     public override void OnContactStay(GameObject other)
     {
         if (other.CompareTag("Table")) ServeAt(other.GetComponent<Table>());

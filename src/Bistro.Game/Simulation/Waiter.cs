@@ -233,6 +233,12 @@ public sealed class Waiter : Component
         else FindAvailableTable();
     }
 
+    /// <summary>The tags of what a waiter's stays act on (its volume hears no others).</summary>
+    public static readonly string[] StayTags = { "Table", "Food" };
+
+    /// <summary>What a waiter's contacts act on: tables and dishes (its stays, a dish's pick-up) and bills (collecting).</summary>
+    public static readonly string[] MeetTags = { "Table", "Food", "Money" };
+
     public override void OnContactStay(GameObject other)
     {
         // Touching tables, guests and bills all the time, a waiter acts only for its table: with its dish it hands

@@ -57,7 +57,8 @@ public sealed class CharacterMover : Component
     // The physics world's own list: read every move, so no interface calls and no look-up of the system.
     // (The world is kept, not the list: a clone gets its own copy of every list field.)
     private PhysicsWorld? _physics;
-    private List<SolidBox> Solids => (_physics ??= PhysicsWorld.Of(World)).SolidList;
+    private PhysicsWorld Physics => _physics ??= PhysicsWorld.Of(World);
+    private List<SolidBox> Solids => Physics.SolidList;
 
     /// <summary>Moves by <paramref name="displacement"/> in world space, sliding along solid boxes; returns what it touched.</summary>
     public MoveCollisions Move(Vector3 displacement)
@@ -93,6 +94,7 @@ public sealed class CharacterMover : Component
     private Vector3 Resolve(Vector3 pos, Vector3 displacement)
     {
         var boxes = Solids;
+        var reaches = Physics.SolidReaches;
         var flags = MoveCollisions.None;
         bool grounded = false;
         // Steps no longer than half the radius, so the body cannot pass through a thin wall.
@@ -109,6 +111,10 @@ public sealed class CharacterMover : Component
                 bool pushed = false;
                 for (int i = 0; i < boxes.Count; i++)
                 {
+                    // The tests below that reject a box, on its packed copy: most boxes are far.
+                    ref readonly var r = ref reaches[i];
+                    if (pos.Y >= r.Top - 1e-4f || pos.Y + Height <= r.Bottom + 1e-4f) continue;
+                    if (MathF.Abs(pos.X - r.X) >= r.Reach + Radius || MathF.Abs(pos.Z - r.Z) >= r.Reach + Radius) continue;
                     var box = boxes[i];
                     if (!box.isActiveAndEnabled) continue;
                     ref readonly var fp = ref box.Footprint;
@@ -174,9 +180,13 @@ public sealed class CharacterMover : Component
     {
         top = 0f;
         var boxes = Solids;
+        var reaches = Physics.SolidReaches;
         var xz = new Vector2(pos.X, pos.Z);
         for (int i = 0; i < boxes.Count; i++)
         {
+            ref readonly var r = ref reaches[i];
+            if (MathF.Abs(pos.Y - r.Top) > SkinWidth) continue;
+            if (MathF.Abs(xz.X - r.X) >= r.Reach + Radius || MathF.Abs(xz.Y - r.Z) >= r.Reach + Radius) continue;
             var box = boxes[i];
             if (!box.isActiveAndEnabled) continue;
             ref readonly var fp = ref box.Footprint;

@@ -17,7 +17,7 @@ public enum VolumeShape
 /// Contacts with other volumes are delivered to every component of both objects as begin, while-in and end; they
 /// never push anything. A volume takes part while it is enabled and its object is shown.
 /// </summary>
-public sealed class ContactVolume : Component
+public sealed class ContactVolume : Component, IPoseListener
 {
     private VolumeShape _shape;
     private Vector3 _center;
@@ -28,7 +28,6 @@ public sealed class ContactVolume : Component
     internal object? Owner;
     internal PhysicsWorld? Physics;
     internal int Slot = -1;
-    internal int Serial;
 
     /// <summary>Box or sphere.</summary>
     public VolumeShape ShapeKind
@@ -65,6 +64,40 @@ public sealed class ContactVolume : Component
         set => enabled = value;
     }
 
+    internal TagFilter StayFilter, MeetFilter;
+
+    /// <summary>
+    /// The tags of the objects this volume begins contacts with, or null (the default) for every object: for a
+    /// volume whose object, and every object it may touch, acts on a few kinds of contact only (a guest walking past
+    /// tables, bills and colleagues). The tags are read as a contact would begin; one that has begun ends as any other.
+    /// </summary>
+    public IReadOnlyList<string>? MeetTags
+    {
+        get => MeetFilter.Names;
+        set
+        {
+            MeetFilter = new TagFilter(value);
+            if (IsRegistered) Physics!.TagListsChanged(Slot, StayFilter, MeetFilter);
+            TagBits.Changed();
+        }
+    }
+
+    /// <summary>
+    /// The tags of the objects whose while-in contacts reach this volume's object, or null (the default) for every
+    /// object. For a listener that acts on the stays of a few kinds of object only: its object is then not called,
+    /// nor a stay queued for it, for the many others it touches. Begins and ends still come from everyone.
+    /// </summary>
+    public IReadOnlyList<string>? StayTags
+    {
+        get => StayFilter.Names;
+        set
+        {
+            StayFilter = new TagFilter(value);
+            if (IsRegistered) Physics!.TagListsChanged(Slot, StayFilter, MeetFilter);
+            TagBits.Changed();
+        }
+    }
+
     /// <summary>Makes this volume a box.</summary>
     public ContactVolume SetBox(Vector3 center, Vector3 size)
     {
@@ -83,14 +116,19 @@ public sealed class ContactVolume : Component
         return this;
     }
 
+    IPoseListener? IPoseListener.NextPoseListener { get; set; }
+
+    void IPoseListener.PoseChanged()
+    {
+        if (IsRegistered) Physics!.PoseChanged(Slot);
+    }
+
     private void Reshaped()
     {
         if (IsRegistered) Physics!.Reshaped(Slot);
     }
 
     internal bool IsRegistered => ReferenceEquals(Owner, this);
-
-    internal bool IsLive(int serial) => ReferenceEquals(Owner, this) && Serial == serial;
 
     /// <summary>The shape where it is now, whatever the last contact step saw.</summary>
     internal WorldShape ComputeWorldShape()
@@ -127,4 +165,45 @@ public sealed class ContactVolume : Component
 
     /// <inheritdoc />
     public override void OnDestroyed() => World.GetSystem<PhysicsWorld>()?.Unregister(this);
+}
+
+/// <summary>A volume's list of tags (none: every object passes), tested by the tags' bits.</summary>
+internal readonly struct TagFilter
+{
+    public readonly string[]? Names;
+    private readonly ulong _bits;
+    // Every name has a bit: an object passes exactly when its tag's bit is among them.
+    private readonly bool _allBits;
+
+    public TagFilter(IEnumerable<string>? names)
+    {
+        if (names == null) return;
+        Names = [.. names];
+        _allBits = true;
+        foreach (var n in Names)
+        {
+            ulong bit = n == null ? 0UL : TagBits.Of(n);
+            _bits |= bit;
+            if (bit == 0) _allBits = false;
+        }
+    }
+
+    /// <summary>The bits of the tags that pass, when they alone decide (a list whose names all have bits), else 0.</summary>
+    public ulong Bits => Names != null && _allBits ? _bits : 0UL;
+
+    public bool Passes(GameObject other)
+    {
+        if (Names == null) return true;
+        ulong bit = other.TagBit;
+        // A name with a bit equals only names with that bit; a name without one is compared by name.
+        if (bit != 0) return (_bits & bit) != 0;
+        return SlowPasses(other.Tag);
+    }
+
+    private bool SlowPasses(string tag)
+    {
+        foreach (var n in Names!)
+            if (string.Equals(n, tag)) return true;
+        return false;
+    }
 }

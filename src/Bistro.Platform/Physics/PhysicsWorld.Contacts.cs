@@ -10,57 +10,91 @@ public sealed partial class PhysicsWorld
 
     private struct Pair
     {
-        public ContactVolume A, B;
+        public GameObject ObjA, ObjB;
         public int SlotA, SlotB;
-        public int SerialA, SerialB;
         public long Key;
         public bool Delivered;
+        // Whether each side's object hears this pair's stays, as last read (see UpdatePairs).
+        public bool StaysA, StaysB;
     }
 
-    private struct ContactEvent
+    // An ended pair: its slots may be reused before the end is delivered, so it keeps its objects.
+    private struct EndEvent
     {
-        public ContactVolume A, B;
         public GameObject ObjA, ObjB;
-        public int SerialA, SerialB;
-        public long Key;
-        // For a begin: the pair's place in the list, which holds until the next step.
-        public int Index;
     }
 
-    // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in contacts).
+    // A volume's slot is emptied as it leaves (and reused only after the next step), so this answers whether it is still here.
+    private bool Live(int slot) => _slots[slot].Volume != null;
+
+    // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in
+    // contacts). Only a pair with a side marked changed (moved, gone, joined a group) is looked at; whether its
+    // objects hear its stays is read again only after such an object changed its tag or callbacks (TagBits.Changes).
     private int UpdatePairs()
     {
         int tests = 0, write = 0;
+        var slots = _slots;
+        int changes = TagBits.Changes;
+        bool reread = changes != _stayFlagsAt;
         for (int i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            bool live = p.A.IsLive(p.SerialA) && p.B.IsLive(p.SerialB);
-            if (live)
+            if (Changed(p.SlotA) || Changed(p.SlotB))
             {
-                ref var a = ref _slots[p.SlotA];
-                ref var b = ref _slots[p.SlotB];
-                if (a.Group >= 0 && a.Group == b.Group) live = false;
-                else if (MovedNow(ref a) || MovedNow(ref b))
+                ref var a = ref slots[p.SlotA];
+                ref var b = ref slots[p.SlotB];
+                bool live = a.Volume != null && b.Volume != null;
+                if (live)
                 {
-                    tests++;
-                    live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
+                    if (a.Group >= 0 && a.Group == b.Group) live = false;
+                    else if (MovedNow(ref a) || MovedNow(ref b))
+                    {
+                        tests++;
+                        live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
+                    }
+                }
+                if (!live)
+                {
+                    _pairKeys.Remove(p.Key);
+                    if (p.Delivered) PushEnd(p);
+                    continue;
                 }
             }
-            if (!live)
-            {
-                _pairKeys.Remove(p.Key);
-                if (p.Delivered) Push(ref _ends, ref _endCount, p);
-                continue;
-            }
-            // Most long contacts (a waiter among tables, customers and bills) have nobody hearing stays on either side.
-            if (((p.A.gameObject.ComponentMasks | p.B.gameObject.ComponentMasks) & CallbackMask.ContactStay) != 0)
-                Push(ref _stays, ref _stayCount, p);
+            if (reread) ReadStays(ref p);
             if (write != i) _pairs[write] = p;
+            // Most long contacts (a waiter among tables, customers and bills) have nobody hearing stays on either side.
+            if (p.StaysA || p.StaysB) PushStay(write);
             write++;
         }
         Array.Clear(_pairs, write, _pairCount - write);
         _pairCount = write;
+        _stayFlagsAt = changes;
+        Array.Clear(_changedSlots);
         return tests;
+    }
+
+    private void ReadStays(ref Pair p)
+    {
+        ref var a = ref _slots[p.SlotA];
+        ref var b = ref _slots[p.SlotB];
+        p.StaysA = HearsStay(ref a, p.ObjB);
+        p.StaysB = HearsStay(ref b, p.ObjA);
+    }
+
+    // Whether the object of volume s hears a while-in contact with other: a component takes stays, and other's tag passes the volume's list.
+    private static bool HearsStay(ref SlotState s, GameObject other) =>
+        (s.Object.ComponentMasks & CallbackMask.ContactStay) != 0 && s.StayTags.Passes(other);
+
+    private void PushEnd(in Pair p)
+    {
+        if (_endCount == _ends.Length) Array.Resize(ref _ends, _endCount * 2);
+        _ends[_endCount++] = new EndEvent { ObjA = p.ObjA, ObjB = p.ObjB };
+    }
+
+    private void PushStay(int pair)
+    {
+        if (_stayCount == _stays.Length) Array.Resize(ref _stays, _stayCount * 2);
+        _stays[_stayCount++] = pair;
     }
 
     private int FindNewPairs(int movedCount)
@@ -73,9 +107,12 @@ public sealed partial class PhysicsWorld
             int mark = ++_visit;
             VisitMark(m) = mark;
             ref var cells = ref CellsOf(m);
-            if (cells.Oversized)
+            // A volume that meets a few tags only looks at the volumes carrying them, wherever they are.
+            var few = m < GroupItem ? CandidatesByTag(_slots[m].MeetTags.Bits) : null;
+            if (cells.Oversized || few != null)
             {
-                for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
+                if (few != null) for (int o = 0; o < few.Matching; o++) tests += ConsiderLoose(m, ref _slots[m], few.Slots[o], mark);
+                else for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
                 for (int g = 0; g < _groupCount; g++)
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
                 continue;
@@ -83,7 +120,14 @@ public sealed partial class PhysicsWorld
             for (int z = cells.Z0; z <= cells.Z1; z++)
             for (int x = cells.X0; x <= cells.X1; x++)
             for (int n = _grid.First(x, z); n >= 0; n = _grid.Next(n))
-                if (_grid.Matches(n, x, z)) tests += Consider(m, _grid.ItemOf(n), mark);
+            {
+                if (!_grid.Matches(n, x, z)) continue;
+                int o = _grid.ItemOf(n);
+                // A volume spanning several cells is found in each: itself, most often.
+                if (o == m) continue;
+                // Most neighbours of a moved volume are volumes too: their test skips the item kinds' branches.
+                tests += o < GroupItem && m < GroupItem ? ConsiderLoose(m, ref _slots[m], o, mark) : Consider(m, o, mark);
+            }
             for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
         }
         // New contacts begin in the order of their volumes' slots, whatever order the grid found them in.
@@ -94,12 +138,79 @@ public sealed partial class PhysicsWorld
             while (k >= first && _pairs[k].Key > p.Key) { _pairs[k + 1] = _pairs[k]; k--; }
             _pairs[k + 1] = p;
         }
-        for (int i = first; i < _pairCount; i++)
-        {
-            Push(ref _begins, ref _beginCount, _pairs[i]);
-            _begins[_beginCount - 1].Index = i;
-        }
+        _beginFrom = first;
         return tests;
+    }
+
+    // The loose volumes whose objects carry one of a list's tags: counted as volumes join and leave the loose ones,
+    // listed while few, counted afresh after a watched object's tag changed.
+    private sealed class TagCandidates
+    {
+        public ulong Bits;
+        public readonly int[] Slots = new int[MaxTagCandidates];
+        public int Matching;
+        public bool Listed;
+        public int TagChanges;
+    }
+
+    // More candidates than this and the grid's neighbours are fewer.
+    private const int MaxTagCandidates = 8;
+
+    private readonly List<TagCandidates> _byTag = new();
+
+    private TagCandidates? CandidatesByTag(ulong bits)
+    {
+        if (bits == 0) return null;
+        TagCandidates? c = null;
+        for (int i = 0; i < _byTag.Count; i++)
+            if (_byTag[i].Bits == bits) { c = _byTag[i]; break; }
+        if (c == null)
+        {
+            c = new TagCandidates { Bits = bits, TagChanges = TagBits.Changes - 1 };
+            _byTag.Add(c);
+        }
+        if (c.TagChanges != TagBits.Changes) Recount(c);
+        if (c.Matching > MaxTagCandidates) return null;
+        if (!c.Listed) Recount(c);
+        return c;
+    }
+
+    private void Recount(TagCandidates c)
+    {
+        c.TagChanges = TagBits.Changes;
+        c.Matching = 0;
+        for (int i = 0; i < _looseCount; i++)
+        {
+            int slot = _loose[i];
+            if ((_slots[slot].Object.TagBit & c.Bits) == 0) continue;
+            if (c.Matching < MaxTagCandidates) c.Slots[c.Matching] = slot;
+            c.Matching++;
+        }
+        c.Listed = c.Matching <= MaxTagCandidates;
+    }
+
+    // A volume joins (+1) or leaves (-1) the loose ones: the counts and short lists of its tag follow.
+    private void CountByTag(int slot, int change)
+    {
+        if (_byTag.Count == 0) return;
+        ulong bit = _slots[slot].Object.TagBit;
+        int changes = TagBits.Changes;
+        foreach (var c in _byTag)
+        {
+            if ((bit & c.Bits) == 0 || c.TagChanges != changes) continue;
+            if (change > 0)
+            {
+                if (c.Listed && c.Matching < MaxTagCandidates) c.Slots[c.Matching] = slot;
+                else c.Listed = false;
+                c.Matching++;
+                continue;
+            }
+            c.Matching--;
+            if (!c.Listed) continue;
+            int at = Array.IndexOf(c.Slots, slot, 0, c.Matching + 1);
+            if (at < 0) { c.Listed = false; continue; }
+            c.Slots[at] = c.Slots[c.Matching];
+        }
     }
 
     private bool MovedNow(ref SlotState s) => (s.Group >= 0 ? _groups[s.Group].MovedStep : s.MovedStep) == _step;
@@ -128,6 +239,7 @@ public sealed partial class PhysicsWorld
         bool mGroup = m >= GroupItem, oGroup = o >= GroupItem;
         if (!mGroup && !oGroup)
         {
+            if (!Meet(m, o)) return 0;
             ref var a = ref _slots[m].Shape;
             ref var b = ref _slots[o].Shape;
             // A pair in contact already was tested by UpdatePairs this step: near ones are not tested again.
@@ -137,6 +249,29 @@ public sealed partial class PhysicsWorld
         }
         if (mGroup && oGroup) return GroupAgainstGroup(m - GroupItem, o - GroupItem);
         return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
+    }
+
+    // Consider for two volumes outside any group, the same tests in the same order.
+    private int ConsiderLoose(int m, ref SlotState sm, int o, int mark)
+    {
+        ref var so = ref _slots[o];
+        if (so.VisitMark == mark) return 0;
+        so.VisitMark = mark;
+        bool oMoved = so.MovedStep == _step;
+        if (oMoved && o < m) return 0;
+        if (sm.Fresh && !(oMoved && !so.Fresh) && !so.EverMoved) return 0;
+        if (!sm.MeetTags.Passes(so.Object) || !so.MeetTags.Passes(sm.Object)) return 0;
+        if (Shapes.BoxesApart(sm.Shape, so.Shape) || _pairKeys.Contains(PairKey(m, o))) return 1;
+        if (Shapes.Overlap(sm.Shape, so.Shape)) AddPair(m, o);
+        return 1;
+    }
+
+    // Whether two volumes' tag lists let them begin a contact; a pair left out costs no shape test.
+    private bool Meet(int a, int b)
+    {
+        ref var sa = ref _slots[a];
+        ref var sb = ref _slots[b];
+        return sa.MeetTags.Passes(sb.Object) && sb.MeetTags.Passes(sa.Object);
     }
 
     private static long PairKey(int m, int o) => ((long)Math.Min(m, o) << 32) | (uint)Math.Max(m, o);
@@ -149,19 +284,9 @@ public sealed partial class PhysicsWorld
         // Pairs already in contact were settled by UpdatePairs.
         if (!_pairKeys.Add(key)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairCount * 2);
-        var va = _slots[a].Volume!;
-        var vb = _slots[b].Volume!;
-        _pairs[_pairCount++] = new Pair { A = va, B = vb, SlotA = a, SlotB = b, SerialA = va.Serial, SerialB = vb.Serial, Key = key };
-    }
-
-    private static void Push(ref ContactEvent[] list, ref int count, in Pair p)
-    {
-        if (count == list.Length) Array.Resize(ref list, count * 2);
-        list[count++] = new ContactEvent
-        {
-            A = p.A, B = p.B, ObjA = p.A.gameObject, ObjB = p.B.gameObject,
-            SerialA = p.SerialA, SerialB = p.SerialB, Key = p.Key,
-        };
+        ref var p = ref _pairs[_pairCount++];
+        p = new Pair { ObjA = _slots[a].Object, ObjB = _slots[b].Object, SlotA = a, SlotB = b, Key = key };
+        ReadStays(ref p);
     }
 
     // ---------------------------------------------------------------- delivery
@@ -175,26 +300,64 @@ public sealed partial class PhysicsWorld
             Notify(e.ObjA, e.ObjB, EventKind.End);
             Notify(e.ObjB, e.ObjA, EventKind.End);
         }
-        for (int i = 0; i < _beginCount; i++)
+        // This step's new pairs, in the order of their volumes' slots; callbacks add or remove no pairs.
+        for (int i = _beginFrom; i < _pairCount; i++)
         {
-            ref var e = ref _begins[i];
+            ref var p = ref _pairs[i];
             // A pair broken before its begin was delivered ends silently.
-            if (!e.A.IsLive(e.SerialA) || !e.B.IsLive(e.SerialB)) continue;
-            _pairs[e.Index].Delivered = true;
-            Notify(e.ObjA, e.ObjB, EventKind.Begin);
-            Notify(e.ObjB, e.ObjA, EventKind.Begin);
+            if (!Live(p.SlotA) || !Live(p.SlotB)) continue;
+            p.Delivered = true;
+            Notify(p.ObjA, p.ObjB, EventKind.Begin);
+            Notify(p.ObjB, p.ObjA, EventKind.Begin);
         }
         for (int i = 0; i < _stayCount; i++)
         {
-            ref var e = ref _stays[i];
-            if (!e.A.IsLive(e.SerialA) || !e.B.IsLive(e.SerialB)) continue;
-            Notify(e.ObjA, e.ObjB, EventKind.Stay);
-            Notify(e.ObjB, e.ObjA, EventKind.Stay);
+            ref var p = ref _pairs[_stays[i]];
+            if (!Live(p.SlotA) || !Live(p.SlotB)) continue;
+            // A side whose volume lists the tags it hears is not called for the others (it would ignore them). While no
+            // object's tag or callbacks changed since upkeep, a side that heard nothing then (a table) hears nothing now.
+            if ((p.StaysA || TagBits.Changes != _stayFlagsAt) && _slots[p.SlotA].StayTags.Passes(p.ObjB)) NotifyStay(p.SlotA, p.ObjB);
+            if ((p.StaysB || TagBits.Changes != _stayFlagsAt) && _slots[p.SlotB].StayTags.Passes(p.ObjA)) NotifyStay(p.SlotB, p.ObjA);
         }
         if (_endCount > 0) Array.Clear(_ends, 0, _endCount);
-        if (_beginCount > 0) Array.Clear(_begins, 0, _beginCount);
-        if (_stayCount > 0) Array.Clear(_stays, 0, _stayCount);
     }
+
+    // A stay for the object of a volume: most listen with one component (a waiter), called without a snapshot.
+    private void NotifyStay(int slot, GameObject other)
+    {
+        ref var s = ref _slots[slot];
+        var target = s.Object;
+        if ((target.ComponentMasks & CallbackMask.ContactStay) == 0 || !target.ActiveInHierarchy) return;
+        if (s.StayListenerVersion != target.ComponentsVersion + 1)
+        {
+            s.StayListener = SoleListener(target.Components, CallbackMask.ContactStay);
+            s.StayListenerVersion = target.ComponentsVersion + 1;
+        }
+        var c = s.StayListener;
+        if (c == null)
+        {
+            Notify(target, other, EventKind.Stay);
+            return;
+        }
+        if (c.Destroyed || !c.Created || !c.isActiveAndEnabled) return;
+        try { c.OnContactStay(other); }
+        catch (Exception ex) { Failed(c, target, other, ex); }
+    }
+
+    private static Component? SoleListener(List<Component> comps, CallbackMask wanted)
+    {
+        Component? found = null;
+        foreach (var c in comps)
+        {
+            if ((c.Mask & wanted) == 0) continue;
+            if (found != null) return null;
+            found = c;
+        }
+        return found;
+    }
+
+    private void Failed(Component c, GameObject target, GameObject other, Exception ex) =>
+        _world.Log.Error($"{c.GetType().Name} on '{target.Name}' failed in a contact with '{other.Name}': {ex}");
 
     private void Notify(GameObject target, GameObject other, EventKind kind)
     {
@@ -223,7 +386,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                _world.Log.Error($"{c.GetType().Name} on '{target.Name}' failed in a contact with '{other.Name}': {ex}");
+                Failed(c, target, other, ex);
             }
         }
     }

@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
         g.Physics = this;
         g.Index = index;
         g.transform.ContactGroup = g;
+        // Loose volumes below the new root join it at their next look.
+        for (int i = 0; i < _looseCount; i++) PoseChanged(_loose[i]);
     }
 
     internal void Unregister(ContactGroup g)
@@ -96,6 +98,7 @@ public sealed partial class PhysicsWorld
         s.ShapeStep = -1;
         AddMember(ref gs, slot, ref s);
         gs.Changed = true;
+        MarkChanged(slot);
     }
 
     private static void AddMember(ref GroupState gs, int slot, ref SlotState s)
@@ -209,6 +212,7 @@ public sealed partial class PhysicsWorld
         if (!first) gs.EverMoved = true;
         // Its members count as moved and their world shapes as out of date: both are read through the group.
         gs.MovedStep = _step;
+        for (int i = 0; i < gs.MemberCount; i++) MarkChanged(gs.Members[i]);
         Place(GroupItem + g, gs.Bounds.Center, gs.Bounds.Half, ref gs.Cells);
         return true;
     }
@@ -339,6 +343,7 @@ public sealed partial class PhysicsWorld
 
     private int TestMember(int member, int other, in WorldShape shape)
     {
+        if (!Meet(member, other)) return 0;
         if (Shapes.Overlap(ShapeOf(member), shape)) AddPair(member, other);
         return 1;
     }

@@ -31,17 +31,23 @@ public sealed partial class PhysicsWorld : IWorldSystem
     // What the step needs of each registered volume, kept together so that the scan over all volumes stays in cache.
     private struct SlotState
     {
+        // What pair upkeep reads of both sides of every pair each step comes first.
         public ContactVolume? Volume;
-        public Transform Transform;
         public GameObject Object;
-        public ulong Stamp;
-        public WorldShape Shape;
+        public TagFilter StayTags;
         public long MovedStep;
-        public int VisitMark;
-        public bool Fresh, EverMoved, Dirty;
-        public GridCells Cells;
         // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
         public int Group;
+        // The one component of the object that hears stays, found again when its components change (null: several).
+        public Component? StayListener;
+        public int StayListenerVersion;
+        public Transform Transform;
+        public TagFilter MeetTags;
+        public ulong Stamp;
+        public WorldShape Shape;
+        public int VisitMark;
+        public bool Fresh, EverMoved, Dirty, Posed;
+        public GridCells Cells;
         public WorldShape Local;
         public long ShapeStep;
         // Place in the list of volumes outside any group, or -1.
@@ -63,19 +69,29 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<int> _freeGroups = new();
     private readonly List<int> _pendingGroups = new();
     private int[] _moved = new int[64];
+    // One bit a slot (see MarkChanged).
+    private ulong[] _changedSlots = new ulong[2];
+    // TagBits.Changes when the pairs' stay flags were last read from their objects.
+    private int _stayFlagsAt = TagBits.Changes - 1;
+    // Loose volumes to look at in the next step (see PoseChanged), and the ones being looked at in this one.
+    private int[] _posed = new int[64], _looking = new int[64];
+    private int _posedCount;
     private readonly List<int> _oversized = new();
     private Pair[] _pairs = new Pair[64];
     private int _pairCount;
     // The keys of the pairs in contact: a pair's place in the list is not kept, so ending one moves nothing else.
     private readonly HashSet<long> _pairKeys = new(256);
-    private ContactEvent[] _ends = new ContactEvent[16], _begins = new ContactEvent[16], _stays = new ContactEvent[64];
-    private int _endCount, _beginCount, _stayCount;
+    private EndEvent[] _ends = new EndEvent[16];
+    // The pairs this step queues a while-in contact for, by their place in the pair list (which holds until the next step).
+    private int[] _stays = new int[64];
+    private int _endCount, _stayCount;
+    // This step's new pairs are the tail of the pair list from here.
+    private int _beginFrom;
     // Held in a struct so that filling the snapshot stores no object into an array of a class type (a checked store).
     private struct Callee { public Component Component; }
     private Callee[] _callees = new Callee[8];
     private long _step;
     private int _visit;
-    private int _serial;
     private readonly List<SolidBox> _solids = new();
 
     private PhysicsWorld(World world) => _world = world;
@@ -116,32 +132,54 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (_freeCount > 0) slot = _freeSlots[--_freeCount];
         else
         {
-            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            if (_slotCount == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _changedSlots, _slots.Length / 64 + 1);
+            }
             slot = _slotCount++;
         }
         v.Owner = v;
         v.Physics = this;
         v.Slot = slot;
-        v.Serial = ++_serial;
-        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
+        v.gameObject.ContactWatched = true;
+        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
         AddLoose(slot);
     }
 
+    // A loose volume hears its transform's changes and is looked at first as it joins.
     private void AddLoose(int slot)
     {
+        CountByTag(slot, +1);
         if (_looseCount == _loose.Length) Array.Resize(ref _loose, _looseCount * 2);
-        _slots[slot].LooseIndex = _looseCount;
+        ref var s = ref _slots[slot];
+        s.LooseIndex = _looseCount;
         _loose[_looseCount++] = slot;
+        s.Transform.AddPoseListener(s.Volume!);
+        PoseChanged(slot);
+    }
+
+    // A loose volume whose transform or a parent changed, or that needs a look for another reason: RefreshPoses
+    // looks at these only. Marks made while a step delivers are looked at in the next.
+    internal void PoseChanged(int slot)
+    {
+        ref var s = ref _slots[slot];
+        if (s.Posed) return;
+        s.Posed = true;
+        if (_posedCount == _posed.Length) Array.Resize(ref _posed, _posedCount * 2);
+        _posed[_posedCount++] = slot;
     }
 
     private void RemoveLoose(int slot)
     {
         int i = _slots[slot].LooseIndex;
         if (i < 0) return;
+        CountByTag(slot, -1);
         int last = _loose[--_looseCount];
         _loose[i] = last;
         _slots[last].LooseIndex = i;
         _slots[slot].LooseIndex = -1;
+        _slots[slot].Transform.RemovePoseListener(_slots[slot].Volume!);
     }
 
     internal void Unregister(ContactVolume v)
@@ -152,6 +190,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (s.Group >= 0) _groups[s.Group].Changed = true;
         RemoveLoose(v.Slot);
         s.Volume = null;
+        MarkChanged(v.Slot);
         // The slot is reused only after the next step has ended this volume's contacts.
         if (_pendingCount == _pendingRelease.Length) Array.Resize(ref _pendingRelease, _pendingCount * 2);
         _pendingRelease[_pendingCount++] = v.Slot;
@@ -163,14 +202,56 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ref var s = ref _slots[slot];
         s.Dirty = true;
         if (s.Group >= 0) _groups[s.Group].Changed = true;
+        else if (s.LooseIndex >= 0) PoseChanged(slot);
+    }
+
+    internal void TagListsChanged(int slot, TagFilter stays, TagFilter meets)
+    {
+        _slots[slot].StayTags = stays;
+        _slots[slot].MeetTags = meets;
     }
 
     internal void Register(SolidBox box)
     {
         if (!_solids.Contains(box)) _solids.Add(box);
+        _solidsChanged = true;
     }
 
-    internal void Unregister(SolidBox box) => _solids.Remove(box);
+    internal void Unregister(SolidBox box)
+    {
+        _solids.Remove(box);
+        _solidsChanged = true;
+    }
+
+    // Where each solid box reaches, in the list's order and packed together: the mover passes over the far ones
+    // without reading the boxes. Made again after any box was added, removed, moved or resized.
+    internal struct SolidReach
+    {
+        public float X, Z, Reach, Top, Bottom;
+    }
+
+    private SolidReach[] _solidReach = new SolidReach[16];
+    private bool _solidsChanged = true;
+
+    internal void SolidChanged() => _solidsChanged = true;
+
+    internal ReadOnlySpan<SolidReach> SolidReaches
+    {
+        get
+        {
+            if (_solidsChanged)
+            {
+                if (_solidReach.Length < _solids.Count) _solidReach = new SolidReach[Math.Max(_solids.Count, _solidReach.Length * 2)];
+                for (int i = 0; i < _solids.Count; i++)
+                {
+                    ref readonly var fp = ref _solids[i].Footprint;
+                    _solidReach[i] = new SolidReach { X = fp.Center.X, Z = fp.Center.Z, Reach = fp.ReachXZ, Top = fp.Top, Bottom = fp.Bottom };
+                }
+                _solidsChanged = false;
+            }
+            return _solidReach.AsSpan(0, _solids.Count);
+        }
+    }
 
     // ---------------------------------------------------------------- the step
 
@@ -180,7 +261,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     internal void Step()
     {
         _step++;
-        _endCount = _beginCount = _stayCount = 0;
+        _endCount = _stayCount = 0;
         int movedCount = RefreshPoses();
         int tests = UpdatePairs();
         tests += FindNewPairs(movedCount);
@@ -213,16 +294,22 @@ public sealed partial class PhysicsWorld : IWorldSystem
         // Groups first: a volume that leaves one is then looked at with the others outside any group.
         for (int g = 0; g < _groupCount; g++) ScanMembers(g);
         var slots = _slots;
-        for (int i = 0; i < _looseCount; i++)
+        // Only the loose volumes told of a change since their last look; a look may mark one for the next step.
+        (_looking, _posed) = (_posed, _looking);
+        int count = _posedCount;
+        _posedCount = 0;
+        for (int i = 0; i < count; i++)
         {
-            int slot = _loose[i];
+            int slot = _looking[i];
             ref var s = ref slots[slot];
-            var volume = s.Volume!;
+            s.Posed = false;
+            // Gone, or in a group already, since it was marked.
+            if (s.Volume == null || s.LooseIndex < 0) continue;
+            var volume = s.Volume;
             ulong stamp = Walk(s.Transform, out int group);
             if (group >= 0)
             {
                 Join(slot, ref s, group, stamp);
-                i--;    // the last loose volume took this place
                 continue;
             }
             bool moved;
@@ -230,6 +317,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
             {
                 s.Shape = volume.ComputeWorldShape();
                 moved = true;
+                // Looked at again next step, when it stops counting as just appeared.
+                PoseChanged(slot);
             }
             else
             {
@@ -256,7 +345,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (movedCount == _moved.Length) Array.Resize(ref _moved, movedCount * 2);
         _moved[movedCount++] = item;
+        if (item < GroupItem) MarkChanged(item);
     }
+
+    // A volume that moved, left, or joined a group since pair upkeep last ran: only its pairs are looked at again.
+    private void MarkChanged(int slot) => _changedSlots[slot >> 6] |= 1UL << slot;
+
+    private bool Changed(int slot) => (_changedSlots[slot >> 6] & (1UL << slot)) != 0;
 
     // The world shape of a volume; a group's members are brought up to date only when a test needs them.
     private ref WorldShape ShapeOf(int slot)

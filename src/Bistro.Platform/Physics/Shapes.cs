@@ -15,11 +15,13 @@ internal struct WorldShape
     public Vector3 Half;
     // A box whose axes are the world's (up to float noise): its surrounding box is the box itself.
     public bool Aligned;
+    // Half size of the axis-aligned box around the shape, worked out once: every test and grid placement reads it.
+    public Vector3 Extent;
 
     public readonly float Radius => Half.X;
 
     public static WorldShape Sphere(Vector3 center, float radius) =>
-        new() { IsSphere = true, Center = center, Half = new Vector3(radius), AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ };
+        new() { IsSphere = true, Center = center, Half = new Vector3(radius), Extent = new Vector3(radius), AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ };
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
     {
@@ -32,6 +34,11 @@ internal struct WorldShape
             Half = Vector3.Abs(half),
         };
         shape.Aligned = OnOneAxis(shape.AxisX) && OnOneAxis(shape.AxisY) && OnOneAxis(shape.AxisZ);
+        var h = shape.Half;
+        shape.Extent = new Vector3(
+            MathF.Abs(shape.AxisX.X) * h.X + MathF.Abs(shape.AxisY.X) * h.Y + MathF.Abs(shape.AxisZ.X) * h.Z,
+            MathF.Abs(shape.AxisX.Y) * h.X + MathF.Abs(shape.AxisY.Y) * h.Y + MathF.Abs(shape.AxisZ.Y) * h.Z,
+            MathF.Abs(shape.AxisX.Z) * h.X + MathF.Abs(shape.AxisY.Z) * h.Y + MathF.Abs(shape.AxisZ.Z) * h.Z);
         return shape;
     }
 
@@ -46,14 +53,7 @@ internal struct WorldShape
         IsSphere == o.IsSphere && Center == o.Center && Half == o.Half && AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ;
 
     /// <summary>Half size of the axis-aligned box around the shape.</summary>
-    public readonly Vector3 AabbHalf()
-    {
-        if (IsSphere) return Half;
-        return new Vector3(
-            MathF.Abs(AxisX.X) * Half.X + MathF.Abs(AxisY.X) * Half.Y + MathF.Abs(AxisZ.X) * Half.Z,
-            MathF.Abs(AxisX.Y) * Half.X + MathF.Abs(AxisY.Y) * Half.Y + MathF.Abs(AxisZ.Y) * Half.Z,
-            MathF.Abs(AxisX.Z) * Half.X + MathF.Abs(AxisY.Z) * Half.Y + MathF.Abs(AxisZ.Z) * Half.Z);
-    }
+    public readonly Vector3 AabbHalf() => Extent;
 }
 
 /// <summary>Overlap and ray tests between world shapes. Touching faces do not count as overlapping.</summary>
@@ -63,7 +63,7 @@ internal static class Shapes
     public static bool BoxesApart(in WorldShape a, in WorldShape b)
     {
         var d = Vector3.Abs(a.Center - b.Center);
-        var reach = a.AabbHalf() + b.AabbHalf();
+        var reach = a.Extent + b.Extent;
         return d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z;
     }
 
@@ -71,7 +71,7 @@ internal static class Shapes
     {
         // The surrounding boxes first: most candidates from the grid are apart.
         var d = Vector3.Abs(a.Center - b.Center);
-        var reach = a.AabbHalf() + b.AabbHalf();
+        var reach = a.Extent + b.Extent;
         if (d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z) return false;
         // Two boxes on the world's axes that clearly overlap need no separating-axis test; near a touch, it decides.
         const float clear = 1e-4f;

@@ -8,7 +8,7 @@ namespace Bistro.Platform.Physics;
 /// walkable grid when navigation is baked. Given in the object's local space, scaled by the transform and turned
 /// only by its yaw, so it always stands upright.
 /// </summary>
-public sealed class SolidBox : Component
+public sealed class SolidBox : Component, IPoseListener
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
@@ -16,19 +16,31 @@ public sealed class SolidBox : Component
     private ulong _stamp;
     private Transform? _stamped;
     private Footprint _footprint;
+    // This box while its transform tells it of changes (a clone copies the field, so it counts only when it is this box).
+    private object? _listening;
+
+    IPoseListener? IPoseListener.NextPoseListener { get; set; }
+
+    void IPoseListener.PoseChanged() => Changed();
+
+    private void Changed()
+    {
+        _dirty = true;
+        if (ReferenceEquals(_listening, this)) gameObject.World.GetSystem<PhysicsWorld>()?.SolidChanged();
+    }
 
     /// <summary>Centre of the box in the object's local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; _dirty = true; }
+        set { _center = value; Changed(); }
     }
 
     /// <summary>Full size of the box in local space (before the transform's scale).</summary>
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; _dirty = true; }
+        set { _size = value; Changed(); }
     }
 
     /// <summary>Sets centre and size.</summary>
@@ -45,6 +57,17 @@ public sealed class SolidBox : Component
         get
         {
             var t = transform;
+            // Shown, its transform tells it of every change: the mover reads every box many times a frame.
+            if (ReferenceEquals(_listening, this))
+            {
+                if (_dirty)
+                {
+                    _footprint = Footprint.Of(t, _center, _size);
+                    _stamped = null;
+                    _dirty = false;
+                }
+                return ref _footprint;
+            }
             ulong stamp = Shapes.ChainStamp(t);
             if (_dirty || stamp != _stamp || !ReferenceEquals(t, _stamped))
             {
@@ -61,14 +84,29 @@ public sealed class SolidBox : Component
     public override void OnShown()
     {
         _dirty = true;
+        if (!ReferenceEquals(_listening, this))
+        {
+            transform.AddPoseListener(this);
+            _listening = this;
+        }
         PhysicsWorld.Of(gameObject.World).Register(this);
     }
 
     /// <inheritdoc />
-    public override void OnHidden() => gameObject.World.GetSystem<PhysicsWorld>()?.Unregister(this);
+    public override void OnHidden() => Leave();
 
     /// <inheritdoc />
-    public override void OnDestroyed() => gameObject.World.GetSystem<PhysicsWorld>()?.Unregister(this);
+    public override void OnDestroyed() => Leave();
+
+    private void Leave()
+    {
+        if (ReferenceEquals(_listening, this))
+        {
+            transform.RemovePoseListener(this);
+            _listening = null;
+        }
+        gameObject.World.GetSystem<PhysicsWorld>()?.Unregister(this);
+    }
 }
 
 /// <summary>An upright box in the world: a yaw-turned rectangle on the ground between a bottom and a top.</summary>

@@ -23,8 +23,26 @@ public sealed class GameObject
     /// <summary>Name of the object.</summary>
     public string Name { get; set; }
 
+    private static readonly ulong UntaggedBit = TagBits.Of("Untagged");
+    private string _tag = "Untagged";
+
     /// <summary>Label compared on contacts and taps.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value)) return;
+            _tag = value;
+            TagBit = value == null ? 0UL : TagBits.Of(value);
+            if (ContactWatched) TagBits.Changed();
+        }
+    }
+
+    // The tag's bit (see TagBits), read by the contacts' tag lists. Once a contact volume here took part, the contacts
+    // keep what they read of its tag and callbacks: a change of either is told (TagBits.Changed).
+    internal ulong TagBit = UntaggedBit;
+    internal bool ContactWatched;
 
     /// <summary>The transform.</summary>
     public Transform Transform { get; }
@@ -49,6 +67,15 @@ public sealed class GameObject
 
     // The callbacks any of the components take, so a contact nobody here listens to costs one test.
     internal CallbackMask ComponentMasks;
+
+    // Bumped as components are added and removed: what is kept about the list (a contact listener) is found again.
+    internal int ComponentsVersion;
+
+    internal void RemoveComponent(Component component)
+    {
+        Components.Remove(component);
+        ComponentsVersion++;
+    }
 
     /// <summary>Free per-object data for back ends (the renderer keeps its look here).</summary>
     public object? UserData { get; set; }
@@ -141,6 +168,8 @@ public sealed class GameObject
         component.gameObject = this;
         component.Mask = World.MaskOf(component.GetType());
         Components.Add(component);
+        ComponentsVersion++;
+        if (ContactWatched && (ComponentMasks & component.Mask) != component.Mask) TagBits.Changed();
         ComponentMasks |= component.Mask;
         if (_activeInHierarchy) World.ComponentAdded(component);
         return component;

@@ -43,6 +43,52 @@ public sealed class Transform
     {
         Version++;
         if (_parent != null) _parent.ChildrenVersion++;
+        if (_listenersBelow != 0) TellMoved();
+    }
+
+    // Who hears that this transform or a parent changed (the contacts' loose volumes), and how many listen here and
+    // below: a change tells only them, so what did not move is never looked at.
+    private IPoseListener? _listeners;
+    private int _ownListeners, _listenersBelow;
+
+    internal void AddPoseListener(IPoseListener listener)
+    {
+        listener.NextPoseListener = _listeners;
+        _listeners = listener;
+        _ownListeners++;
+        for (var t = this; t != null; t = t._parent) t._listenersBelow++;
+    }
+
+    internal void RemovePoseListener(IPoseListener listener)
+    {
+        if (ReferenceEquals(_listeners, listener)) _listeners = listener.NextPoseListener;
+        else
+        {
+            var l = _listeners;
+            while (l != null && !ReferenceEquals(l.NextPoseListener, listener)) l = l.NextPoseListener;
+            if (l == null) return;
+            l.NextPoseListener = listener.NextPoseListener;
+        }
+        listener.NextPoseListener = null;
+        _ownListeners--;
+        for (var t = this; t != null; t = t._parent) t._listenersBelow--;
+    }
+
+    private void TellMoved()
+    {
+        for (var l = _listeners; l != null; l = l.NextPoseListener) l.PoseChanged();
+        if (_listenersBelow == _ownListeners) return;
+        foreach (var child in _children)
+            if (child._listenersBelow != 0) child.TellMoved();
+    }
+
+    // The listeners below move with this transform from one parent's count to the other's.
+    private void MoveListeners(Transform? from, Transform? to)
+    {
+        int n = _listenersBelow;
+        if (n == 0) return;
+        for (var t = from; t != null; t = t._parent) t._listenersBelow -= n;
+        for (var t = to; t != null; t = t._parent) t._listenersBelow += n;
     }
 
     /// <summary>Position relative to the parent.</summary>
@@ -180,6 +226,7 @@ public sealed class Transform
         bool wasRoot = _parent == null;
         if (_parent != null) _parent.ChildrenVersion++;
         _parent?._children.Remove(this);
+        MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
         GameObject.World.RootChanged(GameObject, wasRoot, parent == null);
@@ -199,9 +246,11 @@ public sealed class Transform
     {
         if (_parent != null) _parent.ChildrenVersion++;
         _parent?._children.Remove(this);
+        MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
         if (parent != null) parent.ChildrenVersion++;
+        if (_listenersBelow != 0) TellMoved();
     }
 
     /// <summary>Turns the object so its forward points at <paramref name="target"/>.</summary>
@@ -261,4 +310,13 @@ public sealed class Transform
             if (t == other) return true;
         return false;
     }
+}
+
+/// <summary>Hears that a transform or one of its parents changed (moved, turned, scaled or re-parented).</summary>
+internal interface IPoseListener
+{
+    void PoseChanged();
+
+    /// <summary>The next listener on the same transform.</summary>
+    IPoseListener? NextPoseListener { get; set; }
 }

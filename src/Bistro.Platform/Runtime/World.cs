@@ -338,7 +338,7 @@ public sealed class World
         if (component.ShownState) { component.ShownState = false; SafeCallHidden(component); }
         Unregister(component);
         FinishComponent(component);
-        component.gameObject.Components.Remove(component);
+        component.gameObject.RemoveComponent(component);
     }
 
     /// <summary>Destroys an object and its children now, running their hidden and destroyed callbacks.</summary>

@@ -38,6 +38,42 @@ public class CharacterMoverTests
         Assert.True(mover.IsGrounded);
     }
 
+    public enum WallChange { MoveParent, TurnParent, HideMoveShow, Resize }
+
+    // A wall read once (the mover walks into it), then changed in each way: the next walk meets it where it is now.
+    [Theory]
+    [InlineData(WallChange.MoveParent, 3f)]
+    [InlineData(WallChange.TurnParent, -1.2f)]
+    [InlineData(WallChange.HideMoveShow, 3f)]
+    [InlineData(WallChange.Resize, 0.5f)]
+    public void A_wall_blocks_where_it_stands_after_its_parent_or_its_size_changed(WallChange change, float faceZ)
+    {
+        var world = ContactTests.NewWorld();
+        var holder = world.CreateObject("holder");
+        // A narrow wall: a stale idea of where it stands would let the mover pass it.
+        var wall = Solid(world, new Vector3(0f, 1f, 1.1f), new Vector3(1f, 2f, 0.2f));
+        wall.transform.SetParent(holder.Transform);
+        var mover = Body(world, Vector3.Zero);
+        mover.Move(new Vector3(0f, 0f, 3f));
+        Assert.Equal(1f - mover.Radius, mover.transform.Position.Z, 1e-3f);
+        switch (change)
+        {
+            case WallChange.MoveParent: holder.Transform.Position = new Vector3(0f, 0f, 2f); break;
+            // Half a turn about the origin puts the face the mover meets at z = -1.2.
+            case WallChange.TurnParent: holder.Transform.Rotation = MathUtil.Yaw(180f); break;
+            case WallChange.HideMoveShow:
+                wall.gameObject.SetActive(false);
+                holder.Transform.Position = new Vector3(0f, 0f, 2f);
+                wall.gameObject.SetActive(true);
+                break;
+            case WallChange.Resize: wall.Size = new Vector3(1f, 2f, 1.2f); break;
+        }
+        mover.transform.Position = change == WallChange.TurnParent ? new Vector3(0f, 0f, -3f) : Vector3.Zero;
+        mover.Move(new Vector3(0f, 0f, change == WallChange.TurnParent ? 3f : 6f));
+        float expected = faceZ - mover.Radius;
+        Assert.Equal(expected, mover.transform.Position.Z, 1e-3f);
+    }
+
     [Theory]
     [InlineData(0f, 0.1f)]
     [InlineData(0f, 0.02f)]

@@ -45,6 +45,9 @@ public sealed partial class NavGrid
             _region = replaced._region;
             _moves = replaced._moves;
             _runs = replaced._runs;
+            _cells = replaced._cells;
+            _candidates = replaced._candidates;
+            _publicPath = replaced._publicPath;
             replaced._region = Array.Empty<int>();
             replaced._moves = Array.Empty<byte>();
             replaced._runs = Array.Empty<int>();
@@ -55,6 +58,9 @@ public sealed partial class NavGrid
         {
             _region = new int[Math.Max(cells, reserveCells)];
             _moves = new byte[_region.Length];
+            _cells = new int[64];
+            _candidates = new Vector2[32];
+            _publicPath = new Vector2[16];
         }
     }
 
@@ -324,7 +330,7 @@ public sealed partial class NavGrid
         return ok;
     }
 
-    private Vector2[] _publicPath = new Vector2[16];
+    private Vector2[] _publicPath;
 
     /// <summary>
     /// The walkable cell nearest to <paramref name="p"/>, restricted to region <paramref name="region"/> unless it is 0;

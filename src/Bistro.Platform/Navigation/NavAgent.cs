@@ -306,8 +306,11 @@ public sealed class NavAgent : Component
 
         if (updateRotation && moved.LengthSquared() > 1e-10f)
         {
-            var target = MathUtil.Yaw(MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y)));
-            Turn(target, angularSpeed * dt);
+            // The same step as last frame's, to the bit, faces the same way: its heading is not measured again.
+            if (BitConverter.SingleToInt32Bits(moved.X) != BitConverter.SingleToInt32Bits(_facedStep.X)
+                || BitConverter.SingleToInt32Bits(moved.Y) != BitConverter.SingleToInt32Bits(_facedStep.Y))
+                (_facedStep, _facing) = (moved, MathUtil.Yaw(MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y))));
+            Turn(_facing, angularSpeed * dt);
         }
 
         if (_remaining < _bestRemaining - 0.05f)
@@ -325,10 +328,15 @@ public sealed class NavAgent : Component
         if (_remaining - stoppingDistance <= ArriveSlack) Arrive(_remaining - stoppingDistance);
     }
 
-    // The parent's world rotation, kept while nothing up the parents changed (a room's stays as it is for good).
+    // The last step turned along and the rotation facing it (NaN: none yet, never equal to a step's bits).
+    private Vector2 _facedStep = new(float.NaN);
+    private Quaternion _facing;
+
+    // The parent's world rotation and its inverse, kept while nothing up the parents changed (a room's stays as it
+    // is for good).
     private Transform? _turnParent;
     private ulong _turnStamp;
-    private Quaternion _parentRotation;
+    private Quaternion _parentRotation, _parentInverse;
 
     // What setting the world rotation to the turned one does, reading the parent's rotation once per change of it.
     private void Turn(Quaternion target, float maxDegrees)
@@ -344,6 +352,7 @@ public sealed class NavAgent : Component
         if (!ReferenceEquals(parent, _turnParent) || stamp != _turnStamp)
         {
             (_turnParent, _turnStamp, _parentRotation) = (parent, stamp, parent.Rotation);
+            _parentInverse = Quaternion.Inverse(_parentRotation);
             _turnKnown = false;
         }
         // Walking straight on, the turn is the same as the last one to the bit (the same rotation, target and step):
@@ -352,8 +361,9 @@ public sealed class NavAgent : Component
         if (!_turnKnown || !SameBits(local, _turnFrom) || !SameBits(target, _turnTo)
             || BitConverter.SingleToInt32Bits(maxDegrees) != BitConverter.SingleToInt32Bits(_turnMax))
         {
-            var current = Quaternion.Normalize(_parentRotation * local);
-            _turnSet = Quaternion.Inverse(_parentRotation) * MathUtil.RotateTowards(current, target, maxDegrees);
+            if (BitConverter.SingleToInt32Bits(maxDegrees) != BitConverter.SingleToInt32Bits(_reachFor))
+                (_reachFor, _reachCos2) = (maxDegrees, SurelyReachedCos2(maxDegrees));
+            _turnSet = _parentInverse * TurnedTowards(_parentRotation * local, target, maxDegrees, _reachCos2);
             (_turnFrom, _turnTo, _turnMax, _turnKnown) = (local, target, maxDegrees, true);
         }
         t.LocalRotation = _turnSet;
@@ -363,6 +373,37 @@ public sealed class NavAgent : Component
     private bool _turnKnown;
     private Quaternion _turnFrom, _turnTo, _turnSet;
     private float _turnMax;
+
+    // The step the shortcut below was set for, and its bound (NaN: none yet).
+    private float _reachFor = float.NaN;
+    private double _reachCos2;
+
+    /// <summary>
+    /// Exactly <c>MathUtil.RotateTowards(Quaternion.Normalize(from), to, maxDegrees)</c>. When the two are surely
+    /// within the step (an agent already facing its way, nearly every frame), that gives <paramref name="to"/>
+    /// itself, which is then returned without the normalisations and the arc cosine.
+    /// </summary>
+    internal static Quaternion TurnedTowards(Quaternion from, Quaternion to, float maxDegrees, double reachCos2)
+    {
+        double lf = (double)from.X * from.X + (double)from.Y * from.Y + (double)from.Z * from.Z + (double)from.W * from.W;
+        double lt = (double)to.X * to.X + (double)to.Y * to.Y + (double)to.Z * to.Z + (double)to.W * to.W;
+        double dot = (double)from.X * to.X + (double)from.Y * to.Y + (double)from.Z * to.Z + (double)from.W * to.W;
+        // Near-unit lengths only (no zero, infinity or NaN); the cosine of the half angle squared against the bound.
+        if (lf > 0.5 && lf < 2 && lt > 0.5 && lt < 2 && dot * dot >= reachCos2 * lf * lt) return to;
+        return MathUtil.RotateTowards(Quaternion.Normalize(from), to, maxDegrees);
+    }
+
+    /// <summary>
+    /// The squared cosine of nine tenths of half the step: quaternions closer than that are within the step whatever
+    /// the float rounding of the exact test (a margin of about 1e-4 in the cosine for a step of two degrees, against
+    /// rounding of about 1e-7). Steps under a degree (margin too thin) or not finite get a bound no dot reaches.
+    /// </summary>
+    internal static double SurelyReachedCos2(float maxDegrees)
+    {
+        if (!(maxDegrees >= 1f && maxDegrees <= 180f)) return double.PositiveInfinity;
+        double c = Math.Cos(0.9 * 0.5 * maxDegrees * Math.PI / 180.0);
+        return c * c;
+    }
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)

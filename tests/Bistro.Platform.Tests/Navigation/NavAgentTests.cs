@@ -517,3 +517,59 @@ public class NavAgentTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class NavAgentTurnTests
+{
+    // A yaw with float noise in every part, as a product with a parent's rotation leaves it.
+    private static Quaternion Noisy(Random r, float yawDegrees, float noise) =>
+        MathUtil.Yaw(yawDegrees) + new Quaternion(Jitter(r, noise), Jitter(r, noise), Jitter(r, noise), Jitter(r, noise));
+
+    private static float Jitter(Random r, float noise) => (float)(r.NextDouble() * 2 - 1) * noise;
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void The_turn_with_its_shortcut_gives_the_exact_turn_to_the_bit(float maxDegrees)
+    {
+        // Pairs around the step's own size (where the shortcut's bound lies), far apart, equal, opposite, tiny and
+        // huge lengths, zero, infinity and NaN.
+        var r = new Random(18);
+        var cases = new List<(Quaternion from, Quaternion to)>();
+        for (int i = 0; i < 40_000; i++)
+        {
+            float yaw = (float)(r.NextDouble() * 360);
+            float gap = (float)(r.NextDouble() * 2.5 * maxDegrees) * (r.Next(2) == 0 ? 1 : -1);
+            cases.Add((Noisy(r, yaw + gap, i % 3 == 0 ? 0f : 1e-6f), MathUtil.Yaw(yaw)));
+        }
+        var q = MathUtil.Yaw(33f);
+        cases.Add((q, q));
+        cases.Add((-q, q));
+        cases.Add((q * 1e-3f, q));
+        cases.Add((q * 1e20f, q));
+        cases.Add((q * 1.3f, q));
+        cases.Add((default, q));
+        cases.Add((new Quaternion(float.PositiveInfinity, 0f, 0f, 1f), q));
+        cases.Add((new Quaternion(float.NaN, 0f, 0f, 1f), q));
+        cases.Add((q, new Quaternion(0f, float.NaN, 0f, 1f)));
+        cases.Add((q, default));
+        double bound = NavAgent.SurelyReachedCos2(maxDegrees);
+        int shortened = 0;
+        foreach (var (from, to) in cases)
+        {
+            var exact = MathUtil.RotateTowards(Quaternion.Normalize(from), to, maxDegrees);
+            var got = NavAgent.TurnedTowards(from, to, maxDegrees, bound);
+            Assert.True(Bits(exact) == Bits(got), $"{from} to {to}: {exact} vs {got}");
+            if (Bits(got) == Bits(to) && MathUtil.Angle(from, to) > 1e-4f) shortened++;
+        }
+        // The bound lets through most pairs within the step (none under a degree, where its margin is too thin).
+        if (maxDegrees >= 1f) Assert.True(shortened > cases.Count / 4, $"{shortened} of {cases.Count}");
+        else Assert.True(double.IsPositiveInfinity(bound));
+    }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y),
+         BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+}

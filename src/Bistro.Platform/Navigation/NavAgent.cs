@@ -339,6 +339,7 @@ public sealed class NavAgent : Component
     private Quaternion _parentRotation, _parentInverse;
 
     // What setting the world rotation to the turned one does, reading the parent's rotation once per change of it.
+    // Called only right after the move set the position.
     private void Turn(Quaternion target, float maxDegrees)
     {
         var t = transform;
@@ -358,8 +359,12 @@ public sealed class NavAgent : Component
         // Walking straight on, the turn is the same as the last one to the bit (the same rotation, target and step):
         // it gives the same rotation again, handed to the setter as before.
         var local = t.LocalRotation;
-        if (!_turnKnown || !SameBits(local, _turnFrom) || !SameBits(target, _turnTo)
-            || BitConverter.SingleToInt32Bits(maxDegrees) != BitConverter.SingleToInt32Bits(_turnMax))
+        bool same = _turnKnown && SameBits(local, _turnFrom) && SameBits(target, _turnTo)
+            && BitConverter.SingleToInt32Bits(maxDegrees) == BitConverter.SingleToInt32Bits(_turnMax);
+        // Facing its way already, the setter would store the rotation it holds: the move has just told the transform
+        // and its listeners of this frame's change (its position), so nothing is left to tell.
+        if (same && SameBits(local, _turnStored)) return;
+        if (!same)
         {
             if (BitConverter.SingleToInt32Bits(maxDegrees) != BitConverter.SingleToInt32Bits(_reachFor))
                 (_reachFor, _reachCos2) = (maxDegrees, SurelyReachedCos2(maxDegrees));
@@ -367,11 +372,12 @@ public sealed class NavAgent : Component
             (_turnFrom, _turnTo, _turnMax, _turnKnown) = (local, target, maxDegrees, true);
         }
         t.LocalRotation = _turnSet;
+        _turnStored = t.LocalRotation;
     }
 
     // The last turn: the local rotation and target it started from, its step, and what it gave the setter.
     private bool _turnKnown;
-    private Quaternion _turnFrom, _turnTo, _turnSet;
+    private Quaternion _turnFrom, _turnTo, _turnSet, _turnStored;
     private float _turnMax;
 
     // The step the shortcut below was set for, and its bound (NaN: none yet).

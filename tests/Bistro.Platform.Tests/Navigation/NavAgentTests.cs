@@ -162,6 +162,33 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_walker_turned_by_other_code_while_facing_its_way_turns_back_a_step_a_frame()
+    {
+        // Walking straight on, a turn that would store the rotation it holds is left out: a rotation set from outside
+        // must still be turned back, and the transform still hears of every frame's move.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 30f, 30f);
+        NavGrid.Bake(world);
+        var room = world.CreateObject("room");
+        var agent = Agent(world, new Vector3(-12f, 0f, 0f));
+        agent.transform.SetParent(room.Transform, worldPositionStays: true);
+        agent.SetDestination(new Vector3(12f, 0f, 0f));
+        for (int i = 0; i < 60; i++) world.Step(Dt);
+        Assert.Equal(90f, agent.transform.EulerAngles.Y, 0.01f);
+        agent.transform.Rotation = MathUtil.Yaw(0f);
+        float step = agent.angularSpeed * Dt;
+        for (int i = 1; i <= 10; i++)
+        {
+            int version = agent.transform.Version;
+            world.Step(Dt);
+            Assert.True(agent.transform.Version > version, $"frame {i}: the move was not told");
+            Assert.Equal(MathF.Min(90f, i * step), agent.transform.EulerAngles.Y, 0.05f);
+        }
+        for (int i = 0; i < 50; i++) world.Step(Dt);
+        Assert.Equal(90f, agent.transform.EulerAngles.Y, 0.01f);
+    }
+
+    [Fact]
     public void Stopping_freezes_the_agent_at_once_and_resuming_finishes_the_walk()
     {
         var world = NewWorld();

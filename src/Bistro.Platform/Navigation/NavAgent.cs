@@ -9,7 +9,7 @@ namespace Bistro.Platform.Navigation;
 /// A destination is planned at the end of the frame (<see cref="pathPending"/> until then); agents move once a
 /// frame, on the ground plane, keeping their own height.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, IPoseListener
 {
     private const float CornerReach = 0.05f;
     private const float ArriveSlack = 1e-3f;
@@ -173,7 +173,17 @@ public sealed class NavAgent : Component
 
     /// <summary>Whether this frame would change nothing for the agent: it rests, and nothing it depends on changed.</summary>
     internal bool StillResting(int gridVersion) =>
-        _resting && !_pending && _restGrid == gridVersion && Physics.Shapes.ChainStamp(transform) == _restStamp;
+        _resting && !_pending && _restGrid == gridVersion
+        && (ReferenceEquals(_listening, this) || Physics.Shapes.ChainStamp(transform) == _restStamp);
+
+    // While shown, the agent hears of every change of its pose or its parents' (what would change the stamp), so a
+    // resting agent is looked at without walking up its parents. Set to this object while it listens (a clone's copy
+    // points at the original).
+    private object? _listening;
+
+    IPoseListener? IPoseListener.NextPoseListener { get; set; }
+
+    void IPoseListener.PoseChanged() => _resting = false;
 
     internal void Wake() => _resting = false;
 
@@ -459,6 +469,11 @@ public sealed class NavAgent : Component
     public override void OnShown()
     {
         _resting = false;
+        if (!ReferenceEquals(_listening, this))
+        {
+            transform.AddPoseListener(this);
+            _listening = this;
+        }
         ReadPosition();
         NavSystem.Of(World).Register(this);
     }
@@ -467,9 +482,21 @@ public sealed class NavAgent : Component
     public override void OnHidden()
     {
         ResetPath();
+        StopListening();
         World.GetSystem<NavSystem>()?.Unregister(this);
     }
 
     /// <inheritdoc />
-    public override void OnDestroyed() => World.GetSystem<NavSystem>()?.Unregister(this);
+    public override void OnDestroyed()
+    {
+        StopListening();
+        World.GetSystem<NavSystem>()?.Unregister(this);
+    }
+
+    private void StopListening()
+    {
+        if (!ReferenceEquals(_listening, this)) return;
+        transform.RemovePoseListener(this);
+        _listening = null;
+    }
 }

@@ -376,9 +376,7 @@ public sealed class NavAgent : Component, IPoseListener
         if (same && SameBits(local, _turnStored)) return;
         if (!same)
         {
-            if (BitConverter.SingleToInt32Bits(maxDegrees) != BitConverter.SingleToInt32Bits(_reachFor))
-                (_reachFor, _reachCos2) = (maxDegrees, SurelyReachedCos2(maxDegrees));
-            _turnSet = _parentInverse * TurnedTowards(_parentRotation * local, target, maxDegrees, _reachCos2);
+            _turnSet = _parentInverse * MathUtil.RotateTowards(Quaternion.Normalize(_parentRotation * local), target, maxDegrees);
             (_turnFrom, _turnTo, _turnMax, _turnKnown) = (local, target, maxDegrees, true);
         }
         t.LocalRotation = _turnSet;
@@ -391,35 +389,6 @@ public sealed class NavAgent : Component, IPoseListener
     private float _turnMax;
 
     // The step the shortcut below was set for, and its bound (NaN: none yet).
-    private float _reachFor = float.NaN;
-    private double _reachCos2;
-
-    /// <summary>
-    /// Exactly <c>MathUtil.RotateTowards(Quaternion.Normalize(from), to, maxDegrees)</c>. When the two are surely
-    /// within the step (an agent already facing its way, nearly every frame), that gives <paramref name="to"/>
-    /// itself, which is then returned without the normalisations and the arc cosine.
-    /// </summary>
-    internal static Quaternion TurnedTowards(Quaternion from, Quaternion to, float maxDegrees, double reachCos2)
-    {
-        double lf = (double)from.X * from.X + (double)from.Y * from.Y + (double)from.Z * from.Z + (double)from.W * from.W;
-        double lt = (double)to.X * to.X + (double)to.Y * to.Y + (double)to.Z * to.Z + (double)to.W * to.W;
-        double dot = (double)from.X * to.X + (double)from.Y * to.Y + (double)from.Z * to.Z + (double)from.W * to.W;
-        // Near-unit lengths only (no zero, infinity or NaN); the cosine of the half angle squared against the bound.
-        if (lf > 0.5 && lf < 2 && lt > 0.5 && lt < 2 && dot * dot >= reachCos2 * lf * lt) return to;
-        return MathUtil.RotateTowards(Quaternion.Normalize(from), to, maxDegrees);
-    }
-
-    /// <summary>
-    /// The squared cosine of nine tenths of half the step: quaternions closer than that are within the step whatever
-    /// the float rounding of the exact test (a margin of about 1e-4 in the cosine for a step of two degrees, against
-    /// rounding of about 1e-7). Steps under a degree (margin too thin) or not finite get a bound no dot reaches.
-    /// </summary>
-    internal static double SurelyReachedCos2(float maxDegrees)
-    {
-        if (!(maxDegrees >= 1f && maxDegrees <= 180f)) return double.PositiveInfinity;
-        double c = Math.Cos(0.9 * 0.5 * maxDegrees * Math.PI / 180.0);
-        return c * c;
-    }
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)

@@ -118,8 +118,8 @@ public sealed partial class PhysicsWorld
     {
         s.Group = -1;
         s.Dirty = true;
-        s.Fresh = false;
-        s.EverMoved = true;
+        _broad[slot].Fresh = false;
+        _broad[slot].EverMoved = true;
         AddLoose(slot);
     }
 

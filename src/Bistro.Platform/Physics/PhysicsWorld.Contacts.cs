@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
             VisitMark(m) = mark;
             ref var cells = ref CellsOf(m);
             // A volume that meets a few tags only looks at the volumes carrying them, wherever they are.
-            var few = m < GroupItem ? CandidatesByTag(_slots[m].MeetTags.Bits) : null;
+            var few = m < GroupItem ? CandidatesOf(ref _slots[m]) : null;
             if (cells.Oversized || few != null)
             {
                 if (few != null) for (int o = 0; o < few.Matching; o++) tests += ConsiderLoose(m, ref _broad[m], few.Slots[o], mark);
@@ -161,17 +161,27 @@ public sealed partial class PhysicsWorld
 
     private readonly List<TagCandidates> _byTag = new();
 
-    private TagCandidates? CandidatesByTag(ulong bits)
+    // The candidates of a volume's meet list, found once for the list (a new list clears it).
+    private TagCandidates? CandidatesOf(ref SlotState s)
     {
+        ulong bits = s.MeetTags.Bits;
         if (bits == 0) return null;
-        TagCandidates? c = null;
+        var c = s.ByTag;
+        if (c == null || c.Bits != bits) s.ByTag = c = CandidatesFor(bits);
+        return Few(c);
+    }
+
+    private TagCandidates CandidatesFor(ulong bits)
+    {
         for (int i = 0; i < _byTag.Count; i++)
-            if (_byTag[i].Bits == bits) { c = _byTag[i]; break; }
-        if (c == null)
-        {
-            c = new TagCandidates { Bits = bits, TagChanges = TagBits.Changes - 1 };
-            _byTag.Add(c);
-        }
+            if (_byTag[i].Bits == bits) return _byTag[i];
+        var c = new TagCandidates { Bits = bits, TagChanges = TagBits.Changes - 1 };
+        _byTag.Add(c);
+        return c;
+    }
+
+    private TagCandidates? Few(TagCandidates c)
+    {
         if (c.TagChanges != TagBits.Changes) Recount(c);
         if (c.Matching > MaxTagCandidates) return null;
         if (!c.Listed) Recount(c);

@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public int StayListenerVersion;
         public Transform Transform;
         public TagFilter MeetTags;
+        // The candidates of MeetTags, when it lists few (see CandidatesOf).
+        public TagCandidates? ByTag;
         public ulong Stamp;
         public WorldShape Shape;
         public bool Dirty, Posed;

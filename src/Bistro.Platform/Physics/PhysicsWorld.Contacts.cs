@@ -118,18 +118,16 @@ public sealed partial class PhysicsWorld
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
                 continue;
             }
-            if (m < GroupItem) tests += ConsiderNearby(m, ref cells, mark);
-            else
+            for (int z = cells.Z0; z <= cells.Z1; z++)
+            for (int x = cells.X0; x <= cells.X1; x++)
+            for (int n = _grid.First(x, z); n >= 0; n = _grid.Next(n))
             {
-                for (int z = cells.Z0; z <= cells.Z1; z++)
-                for (int x = cells.X0; x <= cells.X1; x++)
-                for (int n = _grid.First(x, z); n >= 0; n = _grid.Next(n))
-                {
-                    if (!_grid.Matches(n, x, z)) continue;
-                    int o = _grid.ItemOf(n);
-                    if (o == m) continue;
-                    tests += Consider(m, o, mark);
-                }
+                if (!_grid.Matches(n, x, z)) continue;
+                int o = _grid.ItemOf(n);
+                // A volume spanning several cells is found in each: itself, most often.
+                if (o == m) continue;
+                // Most neighbours of a moved volume are volumes too: their test skips the item kinds' branches.
+                tests += o < GroupItem && m < GroupItem ? ConsiderLoose(m, ref _broad[m], o, mark) : Consider(m, o, mark);
             }
             for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
         }
@@ -264,78 +262,16 @@ public sealed partial class PhysicsWorld
         return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
     }
 
-    // A moved loose volume against its grid neighbours, from the list it kept while nothing near it changed.
-    private int ConsiderNearby(int m, ref GridCells cells, int mark)
-    {
-        ref var nb = ref _nearby[m];
-        long version = _grid.VersionOf(cells.X0, cells.Z0, cells.X1, cells.Z1);
-        if (!nb.Valid || nb.Version != version || nb.Tags != _broadTagsAt
-            || nb.X0 != cells.X0 || nb.Z0 != cells.Z0 || nb.X1 != cells.X1 || nb.Z1 != cells.Z1)
-            FindNearby(m, ref nb, ref cells, version);
-        int tests = 0;
-        ref var bm = ref _broad[m];
-        var items = nb.Items;
-        for (int i = 0; i < nb.Count; i++)
-        {
-            int o = items[i];
-            // Most neighbours of a moved volume are volumes too: their test skips the item kinds' branches.
-            tests += o < GroupItem ? TestLoose(m, ref bm, o, ref _broad[o]) : Consider(m, o, mark);
-        }
-        return tests;
-    }
-
-    private void FindNearby(int m, ref Nearby nb, ref GridCells cells, long version)
-    {
-        nb.Items ??= new int[16];
-        nb.Count = 0;
-        int mark = ++_visit;
-        ref var bm = ref _broad[m];
-        for (int z = cells.Z0; z <= cells.Z1; z++)
-        for (int x = cells.X0; x <= cells.X1; x++)
-        for (int n = _grid.First(x, z); n >= 0; n = _grid.Next(n))
-        {
-            if (!_grid.Matches(n, x, z)) continue;
-            int o = _grid.ItemOf(n);
-            // A volume spanning several cells is found in each: itself, most often.
-            if (o == m) continue;
-            if (o < GroupItem)
-            {
-                ref var bo = ref _broad[o];
-                if (bo.VisitMark == mark) continue;
-                bo.VisitMark = mark;
-                if (!Lets(ref bm, m, ref bo, o) || !Lets(ref bo, o, ref bm, m)) continue;
-            }
-            else
-            {
-                ref int visit = ref VisitMark(o);
-                if (visit == mark) continue;
-                visit = mark;
-            }
-            if (nb.Count == nb.Items.Length) Array.Resize(ref nb.Items, nb.Count * 2);
-            nb.Items[nb.Count++] = o;
-        }
-        nb.X0 = cells.X0; nb.Z0 = cells.Z0; nb.X1 = cells.X1; nb.Z1 = cells.Z1;
-        nb.Version = version;
-        nb.Tags = _broadTagsAt;
-        nb.Valid = true;
-    }
-
-    // Consider for two volumes outside any group, the same tests on their packed entries.
+    // Consider for two volumes outside any group, the same tests in the same order, on their packed entries.
     private int ConsiderLoose(int m, ref Broad bm, int o, int mark)
     {
         ref var bo = ref _broad[o];
         if (bo.VisitMark == mark) return 0;
         bo.VisitMark = mark;
-        if (!Lets(ref bm, m, ref bo, o) || !Lets(ref bo, o, ref bm, m)) return 0;
-        return TestLoose(m, ref bm, o, ref bo);
-    }
-
-    // Two loose volumes that may meet: the pair of two moved ones from the lower, and no pair of two that never moved.
-    private int TestLoose(int m, ref Broad bm, int o, ref Broad bo)
-    {
         bool oMoved = bo.MovedStep == _step;
         if (oMoved && o < m) return 0;
         if (bm.Fresh && !(oMoved && !bo.Fresh) && !bo.EverMoved) return 0;
+        if (!Lets(ref bm, m, ref bo, o) || !Lets(ref bo, o, ref bm, m)) return 0;
         var d = Vector3.Abs(bm.Center - bo.Center);
         var reach = bm.Extent + bo.Extent;
         if (d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z || _pairKeys.Contains(PairKey(m, o))) return 1;

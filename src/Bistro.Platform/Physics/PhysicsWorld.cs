@@ -67,19 +67,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public bool Fresh, EverMoved, MeetsAll;
     }
 
-    // The neighbours a loose volume found in its grid cells, deduplicated and passed by both meet lists: kept while
-    // the volume stays in the same cells, no item entered or left their buckets and no tag or tag list changed.
-    private struct Nearby
-    {
-        public int[] Items;
-        public int Count, X0, Z0, X1, Z1, Tags;
-        public long Version;
-        public bool Valid;
-    }
-
     private readonly World _world;
     private Broad[] _broad = new Broad[64];
-    private Nearby[] _nearby = new Nearby[64];
     // TagBits.Changes when the broad entries' tag bits were last read from their objects.
     private int _broadTagsAt = TagBits.Changes - 1;
     private readonly SpatialHash _grid = new(CellSize);
@@ -163,7 +152,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _broad, _slots.Length);
-                Array.Resize(ref _nearby, _slots.Length);
                 Array.Resize(ref _changedSlots, _slots.Length / 64 + 1);
             }
             slot = _slotCount++;
@@ -173,7 +161,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Slot = slot;
         v.gameObject.ContactWatched = true;
         _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Group = -1, LooseIndex = -1 };
-        _nearby[slot].Valid = false;
         _broad[slot] = new Broad { Fresh = true, MovedStep = -1, TagBit = v.gameObject.TagBit, MeetBits = v.MeetFilter.Mask, MeetsAll = v.MeetFilter.Names == null };
         AddLoose(slot);
     }

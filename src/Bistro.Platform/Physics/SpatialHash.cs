@@ -12,8 +12,6 @@ internal sealed class SpatialHash
     }
 
     private readonly int[] _buckets;
-    // Bumped by every insert and removal in a bucket: a list made from some cells holds while their sum is unchanged.
-    private readonly long[] _versions;
     private readonly int _mask;
     private Node[] _nodes = new Node[256];
     private int _freeHead = -1;
@@ -23,7 +21,6 @@ internal sealed class SpatialHash
     {
         InverseCell = 1f / cellSize;
         _buckets = new int[1 << bucketBits];
-        _versions = new long[_buckets.Length];
         _mask = _buckets.Length - 1;
         Array.Fill(_buckets, -1);
     }
@@ -41,7 +38,6 @@ internal sealed class SpatialHash
         {
             int n = NewNode();
             int b = Bucket(x, z);
-            _versions[b]++;
             _nodes[n] = new Node { Next = _buckets[b], Item = item, Cx = x, Cz = z };
             _buckets[b] = n;
         }
@@ -53,7 +49,6 @@ internal sealed class SpatialHash
         for (int x = x0; x <= x1; x++)
         {
             int b = Bucket(x, z);
-            _versions[b]++;
             int prev = -1;
             for (int n = _buckets[b]; n >= 0; prev = n, n = _nodes[n].Next)
             {
@@ -66,19 +61,6 @@ internal sealed class SpatialHash
                 break;
             }
         }
-    }
-
-    /// <summary>
-    /// A sum of the versions of the buckets holding these cells: for the same cells it changes whenever any of them
-    /// gained or lost an item (versions only grow).
-    /// </summary>
-    public long VersionOf(int x0, int z0, int x1, int z1)
-    {
-        long sum = 0;
-        for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-            sum += _versions[Bucket(x, z)];
-        return sum;
     }
 
     /// <summary>First node of the chain that may hold cell (cx, cz); walk with <see cref="Next"/> and check <see cref="Matches"/>.</summary>

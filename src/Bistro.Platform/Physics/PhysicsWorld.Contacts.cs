@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bistro.Platform.Runtime;
 
 namespace Bistro.Platform.Physics;
@@ -280,12 +281,11 @@ public sealed partial class PhysicsWorld
     }
 
     // Whether volume a's meet list lets b's object in: by the bits, or by name for a tag without one.
-    private bool Lets(ref Broad a, int slotA, ref Broad b, int slotB)
-    {
-        if (a.MeetsAll) return true;
-        if (b.TagBit != 0) return (a.MeetBits & b.TagBit) != 0;
-        return _slots[slotA].MeetTags.Passes(_slots[slotB].Object);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Lets(ref Broad a, int slotA, ref Broad b, int slotB) =>
+        a.MeetsAll || (b.TagBit != 0 ? (a.MeetBits & b.TagBit) != 0 : LetsByName(slotA, slotB));
+
+    private bool LetsByName(int slotA, int slotB) => _slots[slotA].MeetTags.Passes(_slots[slotB].Object);
 
     // The broad entries' tag bits, read again after any watched object's tag changed.
     private void ReadTagBits()

@@ -14,6 +14,16 @@ bench_build_here() {
     echo "$bench_root/src/Bistro.Desktop/bin/Release/net10.0/Bistro.Desktop"
 }
 
+# Prints the native (ahead-of-time) program of this checkout after publishing it into folder $1; output to $2 on failure.
+bench_build_native_here() {
+    local dir=$1 log=$2
+    if ! dotnet publish "$bench_root/src/Bistro.Desktop" -c Release -r linux-x64 -p:PublishAot=true -o "$dir" -nologo >"$log" 2>&1; then
+        cat "$log" >&2
+        return 1
+    fi
+    echo "$dir/Bistro.Desktop"
+}
+
 # Prints the program a build argument names (see above); a checkout is built in Release first.
 bench_program() {
     local build=$1 log=$2

@@ -99,8 +99,11 @@ internal static class Launcher
             + $"culture {(CultureInfo.CurrentCulture.Name.Length == 0 ? "invariant" : CultureInfo.CurrentCulture.Name)}, {(options.Headless ? "headless" : "window")}");
 
         // The content is read while the store opens: both are mostly first-time compiling, so two cores share it.
+        // (Started earlier, or file by file on several workers, it changed the looks of the first frames from run to
+        // run: see DESIGN.md, Headless runs and start-up.)
         var content = Task.Run(() => GameContent.Load(contentFolder));
         SqlitePreferenceStore? store = null;
+        var phases = new StartupTimes.Phases();
         try
         {
             var clock = new SystemWallClock();
@@ -111,7 +114,9 @@ internal static class Launcher
                 // once): one that cannot ends the start with nothing changed, and is named with what to do.
                 SerializHelp.EnsureReachable(Path.Combine(directory, PlayerData.FileName));
                 StoredFile.EnsureReachable("The settings file", Path.Combine(directory, GameSettings.FileName), FileAccess.Read);
+                phases.Mark(StartPhase.Directory);
                 store = new SqlitePreferenceStore(directory, log, clock, saves);
+                phases.Mark(StartPhase.Store);
             }
             catch (Exception ex) when (ex is PreferenceStoreException or UnreachableFileException)
             {
@@ -121,6 +126,8 @@ internal static class Launcher
             BistroGame game;
             try
             {
+                var read = content.GetAwaiter().GetResult();
+                phases.Mark(StartPhase.Content);
                 game = BistroGame.Start(new GameOptions
                 {
                     DataDirectory = directory,
@@ -132,7 +139,7 @@ internal static class Launcher
                     Autoplay = options.Autoplay,
                     Show = options.Show,
                     ContentFolder = contentFolder,
-                    Content = content.GetAwaiter().GetResult(),
+                    Content = read,
                 });
             }
             catch (Exception ex) when (ex is ContentException or UnreachableFileException)
@@ -141,6 +148,8 @@ internal static class Launcher
                 return ExitCode.Failure;
             }
 
+            phases.Mark(StartPhase.Scene);
+            log.Info(phases.Describe(Environment.GetEnvironmentVariable));
             int status = ExitCode.Ok;
             if (options.Headless)
             {

@@ -429,8 +429,9 @@ internal sealed partial class Renderer : IDisposable
         var go = r.gameObject;
         if (_traits.TryGetValue(r, out var traits) && traits.Life == go.Lives) return traits;
         if (traits == null) _traits.Add(r, traits = new Traits());
-        // A reused clone is a new guest to the player: its look is drawn again, mixed with its life.
-        uint h = Spread((uint)RuntimeHelpers.GetHashCode(go) ^ (uint)go.Lives * 0x9E3779B9u);
+        // From the object's serial, so a seed shows the same outfits every run; a reused clone is a new guest to the
+        // player, so its life is mixed in.
+        uint h = Spread((uint)go.Serial ^ (uint)go.Lives * 0x9E3779B9u);
         int variants = ModelLibrary.Variants(r.Model);
         traits.Life = go.Lives;
         traits.Variant = variants > 1 ? (int)(h % (uint)variants) : 0;

@@ -50,3 +50,49 @@ internal sealed class FrameStats
 
     private static int Bin(double ms) => ms <= 0 || double.IsNaN(ms) ? 0 : (int)Math.Min(Bins - 1, ms / BinMs);
 }
+
+/// <summary>
+/// The frames whose game work took longest, with when they came and how much of them was the JIT compiling code on
+/// the game's thread or a collection: what to warm or cut so that play has no stalls.
+/// </summary>
+internal sealed class SlowFrames
+{
+    public const int Kept = 6;
+
+    private readonly (double WorkMs, double JitMs, int Collections, double At)[] _slowest = new (double, double, int, double)[Kept];
+    private int _count;
+
+    public void Add(double workMs, double jitMs, int collections, double at)
+    {
+        int i;
+        if (_count < Kept) i = _count++;
+        else if (workMs <= _slowest[Kept - 1].WorkMs) return;
+        else i = Kept - 1;
+        // Kept slowest first: insertion into a handful of places, nothing allocated.
+        while (i > 0 && _slowest[i - 1].WorkMs < workMs)
+        {
+            _slowest[i] = _slowest[i - 1];
+            i--;
+        }
+        _slowest[i] = (workMs, jitMs, collections, at);
+    }
+
+    /// <summary>The log's words: "3.20 ms at 12.5 s (JIT 2.90 ms), ...".</summary>
+    public string Summary()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < _count; i++)
+        {
+            var (work, jit, collections, at) = _slowest[i];
+            if (i > 0) text.Append(", ");
+            text.Append(CultureInfo.InvariantCulture, $"{work:0.00} ms at {at:0.0} s");
+            if (jit > 0 || collections > 0)
+            {
+                text.Append(CultureInfo.InvariantCulture, $" (JIT {jit:0.00} ms");
+                if (collections > 0) text.Append(CultureInfo.InvariantCulture, $", {collections} collection{(collections > 1 ? "s" : "")}");
+                text.Append(')');
+            }
+        }
+        return _count == 0 ? "none" : text.ToString();
+    }
+}

@@ -25,4 +25,29 @@ internal static class StartupTimes
         }
         return (_main == 0 ? 0 : Stopwatch.GetElapsedTime(_main).TotalSeconds, false);
     }
+
+    /// <summary>The steps of a start, each timed from the end of the one before: the log's "Game ready" line.</summary>
+    public sealed class Phases
+    {
+        private readonly double[] _seconds = new double[(int)StartPhase.Scene + 1];
+        private long _last = Stopwatch.GetTimestamp();
+
+        public void Mark(StartPhase phase)
+        {
+            long now = Stopwatch.GetTimestamp();
+            _seconds[(int)phase] = Stopwatch.GetElapsedTime(_last, now).TotalSeconds;
+            _last = now;
+        }
+
+        public string Describe(Func<string, string?> environment)
+        {
+            var (seconds, fromLaunch) = SinceLaunch(environment);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"Game ready {seconds:0.000} s after {(fromLaunch ? "launch" : "Main")} (store {_seconds[(int)StartPhase.Store]:0.000} s, "
+                + $"waiting for the content {_seconds[(int)StartPhase.Content]:0.000} s, scene {_seconds[(int)StartPhase.Scene]:0.000} s)");
+        }
+    }
 }
+
+/// <summary>What a start does in turn after the data directory is settled.</summary>
+internal enum StartPhase { Directory, Store, Content, Scene }

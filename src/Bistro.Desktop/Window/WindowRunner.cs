@@ -46,13 +46,20 @@ internal static class WindowRunner
         // Read by the software GL when the window's context is made.
         SoftwareGlThreads.Apply(Environment.GetEnvironmentVariable, options.Uncapped);
         FontLocator.Prefetch("sans-serif:bold", "sans-serif");
+        var icon = WindowIcon.Prepare();
+        // A run for a picture plays for the picture, not for smooth play: without a second game beside it, the
+        // picture is the same from run to run.
+        var warmup = screenshot == null ? Warmup.Start(game.Content, Environment.GetEnvironmentVariable) : null;
         long windowStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(StartWidth, StartHeight, Title);
-        // As the window library counts frame time: the first frame steps nothing, the second takes in the start-up.
+        // As the window library counts frame time: the first frame steps nothing, the second takes in the start-up,
+        // counted from when the window began to open, so that it reaches the longest frame (two short runs then show
+        // the same moment) however quickly the drawing is set up.
         long opened = Stopwatch.GetTimestamp();
         double windowSeconds = Stopwatch.GetElapsedTime(windowStart, opened).TotalSeconds;
         if (!Raylib.IsWindowReady())
         {
+            warmup?.Finish(log);
             log.Error("No window could be opened (is a display available?); --headless runs without one");
             return ExitCode.Failure;
         }
@@ -64,7 +71,7 @@ internal static class WindowRunner
             // Below this the HUD's smallest texts would draw under 12 px.
             var least = Bistro.Game.Scene.HudBuilder.MinimumWindow;
             Raylib.SetWindowMinSize((int)least.X, (int)least.Y);
-            WindowIcon.Set();
+            WindowIcon.Set(icon);
             placement.Apply((int)least.X, (int)least.Y);
             // Escape belongs to the game (it closes the top panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -96,7 +103,8 @@ internal static class WindowRunner
             var stats = new FrameStats();
             // Start-up (loading, first drawing of each look) is over after the first seconds of play.
             var settled = new FrameStats();
-            long frameStart = Stopwatch.GetTimestamp(), lastStep = opened;
+            var slowest = new SlowFrames();
+            long frameStart = Stopwatch.GetTimestamp(), lastStep = windowStart;
             bool firstFrame = true;
 
             while (!Raylib.WindowShouldClose() && !quit.Requested)
@@ -155,9 +163,14 @@ internal static class WindowRunner
                 else world.Input.BeginFrame(); // keeps the released state from reading as a fresh release
                 // A mouse that left the window, or a window in the background, rests on nothing.
                 uiSystem.TracksHover = !options.Autoplay && focused && Raylib.IsCursorOnScreen();
+                TimeSpan jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                int collectionsBefore = GC.CollectionCount(0);
                 long workStart = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 double workMs = Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
+                // What of the work was the JIT compiling code first used now, or a collection.
+                double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+                int collections = GC.CollectionCount(0) - collectionsBefore;
                 sound?.Update();
                 if (!options.Autoplay && focused)
                     AdOverlay.Back(stage, AdPressGrace.Escape(stage.Current,
@@ -180,7 +193,11 @@ internal static class WindowRunner
                 double frameMs = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
                 frameStart = frameEnd;
                 stats.Add(frameMs, workMs);
-                if (elapsed > SettledAfter) settled.Add(frameMs, workMs);
+                if (elapsed > SettledAfter)
+                {
+                    settled.Add(frameMs, workMs);
+                    slowest.Add(workMs, jitMs, collections, elapsed);
+                }
                 overlay.Add(frameMs, workMs);
                 if (options.Seconds is double limit && elapsed >= limit - 1e-6) break;
             }
@@ -188,11 +205,13 @@ internal static class WindowRunner
             double wall = Raylib.GetTime() - started;
             log.Info($"{frames} frames in {wall:0.0} s ({frames / Math.Max(wall, 1e-3):0} per second), {stats.Summary()}, "
                 + $"{settled.SettledSummary(SettledAfter)}, renderer {(renderer.Lit ? "lit" : "unlit")}, edges {EdgeSmoothing.Describe(smoothing, edges?.Ready ?? false)}{(options.Uncapped ? ", uncapped" : "")}");
+            log.Info($"Slowest game work after the first {SettledAfter:0} s: {slowest.Summary()}");
             if (OverdrawMeter.Current is { } meter) log.Info($"Pixels shaded per frame, in window pixels: {meter.Summary()}");
             if (screenshot != null && !Capture(layers, world, stage, screenshot, log)) status = ExitCode.Failure;
         }
         finally
         {
+            warmup?.Finish(log);
             placement.Close().Save(dataDirectory, log);
             Raylib.CloseWindow();
         }

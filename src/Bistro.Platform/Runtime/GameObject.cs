@@ -15,7 +15,12 @@ public sealed class GameObject
         Name = name;
         IsTemplate = isTemplate;
         Transform = new Transform(this);
+        Serial = ++world.ObjectsMade;
     }
+
+    /// <summary>The order this object was made in within its world: the same in every run of a seed, unlike an
+    /// identity hash, so what is drawn per object (a figure's outfit) comes out the same each time.</summary>
+    public int Serial { get; }
 
     /// <summary>The runtime this object belongs to.</summary>
     public World World { get; }

@@ -35,6 +35,8 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World
 {
+    // Counts the objects made, for GameObject.Serial.
+    internal int ObjectsMade;
     private readonly List<GameObject> _roots = new();
     private readonly ComponentList _fixed = new(c => c.FixedSlot, (c, i) => c.FixedSlot = i);
     private readonly ComponentList _tick = new(c => c.TickSlot, (c, i) => c.TickSlot = i);

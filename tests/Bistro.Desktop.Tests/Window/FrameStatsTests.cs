@@ -28,6 +28,24 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void TheSlowestFramesAreKeptSlowestFirstWithWhatOfThemWasCompilingOrACollection()
+    {
+        var slow = new SlowFrames();
+        Assert.Equal("none", slow.Summary());
+        // Many ordinary frames around the stalls, which arrive out of order; a tie keeps the earlier one.
+        for (int i = 0; i < 100; i++) slow.Add(0.1 + i * 0.001, 0, 0, 5 + i * 0.1);
+        slow.Add(2.5, 2.25, 0, 20);
+        slow.Add(9, 0, 1, 21);
+        slow.Add(1.5, 0, 0, 22);
+        slow.Add(1.5, 0.5, 2, 23);
+        slow.Add(0.5, 0, 0, 24);
+        slow.Add(3, 0, 0, 25);
+        slow.Add(0.4, 0, 0, 26);
+        Assert.Equal("9.00 ms at 21.0 s (JIT 0.00 ms, 1 collection), 3.00 ms at 25.0 s, 2.50 ms at 20.0 s (JIT 2.25 ms), "
+            + "1.50 ms at 22.0 s, 1.50 ms at 23.0 s (JIT 0.50 ms, 2 collections), 0.50 ms at 24.0 s", slow.Summary());
+    }
+
+    [Fact]
     public void TheReadoutSaysFramesPerSecondTheFrameTimeAndTheGamesShare()
     {
         Assert.Equal("60 fps  16.7 ms  game 0.42 ms (3%)", FrameOverlay.Describe(60, 16.66, 0.42));

@@ -108,6 +108,31 @@ public class ReuseTests
         Assert.NotSame(template.GetComponent<Part>()!.Slots, reused.GetComponent<Part>()!.Slots);
     }
 
+    // What is drawn per object (a figure's outfit) comes from its serial and its lives: the same in every world
+    // that makes the same objects, and new for each life of a reused clone.
+    [Fact]
+    public void Serials_repeat_from_world_to_world_and_a_reused_clone_counts_a_new_life()
+    {
+        (int serial, int lives)[] Play()
+        {
+            var world = NewWorld();
+            var template = Template(world, world.CreateObject("outside"));
+            var first = world.Instantiate(template);
+            var before = (first.Serial, first.Lives);
+            world.Destroy(first);
+            Settle(world);
+            var reused = world.Instantiate(template);
+            Assert.Same(first, reused);
+            return [before, (reused.Serial, reused.Lives), (world.CreateObject("late").Serial, 0)];
+        }
+
+        var a = Play();
+        Assert.Equal(a, Play());
+        Assert.Equal(a[0].serial, a[1].serial);
+        Assert.Equal(a[0].lives + 1, a[1].lives);
+        Assert.True(a[2].serial > a[1].serial);
+    }
+
     [Fact]
     public void A_part_destroyed_before_its_clone_is_reused_only_once_the_whole_clone_is_gone()
     {

@@ -80,9 +80,18 @@ public sealed partial class ZADManager_ver1
         }
         if (rewardedAd != null && rewardedAd != ad) rewardedAd.Destroy();
         rewardedAd = ad;
-        World.Log.Info("Rewarded ad loaded with response : " + ad.ResponseInfo);
+        // A network answers with the same response text load after load: its line is made once.
+        string? response = ad.ResponseInfo;
+        if (_loadedLine == null || !ReferenceEquals(response, _loadedResponse))
+        {
+            _loadedResponse = response;
+            _loadedLine = "Rewarded ad loaded with response : " + response;
+        }
+        World.Log.Info(_loadedLine);
         RegisterReloadHandler(ad);
     }
+
+    private string? _loadedResponse, _loadedLine;
 
     private IEnumerator ReloadRewardedAd(float delay)
     {

@@ -368,7 +368,8 @@ public sealed partial class AutoPlayer
         {
             _sceneGrid = scene;
             _gridShape = _shape;
-            _chefGrid = NavGrid.BakeDetached(_world, scene.AgentRadius, scene.AgentHeight, _chefGrid);
+            // The scene's grid covers every room, so the chef's never outgrows its cells.
+            _chefGrid = NavGrid.BakeDetached(_world, scene.AgentRadius, scene.AgentHeight, _chefGrid, scene.Width * scene.Height);
         }
         return _chefGrid;
     }

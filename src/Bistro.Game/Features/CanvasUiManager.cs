@@ -52,7 +52,10 @@ public sealed partial class CanvasUiManager : Component
     public SettingPanel? settingPanel;
     public TaskPanel? taskPanel;
 
-    public string MoneyText { get; private set; } = "0";
+    // Made when read: the money changes with every coin, and the label keeps it as digits until it is drawn.
+    public string MoneyText => _moneyText ??= _money.ToString(CultureInfo.InvariantCulture);
+    private int _money;
+    private string? _moneyText = "0";
     public string GoldenFoodText { get; private set; } = "";
     public string VipCustomerText { get; private set; } = "";
     public string LevelText { get; private set; } = "Level 1";
@@ -193,8 +196,9 @@ public sealed partial class CanvasUiManager : Component
 
     public void SetMoneyText(int money)
     {
-        MoneyText = money.ToString(CultureInfo.InvariantCulture);
-        if (collectedMoney != null) collectedMoney.text = MoneyText;
+        if (money != _money) _moneyText = null;
+        _money = money;
+        if (collectedMoney != null) collectedMoney.SetNumber(money);
     }
 
     // The economy announces the countdowns once a second, only when a second changed.

@@ -227,8 +227,13 @@ public sealed class LuckySpinPanel : Component
             case REWARD_TYPE.AUTO_CASHIER: GameManager.OnActiveWaiterCashier(); break;
             default: return;
         }
-        RewardLedger.Granted(World, RewardLedger.LuckySpin, "lucky spin: " + Describe(item), item.tYPE.ToString());
+        // A prize's words are made once: the wheel's prizes stay what they are.
+        if (!_grantWords.TryGetValue(item, out var words) || words.Kind != item.tYPE || words.Num != item.num)
+            _grantWords[item] = words = (item.tYPE, item.num, "lucky spin: " + Describe(item), item.tYPE.ToString());
+        RewardLedger.Granted(World, RewardLedger.LuckySpin, words.What, words.Detail);
     }
+
+    private readonly Dictionary<spinItem, (REWARD_TYPE Kind, int Num, string What, string Detail)> _grantWords = new();
 
     /// <summary>What a prize gives, in words for the pop-up.</summary>
     public static string Describe(spinItem item) => item.tYPE switch

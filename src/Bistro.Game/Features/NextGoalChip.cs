@@ -39,7 +39,10 @@ public sealed class NextGoalChip : Component
     /// <summary>What the chip says (empty when there is no goal left).</summary>
     public string Text { get; private set; } = "";
     /// <summary>The price left, as shown ("" for a level goal).</summary>
-    public string Price { get; private set; } = "";
+    /// <summary>The goal's price as the chip shows it ("" for none); made when read, as the price falls every tick of a purchase.</summary>
+    public string Price => _hasPrice ? _price.ToString(CultureInfo.InvariantCulture) : "";
+    private int _price;
+    private bool _hasPrice;
     /// <summary>The bar's fill, 0 to 1.</summary>
     public float Fill { get; private set; }
     /// <summary>The buy point the chip names, while it names one.</summary>
@@ -143,19 +146,21 @@ public sealed class NextGoalChip : Component
         {
             // The goal's name only when the goal changed (its price falls every tick of a purchase).
             if (goal != _textGoal || Text.Length == 0) Text = "Next: " + goal.Kind;
-            Price = goal.purchaseAmount.ToString(CultureInfo.InvariantCulture);
+            _price = goal.purchaseAmount;
+            _hasPrice = true;
         }
         else
         {
-            Price = "";
+            _hasPrice = false;
             string name = nextCity ? cityNames[next - 1] : "";
             Text = !nextCity ? "" : _nextCityOpen ? name + " is open: tap for the map"
                 : "Level " + need.ToString(CultureInfo.InvariantCulture) + " opens " + name;
         }
         _textGoal = goal;
         goalText.text = Text;
-        priceText.text = Price;
-        coinIcon.SetActive(Price.Length > 0);
+        if (_hasPrice) priceText.SetNumber(_price);
+        else priceText.text = "";
+        coinIcon.SetActive(_hasPrice);
     }
 
     /// <summary>A tap: points at the buy point for a few seconds, or opens the map once the next restaurant is open.</summary>

@@ -32,7 +32,23 @@ public sealed class RewardLedger
     {
         var ledger = Of(world);
         ledger._counts[kind] = ledger.Count(kind) + 1;
-        if (detail != null) ledger._counts[kind + ": " + detail] = ledger.Count(kind + ": " + detail) + 1;
-        world.Log.Info($"Reward: {what}");
+        if (detail != null)
+        {
+            string key = ledger.Text(kind, ": ", detail);
+            ledger._counts[key] = ledger.Count(key) + 1;
+        }
+        world.Log.Info(ledger.Text("Reward: ", what, ""));
+    }
+
+    // The few keys and lines grants make, each made once: rewards come again and again with the same words.
+    private readonly Dictionary<(string, string, string), string> _texts = new();
+
+    private string Text(string a, string b, string c)
+    {
+        if (_texts.TryGetValue((a, b, c), out var text)) return text;
+        // Words that keep changing (an offline sum) would only grow the table.
+        if (_texts.Count >= 256) _texts.Clear();
+        _texts[(a, b, c)] = text = a + b + c;
+        return text;
     }
 }

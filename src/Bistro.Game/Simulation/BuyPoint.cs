@@ -93,7 +93,7 @@ public sealed class BuyPoint : Component
 
     public void ShowPurchaseAmount()
     {
-        if (moneyAmountText != null) moneyAmountText.text = purchaseAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (moneyAmountText != null) moneyAmountText.SetNumber(purchaseAmount);
     }
 
     public void StartSpend()

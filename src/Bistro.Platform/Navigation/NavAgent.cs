@@ -9,7 +9,7 @@ namespace Bistro.Platform.Navigation;
 /// A destination is planned at the end of the frame (<see cref="pathPending"/> until then); agents move once a
 /// frame, on the ground plane, keeping their own height.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, IPoseListener
 {
     private const float CornerReach = 0.05f;
     private const float ArriveSlack = 1e-3f;
@@ -173,7 +173,17 @@ public sealed class NavAgent : Component
 
     /// <summary>Whether this frame would change nothing for the agent: it rests, and nothing it depends on changed.</summary>
     internal bool StillResting(int gridVersion) =>
-        _resting && !_pending && _restGrid == gridVersion && Physics.Shapes.ChainStamp(transform) == _restStamp;
+        _resting && !_pending && _restGrid == gridVersion
+        && (ReferenceEquals(_listening, this) || Physics.Shapes.ChainStamp(transform) == _restStamp);
+
+    // While shown, the agent hears of every change of its pose or its parents' (what would change the stamp), so a
+    // resting agent is looked at without walking up its parents. Set to this object while it listens (a clone's copy
+    // points at the original).
+    private object? _listening;
+
+    IPoseListener? IPoseListener.NextPoseListener { get; set; }
+
+    void IPoseListener.PoseChanged() => _resting = false;
 
     internal void Wake() => _resting = false;
 
@@ -306,8 +316,11 @@ public sealed class NavAgent : Component
 
         if (updateRotation && moved.LengthSquared() > 1e-10f)
         {
-            var target = MathUtil.Yaw(MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y)));
-            Turn(target, angularSpeed * dt);
+            // The same step as last frame's, to the bit, faces the same way: its heading is not measured again.
+            if (BitConverter.SingleToInt32Bits(moved.X) != BitConverter.SingleToInt32Bits(_facedStep.X)
+                || BitConverter.SingleToInt32Bits(moved.Y) != BitConverter.SingleToInt32Bits(_facedStep.Y))
+                (_facedStep, _facing) = (moved, MathUtil.Yaw(MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y))));
+            Turn(_facing, angularSpeed * dt);
         }
 
         if (_remaining < _bestRemaining - 0.05f)
@@ -325,12 +338,18 @@ public sealed class NavAgent : Component
         if (_remaining - stoppingDistance <= ArriveSlack) Arrive(_remaining - stoppingDistance);
     }
 
-    // The parent's world rotation, kept while nothing up the parents changed (a room's stays as it is for good).
+    // The last step turned along and the rotation facing it (NaN: none yet, never equal to a step's bits).
+    private Vector2 _facedStep = new(float.NaN);
+    private Quaternion _facing;
+
+    // The parent's world rotation and its inverse, kept while nothing up the parents changed (a room's stays as it
+    // is for good).
     private Transform? _turnParent;
     private ulong _turnStamp;
-    private Quaternion _parentRotation;
+    private Quaternion _parentRotation, _parentInverse;
 
     // What setting the world rotation to the turned one does, reading the parent's rotation once per change of it.
+    // Called only right after the move set the position.
     private void Turn(Quaternion target, float maxDegrees)
     {
         var t = transform;
@@ -344,25 +363,32 @@ public sealed class NavAgent : Component
         if (!ReferenceEquals(parent, _turnParent) || stamp != _turnStamp)
         {
             (_turnParent, _turnStamp, _parentRotation) = (parent, stamp, parent.Rotation);
+            _parentInverse = Quaternion.Inverse(_parentRotation);
             _turnKnown = false;
         }
         // Walking straight on, the turn is the same as the last one to the bit (the same rotation, target and step):
         // it gives the same rotation again, handed to the setter as before.
         var local = t.LocalRotation;
-        if (!_turnKnown || !SameBits(local, _turnFrom) || !SameBits(target, _turnTo)
-            || BitConverter.SingleToInt32Bits(maxDegrees) != BitConverter.SingleToInt32Bits(_turnMax))
+        bool same = _turnKnown && SameBits(local, _turnFrom) && SameBits(target, _turnTo)
+            && BitConverter.SingleToInt32Bits(maxDegrees) == BitConverter.SingleToInt32Bits(_turnMax);
+        // Facing its way already, the setter would store the rotation it holds: the move has just told the transform
+        // and its listeners of this frame's change (its position), so nothing is left to tell.
+        if (same && SameBits(local, _turnStored)) return;
+        if (!same)
         {
-            var current = Quaternion.Normalize(_parentRotation * local);
-            _turnSet = Quaternion.Inverse(_parentRotation) * MathUtil.RotateTowards(current, target, maxDegrees);
+            _turnSet = _parentInverse * MathUtil.RotateTowards(Quaternion.Normalize(_parentRotation * local), target, maxDegrees);
             (_turnFrom, _turnTo, _turnMax, _turnKnown) = (local, target, maxDegrees, true);
         }
         t.LocalRotation = _turnSet;
+        _turnStored = t.LocalRotation;
     }
 
     // The last turn: the local rotation and target it started from, its step, and what it gave the setter.
     private bool _turnKnown;
-    private Quaternion _turnFrom, _turnTo, _turnSet;
+    private Quaternion _turnFrom, _turnTo, _turnSet, _turnStored;
     private float _turnMax;
+
+    // The step the shortcut below was set for, and its bound (NaN: none yet).
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
@@ -412,6 +438,11 @@ public sealed class NavAgent : Component
     public override void OnShown()
     {
         _resting = false;
+        if (!ReferenceEquals(_listening, this))
+        {
+            transform.AddPoseListener(this);
+            _listening = this;
+        }
         ReadPosition();
         NavSystem.Of(World).Register(this);
     }
@@ -420,9 +451,21 @@ public sealed class NavAgent : Component
     public override void OnHidden()
     {
         ResetPath();
+        StopListening();
         World.GetSystem<NavSystem>()?.Unregister(this);
     }
 
     /// <inheritdoc />
-    public override void OnDestroyed() => World.GetSystem<NavSystem>()?.Unregister(this);
+    public override void OnDestroyed()
+    {
+        StopListening();
+        World.GetSystem<NavSystem>()?.Unregister(this);
+    }
+
+    private void StopListening()
+    {
+        if (!ReferenceEquals(_listening, this)) return;
+        transform.RemovePoseListener(this);
+        _listening = null;
+    }
 }

@@ -51,8 +51,9 @@ public sealed partial class NavGrid
         }
     }
     private int[] _runs = Array.Empty<int>();
-    private int[] _cells = new int[64];
-    private Vector2[] _candidates = new Vector2[32];
+    // Made in the constructor (or taken over from the grid baked over).
+    private int[] _cells;
+    private Vector2[] _candidates;
 
     /// <summary>
     /// Writes the path from <paramref name="from"/> towards <paramref name="to"/> into <paramref name="path"/>

@@ -27,7 +27,8 @@ public sealed partial class NavGrid
     // Per cell, bit d is set when the move to neighbour d is open (diagonals only past two open sides).
     private byte[] _moves;
 
-    private NavGrid(float originX, float originZ, int width, int height, float agentRadius, float agentHeight, NavGrid? replaced = null)
+    private NavGrid(float originX, float originZ, int width, int height, float agentRadius, float agentHeight,
+        NavGrid? replaced = null, int reserveCells = 0)
     {
         OriginX = originX;
         OriginZ = originZ;
@@ -36,12 +37,17 @@ public sealed partial class NavGrid
         AgentRadius = agentRadius;
         AgentHeight = agentHeight;
         int cells = width * height;
-        if (replaced != null && replaced._region.Length == cells)
+        // Cell arrays may be longer than the grid (cells past Width x Height stay blocked), so a floor that grows
+        // within what the replaced grid held bakes into its arrays.
+        if (replaced != null && replaced._region.Length >= cells)
         {
             // The replaced grid's cells are baked over: it must not be asked anything again.
             _region = replaced._region;
             _moves = replaced._moves;
             _runs = replaced._runs;
+            _cells = replaced._cells;
+            _candidates = replaced._candidates;
+            _publicPath = replaced._publicPath;
             replaced._region = Array.Empty<int>();
             replaced._moves = Array.Empty<byte>();
             replaced._runs = Array.Empty<int>();
@@ -50,8 +56,11 @@ public sealed partial class NavGrid
         }
         else
         {
-            _region = new int[cells];
-            _moves = new byte[cells];
+            _region = new int[Math.Max(cells, reserveCells)];
+            _moves = new byte[_region.Length];
+            _cells = new int[64];
+            _candidates = new Vector2[32];
+            _publicPath = new Vector2[16];
         }
     }
 
@@ -96,6 +105,8 @@ public sealed partial class NavGrid
     public static NavGrid Bake(World world, float agentRadius = 0.3f, float agentHeight = 2f)
     {
         var grid = BakeDetached(world, agentRadius, agentHeight);
+        // The path search arrays are made with the scene, not at the first search of a later frame.
+        SearchArrays.For(grid._region.Length);
         NavSystem.Of(world).SetGrid(grid);
         return grid;
     }
@@ -112,10 +123,21 @@ public sealed partial class NavGrid
     /// <paramref name="replaced"/> when it has as many, so that a planner baking again as the floor changes makes no
     /// garbage. The replaced grid must not be used afterwards (it holds no cells any more).
     /// </summary>
-    public static NavGrid BakeDetached(World world, float agentRadius, float agentHeight, NavGrid? replaced)
+    public static NavGrid BakeDetached(World world, float agentRadius, float agentHeight, NavGrid? replaced) =>
+        BakeDetached(world, agentRadius, agentHeight, replaced, 0);
+
+    /// <summary>
+    /// Bakes as <see cref="BakeDetached(World, float, float, NavGrid?)"/> does; when new cells must be made, room is
+    /// made for at least <paramref name="reserveCells"/> (the most the floor can grow to, such as the scene grid's
+    /// cells), so that later bakes as the floor grows reuse them.
+    /// </summary>
+    public static NavGrid BakeDetached(World world, float agentRadius, float agentHeight, NavGrid? replaced, int reserveCells)
     {
-        var areas = new List<WalkableArea>();
-        var boxes = new List<SolidBox>();
+        // Kept for the next bake on this thread: a planner bakes again as the floor changes.
+        var areas = t_areas ??= new List<WalkableArea>();
+        var boxes = t_boxes ??= new List<SolidBox>();
+        areas.Clear();
+        boxes.Clear();
         foreach (var root in world.Roots)
         {
             root.CollectInChildren(areas);
@@ -124,7 +146,7 @@ public sealed partial class NavGrid
         areas.RemoveAll(a => !a.enabled);
         boxes.RemoveAll(b => !b.enabled);
 
-        var footprints = new Footprint[areas.Count];
+        var footprints = t_footprints is { } fps && fps.Length >= areas.Count ? fps : t_footprints = new Footprint[areas.Count * 2];
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < areas.Count; i++)
         {
@@ -151,13 +173,19 @@ public sealed partial class NavGrid
                 w = Math.Min(w, MaxSide);
                 h = Math.Min(h, MaxSide);
             }
-            grid = new NavGrid(ox, oz, Math.Max(w, 1), Math.Max(h, 1), agentRadius, agentHeight, replaced);
-            foreach (var fp in footprints) grid.MarkArea(fp);
+            grid = new NavGrid(ox, oz, Math.Max(w, 1), Math.Max(h, 1), agentRadius, agentHeight, replaced, reserveCells);
+            for (int i = 0; i < areas.Count; i++) grid.MarkArea(footprints[i]);
             foreach (var box in boxes) grid.Carve(box.Footprint);
             grid.LabelRegions();
         }
+        areas.Clear();
+        boxes.Clear();
         return grid;
     }
+
+    [ThreadStatic] private static List<WalkableArea>? t_areas;
+    [ThreadStatic] private static List<SolidBox>? t_boxes;
+    [ThreadStatic] private static Footprint[]? t_footprints;
 
     private void MarkArea(in Footprint fp)
     {
@@ -302,7 +330,7 @@ public sealed partial class NavGrid
         return ok;
     }
 
-    private Vector2[] _publicPath = new Vector2[16];
+    private Vector2[] _publicPath;
 
     /// <summary>
     /// The walkable cell nearest to <paramref name="p"/>, restricted to region <paramref name="region"/> unless it is 0;

@@ -191,6 +191,9 @@ internal readonly struct TagFilter
     /// <summary>The bits of the tags that pass, when they alone decide (a list whose names all have bits), else 0.</summary>
     public ulong Bits => Names != null && _allBits ? _bits : 0UL;
 
+    /// <summary>The bits of the listed names that have one: an object whose tag has a bit passes exactly when it is here.</summary>
+    public ulong Mask => _bits;
+
     public bool Passes(GameObject other)
     {
         if (Names == null) return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bistro.Platform.Runtime;
 
 namespace Bistro.Platform.Physics;
@@ -47,7 +48,7 @@ public sealed partial class PhysicsWorld
                 if (live)
                 {
                     if (a.Group >= 0 && a.Group == b.Group) live = false;
-                    else if (MovedNow(ref a) || MovedNow(ref b))
+                    else if (MovedNow(ref a, p.SlotA) || MovedNow(ref b, p.SlotB))
                     {
                         tests++;
                         live = Shapes.Overlap(ShapeOf(p.SlotA), ShapeOf(p.SlotB));
@@ -101,6 +102,7 @@ public sealed partial class PhysicsWorld
     {
         int tests = 0;
         int first = _pairCount;
+        if (movedCount > 0) ReadTagBits();
         for (int k = 0; k < movedCount; k++)
         {
             int m = _moved[k];
@@ -108,10 +110,10 @@ public sealed partial class PhysicsWorld
             VisitMark(m) = mark;
             ref var cells = ref CellsOf(m);
             // A volume that meets a few tags only looks at the volumes carrying them, wherever they are.
-            var few = m < GroupItem ? CandidatesByTag(_slots[m].MeetTags.Bits) : null;
+            var few = m < GroupItem ? CandidatesOf(ref _slots[m]) : null;
             if (cells.Oversized || few != null)
             {
-                if (few != null) for (int o = 0; o < few.Matching; o++) tests += ConsiderLoose(m, ref _slots[m], few.Slots[o], mark);
+                if (few != null) for (int o = 0; o < few.Matching; o++) tests += ConsiderLoose(m, ref _broad[m], few.Slots[o], mark);
                 else for (int o = 0; o < _looseCount; o++) tests += Consider(m, _loose[o], mark);
                 for (int g = 0; g < _groupCount; g++)
                     if (_groups[g].Cells.InGrid || _groups[g].Cells.Oversized) tests += Consider(m, GroupItem + g, mark);
@@ -126,7 +128,7 @@ public sealed partial class PhysicsWorld
                 // A volume spanning several cells is found in each: itself, most often.
                 if (o == m) continue;
                 // Most neighbours of a moved volume are volumes too: their test skips the item kinds' branches.
-                tests += o < GroupItem && m < GroupItem ? ConsiderLoose(m, ref _slots[m], o, mark) : Consider(m, o, mark);
+                tests += o < GroupItem && m < GroupItem ? ConsiderLoose(m, ref _broad[m], o, mark) : Consider(m, o, mark);
             }
             for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
         }
@@ -158,17 +160,27 @@ public sealed partial class PhysicsWorld
 
     private readonly List<TagCandidates> _byTag = new();
 
-    private TagCandidates? CandidatesByTag(ulong bits)
+    // The candidates of a volume's meet list, found once for the list (a new list clears it).
+    private TagCandidates? CandidatesOf(ref SlotState s)
     {
+        ulong bits = s.MeetTags.Bits;
         if (bits == 0) return null;
-        TagCandidates? c = null;
+        var c = s.ByTag;
+        if (c == null || c.Bits != bits) s.ByTag = c = CandidatesFor(bits);
+        return Few(c);
+    }
+
+    private TagCandidates CandidatesFor(ulong bits)
+    {
         for (int i = 0; i < _byTag.Count; i++)
-            if (_byTag[i].Bits == bits) { c = _byTag[i]; break; }
-        if (c == null)
-        {
-            c = new TagCandidates { Bits = bits, TagChanges = TagBits.Changes - 1 };
-            _byTag.Add(c);
-        }
+            if (_byTag[i].Bits == bits) return _byTag[i];
+        var c = new TagCandidates { Bits = bits, TagChanges = TagBits.Changes - 1 };
+        _byTag.Add(c);
+        return c;
+    }
+
+    private TagCandidates? Few(TagCandidates c)
+    {
         if (c.TagChanges != TagBits.Changes) Recount(c);
         if (c.Matching > MaxTagCandidates) return null;
         if (!c.Listed) Recount(c);
@@ -213,17 +225,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool MovedNow(ref SlotState s) => (s.Group >= 0 ? _groups[s.Group].MovedStep : s.MovedStep) == _step;
+    private bool MovedNow(ref SlotState s, int slot) => (s.Group >= 0 ? _groups[s.Group].MovedStep : _broad[slot].MovedStep) == _step;
 
-    private ref int VisitMark(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].VisitMark : ref _slots[item].VisitMark;
+    private ref int VisitMark(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].VisitMark : ref _broad[item].VisitMark;
 
     private ref GridCells CellsOf(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].Cells : ref _slots[item].Cells;
 
-    private long MovedStepOf(int item) => item >= GroupItem ? _groups[item - GroupItem].MovedStep : _slots[item].MovedStep;
+    private long MovedStepOf(int item) => item >= GroupItem ? _groups[item - GroupItem].MovedStep : _broad[item].MovedStep;
 
-    private bool FreshOf(int item) => item >= GroupItem ? _groups[item - GroupItem].Fresh : _slots[item].Fresh;
+    private bool FreshOf(int item) => item >= GroupItem ? _groups[item - GroupItem].Fresh : _broad[item].Fresh;
 
-    private bool EverMovedOf(int item) => item >= GroupItem ? _groups[item - GroupItem].EverMoved : _slots[item].EverMoved;
+    private bool EverMovedOf(int item) => item >= GroupItem ? _groups[item - GroupItem].EverMoved : _broad[item].EverMoved;
 
     // A moved item m against an item o found near it: two volumes, a volume and a group, or two groups.
     private int Consider(int m, int o, int mark)
@@ -251,19 +263,38 @@ public sealed partial class PhysicsWorld
         return mGroup ? GroupAgainstVolume(m - GroupItem, o) : GroupAgainstVolume(o - GroupItem, m);
     }
 
-    // Consider for two volumes outside any group, the same tests in the same order.
-    private int ConsiderLoose(int m, ref SlotState sm, int o, int mark)
+    // Consider for two volumes outside any group, the same tests in the same order, on their packed entries.
+    private int ConsiderLoose(int m, ref Broad bm, int o, int mark)
     {
-        ref var so = ref _slots[o];
-        if (so.VisitMark == mark) return 0;
-        so.VisitMark = mark;
-        bool oMoved = so.MovedStep == _step;
+        ref var bo = ref _broad[o];
+        if (bo.VisitMark == mark) return 0;
+        bo.VisitMark = mark;
+        bool oMoved = bo.MovedStep == _step;
         if (oMoved && o < m) return 0;
-        if (sm.Fresh && !(oMoved && !so.Fresh) && !so.EverMoved) return 0;
-        if (!sm.MeetTags.Passes(so.Object) || !so.MeetTags.Passes(sm.Object)) return 0;
-        if (Shapes.BoxesApart(sm.Shape, so.Shape) || _pairKeys.Contains(PairKey(m, o))) return 1;
-        if (Shapes.Overlap(sm.Shape, so.Shape)) AddPair(m, o);
+        if (bm.Fresh && !(oMoved && !bo.Fresh) && !bo.EverMoved) return 0;
+        if (!Lets(ref bm, m, ref bo, o) || !Lets(ref bo, o, ref bm, m)) return 0;
+        var d = Vector3.Abs(bm.Center - bo.Center);
+        var reach = bm.Extent + bo.Extent;
+        if (d.X >= reach.X || d.Y >= reach.Y || d.Z >= reach.Z || _pairKeys.Contains(PairKey(m, o))) return 1;
+        if (Shapes.Overlap(_slots[m].Shape, _slots[o].Shape)) AddPair(m, o);
         return 1;
+    }
+
+    // Whether volume a's meet list lets b's object in: by the bits, or by name for a tag without one.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Lets(ref Broad a, int slotA, ref Broad b, int slotB) =>
+        a.MeetsAll || (b.TagBit != 0 ? (a.MeetBits & b.TagBit) != 0 : LetsByName(slotA, slotB));
+
+    private bool LetsByName(int slotA, int slotB) => _slots[slotA].MeetTags.Passes(_slots[slotB].Object);
+
+    // The broad entries' tag bits, read again after any watched object's tag changed.
+    private void ReadTagBits()
+    {
+        int changes = TagBits.Changes;
+        if (changes == _broadTagsAt) return;
+        _broadTagsAt = changes;
+        for (int i = 0; i < _slotCount; i++)
+            if (_slots[i].Object is { } o) _broad[i].TagBit = o.TagBit;
     }
 
     // Whether two volumes' tag lists let them begin a contact; a pair left out costs no shape test.

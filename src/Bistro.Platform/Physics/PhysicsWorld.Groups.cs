@@ -40,6 +40,10 @@ public sealed partial class PhysicsWorld
         public int VisitMark;
         public bool Fresh, EverMoved;
         public GridCells Cells;
+        // The members' tag bits together, as of TagBits.Changes MemberTagsAt, and whether every member's tag has a bit.
+        public ulong MemberTags;
+        public int MemberTagsAt;
+        public bool MemberTagsKnown, MemberTagsExact;
     }
 
     internal void Register(ContactGroup g)
@@ -105,6 +109,7 @@ public sealed partial class PhysicsWorld
     {
         if (gs.MemberCount == gs.Members.Length) Array.Resize(ref gs.Members, gs.MemberCount * 2);
         gs.Members[gs.MemberCount++] = slot;
+        gs.MemberTagsKnown = false;
         if (ReferenceEquals(s.Transform, gs.Root))
         {
             if (gs.OwnCount == gs.Own.Length) Array.Resize(ref gs.Own, gs.OwnCount * 2);
@@ -118,8 +123,8 @@ public sealed partial class PhysicsWorld
     {
         s.Group = -1;
         s.Dirty = true;
-        s.Fresh = false;
-        s.EverMoved = true;
+        _broad[slot].Fresh = false;
+        _broad[slot].EverMoved = true;
         AddLoose(slot);
     }
 
@@ -285,7 +290,32 @@ public sealed partial class PhysicsWorld
     {
         ref var shape = ref ShapeOf(slot);
         if (!ReachesBounds(_groups[g].Bounds, shape)) return 1;
+        // A guest walking past a carried stack meets none of it: no member is looked at.
+        if (MeetsNoMember(ref _groups[g], _slots[slot].MeetTags.Bits)) return 1;
         return 1 + MembersAgainst(g, slot, shape);
+    }
+
+    // Whether a volume's meet list (its bits, when they alone decide) lets in none of a group's members.
+    private bool MeetsNoMember(ref GroupState gs, ulong meets)
+    {
+        if (meets == 0) return false;
+        int changes = TagBits.Changes;
+        if (!gs.MemberTagsKnown || gs.MemberTagsAt != changes)
+        {
+            ulong tags = 0;
+            bool exact = true;
+            for (int i = 0; i < gs.MemberCount; i++)
+            {
+                ulong bit = _slots[gs.Members[i]].Object?.TagBit ?? 0UL;
+                tags |= bit;
+                if (bit == 0) exact = false;
+            }
+            gs.MemberTags = tags;
+            gs.MemberTagsExact = exact;
+            gs.MemberTagsAt = changes;
+            gs.MemberTagsKnown = true;
+        }
+        return gs.MemberTagsExact && (gs.MemberTags & meets) == 0;
     }
 
     private int GroupAgainstGroup(int g, int h)

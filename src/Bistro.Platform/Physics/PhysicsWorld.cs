@@ -35,7 +35,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public ContactVolume? Volume;
         public GameObject Object;
         public TagFilter StayTags;
-        public long MovedStep;
         // In a contact group: its index, the shape in the group root's space, and the step Shape was computed at.
         public int Group;
         // The one component of the object that hears stays, found again when its components change (null: several).
@@ -43,10 +42,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public int StayListenerVersion;
         public Transform Transform;
         public TagFilter MeetTags;
+        // The candidates of MeetTags, when it lists few (see CandidatesOf).
+        public TagCandidates? ByTag;
         public ulong Stamp;
         public WorldShape Shape;
-        public int VisitMark;
-        public bool Fresh, EverMoved, Dirty, Posed;
+        public bool Dirty, Posed;
         public GridCells Cells;
         public WorldShape Local;
         public long ShapeStep;
@@ -54,7 +54,23 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public int LooseIndex;
     }
 
+    // What the search for new pairs reads of each volume, packed apart from the rest of its slot: a moved waiter
+    // passes over a dozen neighbours a step, and each costs one short read instead of several across a long slot.
+    private struct Broad
+    {
+        // The surrounding box of a loose volume's world shape.
+        public Vector3 Center, Extent;
+        public long MovedStep;
+        // The object's tag bit as of _broadTagsAt, and the meet list's bits (see TagFilter).
+        public ulong TagBit, MeetBits;
+        public int VisitMark;
+        public bool Fresh, EverMoved, MeetsAll;
+    }
+
     private readonly World _world;
+    private Broad[] _broad = new Broad[64];
+    // TagBits.Changes when the broad entries' tag bits were last read from their objects.
+    private int _broadTagsAt = TagBits.Changes - 1;
     private readonly SpatialHash _grid = new(CellSize);
     private SlotState[] _slots = new SlotState[64];
     private int _slotCount;
@@ -135,6 +151,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             if (_slotCount == _slots.Length)
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _broad, _slots.Length);
                 Array.Resize(ref _changedSlots, _slots.Length / 64 + 1);
             }
             slot = _slotCount++;
@@ -143,7 +160,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Physics = this;
         v.Slot = slot;
         v.gameObject.ContactWatched = true;
-        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Fresh = true, MovedStep = -1, Group = -1, LooseIndex = -1 };
+        _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Group = -1, LooseIndex = -1 };
+        _broad[slot] = new Broad { Fresh = true, MovedStep = -1, TagBit = v.gameObject.TagBit, MeetBits = v.MeetFilter.Mask, MeetsAll = v.MeetFilter.Names == null };
         AddLoose(slot);
     }
 
@@ -209,6 +227,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         _slots[slot].StayTags = stays;
         _slots[slot].MeetTags = meets;
+        _broad[slot].MeetBits = meets.Mask;
+        _broad[slot].MeetsAll = meets.Names == null;
     }
 
     internal void Register(SolidBox box)
@@ -302,6 +322,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             int slot = _looking[i];
             ref var s = ref slots[slot];
+            ref var b = ref _broad[slot];
             s.Posed = false;
             // Gone, or in a group already, since it was marked.
             if (s.Volume == null || s.LooseIndex < 0) continue;
@@ -313,7 +334,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 continue;
             }
             bool moved;
-            if (s.Fresh && s.MovedStep < 0)
+            if (b.Fresh && b.MovedStep < 0)
             {
                 s.Shape = volume.ComputeWorldShape();
                 moved = true;
@@ -322,17 +343,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
             }
             else
             {
-                s.Fresh = false;
+                b.Fresh = false;
                 if (stamp == s.Stamp && !s.Dirty) continue;
                 var shape = volume.ComputeWorldShape();
                 moved = s.Dirty || !shape.SameAs(s.Shape);
                 s.Shape = shape;
-                if (moved) s.EverMoved = true;
+                if (moved) b.EverMoved = true;
             }
             s.Stamp = stamp;
             s.Dirty = false;
             if (!moved) continue;
-            s.MovedStep = _step;
+            b.MovedStep = _step;
+            b.Center = s.Shape.Center;
+            b.Extent = s.Shape.Extent;
             Place(slot, s.Shape.Center, s.Shape.AabbHalf(), ref s.Cells);
             AddMoved(ref movedCount, slot);
         }

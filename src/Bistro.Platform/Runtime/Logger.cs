@@ -74,14 +74,40 @@ public sealed class Logger : IDisposable
 
     private void Write(LogLevel level, string message)
     {
-        string line = (level == LogLevel.Error ? "[error] " : "[info] ") + message;
-        _captured?.Add(line);
+        string prefix = level == LogLevel.Error ? "[error] " : "[info] ";
+        // The line is made as a string only for a sink that keeps or hands on strings; the others take characters,
+        // so a game that logs to nowhere (or to the file alone) makes no garbage per line.
+        string? line = null;
+        if (_captured != null) _captured.Add(line ??= prefix + message);
+        char[]? rented = null;
+        int length = prefix.Length + message.Length;
+        Span<char> chars = line != null || (EchoToStandardError && Echo != null) ? default
+            : length <= 256 ? stackalloc char[256] : rented = System.Buffers.ArrayPool<char>.Shared.Rent(length);
+        if (line == null && chars.Length > 0)
+        {
+            prefix.AsSpan().CopyTo(chars);
+            message.AsSpan().CopyTo(chars[prefix.Length..]);
+            chars = chars[..length];
+        }
+        try
+        {
+            WriteLine(line, chars, message, level, prefix);
+        }
+        finally
+        {
+            if (rented != null) System.Buffers.ArrayPool<char>.Shared.Return(rented);
+        }
+    }
+
+    private void WriteLine(string? line, ReadOnlySpan<char> chars, string message, LogLevel level, string prefix)
+    {
         if (EchoToStandardError)
         {
             try
             {
-                if (Echo != null) Echo(line);
-                else (_standardError ?? Console.Error).WriteLine(line);
+                if (Echo != null) Echo(line ??= prefix + message);
+                else if (line != null) (_standardError ?? Console.Error).WriteLine(line);
+                else (_standardError ?? Console.Error).WriteLine(chars);
             }
             catch (IOException)
             {
@@ -93,7 +119,8 @@ public sealed class Logger : IDisposable
         {
             try
             {
-                _file.Append(line);
+                if (line != null) _file.Append(line);
+                else _file.Append(chars);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

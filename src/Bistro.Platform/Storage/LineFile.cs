@@ -49,6 +49,12 @@ public sealed class LineFile : IDisposable
     public void Append(string line)
     {
         ArgumentNullException.ThrowIfNull(line);
+        Append(line.AsSpan());
+    }
+
+    /// <summary>Appends <paramref name="line"/> as <see cref="Append(string)"/> does, from characters that need not be a string.</summary>
+    public void Append(ReadOnlySpan<char> line)
+    {
         int max = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (max > _buffer.Length) _buffer = new byte[Math.Max(max, _buffer.Length * 2)];
         int length = System.Text.Encoding.UTF8.GetBytes(line, _buffer);

@@ -14,7 +14,8 @@ public sealed class UiButton : UiSelectable
     {
         if (onClick == null) return;
         // Each handler runs even if an earlier one fails, as each would be a separate listener.
-        foreach (var d in onClick.GetInvocationList())
-            World.SafeCall((Action)d, this);
+        // Walked in place: a click makes no array of its handlers.
+        foreach (var d in Delegate.EnumerateInvocationList(onClick))
+            World.SafeCall(d, this);
     }
 }

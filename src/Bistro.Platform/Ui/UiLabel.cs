@@ -36,12 +36,39 @@ public sealed class UiLabel : UiGraphic
     private const float Ascent = 0.8f;
 
     private string _text = "";
+    // A number set by SetNumber, kept as a value until the text is needed as a string (read, laid out or drawn).
+    private long _number;
+    private bool _numberPending;
 
     /// <summary>The text with markup.</summary>
     public string text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_numberPending)
+            {
+                _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _numberPending = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _numberPending = false;
+            _text = value ?? "";
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits, as <c>text = value.ToString(InvariantCulture)</c> does, but
+    /// makes the string only when the text is read, laid out or drawn: a number that changes often between frames
+    /// (money, a price being paid off) makes no garbage while nothing shows it.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        if (_numberPending ? _number == value : Runtime.NumberText.Shows(_text, value)) return;
+        _number = value;
+        _numberPending = true;
     }
 
     /// <summary>Font size in canvas units.</summary>
@@ -114,7 +141,7 @@ public sealed class UiLabel : UiGraphic
     }
 
     /// <summary>The text without markup.</summary>
-    public string PlainText => UiMarkup.StripTags(_text);
+    public string PlainText => UiMarkup.StripTags(text);
 
     /// <summary>Font size after auto-shrink, in canvas units, for the current rectangle.</summary>
     public float EffectiveFontSize
@@ -132,10 +159,11 @@ public sealed class UiLabel : UiGraphic
 
     private void EnsureParsed()
     {
-        if (_parsedText != null && string.Equals(_parsedText, _text, StringComparison.Ordinal)) return;
+        string current = text;
+        if (_parsedText != null && string.Equals(_parsedText, current, StringComparison.Ordinal)) return;
         _runs.Clear();
-        UiMarkup.Parse(_text, _runs);
-        _parsedText = _text;
+        UiMarkup.Parse(current, _runs);
+        _parsedText = current;
         _laidOut = false;
     }
 

@@ -162,6 +162,33 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_walker_turned_by_other_code_while_facing_its_way_turns_back_a_step_a_frame()
+    {
+        // Walking straight on, a turn that would store the rotation it holds is left out: a rotation set from outside
+        // must still be turned back, and the transform still hears of every frame's move.
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 30f, 30f);
+        NavGrid.Bake(world);
+        var room = world.CreateObject("room");
+        var agent = Agent(world, new Vector3(-12f, 0f, 0f));
+        agent.transform.SetParent(room.Transform, worldPositionStays: true);
+        agent.SetDestination(new Vector3(12f, 0f, 0f));
+        for (int i = 0; i < 60; i++) world.Step(Dt);
+        Assert.Equal(90f, agent.transform.EulerAngles.Y, 0.01f);
+        agent.transform.Rotation = MathUtil.Yaw(0f);
+        float step = agent.angularSpeed * Dt;
+        for (int i = 1; i <= 10; i++)
+        {
+            int version = agent.transform.Version;
+            world.Step(Dt);
+            Assert.True(agent.transform.Version > version, $"frame {i}: the move was not told");
+            Assert.Equal(MathF.Min(90f, i * step), agent.transform.EulerAngles.Y, 0.05f);
+        }
+        for (int i = 0; i < 50; i++) world.Step(Dt);
+        Assert.Equal(90f, agent.transform.EulerAngles.Y, 0.01f);
+    }
+
+    [Fact]
     public void Stopping_freezes_the_agent_at_once_and_resuming_finishes_the_walk()
     {
         var world = NewWorld();
@@ -184,7 +211,11 @@ public class NavAgentTests
         Assert.Equal(0f, Vector3.Distance(agent.transform.Position, new Vector3(0f, 0f, 4f)), 1e-3f);
     }
 
-    public enum RestDisturbance { MovedByTheGame, ParentMoved, StoppingDistanceLowered, StoppedAndResumed, Rebaked }
+    public enum RestDisturbance
+    {
+        MovedByTheGame, ParentMoved, StoppingDistanceLowered, StoppedAndResumed, Rebaked, GrandparentMoved,
+        MovedToAnotherParent, HiddenMovedAndShown, ClonedAndTheCloneMoved,
+    }
 
     [Theory]
     [InlineData(RestDisturbance.MovedByTheGame)]
@@ -192,13 +223,18 @@ public class NavAgentTests
     [InlineData(RestDisturbance.StoppingDistanceLowered)]
     [InlineData(RestDisturbance.StoppedAndResumed)]
     [InlineData(RestDisturbance.Rebaked)]
+    [InlineData(RestDisturbance.GrandparentMoved)]
+    [InlineData(RestDisturbance.MovedToAnotherParent)]
+    [InlineData(RestDisturbance.HiddenMovedAndShown)]
+    [InlineData(RestDisturbance.ClonedAndTheCloneMoved)]
     public void An_agent_resting_at_its_end_notices_what_changes_and_walks_again(RestDisturbance disturbance)
     {
         // Agents at rest are skipped while nothing about them changes; each of these changes must wake the agent.
         var world = NewWorld();
         Floor(world, Vector3.Zero, 20f, 20f);
         NavGrid.Bake(world);
-        var holder = world.CreateObject("holder");
+        var top = world.CreateObject("top");
+        var holder = world.CreateObject("holder", top.Transform);
         var agent = Agent(world, new Vector3(0f, 0f, -4f));
         agent.transform.SetParent(holder.Transform, worldPositionStays: true);
         agent.stoppingDistance = disturbance == RestDisturbance.StoppingDistanceLowered ? 2f : 0f;
@@ -223,6 +259,29 @@ public class NavAgentTests
             case RestDisturbance.Rebaked:
                 // A wall over where it stands on a grid baked anew: it is not carried, and stays at rest.
                 NavGrid.Bake(world);
+                break;
+            case RestDisturbance.GrandparentMoved: top.Transform.Position = new Vector3(-2f, 0f, -3f); break;
+            case RestDisturbance.MovedToAnotherParent:
+                var other = world.CreateObject("other");
+                other.Transform.Position = new Vector3(3f, 0f, -2f);
+                agent.transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+            case RestDisturbance.HiddenMovedAndShown:
+                agent.gameObject.SetActive(false);
+                agent.transform.Position = rested + new Vector3(-2f, 0f, -3f);
+                agent.gameObject.SetActive(true);
+                agent.SetDestination(goal);
+                break;
+            case RestDisturbance.ClonedAndTheCloneMoved:
+                // The clone listens for itself: moving it wakes it, and the original still hears its own moves.
+                var clone = world.Instantiate(agent.gameObject, holder.Transform).GetComponent<NavAgent>()!;
+                clone.SetDestination(goal + new Vector3(2f, 0f, 0f));
+                for (int i = 0; i < 300; i++) world.Step(Dt);
+                Assert.True(Arrived(clone));
+                clone.transform.Position = new Vector3(-3f, 0f, -4f);
+                for (int i = 0; i < 300; i++) world.Step(Dt);
+                Assert.Equal(0f, Vector3.Distance(Flat(clone.transform.Position), goal + new Vector3(2f, 0f, 0f)), 1e-3f);
+                agent.transform.Position = rested + new Vector3(2f, 0f, -3f);
                 break;
         }
         for (int i = 0; i < 400; i++) world.Step(Dt);

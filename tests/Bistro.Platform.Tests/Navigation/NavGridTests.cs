@@ -125,6 +125,56 @@ public class NavGridTests
             Assert.Equal(fresh.IsWalkable(at), over.IsWalkable(at));
     }
 
+    // A planner's grid keeps room for the largest floor: bakes of a changed floor into longer cell arrays, also one
+    // smaller than the last (cells past it were walkable before), find what a fresh bake finds.
+    [Theory]
+    [InlineData("crate")]
+    [InlineData("gap")]
+    [InlineData("grown")]
+    [InlineData("shrunk")]
+    public void A_grid_baked_into_roomier_cells_equals_a_fresh_bake(string how)
+    {
+        var world = WalledFloor();
+        if (how == "shrunk") Change(world, "grown");
+        var old = NavGrid.BakeDetached(world, 0.3f, 2f, null, reserveCells: 4 * 100 * 100);
+        foreach (var (from, to) in Trips) PathOf(old, from, to);
+        if (how == "shrunk")
+        {
+            foreach (var root in world.Roots.ToList())
+                if (root.Name == "floor" && root.GetComponent<WalkableArea>()!.Center.X > 10f) root.SetActive(false);
+        }
+        else Change(world, how);
+        var fresh = NavGrid.BakeDetached(world);
+        var over = NavGrid.BakeDetached(world, 0.3f, 2f, old, reserveCells: 4 * 100 * 100);
+
+        Assert.Equal((fresh.Width, fresh.Height, fresh.WalkableCellCount, fresh.RegionCount),
+            (over.Width, over.Height, over.WalkableCellCount, over.RegionCount));
+        Assert.Equal(Trips.Select(t => PathOf(fresh, t.from, t.to)), Trips.Select(t => PathOf(over, t.from, t.to)));
+        foreach (var at in new[] { new Vector3(8f, 0f, 8f), new Vector3(0f, 0f, 7f), new Vector3(-5f, 0f, 6.9f), new Vector3(9.9f, 0f, 9.9f) })
+            Assert.Equal(fresh.IsWalkable(at), over.IsWalkable(at));
+    }
+
+    [Fact]
+    public void Baking_again_as_the_floor_grows_within_the_kept_room_makes_no_new_cells()
+    {
+        var world = WalledFloor();
+        var grid = NavGrid.BakeDetached(world, 0.3f, 2f, null, reserveCells: 200 * 200);
+        var corners = new List<Vector3>(64);
+        grid.FindPath(new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), corners);
+        grid = NavGrid.BakeDetached(world, 0.3f, 2f, grid, reserveCells: 200 * 200);
+        Change(world, "grown");
+        Wall(world, new Vector3(14f, 1f, 5f), new Vector3(2f, 2f, 1f));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        grid = NavGrid.BakeDetached(world, 0.3f, 2f, grid, reserveCells: 200 * 200);
+        grid.FindPath(new Vector3(0f, 0f, -3f), new Vector3(14f, 0f, 8f), corners);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Only the grid object itself is new; its cells alone would be tens of kilobytes.
+        Assert.True(corners.Count >= 2);
+        Assert.InRange(bytes, 0, 256);
+    }
+
     private static string PathOf(NavGrid grid, Vector3 from, Vector3 to)
     {
         var corners = new List<Vector3>();

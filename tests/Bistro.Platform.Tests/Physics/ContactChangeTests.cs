@@ -352,4 +352,49 @@ public class ContactChangeTests
         }
         Assert.Equal(new[] { "begin:exitA", "end:exitA", "begin:exitB", "end:exitB", "begin:wall" }, guestRec.Log.Where(e => !e.StartsWith("stay")));
     }
+
+    // A stack none of whose members a guest's list lets in is passed over whole: it meets the members that come to pass.
+    [Fact]
+    public void A_guest_passing_a_carried_stack_meets_only_the_members_its_list_lets_in_as_they_change()
+    {
+        var world = ContactTests.NewWorld();
+        var physics = PhysicsWorld.Of(world);
+        var carrier = world.CreateObject("carrier");
+        carrier.AddComponent<ContactGroup>();
+        var (low, _) = Ball(world, "low", Vector3.Zero, carrier.Transform);
+        var (high, _) = Ball(world, "high", new Vector3(0f, 0.8f, 0f), carrier.Transform);
+        low.Tag = high.Tag = "Plate";
+        var (guest, guestRec) = Ball(world, "guest", new Vector3(-10f, 0f, 0f));
+        guest.GetComponent<ContactVolume>()!.MeetTags = new[] { "Exit" };
+        Steps(world, 1);
+        void Pass()
+        {
+            guest.Transform.Position = new Vector3(0.5f, 0.4f, 0f);
+            Steps(world, 1);
+            guest.Transform.Position = new Vector3(-10f, 0f, 0f);
+            Steps(world, 1);
+        }
+        Pass();
+        Assert.Empty(guestRec.Log);
+        // A member retagged, then a new member added with a listed tag, then the carrier's own volume.
+        high.Tag = "Exit";
+        Pass();
+        high.Tag = "Plate";
+        Pass();
+        // Tagged and listening before its volume joins: the join alone must show it.
+        var added = world.CreateObject("added", carrier.Transform);
+        added.Tag = "Exit";
+        added.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        added.AddComponent<ContactTests.Recorder>();
+        added.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.5f);
+        Steps(world, 1);
+        Pass();
+        added.Tag = "Plate";
+        carrier.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.3f);
+        carrier.Tag = "Exit";
+        Pass();
+        Assert.Equal(new[] { "begin:high", "end:high", "begin:added", "end:added", "begin:carrier", "end:carrier" },
+            guestRec.Log.Where(e => !e.StartsWith("stay")));
+        Assert.Equal(0, physics.ContactCount);
+    }
 }

@@ -9,6 +9,38 @@ namespace Bistro.Platform.Tests.Storage;
 public sealed class LineFileTests
 {
     [Fact]
+    public void Lines_reach_the_file_and_standard_error_whole_and_a_log_without_a_string_sink_makes_no_garbage()
+    {
+        using var dir = new TempDirectory();
+        var stderr = new StringWriter();
+        string longMessage = new string('x', 300) + " end";
+        using (var log = new Logger(standardError: stderr))
+        {
+            Assert.True(log.AttachFile(dir.File("game.log")));
+            log.Info("short");
+            log.Error("bad");
+            log.Info(longMessage);
+        }
+        string[] expected = ["[info] short", "[error] bad", "[info] " + longMessage];
+        Assert.Equal(expected, File.ReadAllLines(dir.File("game.log")));
+        Assert.Equal(expected, stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+
+        using var quiet = new Logger(capture: false, echoToStandardError: false);
+        Assert.True(quiet.AttachFile(dir.File("quiet.log")));
+        quiet.Info("warm");
+        quiet.Info(longMessage);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            quiet.Info("Rewarded ad loaded");
+            quiet.Info(longMessage);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        quiet.Dispose();
+        Assert.Equal(202, File.ReadAllLines(dir.File("quiet.log")).Length);
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_goes_on_to_standard_error_and_says_so_once()
     {
         // /dev/full is the disk that is always full: every write fails with "no space left on device".

@@ -39,6 +39,73 @@ public class UiLabelTests
         Assert.Equal("abc", t.Name);
     }
 
+    // A number set as a value reads, lays out and draws exactly as its invariant digits set as text.
+    [Theory]
+    [InlineData("", 0L)]
+    [InlineData("0", 0L)]
+    [InlineData("12", 1234L)]
+    [InlineData("1234", 1234L)]
+    [InlineData("abc", -75L)]
+    [InlineData("-75", -75L)]
+    [InlineData("x", long.MinValue)]
+    [InlineData("y", long.MaxValue)]
+    public void A_number_shows_as_its_digits_set_as_text(string before, long value)
+    {
+        string digits = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var f = new UiFixture();
+        var byText = Label(f, before);
+        var byNumber = Label(f, before);
+        Texts(f);
+        byText.text = digits;
+        byNumber.SetNumber(value);
+        var t = Texts(f);
+        Assert.Equal(2, t.Count);
+        Assert.Equal((t[0].Name, t[0].Bounds.Width, t[0].FontSize), (t[1].Name, t[1].Bounds.Width, t[1].FontSize));
+        Assert.Equal(digits, byNumber.text);
+        Assert.Equal(byText.TextSize, byNumber.TextSize);
+    }
+
+    [Fact]
+    public void Numbers_set_while_nothing_reads_them_allocate_nothing_and_the_last_one_shows()
+    {
+        var f = new UiFixture();
+        var label = Label(f, "0");
+        label.SetNumber(1);
+        _ = label.text;
+        label.SetNumber(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) label.SetNumber(100_000 + i * 7);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal("106993", label.text);
+        // Text set afterwards wins over a number not yet read; a number equal to the text shown keeps it.
+        label.SetNumber(5);
+        label.text = "five";
+        Assert.Equal("five", label.text);
+        label.text = "7";
+        string shown = label.text;
+        label.SetNumber(7);
+        Assert.Same(shown, label.text);
+    }
+
+    [Fact]
+    public void A_floor_label_shows_a_number_as_its_digits_and_makes_them_only_when_read()
+    {
+        var label = new Bistro.Platform.Runtime.World(new Bistro.Platform.Runtime.WorldOptions { Log = TestLog.New() })
+            .CreateObject("price").AddComponent<Bistro.Platform.Runtime.Label3D>();
+        label.text = "120";
+        label.SetNumber(120);
+        Assert.Equal("120", label.text);
+        label.SetNumber(119);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) label.SetNumber(-i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("-999", label.text);
+        label.SetNumber(4);
+        label.text = "Open";
+        Assert.Equal("Open", label.text);
+    }
+
     [Fact]
     public void Marked_up_runs_sit_side_by_side_on_a_shared_baseline_and_lines_stack()
     {

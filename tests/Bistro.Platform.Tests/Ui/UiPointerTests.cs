@@ -117,6 +117,21 @@ public class UiPointerTests
         Assert.Contains(f.Log.Lines, l => l.Contains("boom"));
     }
 
+    [Fact]
+    public void Clicking_a_button_with_several_handlers_runs_each_in_order_and_allocates_nothing()
+    {
+        var f = new UiFixture();
+        int first = 0, second = 0, order = 0, secondAt = 0;
+        var button = f.Button("Button", null, new RectF(100, 100, 200, 200), () => { first++; order++; });
+        button.onClick += () => { second++; secondAt = ++order; };
+        Assert.True(button.Click());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) button.Click();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((101, 101, 202), (first, second, secondAt));
+        Assert.Equal(0, bytes);
+    }
+
     internal sealed class CaptureProbe : Component
     {
         public readonly List<bool> Seen = new();

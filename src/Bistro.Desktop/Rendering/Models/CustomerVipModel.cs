@@ -39,7 +39,7 @@ internal static class CustomerVipModel
         Figure.HeadWithFace(b, Skin);
         // Dark glasses over the eyes.
         for (int side = -1; side <= 1; side += 2)
-            b.RoundedBox(Figure.Head + new Vector3(side * 0.1f, 0.03f, 0.262f), new Vector3(0.15f, 0.09f, 0.03f), 0.03f, Glasses, 2);
+            b.RoundedBox(Figure.Head + new Vector3(side * 0.1f, 0.03f, 0.262f), new Vector3(0.15f, 0.09f, 0.03f), 0.03f, Glasses, 1);
         b.Box(Figure.Head + new Vector3(0, 0.05f, 0.27f), new Vector3(0.08f, 0.02f, 0.02f), Glasses);
         b.Outline(mark, Figure.Ink);
 
@@ -53,7 +53,7 @@ internal static class CustomerVipModel
     {
         var at = Figure.Head + new Vector3(0, 0.2f, 0);
         Span<Vector2> band = [new(0.17f, 0), new(0.2f, 0), new(0.22f, 0.12f), new(0.19f, 0.12f), new(0.17f, 0.02f), new(0.17f, 0)];
-        b.Lathe(at, band, gold, 20, 30f);
+        b.Lathe(at, band, gold, 16, 30f);
         for (int i = 0; i < 5; i++)
         {
             float a = MathF.Tau * i / 5;

@@ -20,7 +20,7 @@ internal static class FenceModel
         {
             var at = axis * (-length / 2 + post / 2 + (length - post) * i / (posts - 1));
             b.RoundedBox(at + new Vector3(0, s.Y * 0.45f, 0), new Vector3(post, s.Y * 0.9f, post), post * 0.3f, look.Color, 1);
-            b.RoundedBox(at + new Vector3(0, s.Y * 0.93f, 0), new Vector3(post * 1.3f, s.Y * 0.12f, post * 1.3f), post * 0.5f, look.Accent, 2);
+            b.RoundedBox(at + new Vector3(0, s.Y * 0.93f, 0), new Vector3(post * 1.3f, s.Y * 0.12f, post * 1.3f), post * 0.5f, look.Accent, 1);
         }
 
         var rail = alongX ? new Vector3(length, s.Y * 0.1f, thick * 0.35f) : new Vector3(thick * 0.35f, s.Y * 0.1f, length);

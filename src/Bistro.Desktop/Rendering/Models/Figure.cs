@@ -53,8 +53,8 @@ internal static class Figure
     public static void Arm(MeshBuilder b, Color sleeve, Color hand)
     {
         int mark = b.Mark;
-        b.Capsule(new Vector3(0, -ArmLength + 0.02f, 0), ArmRadius, ArmLength + 0.06f, sleeve, 8, 3);
-        b.Sphere(new Vector3(0, -ArmLength, 0), new Vector3(0.085f), hand, 4, 8);
+        b.Capsule(new Vector3(0, -ArmLength + 0.02f, 0), ArmRadius, ArmLength + 0.06f, sleeve, 6, 2);
+        b.Sphere(new Vector3(0, -ArmLength, 0), new Vector3(0.085f), hand, 3, 6);
         b.Outline(mark, Ink);
     }
 
@@ -62,8 +62,8 @@ internal static class Figure
     public static void Leg(MeshBuilder b, Color trousers, Color shoe)
     {
         int mark = b.Mark;
-        b.Capsule(new Vector3(0, -HipHeight + 0.04f, 0), LegRadius, HipHeight + 0.02f, trousers, 8, 3);
-        b.Sphere(new Vector3(0, -HipHeight + 0.065f, 0.04f), new Vector3(0.11f, 0.065f, 0.15f), shoe, 4, 8);
+        b.Capsule(new Vector3(0, -HipHeight + 0.04f, 0), LegRadius, HipHeight + 0.02f, trousers, 6, 2);
+        b.Sphere(new Vector3(0, -HipHeight + 0.065f, 0.04f), new Vector3(0.11f, 0.065f, 0.15f), shoe, 3, 8);
         // The floor is a leg's length below the hip.
         b.Outline(mark, Ink, floor: -HipHeight);
     }

@@ -49,7 +49,7 @@ internal static class WaiterModel
         b.Sphere(new Vector3(0, Figure.TorsoTop - 0.13f, 0.285f), new Vector3(0.025f), Tie, 3, 6);
         // The long apron: a band round the waist and a panel down the front to the knees.
         b.Cylinder(new Vector3(0, 0.78f, 0), Figure.TorsoRadius + 0.02f, 0.07f, apron, 18);
-        b.RoundedBox(new Vector3(0, 0.52f, 0.27f), new Vector3(0.5f, 0.56f, 0.06f), 0.03f, apron, 2);
+        b.RoundedBox(new Vector3(0, 0.52f, 0.27f), new Vector3(0.5f, 0.56f, 0.06f), 0.03f, apron, 1);
         b.Box(new Vector3(0, 0.6f, 0.305f), new Vector3(0.2f, 0.12f, 0.01f), ModelLook.Shade(apron, 0.82f));
         Figure.HeadWithFace(b, Skin);
         b.Outline(mark, Figure.Ink);
@@ -59,8 +59,8 @@ internal static class WaiterModel
         if (vip) Crown(b, vest);
         // The tray, held up on the right hand.
         var tray = vip ? ModelLook.Mix(vest, ModelLook.Rgb(0xFFFFFF), 0.25f) : Silver;
-        b.Cylinder(TrayTop - new Vector3(0, 0.035f, 0), 0.27f, 0.03f, tray, 22);
-        b.Torus(TrayTop - new Vector3(0, 0.005f, 0), 0.265f, 0.018f, ModelLook.Shade(tray, 0.85f), 22, 5);
+        b.Cylinder(TrayTop - new Vector3(0, 0.035f, 0), 0.27f, 0.03f, tray, 16);
+        b.Torus(TrayTop - new Vector3(0, 0.005f, 0), 0.265f, 0.018f, ModelLook.Shade(tray, 0.85f), 16, 4);
         b.Outline(mark, Figure.Ink);
     }
 

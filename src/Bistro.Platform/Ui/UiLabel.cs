@@ -35,28 +35,13 @@ public sealed class UiLabel : UiGraphic
     // Where a smaller run's glyph top sits so that its baseline meets the line's largest run.
     private const float Ascent = 0.8f;
 
-    private string _text = "";
-    // A number set by SetNumber, kept as a value until the text is needed as a string (read, laid out or drawn).
-    private long _number;
-    private bool _numberPending;
+    private Runtime.NumberText _shown;
 
     /// <summary>The text with markup.</summary>
     public string text
     {
-        get
-        {
-            if (_numberPending)
-            {
-                _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                _numberPending = false;
-            }
-            return _text;
-        }
-        set
-        {
-            _numberPending = false;
-            _text = value ?? "";
-        }
+        get => _shown.Text;
+        set => _shown.Text = value;
     }
 
     /// <summary>
@@ -64,12 +49,7 @@ public sealed class UiLabel : UiGraphic
     /// makes the string only when the text is read, laid out or drawn: a number that changes often between frames
     /// (money, a price being paid off) makes no garbage while nothing shows it.
     /// </summary>
-    public void SetNumber(long value)
-    {
-        if (_numberPending ? _number == value : Runtime.NumberText.Shows(_text, value)) return;
-        _number = value;
-        _numberPending = true;
-    }
+    public void SetNumber(long value) => _shown.SetNumber(value);
 
     /// <summary>Font size in canvas units.</summary>
     public float fontSize = 36f;

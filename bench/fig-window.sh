@@ -56,6 +56,11 @@ run() {
                 window=$(xdotool search --name "Bistro Rush" 2>/dev/null | head -1) && [ -n "$window" ] && break
                 sleep 0.05
             done
+            # The game puts its window where it was left before its first frame; a resize before that is undone.
+            for _ in $(seq 1 400); do
+                grep -q "First frame drawn" "$data/game.log" 2>/dev/null && break
+                sleep 0.05
+            done
             xdotool windowsize "$window" "${size%x*}" "${size#*x}"
         fi
         wait $pid' _ "$prog" "$seconds" "$data" "$size" "${extra[@]}"

@@ -43,8 +43,6 @@ internal static class WindowRunner
         // 4x multisampling halves the frame rate of a software GL, so the cheaper filter is the default.
         if (smoothing == EdgeSmoothing.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // Read by the software GL when the window's context is made.
-        SoftwareGlThreads.Apply(Environment.GetEnvironmentVariable, options.Uncapped);
         FontLocator.Prefetch("sans-serif:bold", "sans-serif");
         var icon = WindowIcon.Prepare();
         // A run for a picture plays for the picture, not for smooth play: without a second game beside it, the

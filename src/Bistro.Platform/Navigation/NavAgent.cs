@@ -140,6 +140,7 @@ public sealed class NavAgent : Component, IPoseListener
     public void ResetPath()
     {
         _pending = _hasPath = _arrived = _failed = _resting = false;
+        _cornersAt = Unmeasured;
         _count = _next = 0;
         _remaining = 0f;
         _velocity = Vector3.Zero;
@@ -215,6 +216,7 @@ public sealed class NavAgent : Component, IPoseListener
 
     private void Replan(NavGrid grid, int gridVersion, Vector3 target)
     {
+        _cornersAt = Unmeasured;
         _gridVersion = gridVersion;
         _arrived = false;
         _stuckFor = 0f;
@@ -247,16 +249,33 @@ public sealed class NavAgent : Component, IPoseListener
         float toNext = Vector2.Distance(_pos, _path[_next]);
         while (_next < _count - 1 && toNext < CornerReach) toNext = Vector2.Distance(_pos, _path[++_next]);
         _remaining = toNext + _after[_next];
+        (_cornersAt, _toNext) = (_pos, toNext);
     }
+
+    // Where the last PassCorners stood and what it measured to the next corner; Unmeasured once anything else moved
+    // on along the path, planned or set the distance left. Standing there still (a walker reads back the position it
+    // wrote), passing the corners again would find what it found, so it is not done again, and the walk's first
+    // stretch is that distance.
+    private static readonly Vector2 Unmeasured = new(float.NaN);
+    private Vector2 _cornersAt = Unmeasured;
+    private float _toNext;
+
+    private bool CornersPassedHere =>
+        BitConverter.SingleToInt32Bits(_pos.X) == BitConverter.SingleToInt32Bits(_cornersAt.X)
+        && BitConverter.SingleToInt32Bits(_pos.Y) == BitConverter.SingleToInt32Bits(_cornersAt.Y);
 
     internal void Move(float dt, NavGrid grid, int gridVersion, NavSystem system)
     {
         if (!_hasPath || _pending) return;
         if (_gridVersion != gridVersion && !_arrived) Replan(grid, gridVersion, _requested);
         if (!_hasPath) return;
-        PassCorners();
+        if (!CornersPassedHere) PassCorners();
         // Where it stopped, float noise must not lift the reading over the stopping distance.
-        if (_arrived && _remaining <= stoppingDistance + 0.25f) _remaining = MathF.Min(_remaining, stoppingDistance);
+        if (_arrived && _remaining <= stoppingDistance + 0.25f)
+        {
+            _remaining = MathF.Min(_remaining, stoppingDistance);
+            _cornersAt = Unmeasured;
+        }
 
         if (_isStopped)
         {
@@ -283,7 +302,7 @@ public sealed class NavAgent : Component, IPoseListener
         float left = MathF.Min(_currentSpeed * dt, free);
 
         var start = _pos;
-        var p = Advance(_pos, left);
+        var p = CornersPassedHere ? Advance(_pos, left, _toNext) : Advance(_pos, left);
 
         if (_ghostFor > 0f) _ghostFor -= dt;
         else
@@ -397,18 +416,22 @@ public sealed class NavAgent : Component, IPoseListener
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // Walks the path from p for a length, passing corners on the way.
-    private Vector2 Advance(Vector2 p, float left)
+    private Vector2 Advance(Vector2 p, float left) => Advance(p, left, Vector2.Distance(p, _path[_next]));
+
+    // The same, given the distance from p to the next corner.
+    private Vector2 Advance(Vector2 p, float left, float toNext)
     {
+        float len = toNext;
         while (left > 0f)
         {
             var corner = _path[_next];
-            float len = Vector2.Distance(p, corner);
             if (len <= left)
             {
                 p = corner;
                 left -= len;
                 if (_next == _count - 1) break;
                 _next++;
+                len = Vector2.Distance(p, _path[_next]);
             }
             else
             {
@@ -421,6 +444,7 @@ public sealed class NavAgent : Component, IPoseListener
 
     private void Arrive(float shortBy)
     {
+        _cornersAt = Unmeasured;
         // Close the last sliver, so that the remaining distance never reads above the stopping distance.
         if (shortBy > 0f)
         {

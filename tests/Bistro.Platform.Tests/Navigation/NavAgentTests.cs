@@ -211,6 +211,40 @@ public class NavAgentTests
         Assert.Equal(0f, Vector3.Distance(agent.transform.Position, new Vector3(0f, 0f, 4f)), 1e-3f);
     }
 
+    // A walker keeps what it measured to its next corner while it stands where it wrote itself; moved by other code
+    // it must measure again from where it now stands.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walker_moved_by_other_code_walks_on_from_where_it_now_stands(bool ontoTheCorner)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        Wall(world, new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 0.4f));
+        NavGrid.Bake(world);
+        var agent = Agent(world, new Vector3(0f, 0f, -4f));
+        var target = new Vector3(0f, 0f, 4f);
+        agent.SetDestination(target);
+        for (int i = 0; i < 40; i++) world.Step(Dt);
+        var corners = new List<Vector3>();
+        Assert.True(agent.GetPathCorners(corners) >= 4, "the path bends round the wall");
+        var at = agent.transform.Position;
+        var firstCorner = corners[1];
+        var secondCorner = corners[2];
+        var movedTo = ontoTheCorner ? new Vector3(firstCorner.X, at.Y, firstCorner.Z) : at + (at - firstCorner) / Vector3.Distance(at, firstCorner);
+        agent.transform.Position = movedTo;
+        float speed = agent.velocity.Length();
+
+        world.Step(Dt);
+        var step = agent.transform.Position - movedTo;
+        Assert.InRange(agent.velocity.Length(), speed - 1e-3f, MathF.Min(speed + agent.acceleration * Dt, agent.speed) + 1e-3f);
+        var heading = Flat(ontoTheCorner ? secondCorner - firstCorner : firstCorner - movedTo);
+        Assert.True(Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(heading)) > 0.999f, $"stepped {step}, heading {heading}");
+        float along = ontoTheCorner ? NavGridTests.Length(corners.Skip(1).ToList()) : Vector3.Distance(Flat(movedTo), firstCorner) + NavGridTests.Length(corners.Skip(1).ToList());
+        Assert.Equal(along - step.Length(), agent.remainingDistance, 1e-3f);
+        Assert.InRange(RunUntil(world, () => Arrived(agent), 1000), 1, 1000);
+    }
+
     public enum RestDisturbance
     {
         MovedByTheGame, ParentMoved, StoppingDistanceLowered, StoppedAndResumed, Rebaked, GrandparentMoved,

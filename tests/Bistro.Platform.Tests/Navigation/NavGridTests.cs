@@ -282,6 +282,46 @@ public class NavGridTests
         Assert.True(compared >= 5);
     }
 
+    // A line whose end cells span a box with nothing blocked is clear without walking it; the walk decides the rest.
+    // Ends on cell borders and corners, off the grid, along a row or a column, and not numbers at all.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Lines_of_sight_known_from_the_box_they_span_are_those_the_walk_finds(int seed)
+    {
+        var world = NewWorld();
+        Floor(world, new Vector3(0.3f, 0f, -0.2f), 10f, 7f);
+        Floor(world, new Vector3(6f, 0f, 4f), 3f, 3f);
+        var random = new Random(seed);
+        for (int k = 0; k < 10; k++)
+        {
+            var size = new Vector3(0.2f + (float)random.NextDouble() * 2f, 1f, 0.2f + (float)random.NextDouble() * 2f);
+            Wall(world, new Vector3(-5f + (float)random.NextDouble() * 10f, 0.5f, -4f + (float)random.NextDouble() * 8f), size, (float)random.NextDouble() * 90f);
+        }
+        var grid = NavGrid.Bake(world, 0.3f);
+        float Coordinate(float origin, int cells) => random.Next(4) switch
+        {
+            0 => origin + random.Next(-1, cells + 2) * NavGrid.CellSize,
+            1 => origin + random.Next(-1, cells + 2) * NavGrid.CellSize + 0.5f * NavGrid.CellSize,
+            _ => origin - 0.5f + (float)random.NextDouble() * (cells * NavGrid.CellSize + 1f),
+        };
+        Vector2 Point() => new(Coordinate(grid.OriginX, grid.Width), Coordinate(grid.OriginZ, grid.Height));
+        int clear = 0, blocked = 0;
+        for (int k = 0; k < 20000; k++)
+        {
+            var a = Point();
+            var b = random.Next(5) switch { 0 => new Vector2(a.X, Point().Y), 1 => new Vector2(Point().X, a.Y), 2 => a + (Point() - a) * 0.1f, _ => Point() };
+            bool walked = grid.Clear(a, b, boxFirst: false);
+            Assert.True(walked == grid.Clear(a, b), $"from {a} to {b}: the walk says {walked}");
+            if (walked) clear++;
+            else blocked++;
+        }
+        Assert.True(clear > 2000 && blocked > 2000, $"{clear} clear, {blocked} blocked");
+        foreach (var (a, b) in new[] { (new Vector2(float.NaN, 0f), new Vector2(1f, 1f)), (Vector2.Zero, new Vector2(float.PositiveInfinity, 0f)), (Vector2.Zero, Vector2.Zero) })
+            Assert.Equal(grid.Clear(a, b, boxFirst: false), grid.Clear(a, b));
+    }
+
     [Fact]
     public void Paths_never_cut_a_corner_between_two_diagonal_blocks()
     {

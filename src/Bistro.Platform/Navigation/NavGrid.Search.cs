@@ -51,6 +51,7 @@ public sealed partial class NavGrid
         }
     }
     private int[] _runs = Array.Empty<int>();
+    private int[] _diagonalRuns = Array.Empty<int>();
     // Made in the constructor (or taken over from the grid baked over).
     private int[] _cells;
     private Vector2[] _candidates;
@@ -283,7 +284,33 @@ public sealed partial class NavGrid
     }
 
     // Scans from (i, j) along (dx, dy) to the next cell where the way must be decided again; -1 at a dead end.
-    private int Jump(int i, int j, int dx, int dy, int goal, int gi, int gj)
+    // A diagonal scan reads where it ends without the goal from the runs worked out when baking. The goal can end it
+    // sooner only at the first of the cells where the scan crosses the goal's row or column: a scan sideways from it
+    // heads for the goal, one from the second heads away.
+    internal int Jump(int i, int j, int dx, int dy, int goal, int gi, int gj)
+    {
+        if (dx == 0 || dy == 0) return JumpStraight(i, j, Dir(dx, dy), goal, gi, gj);
+        if (!Open(i, j)) return -1;
+        int v = _diagonalRuns[(Dir(dx, dy) - 4) * _region.Length + j * Width + i];
+        int steps = v >> 2, end = v & 3;
+        // The furthest cell the scan looks at: a blocked one ends it a step sooner.
+        int last = end == DiagonalBlocked ? steps - 1 : steps;
+        int k = Math.Min((gj - j) * dy, (gi - i) * dx);
+        if (k >= 0 && k <= last && GoalMet(i + k * dx, j + k * dy, dx, dy, Dir(dx, 0), Dir(0, dy), goal, gi, gj))
+            return (j + k * dy) * Width + i + k * dx;
+        return end == DiagonalTurn ? (j + steps * dy) * Width + i + steps * dx : -1;
+    }
+
+    // Whether the diagonal scan stops for the goal at (i, j): the goal is that cell or lies on a scan sideways from it.
+    private bool GoalMet(int i, int j, int dx, int dy, int dirX, int dirY, int goal, int gi, int gj) =>
+        j * Width + i == goal || JumpStraight(i + dx, j, dirX, goal, gi, gj) == goal || JumpStraight(i, j + dy, dirY, goal, gi, gj) == goal;
+
+    // How a diagonal scan without a goal ends, in the low two bits of a diagonal run: at a cell where a scan sideways
+    // finds a turning point, at a blocked cell (or the edge), or at a cell whose sides are not both open (a dead end).
+    private const int DiagonalTurn = 0, DiagonalBlocked = 1, DiagonalDead = 2;
+
+    /// <summary>The diagonal scan cell by cell, as the runs stand for it (tests compare the two).</summary>
+    internal int JumpScanned(int i, int j, int dx, int dy, int goal, int gi, int gj)
     {
         if (dx == 0 || dy == 0) return JumpStraight(i, j, Dir(dx, dy), goal, gi, gj);
         int dirX = Dir(dx, 0), dirY = Dir(0, dy);
@@ -315,6 +342,40 @@ public sealed partial class NavGrid
         if (blocked) return -1;
         return c + steps * (dx + dy * Width);
     }
+
+    /// <summary>
+    /// For every cell and diagonal direction d (at (d - 4) x cells): how many diagonal steps to the cell where a
+    /// diagonal scan without a goal ends, times four, plus how it ends (<see cref="DiagonalTurn"/> and the others).
+    /// </summary>
+    private void ComputeDiagonalRuns()
+    {
+        int n = _region.Length;
+        if (_diagonalRuns.Length != 4 * n) _diagonalRuns = new int[4 * n];
+        for (int d = 4; d < 8; d++)
+        {
+            int dx = Di[d], dy = Dj[d], dirX = Dir(dx, 0), dirY = Dir(0, dy), at = (d - 4) * n;
+            // Against the direction, so that each cell can use the one diagonally ahead of it.
+            for (int row = 0; row < Height; row++)
+            {
+                int j = dy > 0 ? Height - 1 - row : row;
+                for (int col = 0; col < Width; col++)
+                {
+                    int i = dx > 0 ? Width - 1 - col : col;
+                    int v;
+                    if (!Open(i, j)) v = DiagonalBlocked;
+                    else if (StraightTurns(i + dx, j, dirX) || StraightTurns(i, j + dy, dirY)) v = DiagonalTurn;
+                    else if (!Open(i + dx, j) || !Open(i, j + dy)) v = DiagonalDead;
+                    // Both sides open: the cell ahead is on the grid.
+                    else v = _diagonalRuns[at + (j + dy) * Width + i + dx] + 4;
+                    _diagonalRuns[at + j * Width + i] = v;
+                }
+            }
+        }
+    }
+
+    // Whether a straight scan from (i, j) without a goal ends at a turning point rather than a blocked cell.
+    private bool StraightTurns(int i, int j, int dir) =>
+        (uint)i < (uint)Width && (uint)j < (uint)Height && (_runs[dir * _region.Length + j * Width + i] & 1) == 0;
 
     /// <summary>
     /// For every cell and straight direction: how many steps to the first cell at or past it where a straight scan

@@ -47,6 +47,7 @@ public sealed partial class NavGrid
             _region = replaced._region;
             _moves = replaced._moves;
             _runs = replaced._runs;
+            _diagonalRuns = replaced._diagonalRuns;
             _blockedSums = replaced._blockedSums;
             _cells = replaced._cells;
             _candidates = replaced._candidates;
@@ -54,6 +55,7 @@ public sealed partial class NavGrid
             replaced._region = Array.Empty<int>();
             replaced._moves = Array.Empty<byte>();
             replaced._runs = Array.Empty<int>();
+            replaced._diagonalRuns = Array.Empty<int>();
             replaced._blockedSums = Array.Empty<int>();
             Array.Clear(_region);
             Array.Clear(_moves);
@@ -276,6 +278,7 @@ public sealed partial class NavGrid
             _moves[j * Width + i] = (byte)m;
         }
         ComputeRuns();
+        ComputeDiagonalRuns();
         ComputeBlockedSums();
     }
 

@@ -322,6 +322,53 @@ public class NavGridTests
             Assert.Equal(grid.Clear(a, b, boxFirst: false), grid.Clear(a, b));
     }
 
+    // Diagonal scans read from the runs baked with the grid end where the scan cell by cell ends: from every cell
+    // (and just off the grid), in each diagonal, for goals ahead on the diagonal, in the row or column of a cell on
+    // it, behind it, blocked, and anywhere; also in a grid baked over a larger one's cells.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Diagonal_scans_from_the_baked_runs_end_where_the_cell_by_cell_scan_ends(int seed, bool bakedOver)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 9f, 7f);
+        Floor(world, new Vector3(5f, 0f, 3f), 2f, 3f);
+        var random = new Random(seed);
+        for (int k = 0; k < 12; k++)
+        {
+            var size = new Vector3(0.1f + (float)random.NextDouble() * 1.5f, 1f, 0.1f + (float)random.NextDouble() * 1.5f);
+            Wall(world, new Vector3(-4.5f + (float)random.NextDouble() * 9f, 0.5f, -3.5f + (float)random.NextDouble() * 7f), size, (float)random.NextDouble() * 90f);
+        }
+        var grid = NavGrid.BakeDetached(world, 0.2f, 2f, null, reserveCells: bakedOver ? 80 * 80 : 0);
+        if (bakedOver) grid = NavGrid.BakeDetached(world, 0.2f, 2f, grid, reserveCells: 80 * 80);
+        int w = grid.Width, h = grid.Height, compared = 0, found = 0;
+        for (int j = -1; j <= h; j++)
+        for (int i = -1; i <= w; i++)
+        for (int dx = -1; dx <= 1; dx += 2)
+        for (int dy = -1; dy <= 1; dy += 2)
+        {
+            for (int g = 0; g < 8; g++)
+            {
+                int along = random.Next(-2, Math.Max(w, h));
+                (int gi, int gj) = g switch
+                {
+                    0 => (i + along * dx, j + along * dy),
+                    1 => (i + along * dx + random.Next(-3, 4), j + along * dy),
+                    2 => (i + along * dx, j + along * dy + random.Next(-3, 4)),
+                    _ => (random.Next(w), random.Next(h)),
+                };
+                if ((uint)gi >= (uint)w || (uint)gj >= (uint)h) continue;
+                int goal = gj * w + gi;
+                int scanned = grid.JumpScanned(i, j, dx, dy, goal, gi, gj);
+                Assert.True(scanned == grid.Jump(i, j, dx, dy, goal, gi, gj), $"from ({i}, {j}) along ({dx}, {dy}) to ({gi}, {gj}): the scan ends at {scanned}");
+                compared++;
+                if (scanned == goal) found++;
+            }
+        }
+        Assert.True(compared > 20000 && found > 200, $"{compared} scans, {found} met the goal");
+    }
+
     [Fact]
     public void Paths_never_cut_a_corner_between_two_diagonal_blocks()
     {

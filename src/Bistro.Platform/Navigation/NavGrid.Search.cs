@@ -9,15 +9,21 @@ public sealed partial class NavGrid
     private static readonly int[] Dj = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     // Search state, sized to the grid on first use; stamps spare clearing between searches.
-    private float[] _g = Array.Empty<float>();
+    private Node[] _nodes = Array.Empty<Node>();
     private float[] _heapKey = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _seen = Array.Empty<int>();
-    private int[] _closed = Array.Empty<int>();
-    private int[] _heapPos = Array.Empty<int>();
     private int[] _heap = Array.Empty<int>();
     private int _heapCount;
     private SearchArrays? _arrays;
+
+    // A cell's search state side by side, so that a search looking at a cell reads one cache line: its mark (twice
+    // the search's stamp once seen, one more once closed), its cost so far, the jump point before it and its place
+    // in the heap.
+    private struct Node
+    {
+        public int Mark;
+        public float G;
+        public int Parent, HeapPos;
+    }
 
     // The search arrays of one grid size, shared by the grids of that size on a thread (one search runs at a time):
     // a grid baked again as the restaurant grows takes them over instead of allocating its own. The stamp is shared
@@ -25,9 +31,9 @@ public sealed partial class NavGrid
     private sealed class SearchArrays
     {
         public int Cells, Stamp;
-        public float[] G = Array.Empty<float>(), HeapKey = Array.Empty<float>();
-        public int[] Parent = Array.Empty<int>(), Seen = Array.Empty<int>(), Closed = Array.Empty<int>();
-        public int[] HeapPos = Array.Empty<int>(), Heap = Array.Empty<int>(), Chain = Array.Empty<int>();
+        public Node[] Nodes = Array.Empty<Node>();
+        public float[] HeapKey = Array.Empty<float>();
+        public int[] Heap = Array.Empty<int>(), Chain = Array.Empty<int>();
 
         [ThreadStatic] private static List<SearchArrays>? t_kept;
 
@@ -42,16 +48,16 @@ public sealed partial class NavGrid
             var made = new SearchArrays
             {
                 Cells = size,
-                G = new float[size], Parent = new int[size], Seen = new int[size], Closed = new int[size],
-                HeapPos = new int[size], Heap = new int[size], HeapKey = new float[size], Chain = new int[size],
+                Nodes = new Node[size], Heap = new int[size], HeapKey = new float[size], Chain = new int[size],
             };
             kept.Clear();
             kept.Add(made);
             return made;
         }
     }
-    private int[] _runs = Array.Empty<int>();
-    private int[] _diagonalRuns = Array.Empty<int>();
+    // Per cell, its eight runs side by side (straight directions 0 to 3, then the diagonals): a search looks at the
+    // runs of a cell's neighbours, which then share a few cache lines instead of one per direction.
+    private ushort[] _runs = Array.Empty<ushort>();
     // Made in the constructor (or taken over from the grid baked over).
     private int[] _cells;
     private Vector2[] _candidates;
@@ -87,7 +93,7 @@ public sealed partial class NavGrid
         {
             AddCell(ref n, c);
             if (c == startCell) break;
-            int p = _parent[c];
+            int p = _nodes[c].Parent;
             int ci = c % Width, cj = c / Width;
             int sx = Math.Sign(p % Width - ci), sz = Math.Sign(p / Width - cj);
             for (int i = ci + sx, j = cj + sz; j * Width + i != p; i += sx, j += sz) AddCell(ref n, j * Width + i);
@@ -157,7 +163,7 @@ public sealed partial class NavGrid
     /// <summary>
     /// A* over jump points from one cell to another: straight and diagonal runs are scanned without queueing the cells
     /// on them, and only cells where a run must turn are expanded. Returns the goal, or the closest cell reached when
-    /// the expansion cap cut the search short; <see cref="_parent"/> links each jump point to the one before.
+    /// the expansion cap cut the search short; <see cref="Node.Parent"/> links each jump point to the one before.
     /// </summary>
     private int Search(int start, int goal)
     {
@@ -167,29 +173,25 @@ public sealed partial class NavGrid
         if (!ReferenceEquals(arrays, _arrays))
         {
             _arrays = arrays;
-            _g = arrays.G;
-            _parent = arrays.Parent;
-            _seen = arrays.Seen;
-            _closed = arrays.Closed;
-            _heapPos = arrays.HeapPos;
+            _nodes = arrays.Nodes;
             _heap = arrays.Heap;
             _heapKey = arrays.HeapKey;
             // A chain of cells never holds more than every cell once.
             _cells = arrays.Chain;
         }
-        if (++arrays.Stamp == int.MaxValue)
+        if (++arrays.Stamp == int.MaxValue / 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             arrays.Stamp = 1;
         }
-        int stamp = arrays.Stamp;
+        int seen = 2 * arrays.Stamp, closed = seen + 1;
+        var nodes = _nodes;
         int w = Width;
         int gi = goal % w, gj = goal / w;
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = start;
-        _seen[start] = stamp;
+        nodes[start].G = 0f;
+        nodes[start].Parent = start;
+        nodes[start].Mark = seen;
         float bestH = Heuristic(start % w, start / w, gi, gj);
         Push(start, bestH);
         int best = start;
@@ -197,38 +199,42 @@ public sealed partial class NavGrid
         while (_heapCount > 0)
         {
             int c = Pop();
-            _closed[c] = stamp;
+            nodes[c].Mark = closed;
             if (c == goal) { best = c; break; }
             int ci = c % w, cj = c / w;
             float h = Heuristic(ci, cj, gi, gj);
             if (h < bestH) { bestH = h; best = c; }
             if (++expansions > MaxExpansions) break;
 
-            int p = _parent[c];
+            int p = nodes[c].Parent;
+            float gc = nodes[c].G;
             int dx = Math.Sign(ci - p % w), dy = Math.Sign(cj - p / w);
             uint dirs = p == c ? _moves[c] : Pruned(ci, cj, dx, dy);
             for (; dirs != 0; dirs &= dirs - 1)
             {
                 int d = BitOperations.TrailingZeroCount(dirs);
                 int jp = Jump(ci + Di[d], cj + Dj[d], Di[d], Dj[d], goal, gi, gj);
-                if (jp < 0 || _closed[jp] == stamp) continue;
+                if (jp < 0) continue;
+                ref var node = ref nodes[jp];
+                // Marks of earlier searches are below this one's.
+                if (node.Mark == closed) continue;
                 int ji = jp % w, jj = jp / w;
-                float g = _g[c] + Heuristic(ji, jj, ci, cj);
-                bool known = _seen[jp] == stamp;
-                if (known && g >= _g[jp]) continue;
-                _g[jp] = g;
-                _parent[jp] = c;
+                float g = gc + Heuristic(ji, jj, ci, cj);
+                bool known = node.Mark == seen;
+                if (known && g >= node.G) continue;
+                node.G = g;
+                node.Parent = c;
                 // Equal estimates favour the deeper cell, which heads straight on.
                 float key = g + Heuristic(ji, jj, gi, gj) - g * 1e-4f;
                 if (known)
                 {
-                    int k = _heapPos[jp];
+                    int k = node.HeapPos;
                     _heapKey[k] = key;
                     Up(k);
                 }
                 else
                 {
-                    _seen[jp] = stamp;
+                    node.Mark = seen;
                     Push(jp, key);
                 }
             }
@@ -291,7 +297,7 @@ public sealed partial class NavGrid
     {
         if (dx == 0 || dy == 0) return JumpStraight(i, j, Dir(dx, dy), goal, gi, gj);
         if (!Open(i, j)) return -1;
-        int v = _diagonalRuns[(Dir(dx, dy) - 4) * _region.Length + j * Width + i];
+        int v = _runs[(j * Width + i) * 8 + Dir(dx, dy)];
         int steps = v >> 2, end = v & 3;
         // The furthest cell the scan looks at: a blocked one ends it a step sooner.
         int last = end == DiagonalBlocked ? steps - 1 : steps;
@@ -332,7 +338,7 @@ public sealed partial class NavGrid
     {
         if ((uint)i >= (uint)Width || (uint)j >= (uint)Height) return -1;
         int c = j * Width + i;
-        int v = _runs[dir * _region.Length + c];
+        int v = _runs[c * 8 + dir];
         int steps = v >> 1;
         bool blocked = (v & 1) != 0;
         int dx = Di[dir], dy = Dj[dir];
@@ -344,16 +350,14 @@ public sealed partial class NavGrid
     }
 
     /// <summary>
-    /// For every cell and diagonal direction d (at (d - 4) x cells): how many diagonal steps to the cell where a
-    /// diagonal scan without a goal ends, times four, plus how it ends (<see cref="DiagonalTurn"/> and the others).
+    /// For every cell and diagonal direction d: how many diagonal steps to the cell where a diagonal scan without a
+    /// goal ends, times four, plus how it ends (<see cref="DiagonalTurn"/> and the others). After the straight runs.
     /// </summary>
     private void ComputeDiagonalRuns()
     {
-        int n = _region.Length;
-        if (_diagonalRuns.Length != 4 * n) _diagonalRuns = new int[4 * n];
         for (int d = 4; d < 8; d++)
         {
-            int dx = Di[d], dy = Dj[d], dirX = Dir(dx, 0), dirY = Dir(0, dy), at = (d - 4) * n;
+            int dx = Di[d], dy = Dj[d], dirX = Dir(dx, 0), dirY = Dir(0, dy);
             // Against the direction, so that each cell can use the one diagonally ahead of it.
             for (int row = 0; row < Height; row++)
             {
@@ -366,8 +370,8 @@ public sealed partial class NavGrid
                     else if (StraightTurns(i + dx, j, dirX) || StraightTurns(i, j + dy, dirY)) v = DiagonalTurn;
                     else if (!Open(i + dx, j) || !Open(i, j + dy)) v = DiagonalDead;
                     // Both sides open: the cell ahead is on the grid.
-                    else v = _diagonalRuns[at + (j + dy) * Width + i + dx] + 4;
-                    _diagonalRuns[at + j * Width + i] = v;
+                    else v = _runs[((j + dy) * Width + i + dx) * 8 + d] + 4;
+                    _runs[(j * Width + i) * 8 + d] = (ushort)v;
                 }
             }
         }
@@ -375,7 +379,7 @@ public sealed partial class NavGrid
 
     // Whether a straight scan from (i, j) without a goal ends at a turning point rather than a blocked cell.
     private bool StraightTurns(int i, int j, int dir) =>
-        (uint)i < (uint)Width && (uint)j < (uint)Height && (_runs[dir * _region.Length + j * Width + i] & 1) == 0;
+        (uint)i < (uint)Width && (uint)j < (uint)Height && (_runs[(j * Width + i) * 8 + dir] & 1) == 0;
 
     /// <summary>
     /// For every cell and straight direction: how many steps to the first cell at or past it where a straight scan
@@ -384,7 +388,7 @@ public sealed partial class NavGrid
     private void ComputeRuns()
     {
         int n = _region.Length;
-        if (_runs.Length != 4 * n) _runs = new int[4 * n];
+        if (_runs.Length != 8 * n) _runs = new ushort[8 * n];
         for (int dir = 0; dir < 4; dir++)
         {
             int dx = Di[dir], dy = Dj[dir];
@@ -404,7 +408,7 @@ public sealed partial class NavGrid
                         : (Open(i + 1, j) && !Open(i + 1, j - dy)) || (Open(i - 1, j) && !Open(i - 1, j - dy)))
                         v = 0;
                     else v = next + 2;
-                    _runs[dir * n + j * Width + i] = v;
+                    _runs[(j * Width + i) * 8 + dir] = (ushort)v;
                     next = v;
                 }
             }
@@ -422,7 +426,7 @@ public sealed partial class NavGrid
         int k = _heapCount++;
         _heap[k] = c;
         _heapKey[k] = key;
-        _heapPos[c] = k;
+        _nodes[c].HeapPos = k;
         Up(k);
     }
 
@@ -434,7 +438,7 @@ public sealed partial class NavGrid
         {
             _heap[0] = _heap[last];
             _heapKey[0] = _heapKey[last];
-            _heapPos[_heap[0]] = 0;
+            _nodes[_heap[0]].HeapPos = 0;
             Down(0);
         }
         return top;
@@ -450,12 +454,12 @@ public sealed partial class NavGrid
             if (_heapKey[p] <= key) break;
             _heap[k] = _heap[p];
             _heapKey[k] = _heapKey[p];
-            _heapPos[_heap[k]] = k;
+            _nodes[_heap[k]].HeapPos = k;
             k = p;
         }
         _heap[k] = c;
         _heapKey[k] = key;
-        _heapPos[c] = k;
+        _nodes[c].HeapPos = k;
     }
 
     private void Down(int k)
@@ -472,11 +476,11 @@ public sealed partial class NavGrid
             if (_heapKey[m] >= key) break;
             _heap[k] = _heap[m];
             _heapKey[k] = _heapKey[m];
-            _heapPos[_heap[k]] = k;
+            _nodes[_heap[k]].HeapPos = k;
             k = m;
         }
         _heap[k] = c;
         _heapKey[k] = key;
-        _heapPos[c] = k;
+        _nodes[c].HeapPos = k;
     }
 }

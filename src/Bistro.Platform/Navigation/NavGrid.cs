@@ -47,15 +47,13 @@ public sealed partial class NavGrid
             _region = replaced._region;
             _moves = replaced._moves;
             _runs = replaced._runs;
-            _diagonalRuns = replaced._diagonalRuns;
             _blockedSums = replaced._blockedSums;
             _cells = replaced._cells;
             _candidates = replaced._candidates;
             _publicPath = replaced._publicPath;
             replaced._region = Array.Empty<int>();
             replaced._moves = Array.Empty<byte>();
-            replaced._runs = Array.Empty<int>();
-            replaced._diagonalRuns = Array.Empty<int>();
+            replaced._runs = Array.Empty<ushort>();
             replaced._blockedSums = Array.Empty<int>();
             Array.Clear(_region);
             Array.Clear(_moves);

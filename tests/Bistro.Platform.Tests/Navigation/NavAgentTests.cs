@@ -161,6 +161,87 @@ public class NavAgentTests
         Assert.True(checkedSteps > 100);
     }
 
+    // A turn from where the last one arrived to a target within its step less a margin is taken as reached without
+    // working out the angle: every frame's rotation, to the bit, is what the full turn gives. Walkers going straight
+    // on, bending round a wall and round each other, under parents turned mid-walk (about the walker, by a rotation
+    // off unit length, by a degree), one turned by other code, one nudged and one sent elsewhere, at turn rates that
+    // reach at once, about the margin, and hardly ever.
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(0.3f)]
+    [InlineData(15f)]
+    [InlineData(1e6f)]
+    public void Turns_taken_as_reached_are_bit_for_bit_the_full_turns(float angularSpeed)
+    {
+        List<int> Walk(bool full)
+        {
+            var bits = new List<int>();
+            bool wasFull = NavAgent.t_fullTurns;
+            NavAgent.t_fullTurns = full;
+            try
+            {
+                var world = NewWorld();
+                Floor(world, Vector3.Zero, 40f, 40f);
+                Wall(world, new Vector3(-8f, 1f, 8f), new Vector3(6f, 2f, 0.5f), 30f);
+                NavGrid.Bake(world);
+                var top = world.CreateObject("top");
+                var holder = world.CreateObject("holder", top.Transform);
+                holder.Transform.LocalRotation = MathUtil.Yaw(20f);
+                var agents = new List<NavAgent>();
+                void Send(Vector3 from, Vector3 to)
+                {
+                    var agent = Agent(world, from);
+                    agent.transform.SetParent(holder.Transform, worldPositionStays: true);
+                    agent.angularSpeed = angularSpeed;
+                    agent.SetDestination(to);
+                    agents.Add(agent);
+                }
+                // Three apart, straight on (the first round the wall), and two that meet head-on.
+                for (int k = 0; k < 3; k++) Send(new Vector3(-16f + 3f * k, 0f, -16f), new Vector3(-10f + 3f * k, 0f, 16f));
+                Send(new Vector3(6f, 0f, -14f), new Vector3(6.2f, 0f, 14f));
+                Send(new Vector3(6.2f, 0f, 14f), new Vector3(6f, 0f, -14f));
+                GameObject? pivot = null;
+                for (int i = 0; i < 600; i++)
+                {
+                    // Nudged sideways, further each time: targets just past the step of the slow turners.
+                    if (i >= 40 && i < 140 && i % 10 == 0) agents[0].transform.Position += new Vector3(0.02f * (i / 10 - 3), 0f, 0f);
+                    // A parent turned about the walker itself: the same way ahead, another rotation.
+                    if (i == 70)
+                    {
+                        pivot = world.CreateObject("pivot");
+                        pivot.Transform.Position = agents[3].transform.Position;
+                        agents[3].transform.SetParent(pivot.Transform, worldPositionStays: true);
+                    }
+                    if (i == 74) pivot!.Transform.Rotation = MathUtil.Yaw(10f);
+                    if (i == 100) agents[1].transform.Rotation = MathUtil.Yaw(200f);
+                    if (i == 150) agents[2].SetDestination(new Vector3(-16f, 0f, 0f));
+                    if (i == 200) holder.Transform.LocalRotation = MathUtil.Yaw(75f);
+                    if (i == 260) holder.Transform.LocalRotation = MathUtil.Yaw(76f);
+                    if (i == 320) top.Transform.LocalRotation = new Quaternion(0f, 0.38f, 0f, 0.93f);
+                    world.Step(Dt);
+                    foreach (var a in agents)
+                    {
+                        var q = a.transform.LocalRotation;
+                        bits.Add(BitConverter.SingleToInt32Bits(q.X) ^ BitConverter.SingleToInt32Bits(q.Y) * 3
+                            ^ BitConverter.SingleToInt32Bits(q.Z) * 5 ^ BitConverter.SingleToInt32Bits(q.W) * 7);
+                    }
+                }
+            }
+            finally
+            {
+                NavAgent.t_fullTurns = wasFull;
+            }
+            return bits;
+        }
+
+        var full = Walk(full: true);
+        var taken = Walk(full: false);
+        Assert.Equal(full.Count, taken.Count);
+        for (int i = 0; i < full.Count; i++)
+            Assert.True(full[i] == taken[i], $"frame {i / 5}, agent {i % 5}: the rotation differs from the full turn's");
+        Assert.True(full.Distinct().Count() > 200, $"the walkers turned to {full.Distinct().Count()} rotations");
+    }
+
     [Fact]
     public void A_walker_turned_by_other_code_while_facing_its_way_turns_back_a_step_a_frame()
     {

@@ -297,7 +297,14 @@ public sealed class NavAgent : Component, IPoseListener
             return;
         }
         float desired = _speed;
-        if (autoBraking) desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(2f * acceleration * free), MathF.Min(_speed, MinSpeed)));
+        if (autoBraking)
+        {
+            // Far from the end the braking speed is surely above the top speed (the root of a number above the top
+            // speed squared, with room for rounding), which is what the sum below then gives.
+            float braking = 2f * acceleration * free;
+            if (t_fullWork || !(braking > _speed * _speed * 1.001f && _speed >= MinSpeed))
+                desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(braking), MathF.Min(_speed, MinSpeed)));
+        }
         _currentSpeed = MathF.Min(_currentSpeed + acceleration * dt, desired);
         float left = MathF.Min(_currentSpeed * dt, free);
 
@@ -307,9 +314,7 @@ public sealed class NavAgent : Component, IPoseListener
         if (_ghostFor > 0f) _ghostFor -= dt;
         else
         {
-            var step = p - start;
-            var heading = step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.Zero;
-            var push = system.Separation(this, p, heading);
+            var push = system.SeparationAlong(this, p, p - start);
             float maxPush = _speed * dt;
             if (push.LengthSquared() > maxPush * maxPush) push = Vector2.Normalize(push) * maxPush;
             if (push != Vector2.Zero && grid.IsWalkable(p + push))
@@ -402,7 +407,7 @@ public sealed class NavAgent : Component, IPoseListener
             bool reached;
             // Still as the last turn left it, and that turn reached its target: a target whose yaw lies within the step
             // less a margin of the last one is reached at once (what the full turn below works out).
-            if (_turnReached && !t_fullTurns && SameBits(local, _turnStored) && YawGap(targetYaw, _turnYaw) + TurnMargin <= maxDegrees)
+            if (_turnReached && !t_fullWork && SameBits(local, _turnStored) && YawGap(targetYaw, _turnYaw) + TurnMargin <= maxDegrees)
                 (_turnSet, reached) = (_parentInverse * target, true);
             else
             {
@@ -431,8 +436,8 @@ public sealed class NavAgent : Component, IPoseListener
     // million cases, parents turned and slightly off unit length included); the margin is four times that.
     private const float TurnMargin = 0.25f;
 
-    // Set by tests: every turn takes the full way, to compare.
-    [ThreadStatic] internal static bool t_fullTurns;
+    // Set by tests: every turn and braking speed is worked out in full, to compare.
+    [ThreadStatic] internal static bool t_fullWork;
 
     private static float YawGap(float a, float b)
     {

@@ -144,11 +144,19 @@ public sealed class NavSystem : IWorldSystem
     /// walked around. The push fades between agents heading for nearly the same point and from an agent standing
     /// on the point this one heads for, so that neither can hold the other off its goal.
     /// </summary>
-    internal Vector2 Separation(NavAgent self, Vector2 at, Vector2 heading)
+    internal Vector2 Separation(NavAgent self, Vector2 at, Vector2 heading) => Separation(self, at, heading, false);
+
+    /// <summary>
+    /// <see cref="Separation(NavAgent, Vector2, Vector2)"/> for an agent that took <paramref name="step"/>, heading
+    /// along it (none for a step of about nothing); the heading is worked out only when a push needs it.
+    /// </summary>
+    internal Vector2 SeparationAlong(NavAgent self, Vector2 at, Vector2 step) => Separation(self, at, step, true);
+
+    private Vector2 Separation(NavAgent self, Vector2 at, Vector2 way, bool isStep)
     {
         int me = _moving >= 0 && ReferenceEquals(_agents[_moving], self) ? _moving : -1;
-        if (me < 0) return SeparationFrom(self, at, heading, _agents.IndexOf(self), Snapshot());
-        return SeparationFrom(self, at, heading, me, _near);
+        if (me < 0) return SeparationFrom(self, at, way, isStep, _agents.IndexOf(self), Snapshot());
+        return SeparationFrom(self, at, way, isStep, me, _near);
     }
 
     // Outside a step (tests), every agent as it stands now.
@@ -159,7 +167,7 @@ public sealed class NavSystem : IWorldSystem
         return all;
     }
 
-    private Vector2 SeparationFrom(NavAgent self, Vector2 at, Vector2 heading, int me, Neighbours near)
+    private Vector2 SeparationFrom(NavAgent self, Vector2 at, Vector2 heading, bool isStep, int me, Neighbours near)
     {
         var push = Vector2.Zero;
         var goal = self.GoalXZ;
@@ -193,6 +201,11 @@ public sealed class NavSystem : IWorldSystem
                 var n = dist > 1e-5f ? d / dist : (k < me ? Vector2.UnitX : -Vector2.UnitX);
                 float depth = (reach - dist) * fade * (still ? 1f : 0.5f);
                 push += n * depth;
+                if (isStep)
+                {
+                    heading = heading.LengthSquared() > 1e-12f ? Vector2.Normalize(heading) : Vector2.Zero;
+                    isStep = false;
+                }
                 // Head-on, a sideways step lets both pass instead of pushing each other back.
                 if (heading != Vector2.Zero && Vector2.Dot(heading, -n) > 0.7f)
                 {

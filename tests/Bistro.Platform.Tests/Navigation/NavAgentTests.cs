@@ -162,22 +162,23 @@ public class NavAgentTests
     }
 
     // A turn from where the last one arrived to a target within its step less a margin is taken as reached without
-    // working out the angle: every frame's rotation, to the bit, is what the full turn gives. Walkers going straight
-    // on, bending round a wall and round each other, under parents turned mid-walk (about the walker, by a rotation
-    // off unit length, by a degree), one turned by other code, one nudged and one sent elsewhere, at turn rates that
-    // reach at once, about the margin, and hardly ever.
+    // working out the angle, and far from the end the braking speed as above the top speed: every frame's rotation
+    // and position, to the bit, are what the full work gives. Walkers going straight on, bending round a wall and
+    // round each other, under parents turned mid-walk (about the walker, by a rotation off unit length, by a degree),
+    // one turned by other code, one nudged and one sent elsewhere, at turn rates that reach at once, about the
+    // margin, and hardly ever; one slower than the least braking speed, one braking hardly at all.
     [Theory]
     [InlineData(120f)]
     [InlineData(0.3f)]
     [InlineData(15f)]
     [InlineData(1e6f)]
-    public void Turns_taken_as_reached_are_bit_for_bit_the_full_turns(float angularSpeed)
+    public void Turns_and_braking_taken_as_known_are_bit_for_bit_the_full_work(float angularSpeed)
     {
         List<int> Walk(bool full)
         {
             var bits = new List<int>();
-            bool wasFull = NavAgent.t_fullTurns;
-            NavAgent.t_fullTurns = full;
+            bool wasFull = NavAgent.t_fullWork;
+            NavAgent.t_fullWork = full;
             try
             {
                 var world = NewWorld();
@@ -200,6 +201,10 @@ public class NavAgentTests
                 for (int k = 0; k < 3; k++) Send(new Vector3(-16f + 3f * k, 0f, -16f), new Vector3(-10f + 3f * k, 0f, 16f));
                 Send(new Vector3(6f, 0f, -14f), new Vector3(6.2f, 0f, 14f));
                 Send(new Vector3(6.2f, 0f, 14f), new Vector3(6f, 0f, -14f));
+                Send(new Vector3(12f, 0f, -2f), new Vector3(12f, 0f, 1f));
+                agents[5].speed = 0.07f;
+                Send(new Vector3(15f, 0f, -14f), new Vector3(15f, 0f, 14f));
+                agents[6].acceleration = 0.4f;
                 GameObject? pivot = null;
                 for (int i = 0; i < 600; i++)
                 {
@@ -222,14 +227,16 @@ public class NavAgentTests
                     foreach (var a in agents)
                     {
                         var q = a.transform.LocalRotation;
+                        var at = a.transform.LocalPosition;
                         bits.Add(BitConverter.SingleToInt32Bits(q.X) ^ BitConverter.SingleToInt32Bits(q.Y) * 3
                             ^ BitConverter.SingleToInt32Bits(q.Z) * 5 ^ BitConverter.SingleToInt32Bits(q.W) * 7);
+                        bits.Add(BitConverter.SingleToInt32Bits(at.X) ^ BitConverter.SingleToInt32Bits(at.Z) * 3);
                     }
                 }
             }
             finally
             {
-                NavAgent.t_fullTurns = wasFull;
+                NavAgent.t_fullWork = wasFull;
             }
             return bits;
         }
@@ -238,7 +245,7 @@ public class NavAgentTests
         var taken = Walk(full: false);
         Assert.Equal(full.Count, taken.Count);
         for (int i = 0; i < full.Count; i++)
-            Assert.True(full[i] == taken[i], $"frame {i / 5}, agent {i % 5}: the rotation differs from the full turn's");
+            Assert.True(full[i] == taken[i], $"frame {i / 14}, agent {i / 2 % 7}: the {(i % 2 == 0 ? "rotation" : "position")} differs from the full work's");
         Assert.True(full.Distinct().Count() > 200, $"the walkers turned to {full.Distinct().Count()} rotations");
     }
 
@@ -570,6 +577,13 @@ public class NavAgentTests
                 Assert.Equal((BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y)),
                     (BitConverter.SingleToInt32Bits(got.X), BitConverter.SingleToInt32Bits(got.Y)));
                 if (got != Vector2.Zero) pushed++;
+                // Given the step instead (a walker's way of asking), the heading is the step's direction, none for a
+                // step of about nothing.
+                var step = j % 2 == 0 ? new Vector2(3e-7f, 0f) : heading * 0.06f;
+                var alongStep = ReferenceSeparation(system.Agents, self, at, step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.Zero);
+                var gotAlong = system.SeparationAlong(self, at, step);
+                Assert.Equal((BitConverter.SingleToInt32Bits(alongStep.X), BitConverter.SingleToInt32Bits(alongStep.Y)),
+                    (BitConverter.SingleToInt32Bits(gotAlong.X), BitConverter.SingleToInt32Bits(gotAlong.Y)));
             }
         if (count >= 5) Assert.True(pushed > count, $"only {pushed} pushes");
     }

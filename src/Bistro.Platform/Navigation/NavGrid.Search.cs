@@ -251,37 +251,44 @@ public sealed partial class NavGrid
         (1, 1) => 4, (1, -1) => 5, (-1, 1) => 6, _ => 7,
     };
 
+    // A blocked cell's runs, in every direction: no steps, ending at a blocked cell.
+    private const int BlockedRun = 1;
+
+    // Whether cell (i, j) is on the grid and open, read from its runs: the searches read a cell's runs next to it
+    // anyway, so that this costs no other cache line.
+    internal bool OpenRun(int i, int j) => (uint)i < (uint)Width && (uint)j < (uint)Height && _runs[(j * Width + i) * 8] != BlockedRun;
+
     // The moves worth trying from a cell reached moving (dx, dy): onward, and round an obstacle just passed.
     private uint Pruned(int i, int j, int dx, int dy)
     {
         uint m = 0;
         if (dx != 0 && dy != 0)
         {
-            bool side = Open(i + dx, j), up = Open(i, j + dy);
+            bool side = OpenRun(i + dx, j), up = OpenRun(i, j + dy);
             if (side) m |= 1u << Dir(dx, 0);
             if (up) m |= 1u << Dir(0, dy);
-            if (side && up && Open(i + dx, j + dy)) m |= 1u << Dir(dx, dy);
+            if (side && up && OpenRun(i + dx, j + dy)) m |= 1u << Dir(dx, dy);
         }
         else if (dx != 0)
         {
-            bool next = Open(i + dx, j), a = Open(i, j + 1), b = Open(i, j - 1);
+            bool next = OpenRun(i + dx, j), a = OpenRun(i, j + 1), b = OpenRun(i, j - 1);
             if (next)
             {
                 m |= 1u << Dir(dx, 0);
-                if (a && Open(i + dx, j + 1)) m |= 1u << Dir(dx, 1);
-                if (b && Open(i + dx, j - 1)) m |= 1u << Dir(dx, -1);
+                if (a && OpenRun(i + dx, j + 1)) m |= 1u << Dir(dx, 1);
+                if (b && OpenRun(i + dx, j - 1)) m |= 1u << Dir(dx, -1);
             }
             if (a) m |= 1u << Dir(0, 1);
             if (b) m |= 1u << Dir(0, -1);
         }
         else
         {
-            bool next = Open(i, j + dy), a = Open(i + 1, j), b = Open(i - 1, j);
+            bool next = OpenRun(i, j + dy), a = OpenRun(i + 1, j), b = OpenRun(i - 1, j);
             if (next)
             {
                 m |= 1u << Dir(0, dy);
-                if (a && Open(i + 1, j + dy)) m |= 1u << Dir(1, dy);
-                if (b && Open(i - 1, j + dy)) m |= 1u << Dir(-1, dy);
+                if (a && OpenRun(i + 1, j + dy)) m |= 1u << Dir(1, dy);
+                if (b && OpenRun(i - 1, j + dy)) m |= 1u << Dir(-1, dy);
             }
             if (a) m |= 1u << Dir(1, 0);
             if (b) m |= 1u << Dir(-1, 0);
@@ -296,8 +303,9 @@ public sealed partial class NavGrid
     internal int Jump(int i, int j, int dx, int dy, int goal, int gi, int gj)
     {
         if (dx == 0 || dy == 0) return JumpStraight(i, j, Dir(dx, dy), goal, gi, gj);
-        if (!Open(i, j)) return -1;
+        if ((uint)i >= (uint)Width || (uint)j >= (uint)Height) return -1;
         int v = _runs[(j * Width + i) * 8 + Dir(dx, dy)];
+        if (v == BlockedRun) return -1;
         int steps = v >> 2, end = v & 3;
         // The furthest cell the scan looks at: a blocked one ends it a step sooner.
         int last = end == DiagonalBlocked ? steps - 1 : steps;

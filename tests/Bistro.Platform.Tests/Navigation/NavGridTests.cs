@@ -324,7 +324,8 @@ public class NavGridTests
 
     // Diagonal scans read from the runs baked with the grid end where the scan cell by cell ends: from every cell
     // (and just off the grid), in each diagonal, for goals ahead on the diagonal, in the row or column of a cell on
-    // it, behind it, blocked, and anywhere; also in a grid baked over a larger one's cells.
+    // it, behind it, blocked, and anywhere; also in a grid baked over a larger one's cells. A cell's runs also tell
+    // whether it is open.
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
@@ -343,6 +344,9 @@ public class NavGridTests
         var grid = NavGrid.BakeDetached(world, 0.2f, 2f, null, reserveCells: bakedOver ? 80 * 80 : 0);
         if (bakedOver) grid = NavGrid.BakeDetached(world, 0.2f, 2f, grid, reserveCells: 80 * 80);
         int w = grid.Width, h = grid.Height, compared = 0, found = 0;
+        for (int j = -1; j <= h; j++)
+        for (int i = -1; i <= w; i++)
+            Assert.True(grid.OpenRun(i, j) == grid.IsWalkable(new Vector3(grid.OriginX + (i + 0.5f) * NavGrid.CellSize, 0f, grid.OriginZ + (j + 0.5f) * NavGrid.CellSize)), $"cell ({i}, {j})");
         for (int j = -1; j <= h; j++)
         for (int i = -1; i <= w; i++)
         for (int dx = -1; dx <= 1; dx += 2)

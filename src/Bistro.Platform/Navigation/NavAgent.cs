@@ -62,7 +62,7 @@ public sealed class NavAgent : Component, IPoseListener
     public bool updateRotation { get; set; } = true;
 
     /// <summary>The agent stops this far (along the path) before the end of its path.</summary>
-    public float stoppingDistance { get => _stoppingDistance; set { _stoppingDistance = value; _resting = false; } }
+    public float stoppingDistance { get => _stoppingDistance; set { _stoppingDistance = value; Unrest(); } }
 
     private float _stoppingDistance;
 
@@ -70,7 +70,7 @@ public sealed class NavAgent : Component, IPoseListener
     public bool autoBraking { get; set; } = true;
 
     /// <summary>Radius kept from other agents.</summary>
-    public float radius { get => _radius; set { _radius = value; _resting = false; } }
+    public float radius { get => _radius; set { _radius = value; Unrest(); } }
 
     private float _radius = 0.3f;
 
@@ -81,7 +81,7 @@ public sealed class NavAgent : Component, IPoseListener
         set
         {
             _isStopped = value;
-            _resting = false;
+            Unrest();
             if (value) { _velocity = Vector3.Zero; _currentSpeed = 0f; }
         }
     }
@@ -131,7 +131,7 @@ public sealed class NavAgent : Component, IPoseListener
         system.Register(this);
         _requested = target;
         _pending = true;
-        _resting = false;
+        Unrest();
         _failed = false;
         return true;
     }
@@ -139,7 +139,8 @@ public sealed class NavAgent : Component, IPoseListener
     /// <summary>Drops the path: the agent stands still with no path.</summary>
     public void ResetPath()
     {
-        _pending = _hasPath = _arrived = _failed = _resting = false;
+        _pending = _hasPath = _arrived = _failed = false;
+        Unrest();
         _cornersAt = Unmeasured;
         _count = _next = 0;
         _remaining = 0f;
@@ -184,9 +185,29 @@ public sealed class NavAgent : Component, IPoseListener
 
     IPoseListener? IPoseListener.NextPoseListener { get; set; }
 
-    void IPoseListener.PoseChanged() => _resting = false;
+    void IPoseListener.PoseChanged() => Unrest();
 
-    internal void Wake() => _resting = false;
+    internal void Wake() => Unrest();
+
+    private void Unrest()
+    {
+        _resting = false;
+        if (_asleepAt < 0) return;
+        _asleepIn!.WakeSlot(_asleepAt);
+        _asleepAt = -1;
+    }
+
+    // The system's slot that marks this agent asleep (-1: none). A clone's copy may point at the original's slot;
+    // waking it then only makes the system look at the original again.
+    private NavSystem? _asleepIn;
+    private int _asleepAt = -1;
+
+    // At rest and hearing of every change: the system may pass it over without looking until something wakes it.
+    internal bool MaySleep => _resting && ReferenceEquals(_listening, this);
+
+    internal void SleepAt(NavSystem system, int slot) => (_asleepIn, _asleepAt) = (system, slot);
+
+    internal void ForgetSleep() => _asleepAt = -1;
 
     // Standing still, without a path to plan: a frame may leave it as it was.
     internal bool MayRest => !_pending && (!_hasPath || _isStopped || _arrived) && _velocity == Vector3.Zero;
@@ -499,7 +520,7 @@ public sealed class NavAgent : Component, IPoseListener
     /// <inheritdoc />
     public override void OnShown()
     {
-        _resting = false;
+        Unrest();
         if (!ReferenceEquals(_listening, this))
         {
             transform.AddPoseListener(this);

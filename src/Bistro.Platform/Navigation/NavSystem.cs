@@ -41,6 +41,7 @@ public sealed class NavSystem : IWorldSystem
     {
         Grid = grid;
         GridVersion++;
+        WakeAll();
     }
 
     internal void Register(NavAgent agent)
@@ -52,7 +53,31 @@ public sealed class NavSystem : IWorldSystem
 
     internal void Unregister(NavAgent agent)
     {
-        if (_agents.Remove(agent)) _nearValid = false;
+        if (!_agents.Remove(agent)) return;
+        _nearValid = false;
+        agent.ForgetSleep();
+        WakeAll();
+    }
+
+    // Agents asleep, by index: at rest and listening, so that a frame passes them over without reading them. Every
+    // change that could wake one clears its slot (the agent knows it); an agent leaving (the indices after it move)
+    // or a new grid clears all, and a woken agent at rest is looked at as before. A new agent takes the next index,
+    // never set since the last clear.
+    private bool[] _asleep = new bool[16];
+
+    internal void WakeSlot(int slot) => _asleep[slot] = false;
+
+    private void Sleep(int i, NavAgent a)
+    {
+        if (!a.MaySleep) return;
+        _asleep[i] = true;
+        a.SleepAt(this, i);
+    }
+
+    private void WakeAll()
+    {
+        Array.Clear(_asleep);
+        foreach (var a in _agents) a.ForgetSleep();
     }
 
     // Agents move once a frame, after the late ticks, so they glide at the frame rate instead of the 50 Hz step.
@@ -63,6 +88,7 @@ public sealed class NavSystem : IWorldSystem
         int budget = MaxPathsPerStep;
         if (_stamps.Length < _agents.Count) _stamps = new ulong[Math.Max(_agents.Count, _stamps.Length * 2)];
         if (_skip.Length < _agents.Count) (_skip, _mayRest) = (new bool[_stamps.Length], new bool[_stamps.Length]);
+        if (_asleep.Length < _agents.Count) _asleep = new bool[_stamps.Length];
         // What separation reads of every agent, side by side. An agent at rest that is skipped changes none of it; the
         // others' entries follow them as they plan and move.
         if (_near.Capacity < _agents.Count) (_near, _nearValid) = (new Neighbours(_stamps.Length), false);
@@ -70,11 +96,18 @@ public sealed class NavSystem : IWorldSystem
         _nearValid = true;
         for (int i = 0; i < _agents.Count; i++)
         {
+            // Waiting customers, seated guests, idle waiters: an agent asleep costs nothing, one at rest that nothing
+            // touched one look.
+            if (_asleep[i] && !allNear)
+            {
+                _skip[i] = true;
+                continue;
+            }
             var a = _agents[i];
-            // Waiting customers, seated guests, idle waiters: an agent at rest that nothing touched costs one look.
             if (_skip[i] = a.StillResting(GridVersion))
             {
                 if (allNear) _near.Set(i, a);
+                Sleep(i, a);
                 continue;
             }
             // The pose as read, for an agent that may come to rest this frame (a walking one costs no stamp).
@@ -96,7 +129,11 @@ public sealed class NavSystem : IWorldSystem
             _moving = i;
             a.Move(dt, grid, GridVersion, this);
             _near.Set(i, a);
-            if (_mayRest[i]) a.NoteRest(GridVersion, _stamps[i]);
+            if (_mayRest[i])
+            {
+                a.NoteRest(GridVersion, _stamps[i]);
+                Sleep(i, a);
+            }
             else a.Wake();
         }
         _moving = -1;

@@ -333,6 +333,61 @@ public class NavAgentTests
         Assert.InRange(RunUntil(world, () => Arrived(agent), 1000), 1, 1000);
     }
 
+    // Agents at rest are passed over by their place in the system's list; as others before them go and come, their
+    // places change, and a walker or a newcomer may take the place of one at rest: each must walk on, and a change to
+    // one at rest must still wake it.
+    [Fact]
+    public void Agents_keep_walking_and_resting_as_others_before_them_go_and_come()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        NavAgent Send(string name, Vector3 from, Vector3 to)
+        {
+            var agent = Agent(world, from, name);
+            agent.SetDestination(to);
+            return agent;
+        }
+        void Arrives(NavAgent agent, Vector3 goal)
+        {
+            Assert.InRange(RunUntil(world, () => Arrived(agent), 1000), 1, 1000);
+            Assert.Equal(0f, Vector3.Distance(Flat(agent.transform.Position), goal), 1e-3f);
+        }
+        var a = Send("a", new Vector3(-4f, 0f, -4f), new Vector3(-4f, 0f, 4f));
+        var b = Send("b", new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 4f));
+        var c = Send("c", new Vector3(4f, 0f, -4f), new Vector3(4f, 0f, 4f));
+        Assert.InRange(RunUntil(world, () => Arrived(a) && Arrived(b) && Arrived(c), 1000), 1, 1000);
+        for (int i = 0; i < 20; i++) world.Step(Dt);
+
+        // The walker c takes b's place, b takes a's.
+        var far = new Vector3(6f, 0f, -8f);
+        c.SetDestination(far);
+        for (int i = 0; i < 10; i++) world.Step(Dt);
+        a.gameObject.SetActive(false);
+        Arrives(c, far);
+        // A newcomer takes the place c had.
+        var d = Send("d", new Vector3(-6f, 0f, -6f), new Vector3(-6f, 0f, 6f));
+        Arrives(d, new Vector3(-6f, 0f, 6f));
+        for (int i = 0; i < 20; i++) world.Step(Dt);
+        // Moved by the game at its new place, and after a newcomer came.
+        b.transform.Position = new Vector3(1f, 0f, 1f);
+        Arrives(b, new Vector3(0f, 0f, 4f));
+        a.gameObject.SetActive(true);
+        a.SetDestination(new Vector3(-4f, 0f, 8f));
+        Arrives(a, new Vector3(-4f, 0f, 8f));
+        // Stopped on its way, at rest: a grid baked anew with a wall across the way has it plan round the wall at once.
+        var e = Send("e", new Vector3(8f, 0f, -8f), new Vector3(8f, 0f, 8f));
+        for (int i = 0; i < 30; i++) world.Step(Dt);
+        e.isStopped = true;
+        for (int i = 0; i < 20; i++) world.Step(Dt);
+        Wall(world, new Vector3(8f, 1f, 2f), new Vector3(3f, 2f, 0.4f));
+        var grid = NavGrid.Bake(world);
+        world.Step(Dt);
+        var corners = new List<Vector3>();
+        Assert.True(e.GetPathCorners(corners) >= 3);
+        for (int i = 1; i < corners.Count; i++) Assert.True(grid.HasLineOfSight(corners[i - 1], corners[i]), $"corner {i}");
+    }
+
     public enum RestDisturbance
     {
         MovedByTheGame, ParentMoved, StoppingDistanceLowered, StoppedAndResumed, Rebaked, GrandparentMoved,

@@ -363,31 +363,35 @@ public sealed partial class NavGrid
     /// </summary>
     private void ComputeDiagonalRuns()
     {
+        var runs = _runs;
+        int w = Width, h = Height;
         for (int d = 4; d < 8; d++)
         {
             int dx = Di[d], dy = Dj[d], dirX = Dir(dx, 0), dirY = Dir(0, dy);
+            // A cell's neighbours along x, along z and diagonally, as steps in the runs.
+            int toX = dx * 8, toZ = dy * w * 8, ahead = toX + toZ;
             // Against the direction, so that each cell can use the one diagonally ahead of it.
-            for (int row = 0; row < Height; row++)
+            for (int row = 0; row < h; row++)
             {
-                int j = dy > 0 ? Height - 1 - row : row;
-                for (int col = 0; col < Width; col++)
+                int j = dy > 0 ? h - 1 - row : row;
+                bool zOn = (uint)(j + dy) < (uint)h;
+                for (int col = 0; col < w; col++)
                 {
-                    int i = dx > 0 ? Width - 1 - col : col;
+                    int i = dx > 0 ? w - 1 - col : col;
+                    int at = (j * w + i) * 8;
+                    bool xOn = (uint)(i + dx) < (uint)w;
                     int v;
-                    if (!Open(i, j)) v = DiagonalBlocked;
-                    else if (StraightTurns(i + dx, j, dirX) || StraightTurns(i, j + dy, dirY)) v = DiagonalTurn;
-                    else if (!Open(i + dx, j) || !Open(i, j + dy)) v = DiagonalDead;
+                    // A blocked cell's runs read BlockedRun; a straight run that ends at a turning point is even.
+                    if (runs[at] == BlockedRun) v = DiagonalBlocked;
+                    else if ((xOn && (runs[at + toX + dirX] & 1) == 0) || (zOn && (runs[at + toZ + dirY] & 1) == 0)) v = DiagonalTurn;
+                    else if (!xOn || !zOn || runs[at + toX] == BlockedRun || runs[at + toZ] == BlockedRun) v = DiagonalDead;
                     // Both sides open: the cell ahead is on the grid.
-                    else v = _runs[((j + dy) * Width + i + dx) * 8 + d] + 4;
-                    _runs[(j * Width + i) * 8 + d] = (ushort)v;
+                    else v = runs[at + ahead + d] + 4;
+                    runs[at + d] = (ushort)v;
                 }
             }
         }
     }
-
-    // Whether a straight scan from (i, j) without a goal ends at a turning point rather than a blocked cell.
-    private bool StraightTurns(int i, int j, int dir) =>
-        (uint)i < (uint)Width && (uint)j < (uint)Height && (_runs[(j * Width + i) * 8 + dir] & 1) == 0;
 
     /// <summary>
     /// For every cell and straight direction: how many steps to the first cell at or past it where a straight scan
@@ -397,6 +401,8 @@ public sealed partial class NavGrid
     {
         int n = _region.Length;
         if (_runs.Length != 8 * n) _runs = new ushort[8 * n];
+        var (runs, region, w, h) = (_runs, _region, Width, Height);
+        static bool backOn(int at, int size) => (uint)at < (uint)size;
         for (int dir = 0; dir < 4; dir++)
         {
             int dx = Di[dir], dy = Dj[dir];
@@ -409,14 +415,17 @@ public sealed partial class NavGrid
                     // Walk against the direction so that each cell can use the one ahead of it.
                     int t = dx + dy > 0 ? k : len - 1 - k;
                     int i = dx != 0 ? t : line, j = dx != 0 ? line : t;
-                    int v;
-                    if (!Open(i, j)) v = 1;
+                    int c = j * w + i, v;
+                    if (region[c] == 0) v = 1;
+                    // A turning point: a side cell open whose neighbour behind it is not (or off the grid).
                     else if (dx != 0
-                        ? (Open(i, j + 1) && !Open(i - dx, j + 1)) || (Open(i, j - 1) && !Open(i - dx, j - 1))
-                        : (Open(i + 1, j) && !Open(i + 1, j - dy)) || (Open(i - 1, j) && !Open(i - 1, j - dy)))
+                        ? (j + 1 < h && region[c + w] != 0 && !(backOn(i - dx, w) && region[c + w - dx] != 0))
+                            || (j > 0 && region[c - w] != 0 && !(backOn(i - dx, w) && region[c - w - dx] != 0))
+                        : (i + 1 < w && region[c + 1] != 0 && !(backOn(j - dy, h) && region[c + 1 - dy * w] != 0))
+                            || (i > 0 && region[c - 1] != 0 && !(backOn(j - dy, h) && region[c - 1 - dy * w] != 0)))
                         v = 0;
                     else v = next + 2;
-                    _runs[(j * Width + i) * 8 + dir] = (ushort)v;
+                    runs[c * 8 + dir] = (ushort)v;
                     next = v;
                 }
             }

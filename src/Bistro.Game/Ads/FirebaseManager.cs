@@ -95,7 +95,7 @@ public sealed class FirebaseManager : Component
         InitTenjinAnalyticSDK();
         yield return new WaitSeconds(World.Random.Range(2f, 3f));
         _second.GetInstance(TENJIN_SDK_API_KEY).SendEvent(eventName);
-        World.Log.Info("OnDelaySendTenjinEvent " + eventName);
+        World.Log.Info("OnDelaySendTenjinEvent ", eventName);
     }
 
     /// <summary>The restaurant-level milestone, on closing a level-up panel: at levels 20, 30, 40, ... once the count gate is met.</summary>

@@ -190,8 +190,12 @@ public sealed class LuckySpinPanel : Component
     {
         if (!CanSpin) return;
         _videoPendingUntil = double.MaxValue;
-        ZADManager_ver1.instance!.ShowRewardBasedVideoAd(WatchAds_Finished, () => _videoPendingUntil = Math.Min(_videoPendingUntil, World.Time.Time + 1.0));
+        ZADManager_ver1.instance!.ShowRewardBasedVideoAd(_watched ??= WatchAds_Finished, _videoClosed ??= VideoClosed);
     }
+
+    private Action? _watched, _videoClosed;
+
+    private void VideoClosed() => _videoPendingUntil = Math.Min(_videoPendingUntil, World.Time.Time + 1.0);
 
     /// <summary>The video was watched: draw the prize and turn the wheel to it. A second video finds the wheel busy.</summary>
     public void WatchAds_Finished()
@@ -204,7 +208,7 @@ public sealed class LuckySpinPanel : Component
         }
         if (!gameObject.ActiveInHierarchy) CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_LUCKY_SPIN);
         indexResult = PickPrize(listPercents, listItemsPos.Count, World.Random);
-        World.Log.Info("indexResult" + indexResult.ToString(CultureInfo.InvariantCulture));
+        World.Log.Info("indexResult", indexResult.ToString(CultureInfo.InvariantCulture));
         // The opening may still be running: everything on the wheel is there from now on.
         World.Tweens.Kill(transform);
         spinObj.SetActive(true);

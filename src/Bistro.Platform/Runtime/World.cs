@@ -244,7 +244,7 @@ public sealed class World
 
     // Destroyed clones by kind, oldest first: a kind is a top object or a part with a given list of component classes,
     // so clones of this scene's templates reuse those of the last scene's (same components, refilled all the same).
-    private readonly Dictionary<string, Queue<GameObject>> _reusable = new(StringComparer.Ordinal);
+    private readonly Dictionary<ReuseKind, Queue<GameObject>> _reusable = new();
     // The queue of each template object, found once (again when its components change); dropped with a scene.
     private readonly Dictionary<GameObject, (Queue<GameObject> queue, int version)> _queueOf = new(ReferenceEqualityComparer.Instance);
 
@@ -262,13 +262,29 @@ public sealed class World
     private Queue<GameObject> QueueOf(GameObject template)
     {
         if (_queueOf.TryGetValue(template, out var known) && known.version == template.ComponentsVersion) return known.queue;
-        var kind = new System.Text.StringBuilder(template.Transform.Parent == null ? "top" : "part");
-        foreach (var c in template.Components)
-            if (!c.Destroyed) kind.Append(' ').Append(c.GetType().FullName);
-        string key = kind.ToString();
+        int n = 0;
+        foreach (var c in template.Components) if (!c.Destroyed) n++;
+        var types = new Type[n];
+        n = 0;
+        foreach (var c in template.Components) if (!c.Destroyed) types[n++] = c.GetType();
+        var key = new ReuseKind(template.Transform.Parent == null, types);
         if (!_reusable.TryGetValue(key, out var queue)) _reusable[key] = queue = new Queue<GameObject>();
         _queueOf[template] = (queue, template.ComponentsVersion);
         return queue;
+    }
+
+    // A top object or a part, and its component classes in order.
+    private readonly record struct ReuseKind(bool Top, Type[] Types)
+    {
+        public bool Equals(ReuseKind other) => Top == other.Top && Types.AsSpan().SequenceEqual(other.Types);
+
+        public override int GetHashCode()
+        {
+            var h = new HashCode();
+            h.Add(Top);
+            foreach (var t in Types) h.Add(t);
+            return h.ToHashCode();
+        }
     }
 
     /// <summary>

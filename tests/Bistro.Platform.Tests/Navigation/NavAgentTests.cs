@@ -32,6 +32,15 @@ public class NavAgentTests
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
 
+    // A holder under a top object, both at the origin, the holder turned by a yaw.
+    private static (GameObject top, GameObject holder) Holders(World world, float yaw)
+    {
+        var top = world.CreateObject("top");
+        var holder = world.CreateObject("holder", top.Transform);
+        holder.Transform.LocalRotation = MathUtil.Yaw(yaw);
+        return (top, holder);
+    }
+
     [Fact]
     public void A_destination_is_pending_until_the_next_fixed_step_then_has_a_path()
     {
@@ -138,9 +147,7 @@ public class NavAgentTests
         Floor(world, Vector3.Zero, 20f, 20f);
         Wall(world, new Vector3(-1f, 1f, 1f), new Vector3(12f, 2f, 0.5f), 45f);
         NavGrid.Bake(world);
-        var top = world.CreateObject("top");
-        var holder = world.CreateObject("holder", top.Transform);
-        holder.Transform.LocalRotation = MathUtil.Yaw(90f);
+        var (top, holder) = Holders(world, 90f);
         var agent = Agent(world, new Vector3(-5f, 0f, -5f));
         agent.transform.SetParent(holder.Transform, worldPositionStays: true);
         agent.angularSpeed = 1e6f;
@@ -185,9 +192,7 @@ public class NavAgentTests
                 Floor(world, Vector3.Zero, 40f, 40f);
                 Wall(world, new Vector3(-8f, 1f, 8f), new Vector3(6f, 2f, 0.5f), 30f);
                 NavGrid.Bake(world);
-                var top = world.CreateObject("top");
-                var holder = world.CreateObject("holder", top.Transform);
-                holder.Transform.LocalRotation = MathUtil.Yaw(20f);
+                var (top, holder) = Holders(world, 20f);
                 var agents = new List<NavAgent>();
                 void Send(Vector3 from, Vector3 to)
                 {

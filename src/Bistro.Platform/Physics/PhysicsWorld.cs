@@ -67,39 +67,43 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public bool Fresh, EverMoved, MeetsAll;
     }
 
+    // Room from the start for the volumes, pairs and grid entries of a grown restaurant (about 260 volumes and 270
+    // pairs at the most over an autoplay hour): played frames then never grow an array, and more only grow them once.
+    private const int RoomForVolumes = 512;
+
     private readonly World _world;
-    private Broad[] _broad = new Broad[64];
+    private Broad[] _broad = new Broad[RoomForVolumes];
     // TagBits.Changes when the broad entries' tag bits were last read from their objects.
     private int _broadTagsAt = TagBits.Changes - 1;
-    private readonly SpatialHash _grid = new(CellSize);
-    private SlotState[] _slots = new SlotState[64];
+    private readonly SpatialHash _grid = new(CellSize, nodes: 4 * RoomForVolumes);
+    private SlotState[] _slots = new SlotState[RoomForVolumes];
     private int _slotCount;
-    private int[] _freeSlots = new int[64];
+    private int[] _freeSlots = new int[RoomForVolumes];
     private int _freeCount;
-    private int[] _pendingRelease = new int[16];
+    private int[] _pendingRelease = new int[RoomForVolumes];
     private int _pendingCount;
-    private int[] _loose = new int[64];
+    private int[] _loose = new int[RoomForVolumes];
     private int _looseCount;
     private GroupState[] _groups = new GroupState[4];
     private int _groupCount;
-    private readonly List<int> _freeGroups = new();
-    private readonly List<int> _pendingGroups = new();
-    private int[] _moved = new int[64];
+    private readonly List<int> _freeGroups = new(4);
+    private readonly List<int> _pendingGroups = new(4);
+    private int[] _moved = new int[RoomForVolumes];
     // One bit a slot (see MarkChanged).
-    private ulong[] _changedSlots = new ulong[2];
+    private ulong[] _changedSlots = new ulong[RoomForVolumes / 64 + 1];
     // TagBits.Changes when the pairs' stay flags were last read from their objects.
     private int _stayFlagsAt = TagBits.Changes - 1;
     // Loose volumes to look at in the next step (see PoseChanged), and the ones being looked at in this one.
-    private int[] _posed = new int[64], _looking = new int[64];
+    private int[] _posed = new int[RoomForVolumes], _looking = new int[RoomForVolumes];
     private int _posedCount;
-    private readonly List<int> _oversized = new();
-    private Pair[] _pairs = new Pair[64];
+    private readonly List<int> _oversized = new(8);
+    private Pair[] _pairs = new Pair[RoomForVolumes];
     private int _pairCount;
     // The keys of the pairs in contact: a pair's place in the list is not kept, so ending one moves nothing else.
-    private readonly HashSet<long> _pairKeys = new(256);
-    private EndEvent[] _ends = new EndEvent[16];
+    private readonly HashSet<long> _pairKeys = new(RoomForVolumes);
+    private EndEvent[] _ends = new EndEvent[RoomForVolumes];
     // The pairs this step queues a while-in contact for, by their place in the pair list (which holds until the next step).
-    private int[] _stays = new int[64];
+    private int[] _stays = new int[RoomForVolumes];
     private int _endCount, _stayCount;
     // This step's new pairs are the tail of the pair list from here.
     private int _beginFrom;
@@ -250,7 +254,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public float X, Z, Reach, Top, Bottom;
     }
 
-    private SolidReach[] _solidReach = new SolidReach[16];
+    private SolidReach[] _solidReach = new SolidReach[64];
     private bool _solidsChanged = true;
 
     internal void SolidChanged() => _solidsChanged = true;

@@ -13,12 +13,13 @@ internal sealed class SpatialHash
 
     private readonly int[] _buckets;
     private readonly int _mask;
-    private Node[] _nodes = new Node[256];
+    private Node[] _nodes;
     private int _freeHead = -1;
     private int _used;
 
-    public SpatialHash(float cellSize, int bucketBits = 12)
+    public SpatialHash(float cellSize, int bucketBits = 12, int nodes = 256)
     {
+        _nodes = new Node[nodes];
         InverseCell = 1f / cellSize;
         _buckets = new int[1 << bucketBits];
         _mask = _buckets.Length - 1;

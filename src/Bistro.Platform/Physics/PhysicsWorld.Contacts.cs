@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     }
 
     // A volume's slot is emptied as it leaves (and reused only after the next step), so this answers whether it is still here.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Live(int slot) => _slots[slot].Volume != null;
 
     // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in
@@ -92,6 +93,7 @@ public sealed partial class PhysicsWorld
         _ends[_endCount++] = new EndEvent { ObjA = p.ObjA, ObjB = p.ObjB };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PushStay(int pair)
     {
         if (_stayCount == _stays.Length) Array.Resize(ref _stays, _stayCount * 2);
@@ -225,16 +227,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool MovedNow(ref SlotState s, int slot) => (s.Group >= 0 ? _groups[s.Group].MovedStep : _broad[slot].MovedStep) == _step;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref int VisitMark(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].VisitMark : ref _broad[item].VisitMark;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref GridCells CellsOf(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].Cells : ref _slots[item].Cells;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private long MovedStepOf(int item) => item >= GroupItem ? _groups[item - GroupItem].MovedStep : _broad[item].MovedStep;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool FreshOf(int item) => item >= GroupItem ? _groups[item - GroupItem].Fresh : _broad[item].Fresh;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool EverMovedOf(int item) => item >= GroupItem ? _groups[item - GroupItem].EverMoved : _broad[item].EverMoved;
 
     // A moved item m against an item o found near it: two volumes, a volume and a group, or two groups.
@@ -305,6 +313,7 @@ public sealed partial class PhysicsWorld
         return sa.MeetTags.Passes(sb.Object) && sb.MeetTags.Passes(sa.Object);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long PairKey(int m, int o) => ((long)Math.Min(m, o) << 32) | (uint)Math.Max(m, o);
 
     private void AddPair(int m, int o)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bistro.Platform.Runtime;
 
 namespace Bistro.Platform.Physics;
@@ -376,8 +377,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     // A volume that moved, left, or joined a group since pair upkeep last ran: only its pairs are looked at again.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkChanged(int slot) => _changedSlots[slot >> 6] |= 1UL << slot;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Changed(int slot) => (_changedSlots[slot >> 6] & (1UL << slot)) != 0;
 
     // The world shape of a volume; a group's members are brought up to date only when a test needs them.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bistro.Platform.Physics;
 
 /// <summary>
@@ -30,6 +32,7 @@ internal sealed class SpatialHash
 
     public int CellOf(float v) => (int)MathF.Floor(v * InverseCell);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Bucket(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & _mask;
 
     public void Insert(int item, int x0, int z0, int x1, int z1)
@@ -65,12 +68,16 @@ internal sealed class SpatialHash
     }
 
     /// <summary>First node of the chain that may hold cell (cx, cz); walk with <see cref="Next"/> and check <see cref="Matches"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int First(int cx, int cz) => _buckets[Bucket(cx, cz)];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Next(int node) => _nodes[node].Next;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Matches(int node, int cx, int cz) => _nodes[node].Cx == cx && _nodes[node].Cz == cz;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ItemOf(int node) => _nodes[node].Item;
 
     private int NewNode()

@@ -100,6 +100,94 @@ public sealed partial class PhysicsWorld
         _stays[_stayCount++] = pair;
     }
 
+    // A loose volume's neighbours: the loose volumes in the grid whose grown boxes (the volume's box and NearMargin
+    // around it) overlap its own and that its meet list and theirs let in, as of TagBits.Changes At. Kept on both
+    // sides: a volume whose box leaves its grown box takes a new one and finds its neighbours again; between, a move
+    // tests only these, since nothing outside can reach it. A list with no room left is Full and not relied on.
+    private struct NearState
+    {
+        public Vector3 FatMin, FatMax;
+        public int Count, At;
+        public bool Full, HasFat;
+    }
+
+    private const int NearRoom = 16;
+    private const float NearMargin = 0.25f;
+
+    // Finds a volume's neighbours afresh, from its short list by tag when it has one, else from its grid cells.
+    private void FindNear(int slot)
+    {
+        DropNear(slot);
+        ref var n = ref _near[slot];
+        n.At = TagBits.Changes;
+        n.Full = false;
+        ref var s = ref _slots[slot];
+        // Out of the grid (oversized): searched the long way, and in nobody's list.
+        if (!s.Cells.InGrid)
+        {
+            n.Full = true;
+            return;
+        }
+        ref var b = ref _broad[slot];
+        int mark = ++_visit;
+        b.VisitMark = mark;
+        var few = CandidatesOf(ref s);
+        if (few != null)
+        {
+            for (int i = 0; i < few.Matching; i++) TryNear(slot, ref b, ref n, few.Slots[i], mark);
+            return;
+        }
+        ref var c = ref s.Cells;
+        for (int z = c.Z0; z <= c.Z1; z++)
+        for (int x = c.X0; x <= c.X1; x++)
+        for (int node = _grid.First(x, z); node >= 0; node = _grid.Next(node))
+        {
+            if (!_grid.Matches(node, x, z)) continue;
+            int o = _grid.ItemOf(node);
+            if (o < GroupItem) TryNear(slot, ref b, ref n, o, mark);
+        }
+    }
+
+    private void TryNear(int slot, ref Broad b, ref NearState n, int o, int mark)
+    {
+        if (o == slot) return;
+        ref var bo = ref _broad[o];
+        if (bo.VisitMark == mark) return;
+        bo.VisitMark = mark;
+        ref var no = ref _near[o];
+        if (!no.HasFat || !_slots[o].Cells.InGrid) return;
+        if (n.FatMin.X > no.FatMax.X || n.FatMin.Y > no.FatMax.Y || n.FatMin.Z > no.FatMax.Z
+            || no.FatMin.X > n.FatMax.X || no.FatMin.Y > n.FatMax.Y || no.FatMin.Z > n.FatMax.Z) return;
+        if (!Lets(ref b, slot, ref bo, o) || !Lets(ref bo, o, ref b, slot)) return;
+        if (n.Count == NearRoom || no.Count == NearRoom)
+        {
+            n.Full = no.Full = true;
+            return;
+        }
+        _nearSlots[slot * NearRoom + n.Count++] = o;
+        _nearSlots[o * NearRoom + no.Count++] = slot;
+    }
+
+    // Takes a volume out of its neighbours' lists and empties its own.
+    private void DropNear(int slot)
+    {
+        ref var n = ref _near[slot];
+        int from = slot * NearRoom;
+        for (int i = 0; i < n.Count; i++)
+        {
+            int o = _nearSlots[from + i];
+            ref var no = ref _near[o];
+            int at = o * NearRoom;
+            for (int k = 0; k < no.Count; k++)
+            {
+                if (_nearSlots[at + k] != slot) continue;
+                _nearSlots[at + k] = _nearSlots[at + --no.Count];
+                break;
+            }
+        }
+        n.Count = 0;
+    }
+
     private int FindNewPairs(int movedCount)
     {
         int tests = 0;
@@ -111,6 +199,21 @@ public sealed partial class PhysicsWorld
             int mark = ++_visit;
             VisitMark(m) = mark;
             ref var cells = ref CellsOf(m);
+            if (m < GroupItem && !_near[m].Full)
+            {
+                // Its neighbours, and the groups whose boxes reach its box (a group's test begins with that).
+                ref var bm = ref _broad[m];
+                int from = m * NearRoom, count = _near[m].Count;
+                for (int i = 0; i < count; i++) tests += ConsiderLoose(m, ref bm, _nearSlots[from + i], mark);
+                for (int g = 0; g < _groupCount; g++)
+                {
+                    ref var gs = ref _groups[g];
+                    if ((gs.Cells.InGrid || gs.Cells.Oversized) && BoxesReach(gs.Bounds.Center, gs.Bounds.Half, bm.Center, bm.Extent))
+                        tests += Consider(m, GroupItem + g, mark);
+                }
+                for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
+                continue;
+            }
             // A volume that meets a few tags only looks at the volumes carrying them, wherever they are.
             var few = m < GroupItem ? CandidatesOf(ref _slots[m]) : null;
             if (cells.Oversized || few != null)

@@ -74,6 +74,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     private readonly World _world;
     private Broad[] _broad = new Broad[RoomForVolumes];
+    private NearState[] _near = new NearState[RoomForVolumes];
+    private int[] _nearSlots = new int[RoomForVolumes * NearRoom];
     // TagBits.Changes when the broad entries' tag bits were last read from their objects.
     private int _broadTagsAt = TagBits.Changes - 1;
     private readonly SpatialHash _grid = new(CellSize, nodes: 4 * RoomForVolumes);
@@ -157,6 +159,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _broad, _slots.Length);
+                Array.Resize(ref _near, _slots.Length);
+                Array.Resize(ref _nearSlots, _slots.Length * NearRoom);
                 Array.Resize(ref _changedSlots, _slots.Length / 64 + 1);
             }
             slot = _slotCount++;
@@ -166,6 +170,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Slot = slot;
         v.gameObject.ContactWatched = true;
         _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Group = -1, LooseIndex = -1 };
+        _near[slot] = default;
         _broad[slot] = new Broad { Fresh = true, MovedStep = -1, TagBit = v.gameObject.TagBit, MeetBits = v.MeetFilter.Mask, MeetsAll = v.MeetFilter.Names == null };
         AddLoose(slot);
     }
@@ -198,6 +203,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         int i = _slots[slot].LooseIndex;
         if (i < 0) return;
         CountByTag(slot, -1);
+        DropNear(slot);
+        _near[slot].HasFat = false;
         int last = _loose[--_looseCount];
         _loose[i] = last;
         _slots[last].LooseIndex = i;
@@ -318,6 +325,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         int movedCount = 0;
         // Groups first: a volume that leaves one is then looked at with the others outside any group.
         for (int g = 0; g < _groupCount; g++) ScanMembers(g);
+        // The neighbour lists are kept by the tags' bits as of now.
+        ReadTagBits();
+        int changes = TagBits.Changes;
         var slots = _slots;
         // Only the loose volumes told of a change since their last look; a look may mark one for the next step.
         (_looking, _posed) = (_posed, _looking);
@@ -361,7 +371,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
             b.MovedStep = _step;
             b.Center = s.Shape.Center;
             b.Extent = s.Shape.Extent;
-            Place(slot, s.Shape.Center, s.Shape.AabbHalf(), ref s.Cells);
+            // In the grid by its grown box, placed and searched again only once its box leaves that.
+            ref var n = ref _near[slot];
+            var lo = b.Center - b.Extent;
+            var hi = b.Center + b.Extent;
+            if (!n.HasFat || !(lo.X >= n.FatMin.X && lo.Y >= n.FatMin.Y && lo.Z >= n.FatMin.Z && hi.X <= n.FatMax.X && hi.Y <= n.FatMax.Y && hi.Z <= n.FatMax.Z))
+            {
+                n.FatMin = lo - new Vector3(NearMargin);
+                n.FatMax = hi + new Vector3(NearMargin);
+                n.HasFat = true;
+                Place(slot, b.Center, b.Extent + new Vector3(NearMargin), ref s.Cells);
+                FindNear(slot);
+            }
+            else if (n.At != changes) FindNear(slot);
             AddMoved(ref movedCount, slot);
         }
         for (int g = 0; g < _groupCount; g++)

@@ -107,8 +107,9 @@ public sealed partial class PhysicsWorld
     private struct NearState
     {
         public Vector3 FatMin, FatMax;
-        public int Count, At;
-        public bool Full, HasFat;
+        public int Count, At, Mark;
+        // HasFat: it has a grown box; InGrid: the grid holds it by that box (not oversized).
+        public bool Full, HasFat, InGrid;
     }
 
     private const int NearRoom = 16;
@@ -123,14 +124,14 @@ public sealed partial class PhysicsWorld
         n.Full = false;
         ref var s = ref _slots[slot];
         // Out of the grid (oversized): searched the long way, and in nobody's list.
-        if (!s.Cells.InGrid)
+        n.InGrid = s.Cells.InGrid;
+        if (!n.InGrid)
         {
             n.Full = true;
             return;
         }
         ref var b = ref _broad[slot];
         int mark = ++_visit;
-        b.VisitMark = mark;
         var few = CandidatesOf(ref s);
         if (few != null)
         {
@@ -151,13 +152,14 @@ public sealed partial class PhysicsWorld
     private void TryNear(int slot, ref Broad b, ref NearState n, int o, int mark)
     {
         if (o == slot) return;
-        ref var bo = ref _broad[o];
-        if (bo.VisitMark == mark) return;
-        bo.VisitMark = mark;
+        // Only the neighbour's grown box is read until the boxes overlap.
         ref var no = ref _near[o];
-        if (!no.HasFat || !_slots[o].Cells.InGrid) return;
+        if (no.Mark == mark) return;
+        no.Mark = mark;
+        if (!no.InGrid) return;
         if (n.FatMin.X > no.FatMax.X || n.FatMin.Y > no.FatMax.Y || n.FatMin.Z > no.FatMax.Z
             || no.FatMin.X > n.FatMax.X || no.FatMin.Y > n.FatMax.Y || no.FatMin.Z > n.FatMax.Z) return;
+        ref var bo = ref _broad[o];
         if (!Lets(ref b, slot, ref bo, o) || !Lets(ref bo, o, ref b, slot)) return;
         if (n.Count == NearRoom || no.Count == NearRoom)
         {

@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (i < 0) return;
         CountByTag(slot, -1);
         DropNear(slot);
-        _near[slot].HasFat = false;
+        _near[slot].HasFat = _near[slot].InGrid = false;
         int last = _loose[--_looseCount];
         _loose[i] = last;
         _slots[last].LooseIndex = i;

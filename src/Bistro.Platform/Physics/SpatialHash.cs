@@ -14,7 +14,7 @@ internal sealed class SpatialHash
     }
 
     private readonly int[] _buckets;
-    private readonly int _mask;
+    private readonly int _mask, _shift, _side;
     private Node[] _nodes;
     private int _freeHead = -1;
     private int _used;
@@ -25,6 +25,8 @@ internal sealed class SpatialHash
         InverseCell = 1f / cellSize;
         _buckets = new int[1 << bucketBits];
         _mask = _buckets.Length - 1;
+        _shift = bucketBits / 2;
+        _side = (1 << _shift) - 1;
         Array.Fill(_buckets, -1);
     }
 
@@ -33,7 +35,9 @@ internal sealed class SpatialHash
     public int CellOf(float v) => (int)MathF.Floor(v * InverseCell);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Bucket(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & _mask;
+    // The cells of any square of 64 by 64 (a whole restaurant at 2 m cells) get buckets of their own: a chain holds
+    // one cell's items only, where mixing the coordinates put a fifth of a restaurant's cells in shared chains.
+    private int Bucket(int cx, int cz) => ((cx & _side) | ((cz & _side) << _shift)) & _mask;
 
     public void Insert(int item, int x0, int z0, int x1, int z1)
     {

@@ -435,6 +435,9 @@ public class ContactChangeTests
             var obj = Add("w" + i, new Vector3(random.NextSingle() * 30f, 0f, random.NextSingle() * 30f), 0.2f + random.NextSingle());
             // Still, slow (within the grown box for many steps) or fast (out of it every step).
             float speed = (i % 3) switch { 0 => 0f, 1 => 0.05f, _ => 0.7f };
+            // A few ways out, and guests that meet only them (a list short enough to be looked at whole).
+            if (i < 5) obj.Tag = "Exit";
+            if (i % 4 == 1) obj.GetComponent<ContactVolume>()!.MeetTags = new[] { "Exit" };
             float angle = random.NextSingle() * MathF.Tau;
             velocity[obj] = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * speed;
         }

@@ -246,13 +246,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
     internal void Register(SolidBox box)
     {
         if (!_solids.Contains(box)) _solids.Add(box);
-        _solidsChanged = true;
+        SolidChanged();
     }
 
     internal void Unregister(SolidBox box)
     {
         _solids.Remove(box);
-        _solidsChanged = true;
+        SolidChanged();
     }
 
     // Where each solid box reaches, in the list's order and packed together: the mover passes over the far ones
@@ -265,7 +265,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private SolidReach[] _solidReach = new SolidReach[64];
     private bool _solidsChanged = true;
 
-    internal void SolidChanged() => _solidsChanged = true;
+    internal void SolidChanged()
+    {
+        _solidsChanged = true;
+        SolidsVersion++;
+    }
+
+    // Bumped with every change of the solid boxes: a mover keeps the boxes near it until this moves.
+    internal int SolidsVersion { get; private set; }
 
     internal ReadOnlySpan<SolidReach> SolidReaches
     {

@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
     }
 
     // A loose volume's neighbours: the loose volumes in the grid whose grown boxes (the volume's box and NearMargin
-    // around it) overlap its own and that its meet list and theirs let in, as of TagBits.Changes At. Kept on both
+    // around it) overlap its own and that its meet list and theirs let in, as of _nearEpoch At. Kept on both
     // sides: a volume whose box leaves its grown box takes a new one and finds its neighbours again; between, a move
     // tests only these, since nothing outside can reach it. A list with no room left is Full and not relied on.
     private struct NearState
@@ -113,6 +113,11 @@ public sealed partial class PhysicsWorld
     }
 
     private const int NearRoom = 16;
+    // Moved when every neighbour list is to be found again (see ReadTagBits).
+    private int _nearEpoch;
+    private bool _bitless;
+    private int[] _stale = new int[RoomForVolumes];
+    private int _staleCount;
     private const float NearMargin = 0.25f;
 
     // Finds a volume's neighbours afresh, from its short list by tag when it has one, else from its grid cells.
@@ -120,7 +125,7 @@ public sealed partial class PhysicsWorld
     {
         DropNear(slot);
         ref var n = ref _near[slot];
-        n.At = TagBits.Changes;
+        n.At = _nearEpoch;
         n.Full = false;
         ref var s = ref _slots[slot];
         // Out of the grid (oversized): searched the long way, and in nobody's list.
@@ -400,14 +405,44 @@ public sealed partial class PhysicsWorld
 
     private bool LetsByName(int slotA, int slotB) => _slots[slotA].MeetTags.Passes(_slots[slotB].Object);
 
-    // The broad entries' tag bits, read again after any watched object's tag changed.
+    // The broad entries' tag bits, read again after any watched object's tag changed. A volume whose object's bit
+    // changed finds its neighbours again (both sides of each pair are judged anew); while any tag has no bit (it is
+    // compared by name), every neighbour list is found again instead.
     private void ReadTagBits()
     {
         int changes = TagBits.Changes;
         if (changes == _broadTagsAt) return;
         _broadTagsAt = changes;
+        bool bitless = _bitless;
+        _bitless = false;
         for (int i = 0; i < _slotCount; i++)
-            if (_slots[i].Object is { } o) _broad[i].TagBit = o.TagBit;
+        {
+            if (_slots[i].Object is not { } o) continue;
+            ulong bit = o.TagBit;
+            if (bit == 0) _bitless = true;
+            if (bit == _broad[i].TagBit) continue;
+            _broad[i].TagBit = bit;
+            NearStale(i);
+        }
+        if (bitless || _bitless) _nearEpoch++;
+    }
+
+    // A volume whose neighbours are to be found again at the next look at the poses, wherever it stands.
+    private void NearStale(int slot)
+    {
+        if (_staleCount == _stale.Length) Array.Resize(ref _stale, _staleCount * 2);
+        _stale[_staleCount++] = slot;
+    }
+
+    private void FindStaleNear()
+    {
+        for (int i = 0; i < _staleCount; i++)
+        {
+            int slot = _stale[i];
+            ref var s = ref _slots[slot];
+            if (s.Volume != null && s.LooseIndex >= 0 && _near[slot].InGrid) FindNear(slot);
+        }
+        _staleCount = 0;
     }
 
     // Whether two volumes' tag lists let them begin a contact; a pair left out costs no shape test.

@@ -241,6 +241,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _slots[slot].MeetTags = meets;
         _broad[slot].MeetBits = meets.Mask;
         _broad[slot].MeetsAll = meets.Names == null;
+        NearStale(slot);
     }
 
     internal void Register(SolidBox box)
@@ -334,7 +335,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         for (int g = 0; g < _groupCount; g++) ScanMembers(g);
         // The neighbour lists are kept by the tags' bits as of now.
         ReadTagBits();
-        int changes = TagBits.Changes;
+        FindStaleNear();
+        int epoch = _nearEpoch;
         var slots = _slots;
         // Only the loose volumes told of a change since their last look; a look may mark one for the next step.
         (_looking, _posed) = (_posed, _looking);
@@ -390,7 +392,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 Place(slot, b.Center, b.Extent + new Vector3(NearMargin), ref s.Cells);
                 FindNear(slot);
             }
-            else if (n.At != changes) FindNear(slot);
+            else if (n.At != epoch) FindNear(slot);
             AddMoved(ref movedCount, slot);
         }
         for (int g = 0; g < _groupCount; g++)

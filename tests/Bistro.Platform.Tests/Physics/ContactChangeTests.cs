@@ -399,8 +399,8 @@ public class ContactChangeTests
     }
 
     // Each volume keeps the neighbours near its grown box and searches again only once it leaves that box: walkers
-    // fast and slow, a crowd too large for a neighbour list, a huge volume, carried ones, retags and volumes hidden
-    // and shown must begin and end exactly the contacts that testing every pair gives.
+    // fast and slow, a crowd too large for a neighbour list, a huge volume, carried ones, retags, new meet lists and
+    // volumes hidden and shown must begin and end exactly the contacts that testing every pair gives.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -464,6 +464,8 @@ public class ContactChangeTests
             if (step == 1) foreach (var obj in objects) obj.Transform.Position += new Vector3(0f, 0f, 0.001f);
             if (step == 1) moved.UnionWith(objects);
             if (step % 7 == 3) objects[random.Next(objects.Count)].Tag = tags[random.Next(tags.Length)];
+            if (step % 13 == 6)
+                objects[random.Next(objects.Count)].GetComponent<ContactVolume>()!.MeetTags = random.Next(2) == 0 ? null : new[] { tags[random.Next(tags.Length)] };
             if (step % 11 == 5)
             {
                 var obj = objects[random.Next(objects.Count)];

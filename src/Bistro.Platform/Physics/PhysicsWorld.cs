@@ -380,16 +380,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
             b.MovedStep = _step;
             b.Center = s.Shape.Center;
             b.Extent = s.Shape.Extent;
-            // In the grid by its grown box, placed and searched again only once its box leaves that.
+            // In the grid by its grown box, placed and searched again only once its box leaves that. As it first
+            // appears its box is not grown: most volumes never move (tables, bills), and a grown box would only put
+            // them in more cells and more lists; one that does move takes a grown box at its first move.
             ref var n = ref _near[slot];
             var lo = b.Center - b.Extent;
             var hi = b.Center + b.Extent;
             if (!n.HasFat || !(lo.X >= n.FatMin.X && lo.Y >= n.FatMin.Y && lo.Z >= n.FatMin.Z && hi.X <= n.FatMax.X && hi.Y <= n.FatMax.Y && hi.Z <= n.FatMax.Z))
             {
-                n.FatMin = lo - new Vector3(NearMargin);
-                n.FatMax = hi + new Vector3(NearMargin);
+                var margin = new Vector3(n.HasFat ? NearMargin : 0f);
+                n.FatMin = lo - margin;
+                n.FatMax = hi + margin;
                 n.HasFat = true;
-                Place(slot, b.Center, b.Extent + new Vector3(NearMargin), ref s.Cells);
+                Place(slot, b.Center, b.Extent + margin, ref s.Cells);
                 FindNear(slot);
             }
             else if (n.At != epoch) FindNear(slot);

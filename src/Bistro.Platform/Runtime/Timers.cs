@@ -18,6 +18,10 @@ public sealed class Timers
     private readonly List<Entry> _entries = new();
     private readonly Stack<Entry> _free = new();
     private bool _running;
+    // No call is due before this (a cancelled call may make it early), and whether cancelled calls wait to be taken
+    // out: a frame with neither walks nothing.
+    private double _nextDue = double.PositiveInfinity;
+    private bool _cancelledSome;
 
     internal Timers(World world) => _world = world;
 
@@ -42,18 +46,26 @@ public sealed class Timers
         e.Rate = rate;
         e.Cancelled = false;
         _entries.Add(e);
+        if (e.Due < _nextDue) _nextDue = e.Due;
     }
 
     internal void Cancel(Component owner, string? name)
     {
         foreach (var e in _entries)
-            if (e.Owner == owner && (name == null || NameOf(e) == name)) e.Cancelled = true;
+            if (e.Owner == owner && (name == null || NameOf(e) == name)) CancelEntry(e);
+    }
+
+    private void CancelEntry(Entry e)
+    {
+        if (e.Cancelled) return;
+        e.Cancelled = true;
+        _cancelledSome = true;
     }
 
     internal void CancelCall(Component owner, Action method)
     {
         foreach (var e in _entries)
-            if (e.Owner == owner && SameName(e, method)) e.Cancelled = true;
+            if (e.Owner == owner && SameName(e, method)) CancelEntry(e);
     }
 
     internal bool IsPending(Component owner, string? name)
@@ -80,14 +92,15 @@ public sealed class Timers
     /// <summary>Cancels every timed call of every component.</summary>
     public void CancelAll()
     {
-        foreach (var e in _entries) e.Cancelled = true;
+        foreach (var e in _entries) CancelEntry(e);
     }
 
     internal void Run()
     {
         if (_running) return;
-        _running = true;
         double now = _world.Time.Time;
+        if (now < _nextDue && !_cancelledSome) return;
+        _running = true;
         // Calls added while running wait for the next pass; the snapshot count keeps them out of this one.
         int count = _entries.Count;
         for (int i = 0; i < count; i++)
@@ -103,13 +116,17 @@ public sealed class Timers
             }
         }
         int w = 0;
+        double next = double.PositiveInfinity;
         for (int r = 0; r < _entries.Count; r++)
         {
             var e = _entries[r];
             if (e.Cancelled) { e.Owner = null!; e.Method = null!; _free.Push(e); continue; }
+            if (e.Due < next) next = e.Due;
             _entries[w++] = e;
         }
         _entries.RemoveRange(w, _entries.Count - w);
+        _nextDue = next;
+        _cancelledSome = false;
         _running = false;
     }
 }

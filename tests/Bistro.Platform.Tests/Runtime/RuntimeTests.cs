@@ -153,6 +153,50 @@ public class RuntimeTests
         Assert.Equal(0, other.Calls);
     }
 
+    internal sealed class Scheduler : Component
+    {
+        public readonly List<(string call, double at)> Log = new();
+        private void Mark(string call) => Log.Add((call, World.Time.Time));
+        public void Late() => Mark("late");
+        public void Early() => Mark("early");
+        public void Inner() => Mark("inner");
+        // Made from inside a call, due before every call still waiting.
+        public void Outer()
+        {
+            Mark("outer");
+            Invoke(Inner, 0.05f);
+        }
+    }
+
+    // The frames between calls skip the timed calls altogether; each call still runs in the frame it falls due,
+    // including one made from inside a call that is due before the calls already waiting, and a cancelled call is
+    // taken out at the next frame even when nothing is due.
+    [Fact]
+    public void Timed_calls_run_in_the_frame_they_fall_due_whenever_they_were_made()
+    {
+        var world = NewWorld();
+        var s = world.CreateObject("a").AddComponent<Scheduler>();
+        s.Invoke(s.Late, 0.5f);
+        s.Invoke(s.Outer, 0.2f);
+        s.Invoke(s.Early, 0.1f);
+        for (int i = 0; i < 60; i++) world.Step(0.01f);
+        Assert.Equal(new[] { "early", "outer", "inner", "late" }, s.Log.Select(l => l.call));
+        // Each in the first frame at or after its time (frames of 0.01 s).
+        var due = new[] { 0.1f, 0.2f, s.Log[1].at + 0.05f, 0.5f };
+        for (int i = 0; i < 4; i++) Assert.InRange(s.Log[i].at, due[i] - 1e-9, due[i] + 0.0101);
+
+        s.Invoke(s.Early, 5f);
+        s.Invoke(s.Late, 6f);
+        world.Step(0.01f);
+        Assert.Equal(2, world.Timers.PendingCount);
+        s.CancelInvoke(s.Early);
+        world.Step(0.01f);
+        Assert.Equal(1, world.Timers.PendingCount);
+        s.Invoke(s.Early, 0.02f);
+        for (int i = 0; i < 5; i++) world.Step(0.01f);
+        Assert.Equal("early", s.Log[^1].call);
+    }
+
     [Fact]
     public void Cancel_all_and_destroy_stop_timed_calls()
     {

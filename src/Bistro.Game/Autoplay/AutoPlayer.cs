@@ -390,13 +390,15 @@ public sealed partial class AutoPlayer
         }
     }
 
-    private void CollectRooms()
+    /// <summary>Walks the open rooms (keeping what did not change) for what a plan reads; internal for tests.</summary>
+    internal void CollectRooms()
     {
         _rooms.Clear();
         _roomPoints.Clear();
         _roomTables.Clear();
         _roomSpots.Clear();
         _shape = 0;
+        _collects++;
         foreach (var root in _world.Roots)
         {
             var restaurant = root.GetComponent<Scene.RestaurantLook>();
@@ -412,35 +414,119 @@ public sealed partial class AutoPlayer
                 {
                     // Tables, waiter podiums and anything else solid that appears as it is bought.
                     _rooms.Add(child.GameObject);
-                    _roomSolids = 0;
-                    Gather(child.GameObject);
-                    _shape += 1000 + _roomSolids;
+                    var finds = FindsOf(child.GameObject);
+                    _roomPoints.AddRange(finds.Points);
+                    _roomTables.AddRange(finds.Tables);
+                    _roomSpots.AddRange(finds.Spots);
+                    _shape += 1000 + finds.Solids;
                 }
         }
+        ForgetOldFinds();
     }
 
-    // What a plan reads of the open rooms, gathered in one walk of each room in CollectRooms: the buy points, tables
-    // and waiter spots in room order, each list in the order a search of the rooms by its type gives.
+    // What a plan reads of the open rooms, in room order: the buy points, tables and waiter spots, each list in the
+    // order a search of the rooms by its type gives.
     private readonly List<BuyPoint> _roomPoints = new();
     private readonly List<Table> _roomTables = new();
     private readonly List<WaiterSpawner> _roomSpots = new();
-    private int _roomSolids;
+    internal IReadOnlyList<BuyPoint> RoomPoints => _roomPoints;
+    internal IReadOnlyList<Table> RoomTables => _roomTables;
+    internal IReadOnlyList<WaiterSpawner> RoomSpots => _roomSpots;
+    internal int RoomShape => _shape;
 
-    private void Gather(GameObject obj)
+    // What a walk of a room found, kept while nothing in it came, went, showed, hid or changed components (its tree
+    // version). Customers, their bubbles and the dishes on a counter come and go several times a second, so each of
+    // a room's children keeps its own: a changed room walks only the children that changed.
+    private sealed class RoomFinds
+    {
+        public int Version = int.MinValue, Seen;
+        public readonly List<BuyPoint> Points = new();
+        public readonly List<Table> Tables = new();
+        public readonly List<WaiterSpawner> Spots = new();
+        public int Solids;
+
+        public void Reset(int version)
+        {
+            Version = version;
+            Points.Clear();
+            Tables.Clear();
+            Spots.Clear();
+            Solids = 0;
+        }
+
+        public void Add(RoomFinds part)
+        {
+            // Most parts (customers, dishes) hold none of these.
+            if (part.Solids == 0 && part.Points.Count == 0 && part.Tables.Count == 0 && part.Spots.Count == 0) return;
+            Points.AddRange(part.Points);
+            Tables.AddRange(part.Tables);
+            Spots.AddRange(part.Spots);
+            Solids += part.Solids;
+        }
+    }
+
+    private readonly Dictionary<GameObject, RoomFinds> _roomFinds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> _gone = new();
+    private int _collects;
+
+    private RoomFinds Kept(GameObject obj)
+    {
+        if (!_roomFinds.TryGetValue(obj, out var finds)) _roomFinds[obj] = finds = new RoomFinds();
+        finds.Seen = _collects;
+        return finds;
+    }
+
+    private RoomFinds FindsOf(GameObject room)
+    {
+        var finds = Kept(room);
+        if (finds.Version == room.TreeVersion) return finds;
+        finds.Reset(room.TreeVersion);
+        GatherOwn(room, finds);
+        foreach (var child in room.Transform.Children)
+        {
+            var obj = child.GameObject;
+            var part = Kept(obj);
+            if (part.Version != obj.TreeVersion)
+            {
+                part.Reset(obj.TreeVersion);
+                Gather(obj, part);
+            }
+            finds.Add(part);
+        }
+        return finds;
+    }
+
+    // Customers and dishes of earlier plans are let go now and then (a part not looked at lately is walked again).
+    private void ForgetOldFinds()
+    {
+        if (_roomFinds.Count < 1024) return;
+        _gone.Clear();
+        foreach (var (obj, finds) in _roomFinds)
+            if (finds.Seen != _collects) _gone.Add(obj);
+        foreach (var obj in _gone) _roomFinds.Remove(obj);
+        _gone.Clear();
+    }
+
+    private static void Gather(GameObject obj, RoomFinds into)
     {
         if (!obj.ActiveInHierarchy && !obj.IsTemplate) return;
+        GatherOwn(obj, into);
+        foreach (var child in obj.Transform.Children) Gather(child.GameObject, into);
+    }
+
+    private static void GatherOwn(GameObject obj, RoomFinds into)
+    {
         foreach (var c in obj.AllComponents)
         {
             if (c.IsDestroyed) continue;
             switch (c)
             {
-                case Bistro.Platform.Physics.SolidBox: _roomSolids++; break;
-                case BuyPoint point: _roomPoints.Add(point); break;
-                case Table table: _roomTables.Add(table); break;
-                case WaiterSpawner spot: _roomSpots.Add(spot); break;
+                case Bistro.Platform.Physics.SolidBox: into.Solids++; break;
+                case BuyPoint point: into.Points.Add(point); break;
+                case Table table: into.Tables.Add(table); break;
+                case WaiterSpawner spot: into.Spots.Add(spot); break;
             }
         }
-        foreach (var child in obj.Transform.Children) Gather(child.GameObject);
     }
 
     private static Vector3 ServeSpot(Table t)

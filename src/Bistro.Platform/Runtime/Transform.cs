@@ -176,6 +176,7 @@ public sealed class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent.GameObject.TreeChanged();
     }
 
     /// <summary>Moves this transform last among its siblings.</summary>
@@ -225,10 +226,12 @@ public sealed class Transform
         var scale = LossyScale;
         bool wasRoot = _parent == null;
         if (_parent != null) _parent.ChildrenVersion++;
+        _parent?.GameObject.TreeChanged();
         _parent?._children.Remove(this);
         MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
+        parent?.GameObject.TreeChanged();
         GameObject.World.RootChanged(GameObject, wasRoot, parent == null);
         if (worldPositionStays)
         {
@@ -245,11 +248,13 @@ public sealed class Transform
     internal void SetParentQuiet(Transform? parent)
     {
         if (_parent != null) _parent.ChildrenVersion++;
+        _parent?.GameObject.TreeChanged();
         _parent?._children.Remove(this);
         MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
         if (parent != null) parent.ChildrenVersion++;
+        parent?.GameObject.TreeChanged();
         if (_listenersBelow != 0) TellMoved();
     }
 

@@ -371,6 +371,7 @@ public sealed class World
         if (c.Destroyed) return;
         Unregister(c);
         c.Destroyed = true;
+        c.gameObject.TreeChanged();
         Timers.Cancel(c, null);
         Routines.StopOwnedBy(c);
         if (c.Created) SafeCall(c, static x => x.OnDestroyed());

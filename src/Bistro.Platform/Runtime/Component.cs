@@ -80,6 +80,16 @@ public abstract class Component
     /// <summary>The app is quitting.</summary>
     public virtual void OnQuit() { }
 
+    /// <summary>
+    /// Stops <see cref="OnTick"/> until <see cref="ResumeTicks"/> (or until the component is shown again), for a
+    /// component that waits for a change it hears of. It keeps its place among the ticks: resumed, it ticks where it
+    /// would have, in this frame's pass when its place is still to come, so it acts exactly when polling would.
+    /// </summary>
+    protected void PauseTicks() => World.PauseTicks(this);
+
+    /// <summary>Lets <see cref="OnTick"/> run again after <see cref="PauseTicks"/>.</summary>
+    protected void ResumeTicks() => World.ResumeTicks(this);
+
     /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> seconds; the timed call is named after the method.</summary>
     public void Invoke(Action method, float delay) => World.Timers.Add(this, method, delay, -1f);
 

@@ -158,6 +158,9 @@ public sealed class Transform
     /// <summary>The root of this hierarchy.</summary>
     public Transform Root => _parent == null ? this : _parent.Root;
 
+    /// <summary>Told after a child leaves this transform (moved elsewhere, or let go as it is destroyed).</summary>
+    public IChildLeftListener? ChildLeftListener { get; set; }
+
     /// <summary>Children in order.</summary>
     public ListView<Transform> Children => new(_children);
 
@@ -225,6 +228,7 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
         bool wasRoot = _parent == null;
+        var left = _parent;
         if (_parent != null) _parent.ChildrenVersion++;
         _parent?.GameObject.TreeChanged();
         _parent?._children.Remove(this);
@@ -232,6 +236,7 @@ public sealed class Transform
         _parent = parent;
         parent?.AddChild(this);
         parent?.GameObject.TreeChanged();
+        left?.ChildLeftListener?.ChildLeft(left);
         GameObject.World.RootChanged(GameObject, wasRoot, parent == null);
         if (worldPositionStays)
         {
@@ -247,6 +252,7 @@ public sealed class Transform
     // Re-parents without moving or running show/hide; used while cloning and destroying.
     internal void SetParentQuiet(Transform? parent)
     {
+        var left = _parent;
         if (_parent != null) _parent.ChildrenVersion++;
         _parent?.GameObject.TreeChanged();
         _parent?._children.Remove(this);
@@ -255,6 +261,7 @@ public sealed class Transform
         parent?.AddChild(this);
         if (parent != null) parent.ChildrenVersion++;
         parent?.GameObject.TreeChanged();
+        left?.ChildLeftListener?.ChildLeft(left);
         if (_listenersBelow != 0) TellMoved();
     }
 
@@ -315,6 +322,12 @@ public sealed class Transform
             if (t == other) return true;
         return false;
     }
+}
+
+/// <summary>Hears that a child left a transform: a component that waits for its children to go need not look every frame.</summary>
+public interface IChildLeftListener
+{
+    void ChildLeft(Transform parent);
 }
 
 /// <summary>Hears that a transform or one of its parents changed (moved, turned, scaled or re-parented).</summary>

@@ -619,6 +619,10 @@ public sealed class World
 
     private void SafeCallHidden(Component c) => SafeCall(c, static x => x.OnHidden());
 
+    internal void PauseTicks(Component c) => _tick.Pause(c);
+
+    internal void ResumeTicks(Component c) => _tick.Resume(c);
+
     private void Unregister(Component c)
     {
         _fixed.Remove(c);

@@ -197,6 +197,66 @@ public class RuntimeTests
         Assert.Equal("early", s.Log[^1].call);
     }
 
+    internal sealed class Ticker : Component
+    {
+        public List<string> Log = null!;
+        public Ticker? Wakes;
+        public bool Sleeps;
+        public override void OnTick()
+        {
+            Log.Add(name);
+            if (Sleeps) { Sleeps = false; PauseTicks(); }
+            if (Wakes != null) { Wakes.Resume(); Wakes = null; }
+        }
+        public void Resume() => ResumeTicks();
+    }
+
+    // A paused component keeps its place among the ticks: resumed by one ticking before it, it ticks in the same pass;
+    // by one after it, in the next pass at its old place; hidden and shown again, it ticks last like any newly shown one.
+    [Theory]
+    [InlineData("resumed from before its place", "a b c | a b c")]
+    [InlineData("resumed from after its place", "a c | a b c")]
+    [InlineData("resumed between frames", "a b c | a b c")]
+    [InlineData("others leave while it sleeps", "b | b")]
+    [InlineData("hidden and shown again", "a c b | a c b")]
+    public void A_paused_tick_resumes_at_its_place(string how, string expected)
+    {
+        var world = NewWorld();
+        var log = new List<string>();
+        var t = new Dictionary<string, Ticker>();
+        foreach (var n in new[] { "a", "b", "c" })
+        {
+            t[n] = world.CreateObject(n).AddComponent<Ticker>();
+            t[n].Log = log;
+        }
+        t["b"].Sleeps = true;
+        world.Step(0.01f);
+        world.Step(0.01f);
+        Assert.Equal("a b c a c", string.Join(" ", log));
+        log.Clear();
+        switch (how)
+        {
+            case "resumed from before its place": t["a"].Wakes = t["b"]; break;
+            case "resumed from after its place": t["c"].Wakes = t["b"]; break;
+            case "resumed between frames": t["b"].Resume(); break;
+            case "others leave while it sleeps":
+                world.Destroy(t["a"].gameObject);
+                world.Destroy(t["c"].gameObject);
+                world.Step(0.01f);
+                log.Clear();
+                t["b"].Resume();
+                break;
+            case "hidden and shown again":
+                t["b"].gameObject.SetActive(false);
+                t["b"].gameObject.SetActive(true);
+                break;
+        }
+        world.Step(0.01f);
+        log.Add("|");
+        world.Step(0.01f);
+        Assert.Equal(expected, string.Join(" ", log));
+    }
+
     [Fact]
     public void Cancel_all_and_destroy_stop_timed_calls()
     {

@@ -71,7 +71,34 @@ public sealed class CameraFollow : Component
     {
         var rig = _rig ??= GetComponent<CameraRig>();
         if (rig == null || !TryBounds(out var min, out var max)) return new Vector3(t.X, t.Y + height, t.Z - distance);
-        return CameraFraming.Place(t, min, max, height, distance, transform.Rotation, rig.FieldOfView, rig.ScreenSize, HudCover(rig.ScreenSize));
+        var screen = rig.ScreenSize;
+        var framing = new Framing(t, min, max, height, distance, transform.Rotation, rig.FieldOfView, screen, HudCover(screen));
+        // The framing is worked out from these alone: a chef standing still keeps the goal of the frame before.
+        if (_framed && framing.SameBits(_lastFraming)) return _lastGoal;
+        (_framed, _lastFraming) = (true, framing);
+        return _lastGoal = CameraFraming.Place(t, min, max, height, distance, framing.Pitch, framing.FieldOfView, screen, framing.Cover);
+    }
+
+    private bool _framed;
+    private Framing _lastFraming;
+    private Vector3 _lastGoal;
+
+    // What a goal is worked out from, compared to the bit (a zero's sign included), so a kept goal is exactly the one
+    // the framing would give again.
+    private readonly record struct Framing(Vector3 Target, Vector2 Min, Vector2 Max, float Height, float Distance, Quaternion Pitch,
+        float FieldOfView, Vector2 Screen, CameraFraming.Cover Cover)
+    {
+        public bool SameBits(in Framing o) =>
+            Bits(Target.X, o.Target.X) && Bits(Target.Y, o.Target.Y) && Bits(Target.Z, o.Target.Z)
+            && Bits(Min.X, o.Min.X) && Bits(Min.Y, o.Min.Y) && Bits(Max.X, o.Max.X) && Bits(Max.Y, o.Max.Y)
+            && Bits(Height, o.Height) && Bits(Distance, o.Distance)
+            && Bits(Pitch.X, o.Pitch.X) && Bits(Pitch.Y, o.Pitch.Y) && Bits(Pitch.Z, o.Pitch.Z) && Bits(Pitch.W, o.Pitch.W)
+            && Bits(FieldOfView, o.FieldOfView) && Bits(Screen.X, o.Screen.X) && Bits(Screen.Y, o.Screen.Y)
+            && Bits(Cover.Top, o.Cover.Top) && Bits(Cover.Bottom, o.Cover.Bottom) && Bits(Cover.ColumnRight, o.Cover.ColumnRight)
+            && Bits(Cover.ColumnBottom, o.Cover.ColumnBottom) && Bits(Cover.RightWidth, o.Cover.RightWidth)
+            && Bits(Cover.RightBottom, o.Cover.RightBottom);
+
+        private static bool Bits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
     /// <summary>The shown rooms' floors together, on the ground (x, z).</summary>

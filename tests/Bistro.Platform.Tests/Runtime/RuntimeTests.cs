@@ -257,6 +257,43 @@ public class RuntimeTests
         Assert.Equal(expected, string.Join(" ", log));
     }
 
+    private interface IMarkedSystem : IWorldSystem { }
+    private class PlainSystem : IWorldSystem { }
+    private sealed class MarkedSystem : PlainSystem, IMarkedSystem { }
+    private interface IGreeter { }
+    private sealed class Greeter : IGreeter { }
+
+    // Services and systems are kept per world in slots by type: what one world has, another does not see, a system
+    // is the first added of its type (by class or interface, also when asked for before it was added), and a service
+    // set again replaces the old one.
+    [Fact]
+    public void Services_and_systems_are_each_world_s_own_and_found_by_their_type()
+    {
+        var a = NewWorld();
+        var b = NewWorld();
+        var greeter = new Greeter();
+        a.SetService<IGreeter>(greeter);
+        Assert.Same(greeter, a.GetService<IGreeter>());
+        Assert.Null(a.GetService<Greeter>());
+        Assert.Null(b.GetService<IGreeter>());
+        var other = new Greeter();
+        a.SetService<IGreeter>(other);
+        Assert.Same(other, a.GetService<IGreeter>());
+
+        Assert.Null(a.GetSystem<IMarkedSystem>());
+        var plain = new PlainSystem();
+        var marked = new MarkedSystem();
+        a.AddSystem(plain);
+        Assert.Null(a.GetSystem<IMarkedSystem>());
+        a.AddSystem(marked);
+        Assert.Same(marked, a.GetSystem<IMarkedSystem>());
+        Assert.Same(plain, a.GetSystem<PlainSystem>());
+        a.AddSystem(new MarkedSystem());
+        Assert.Same(marked, a.GetSystem<MarkedSystem>());
+        Assert.Same(marked, a.GetSystem<IMarkedSystem>());
+        Assert.Null(b.GetSystem<PlainSystem>());
+    }
+
     [Fact]
     public void Cancel_all_and_destroy_stop_timed_calls()
     {

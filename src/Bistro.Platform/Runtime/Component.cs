@@ -16,6 +16,8 @@ public abstract class Component
     internal bool ShownState;
     internal bool Destroyed;
     internal int FixedSlot = -1, TickSlot = -1, LateSlot = -1;
+    // Timed calls of this component waiting to run (not cancelled): asking or cancelling costs nothing without one.
+    internal int PendingCalls;
     internal CallbackMask Mask;
 
     /// <summary>The scene object this component is on.</summary>
@@ -152,6 +154,7 @@ public abstract class Component
         Mask = template.Mask;
         gameObject = owner;
         Created = Started = StartQueued = ShownState = Destroyed = false;
+        PendingCalls = 0;
         FixedSlot = TickSlot = LateSlot = -1;
     }
 }

@@ -45,12 +45,15 @@ public sealed class Timers
         e.Due = _world.Time.Time + Math.Max(0f, delay);
         e.Rate = rate;
         e.Cancelled = false;
+        owner.PendingCalls++;
         _entries.Add(e);
         if (e.Due < _nextDue) _nextDue = e.Due;
     }
 
     internal void Cancel(Component owner, string? name)
     {
+        // Every destroyed component and a waiter's every search cancel: most have no call waiting.
+        if (owner.PendingCalls == 0) return;
         foreach (var e in _entries)
             if (e.Owner == owner && (name == null || NameOf(e) == name)) CancelEntry(e);
     }
@@ -59,17 +62,20 @@ public sealed class Timers
     {
         if (e.Cancelled) return;
         e.Cancelled = true;
+        e.Owner.PendingCalls--;
         _cancelledSome = true;
     }
 
     internal void CancelCall(Component owner, Action method)
     {
+        if (owner.PendingCalls == 0) return;
         foreach (var e in _entries)
             if (e.Owner == owner && SameName(e, method)) CancelEntry(e);
     }
 
     internal bool IsPending(Component owner, string? name)
     {
+        if (owner.PendingCalls == 0) return false;
         foreach (var e in _entries)
             if (!e.Cancelled && e.Owner == owner && (name == null || NameOf(e) == name)) return true;
         return false;
@@ -77,6 +83,7 @@ public sealed class Timers
 
     internal bool IsCallPending(Component owner, Action method)
     {
+        if (owner.PendingCalls == 0) return false;
         foreach (var e in _entries)
             if (!e.Cancelled && e.Owner == owner && SameName(e, method)) return true;
         return false;
@@ -109,8 +116,8 @@ public sealed class Timers
             int guard = 0;
             while (!e.Cancelled && e.Due <= now && guard++ < 64)
             {
-                if (e.Owner.Destroyed) { e.Cancelled = true; break; }
-                if (e.Rate < 0f) e.Cancelled = true;
+                if (e.Owner.Destroyed) { CancelEntry(e); break; }
+                if (e.Rate < 0f) CancelEntry(e);
                 else e.Due += Math.Max(e.Rate, 1e-4f);
                 _world.SafeCall(e.Method, e.Owner);
             }

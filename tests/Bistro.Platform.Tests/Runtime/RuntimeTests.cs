@@ -197,6 +197,36 @@ public class RuntimeTests
         Assert.Equal("early", s.Log[^1].call);
     }
 
+    // A component knows how many of its calls wait, so asking and cancelling cost nothing without one: the count
+    // follows calls made, run once, cancelled from inside and outside, and a clone starts with none of its own.
+    [Fact]
+    public void A_component_s_waiting_calls_are_counted_through_runs_cancels_and_clones()
+    {
+        var world = NewWorld();
+        var c = world.CreateObject("a").AddComponent<Caller>();
+        c.Invoke(c.Pong, 0.05f);
+        c.InvokeRepeating(c.Ping, 0.01f, 0.01f);
+        var clone = world.Instantiate(c.gameObject).GetComponent<Caller>()!;
+        Assert.False(clone.IsInvoking());
+        clone.CancelInvoke();
+        Assert.True(c.IsInvoking(c.Pong) && c.IsInvoking(c.Ping));
+        for (int i = 0; i < 8; i++) world.Step(0.01f);
+        Assert.Equal(1, c.Other);
+        Assert.False(c.IsInvoking(c.Pong));
+        Assert.True(c.IsInvoking(c.Ping));
+        clone.Invoke(clone.Pong, 0f);
+        c.CancelInvoke(c.Ping);
+        Assert.False(c.IsInvoking());
+        Assert.True(clone.IsInvoking());
+        c.Invoke(c.Pong, 0f);
+        Assert.True(c.IsInvoking(c.Pong));
+        world.Step(0.01f);
+        Assert.Equal(2, c.Other);
+        Assert.Equal(1, clone.Other);
+        Assert.False(c.IsInvoking() || clone.IsInvoking());
+        Assert.Equal(0, world.Timers.PendingCount);
+    }
+
     internal sealed class Ticker : Component
     {
         public List<string> Log = null!;

@@ -436,14 +436,19 @@ public sealed partial class AutoPlayer
 
     // What a walk of a room found, kept while nothing in it came, went, showed, hid or changed components (its tree
     // version). Customers, their bubbles and the dishes on a counter come and go several times a second, so each of
-    // a room's children keeps its own: a changed room walks only the children that changed.
+    // a room's children keeps its own, in the room's child order: a changed room walks only the children that changed.
     private sealed class RoomFinds
     {
+        public GameObject? Obj;
         public int Version = int.MinValue, Seen;
         public readonly List<BuyPoint> Points = new();
         public readonly List<Table> Tables = new();
         public readonly List<WaiterSpawner> Spots = new();
         public int Solids;
+        // A room's: its children's finds, in child order.
+        public List<RoomFinds> Parts = new();
+
+        public bool Empty => Solids == 0 && Points.Count == 0 && Tables.Count == 0 && Spots.Count == 0;
 
         public void Reset(int version)
         {
@@ -457,7 +462,7 @@ public sealed partial class AutoPlayer
         public void Add(RoomFinds part)
         {
             // Most parts (customers, dishes) hold none of these.
-            if (part.Solids == 0 && part.Points.Count == 0 && part.Tables.Count == 0 && part.Spots.Count == 0) return;
+            if (part.Empty) return;
             Points.AddRange(part.Points);
             Tables.AddRange(part.Tables);
             Spots.AddRange(part.Spots);
@@ -466,40 +471,57 @@ public sealed partial class AutoPlayer
     }
 
     private readonly Dictionary<GameObject, RoomFinds> _roomFinds = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<RoomFinds> _spareFinds = new();
+    private List<RoomFinds> _newParts = new();
     private readonly List<GameObject> _gone = new();
     private int _collects;
 
-    private RoomFinds Kept(GameObject obj)
-    {
-        if (!_roomFinds.TryGetValue(obj, out var finds)) _roomFinds[obj] = finds = new RoomFinds();
-        finds.Seen = _collects;
-        return finds;
-    }
-
     private RoomFinds FindsOf(GameObject room)
     {
-        var finds = Kept(room);
+        if (!_roomFinds.TryGetValue(room, out var finds)) _roomFinds[room] = finds = new RoomFinds { Obj = room };
+        finds.Seen = _collects;
         if (finds.Version == room.TreeVersion) return finds;
         finds.Reset(room.TreeVersion);
         GatherOwn(room, finds);
+        // The children are matched to last time's in order: some left from anywhere, new ones came at the end.
+        var old = finds.Parts;
+        int j = 0;
         foreach (var child in room.Transform.Children)
         {
             var obj = child.GameObject;
-            var part = Kept(obj);
+            RoomFinds? part = null;
+            for (int k = j; k < old.Count && k < j + 4; k++)
+            {
+                if (old[k].Obj != obj) continue;
+                while (j < k) _spareFinds.Push(old[j++]);
+                part = old[k];
+                j = k + 1;
+                break;
+            }
+            if (part == null)
+            {
+                part = _spareFinds.Count > 0 ? _spareFinds.Pop() : new RoomFinds();
+                part.Obj = obj;
+                part.Version = int.MinValue;
+            }
             if (part.Version != obj.TreeVersion)
             {
                 part.Reset(obj.TreeVersion);
                 Gather(obj, part);
             }
             finds.Add(part);
+            _newParts.Add(part);
         }
+        while (j < old.Count) _spareFinds.Push(old[j++]);
+        old.Clear();
+        (finds.Parts, _newParts) = (_newParts, old);
         return finds;
     }
 
-    // Customers and dishes of earlier plans are let go now and then (a part not looked at lately is walked again).
+    // Rooms of an earlier scene are let go.
     private void ForgetOldFinds()
     {
-        if (_roomFinds.Count < 1024) return;
+        if (_roomFinds.Count <= _rooms.Count + 8) return;
         _gone.Clear();
         foreach (var (obj, finds) in _roomFinds)
             if (finds.Seen != _collects) _gone.Add(obj);

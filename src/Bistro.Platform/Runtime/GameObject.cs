@@ -91,9 +91,18 @@ public sealed class GameObject
     /// </summary>
     public int TreeVersion { get; private set; }
 
-    // This object and every parent above it.
+    /// <summary>
+    /// Bumped whenever this object's own active flag or components change, or one of its children comes, goes, changes
+    /// its place, or has its own active flag or components changed: a look at the children's own components (not
+    /// deeper) stays true while this is unchanged.
+    /// </summary>
+    public int ShallowTreeVersion { get; private set; }
+
+    // This object and every parent above it; the shallow version of this object and its parent.
     internal void TreeChanged()
     {
+        ShallowTreeVersion++;
+        if (Transform.Parent is { } parent) parent.GameObject.ShallowTreeVersion++;
         for (var t = Transform; t != null; t = t.Parent) t.GameObject.TreeVersion++;
     }
 
@@ -120,6 +129,7 @@ public sealed class GameObject
         Lives++;
         // Its components come back to life (undestroyed) without being added again.
         TreeVersion++;
+        ShallowTreeVersion++;
         Name = src.Name;
         Tag = src.Tag;
         UserData = src.UserData;

@@ -112,4 +112,50 @@ public class TreeVersionTests
         }
         Assert.Equal(changes, room.TreeVersion != before);
     }
+
+    // The shallow version follows the room's own children only: their coming, going, order, flags and components.
+    [Theory]
+    [InlineData("child hidden", true)]
+    [InlineData("component added to a child", true)]
+    [InlineData("component destroyed on a child", true)]
+    [InlineData("child made", true)]
+    [InlineData("child moved out", true)]
+    [InlineData("child moved in", true)]
+    [InlineData("children reordered", true)]
+    [InlineData("room hidden", true)]
+    [InlineData("grandchild hidden", false)]
+    [InlineData("component added to a grandchild", false)]
+    [InlineData("child moved and turned", false)]
+    [InlineData("room's parent hidden", false)]
+    [InlineData("something outside changed", false)]
+    public void A_shallow_version_changes_with_what_a_look_at_the_children_can_find(string change, bool changes)
+    {
+        var world = new World(new WorldOptions { Log = TestLog.New() });
+        var top = world.CreateObject("top");
+        var room = world.CreateObject("room", top.Transform);
+        var a = world.CreateObject("a", room.Transform);
+        var b = world.CreateObject("b", a.Transform);
+        var c = world.CreateObject("c", room.Transform);
+        var mark = c.AddComponent<Mark>();
+        var outside = world.CreateObject("outside");
+        world.Step(0.02f);
+        int before = room.ShallowTreeVersion;
+        switch (change)
+        {
+            case "child hidden": c.SetActive(false); break;
+            case "component added to a child": a.AddComponent<Mark>(); break;
+            case "component destroyed on a child": world.Destroy(mark); break;
+            case "child made": world.CreateObject("d", room.Transform); break;
+            case "child moved out": c.Transform.SetParent(null); break;
+            case "child moved in": outside.Transform.SetParent(room.Transform); break;
+            case "children reordered": c.Transform.SetSiblingIndex(0); break;
+            case "room hidden": room.SetActive(false); break;
+            case "grandchild hidden": b.SetActive(false); break;
+            case "component added to a grandchild": b.AddComponent<Mark>(); break;
+            case "child moved and turned": c.Transform.LocalPosition = System.Numerics.Vector3.One; c.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 45, 0); break;
+            case "room's parent hidden": top.SetActive(false); break;
+            case "something outside changed": outside.AddComponent<Mark>(); break;
+        }
+        Assert.Equal(changes, room.ShallowTreeVersion != before);
+    }
 }

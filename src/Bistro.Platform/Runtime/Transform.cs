@@ -27,6 +27,18 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    // Removes an entry of a list that holds it once, by reference, looking from the end (what leaves is mostly what
+    // came last: a bill, a customer, a flying icon): List.Remove compares through a virtual Equals from the front.
+    internal static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+    }
+
     // The contact group rooted here, if any: the physics walks up the parents to it without looking at components.
     internal object? ContactGroup;
 
@@ -177,7 +189,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
+        RemoveSame(_parent._children, this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
         _parent.GameObject.TreeChanged();
     }
@@ -231,7 +243,7 @@ public sealed class Transform
         var left = _parent;
         if (_parent != null) _parent.ChildrenVersion++;
         _parent?.GameObject.TreeChanged();
-        _parent?._children.Remove(this);
+        if (_parent != null) RemoveSame(_parent._children, this);
         MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
@@ -255,7 +267,7 @@ public sealed class Transform
         var left = _parent;
         if (_parent != null) _parent.ChildrenVersion++;
         _parent?.GameObject.TreeChanged();
-        _parent?._children.Remove(this);
+        if (_parent != null) RemoveSame(_parent._children, this);
         MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);

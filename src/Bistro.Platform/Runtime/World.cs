@@ -345,7 +345,7 @@ public sealed class World
     {
         if (obj.IsTemplate || wasRoot == isRoot) return;
         if (isRoot) _roots.Add(obj);
-        else _roots.Remove(obj);
+        else Transform.RemoveSame(_roots, obj);
     }
 
     /// <summary>Destroys an object and everything below it at the end of this frame, or after a delay in seconds.</summary>
@@ -373,8 +373,9 @@ public sealed class World
         // Hide first so the whole subtree sees "hidden" before any "destroyed".
         obj.SetActive(false);
         DestroyTree(obj);
+        // Only an object without a parent is among the roots (a parent set or cleared moves it in or out).
         if (obj.Transform.Parent != null) obj.Transform.SetParentQuiet(null);
-        _roots.Remove(obj);
+        else Transform.RemoveSame(_roots, obj);
         KeepForReuse(obj);
         // A delayed destroy of the old object must never reach the one it becomes.
         if (_delayedDestroy.Count > 0) _delayedDestroy.RemoveAll(static d => d.obj.IsDestroyed);

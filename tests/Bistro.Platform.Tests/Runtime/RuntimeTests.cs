@@ -324,6 +324,30 @@ public class RuntimeTests
         Assert.Null(b.GetSystem<PlainSystem>());
     }
 
+    // The roots keep their order as objects come, go, gain and lose parents, children included.
+    [Fact]
+    public void The_roots_keep_their_order_through_destroys_and_new_parents()
+    {
+        var world = NewWorld();
+        var o = "abcdef".ToDictionary(n => n, n => world.CreateObject(n.ToString()));
+        var child = world.CreateObject("child", o['b'].Transform);
+        string Roots() => string.Join("", world.Roots.Select(r => r.Name));
+        Assert.Equal("abcdef", Roots());
+        world.Destroy(child);
+        world.Destroy(o['c']);
+        o['d'].Transform.SetParent(o['a'].Transform);
+        world.Step(0.01f);
+        Assert.Equal("abef", Roots());
+        o['d'].Transform.SetParent(null);
+        o['f'].Transform.SetParent(o['e'].Transform);
+        Assert.Equal("abed", Roots());
+        world.Destroy(o['e']);
+        world.Destroy(o['a']);
+        world.Step(0.01f);
+        Assert.Equal("bd", Roots());
+        Assert.Equal(0, o['b'].Transform.ChildCount);
+    }
+
     [Fact]
     public void Cancel_all_and_destroy_stop_timed_calls()
     {

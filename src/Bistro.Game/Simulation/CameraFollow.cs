@@ -121,6 +121,8 @@ public sealed class CameraFollow : Component
     /// <summary>What the HUD covers on a screen of <paramref name="screen"/> pixels (worked out again only when the screen or the shown controls change).</summary>
     public CameraFraming.Cover HudCover(Vector2 screen)
     {
+        // Nothing under the HUD's root shown, hidden, made or destroyed: the controls on show are the same.
+        if (_coverValid && screen == _coverScreen && _coverRoot != null && _coverRoot.TreeVersion == _coverTree) return _cover;
         long shown = 0;
         int bit = 0;
         foreach (var group in (ReadOnlySpan<UiRect[]>)[topBar, sideColumn, rightColumn])
@@ -132,6 +134,7 @@ public sealed class CameraFollow : Component
             }
         }
 
+        (_coverRoot, _coverTree) = CommonRoot();
         if (_coverValid && screen == _coverScreen && shown == _coverShown) return _cover;
         PublishCovers();
         float top = 0f, columnRight = 0f, columnBottom = 0f;
@@ -160,6 +163,23 @@ public sealed class CameraFollow : Component
         (_coverValid, _coverScreen, _coverShown) = (true, screen, shown);
         return _cover = new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom,
             rightBottom > 0f ? screen.X - rightLeft : 0f, rightBottom);
+    }
+
+    private GameObject? _coverRoot;
+    private int _coverTree;
+
+    // The root every HUD control lies under, with its tree version; null when they lie under different ones.
+    private (GameObject?, int) CommonRoot()
+    {
+        GameObject? root = null;
+        foreach (var group in (ReadOnlySpan<UiRect[]>)[topBar, sideColumn, rightColumn])
+            foreach (var r in group)
+            {
+                var top = r.transform.Root.GameObject;
+                if (root == null) root = top;
+                else if (root != top) return (null, 0);
+            }
+        return (root, root?.TreeVersion ?? 0);
     }
 
     // The window keeps labels in the room out from under these controls.

@@ -98,11 +98,12 @@ public sealed class GameObject
     /// </summary>
     public int ShallowTreeVersion { get; private set; }
 
-    // This object and every parent above it; the shallow version of this object and its parent.
-    internal void TreeChanged()
+    // This object and every parent above it; the shallow version of this object, and of its parent when the object's
+    // own flag or components changed (not when only its children did).
+    internal void TreeChanged(bool ownChange = true)
     {
         ShallowTreeVersion++;
-        if (Transform.Parent is { } parent) parent.GameObject.ShallowTreeVersion++;
+        if (ownChange && Transform.Parent is { } parent) parent.GameObject.ShallowTreeVersion++;
         for (var t = Transform; t != null; t = t.Parent) t.GameObject.TreeVersion++;
     }
 

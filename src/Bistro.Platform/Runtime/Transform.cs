@@ -191,7 +191,7 @@ public sealed class Transform
         if (_parent == null) return;
         RemoveSame(_parent._children, this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
-        _parent.GameObject.TreeChanged();
+        _parent.GameObject.TreeChanged(ownChange: false);
     }
 
     /// <summary>Moves this transform last among its siblings.</summary>
@@ -242,12 +242,12 @@ public sealed class Transform
         bool wasRoot = _parent == null;
         var left = _parent;
         if (_parent != null) _parent.ChildrenVersion++;
-        _parent?.GameObject.TreeChanged();
+        _parent?.GameObject.TreeChanged(ownChange: false);
         if (_parent != null) RemoveSame(_parent._children, this);
         MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
-        parent?.GameObject.TreeChanged();
+        parent?.GameObject.TreeChanged(ownChange: false);
         left?.ChildLeftListener?.ChildLeft(left);
         GameObject.World.RootChanged(GameObject, wasRoot, parent == null);
         if (worldPositionStays)
@@ -266,13 +266,13 @@ public sealed class Transform
     {
         var left = _parent;
         if (_parent != null) _parent.ChildrenVersion++;
-        _parent?.GameObject.TreeChanged();
+        _parent?.GameObject.TreeChanged(ownChange: false);
         if (_parent != null) RemoveSame(_parent._children, this);
         MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
         if (parent != null) parent.ChildrenVersion++;
-        parent?.GameObject.TreeChanged();
+        parent?.GameObject.TreeChanged(ownChange: false);
         left?.ChildLeftListener?.ChildLeft(left);
         if (_listenersBelow != 0) TellMoved();
     }

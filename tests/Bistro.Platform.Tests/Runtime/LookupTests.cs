@@ -125,6 +125,7 @@ public class TreeVersionTests
     [InlineData("room hidden", true)]
     [InlineData("grandchild hidden", false)]
     [InlineData("component added to a grandchild", false)]
+    [InlineData("grandchild made", false)]
     [InlineData("child moved and turned", false)]
     [InlineData("room's parent hidden", false)]
     [InlineData("something outside changed", false)]
@@ -152,6 +153,7 @@ public class TreeVersionTests
             case "room hidden": room.SetActive(false); break;
             case "grandchild hidden": b.SetActive(false); break;
             case "component added to a grandchild": b.AddComponent<Mark>(); break;
+            case "grandchild made": world.CreateObject("e", a.Transform); break;
             case "child moved and turned": c.Transform.LocalPosition = System.Numerics.Vector3.One; c.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 45, 0); break;
             case "room's parent hidden": top.SetActive(false); break;
             case "something outside changed": outside.AddComponent<Mark>(); break;

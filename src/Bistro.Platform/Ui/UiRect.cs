@@ -73,6 +73,10 @@ public sealed class UiRect : Component
         _spinSince = since;
     }
 
+    /// <summary>The local rotation as laid out and drawn: the transform's, turned by the drawn spin.</summary>
+    public Quaternion DrawnLocalRotation =>
+        _spinRate == 0f ? transform.LocalRotation : transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, SpinDegrees * MathUtil.Deg2Rad);
+
     /// <summary>The drawn spin's turn now, in degrees within one turn.</summary>
     public float SpinDegrees => _spinRate == 0f ? 0f : (float)((World.Time.Time - _spinSince) * _spinRate % 360.0);
 
@@ -225,8 +229,7 @@ public sealed class UiRect : Component
     {
         var t = transform;
         var s = t.LocalScale;
-        var q = t.LocalRotation;
-        if (_spinRate != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, SpinDegrees * MathUtil.Deg2Rad);
+        var q = DrawnLocalRotation;
         if (q.IsIdentity)
         {
             x = new Vector2(s.X, 0f);

@@ -1,6 +1,5 @@
 using Bistro.Platform.Runtime;
 using Bistro.Platform.Tweening;
-using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
@@ -13,12 +12,6 @@ public sealed class LRLYoYoTween_ver1 : Component
 
     public override void OnStart()
     {
-        // The bob only looks: the layout works it out from the clock, so the marker runs no tween a frame.
-        if (GetComponent<UiRect>() is { } rect)
-        {
-            rect.StartBob(Height, Duration, World.Time.Time);
-            return;
-        }
         if (jitter != null) return;
         var t = transform;
         jitter = t.DOLocalMoveY(t.LocalPosition.Y + Height, Duration)

@@ -196,32 +196,6 @@ public sealed class UiRect : Component
     {
         size = AnchorSpan(parent) + sizeDelta;
         pivotPosition = AnchorReference(parent) + anchoredPosition;
-        if (_bobHeight != 0f) pivotPosition.Y += BobOffset;
-    }
-
-    // A bob up and back worked out from the game clock where the element is laid out, like the drawn spin: up by
-    // the height over half a period, easing out, and back the same way.
-    private float _bobHeight, _bobHalf;
-    private double _bobSince;
-
-    /// <summary>Bobs the element up by <paramref name="height"/> canvas units and back, each way taking <paramref name="halfPeriod"/> seconds and easing out, from game time <paramref name="since"/> on, as drawn and hit; its transform is left as it is.</summary>
-    public void StartBob(float height, float halfPeriod, double since)
-    {
-        _bobHeight = halfPeriod > 0f ? height : 0f;
-        _bobHalf = halfPeriod;
-        _bobSince = since;
-    }
-
-    /// <summary>The drawn bob's offset now, in canvas units up.</summary>
-    public float BobOffset
-    {
-        get
-        {
-            if (_bobHeight == 0f) return 0f;
-            double phase = (World.Time.Time - _bobSince) / _bobHalf % 2.0;
-            float u = (float)(phase <= 1.0 ? phase : 2.0 - phase);
-            return _bobHeight * u * (2f - u);
-        }
     }
 
     // The element's x and y axes in its parent's space: the 3D local rotation and scale seen from the front.

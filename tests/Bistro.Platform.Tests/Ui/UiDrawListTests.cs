@@ -186,31 +186,6 @@ public class UiDrawListTests
         Assert.Equal(before, icon.transform.LocalRotation);
     }
 
-    // A bob drawn from the clock lifts the element as its transform moved up by the eased height would: up over half
-    // a period, easing out, and back the same way; the transform stays put.
-    [Theory]
-    [InlineData(0.25f, 11.25f)]
-    [InlineData(0.5f, 15f)]
-    [InlineData(0.75f, 11.25f)]
-    [InlineData(1f, 0f)]
-    [InlineData(2.5f, 15f)]
-    public void A_drawn_bob_lifts_the_element_by_the_clock(float seconds, float up)
-    {
-        var f = new UiFixture(540, 960);
-        var icon = f.Image("Marker", null, new RectF(100, 100, 40, 40));
-        var rect = icon.GetComponent<UiRect>()!;
-        rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = new Vector2(150, 150);
-        var before = icon.transform.LocalPosition;
-        rect.StartBob(15f, 0.5f, f.World.Time.Time);
-        while (f.World.Time.Time < seconds - 1e-6) f.World.Step(Math.Min(0.01f, (float)(seconds - f.World.Time.Time)));
-        float s = 960f / 1334f;
-        float eased = (float)((f.World.Time.Time % 1.0) <= 0.5 ? (f.World.Time.Time % 1.0) / 0.5 : 2 - (f.World.Time.Time % 1.0) / 0.5);
-        Near(up, 15f * eased * (2f - eased), 0.3f);
-        Near(960 - (150 + 15f * eased * (2f - eased)) * s, f.Draw()[0].Pivot.Y);
-        Assert.Equal(before, icon.transform.LocalPosition);
-    }
-
     [Fact]
     public void A_turned_element_reports_its_turn_and_pivot_in_screen_terms()
     {

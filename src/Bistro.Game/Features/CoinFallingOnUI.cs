@@ -1,11 +1,10 @@
 using System.Numerics;
 using Bistro.Platform.Runtime;
-using Bistro.Platform.Tweening;
 using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
-/// <summary>A coin that spins while it falls down the canvas, and comes in again at the top until told to stop.</summary>
+/// <summary>A coin that spins (drawn from the clock) while it falls down the canvas, and comes in again at the top until told to stop.</summary>
 public sealed class CoinFallingOnUI : Component
 {
     public UiRect rectTransform = null!;
@@ -32,16 +31,10 @@ public sealed class CoinFallingOnUI : Component
         }
         rectTransform.anchoredPosition = new Vector2(World.Random.Range(iconWidth / 2, screenWidth - iconWidth / 2), screenHeight + iconHeight / 2);
         speed = screenHeight * 0.25f * World.Random.Range(0.8f, 1.2f);
-        // The endless spin only looks: turned from the clock each tick, it needs no tween per coin.
-        _turn = World.Random.Value > 0.5f ? -360f : 360f;
-        _turnSeconds = 1.8f * World.Random.Range(0.8f, 1.2f);
-        _turnedFrom = World.Time.Time;
-        _startRotation = transform.LocalRotation;
+        float turn = World.Random.Value > 0.5f ? -360f : 360f;
+        // The endless spin only looks: the layout turns the coin by the clock, a turn every 1.8 s or so.
+        rectTransform.StartSpin(turn / (1.8f * World.Random.Range(0.8f, 1.2f)), World.Time.Time);
     }
-
-    private float _turn, _turnSeconds;
-    private double _turnedFrom;
-    private Quaternion _startRotation;
 
     public override void OnTick()
     {
@@ -57,8 +50,6 @@ public sealed class CoinFallingOnUI : Component
             p = new Vector2(World.Random.Range(iconWidth / 2, screenWidth - iconWidth / 2), screenHeight + iconHeight / 2);
         }
         rectTransform.anchoredPosition = p;
-        float share = (float)((World.Time.Time - _turnedFrom) / Math.Max(_turnSeconds, 1e-3f) % 1.0);
-        transform.LocalRotation = _startRotation * MathUtil.FromEuler(new Vector3(0, 0, _turn * share));
     }
 
     public override void OnDestroyed() => World.Tweens.Kill(transform);

@@ -123,8 +123,11 @@ public sealed class Routines
             Advance(r);
         }
         _active.RemoveAll(r => r.IsDone);
-        _active.AddRange(_added);
-        _added.Clear();
+        if (_added.Count > 0)
+        {
+            _active.AddRange(_added);
+            _added.Clear();
+        }
         _running = false;
     }
 

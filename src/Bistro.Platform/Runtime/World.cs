@@ -47,7 +47,6 @@ public sealed class World
     private List<GameObject> _destroyQueue = new();
     private List<GameObject> _destroyBatch = new();
     private readonly List<IWorldSystem> _systems = new();
-    private readonly Dictionary<Type, object> _services = new();
     private readonly Dictionary<object, object> _cloneMap = new(ReferenceEqualityComparer.Instance);
     private bool _reloadRequested;
 
@@ -117,11 +116,27 @@ public sealed class World
     /// <summary>Objects at the top of the hierarchy.</summary>
     public ListView<GameObject> Roots => new(_roots);
 
+    // Services and found systems live in slots of the world's locals, one per type: asked for many times a frame,
+    // they cost an array read rather than a hash lookup or a walk with type tests.
+    private static class ServiceSlot<T> where T : class
+    {
+        public static readonly int Index = WorldLocalIndex.Next();
+    }
+
+    private static class SystemSlot<T> where T : class
+    {
+        public static readonly int Index = WorldLocalIndex.Next();
+    }
+
     /// <summary>Registers a service the game can look up by type.</summary>
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class => SetLocal(ServiceSlot<T>.Index, service);
 
     /// <summary>The service of type T, or null.</summary>
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? GetService<T>() where T : class
+    {
+        var s = GetLocal(ServiceSlot<T>.Index);
+        return s == null ? null : System.Runtime.CompilerServices.Unsafe.As<T>(s);
+    }
 
     /// <summary>Adds a system stepped with the world.</summary>
     public void AddSystem(IWorldSystem system) => _systems.Add(system);
@@ -129,7 +144,15 @@ public sealed class World
     /// <summary>The first system of type T, or null.</summary>
     public T? GetSystem<T>() where T : class, IWorldSystem
     {
-        foreach (var s in _systems) if (s is T t) return t;
+        // Systems are only ever added, at the end: the first of a type, once found, stays the first.
+        var found = GetLocal(SystemSlot<T>.Index);
+        if (found != null) return System.Runtime.CompilerServices.Unsafe.As<T>(found);
+        foreach (var s in _systems)
+            if (s is T t)
+            {
+                SetLocal(SystemSlot<T>.Index, t);
+                return t;
+            }
         return null;
     }
 
@@ -392,7 +415,7 @@ public sealed class World
     {
         if (obj.IsTemplate || wasRoot == isRoot) return;
         if (isRoot) _roots.Add(obj);
-        else _roots.Remove(obj);
+        else Transform.RemoveSame(_roots, obj);
     }
 
     /// <summary>Destroys an object and everything below it at the end of this frame, or after a delay in seconds.</summary>
@@ -420,8 +443,9 @@ public sealed class World
         // Hide first so the whole subtree sees "hidden" before any "destroyed".
         obj.SetActive(false);
         DestroyTree(obj);
+        // Only an object without a parent is among the roots (a parent set or cleared moves it in or out).
         if (obj.Transform.Parent != null) obj.Transform.SetParentQuiet(null);
-        _roots.Remove(obj);
+        else Transform.RemoveSame(_roots, obj);
         KeepForReuse(obj);
         // A delayed destroy of the old object must never reach the one it becomes.
         if (_delayedDestroy.Count > 0) _delayedDestroy.RemoveAll(static d => d.obj.IsDestroyed);
@@ -441,6 +465,7 @@ public sealed class World
         if (c.Destroyed) return;
         Unregister(c);
         c.Destroyed = true;
+        c.gameObject.TreeChanged();
         Timers.Cancel(c, null);
         Routines.StopOwnedBy(c);
         if (c.Created) SafeCall(c, static x => x.OnDestroyed());
@@ -687,6 +712,10 @@ public sealed class World
     }
 
     private void SafeCallHidden(Component c) => SafeCall(c, static x => x.OnHidden());
+
+    internal void PauseTicks(Component c) => _tick.Pause(c);
+
+    internal void ResumeTicks(Component c) => _tick.Resume(c);
 
     private void Unregister(Component c)
     {

@@ -323,7 +323,7 @@ public sealed class NavAgent : Component, IPoseListener
             // Far from the end the braking speed is surely above the top speed (the root of a number above the top
             // speed squared, with room for rounding), which is what the sum below then gives.
             float braking = 2f * acceleration * free;
-            if (t_fullWork || !(braking > _speed * _speed * 1.001f && _speed >= MinSpeed))
+            if (FullWork || !(braking > _speed * _speed * 1.001f && _speed >= MinSpeed))
                 desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(braking), MathF.Min(_speed, MinSpeed)));
         }
         _currentSpeed = MathF.Min(_currentSpeed + acceleration * dt, desired);
@@ -428,7 +428,7 @@ public sealed class NavAgent : Component, IPoseListener
             bool reached;
             // Still as the last turn left it, and that turn reached its target: a target whose yaw lies within the step
             // less a margin of the last one is reached at once (what the full turn below works out).
-            if (_turnReached && !t_fullWork && SameBits(local, _turnStored) && YawGap(targetYaw, _turnYaw) + TurnMargin <= maxDegrees)
+            if (_turnReached && !FullWork && SameBits(local, _turnStored) && YawGap(targetYaw, _turnYaw) + TurnMargin <= maxDegrees)
                 (_turnSet, reached) = (_parentInverse * target, true);
             else
             {
@@ -457,8 +457,8 @@ public sealed class NavAgent : Component, IPoseListener
     // million cases, parents turned and slightly off unit length included); the margin is four times that.
     private const float TurnMargin = 0.25f;
 
-    // Set by tests: every turn and braking speed is worked out in full, to compare.
-    [ThreadStatic] internal static bool t_fullWork;
+    // Set by tests: every turn and braking speed of this agent is worked out in full, to compare.
+    internal bool FullWork;
 
     private static float YawGap(float a, float b)
     {

@@ -184,64 +184,56 @@ public class NavAgentTests
         List<int> Walk(bool full)
         {
             var bits = new List<int>();
-            bool wasFull = NavAgent.t_fullWork;
-            NavAgent.t_fullWork = full;
-            try
+            var world = NewWorld();
+            Floor(world, Vector3.Zero, 40f, 40f);
+            Wall(world, new Vector3(-8f, 1f, 8f), new Vector3(6f, 2f, 0.5f), 30f);
+            NavGrid.Bake(world);
+            var (top, holder) = Holders(world, 20f);
+            var agents = new List<NavAgent>();
+            void Send(Vector3 from, Vector3 to)
             {
-                var world = NewWorld();
-                Floor(world, Vector3.Zero, 40f, 40f);
-                Wall(world, new Vector3(-8f, 1f, 8f), new Vector3(6f, 2f, 0.5f), 30f);
-                NavGrid.Bake(world);
-                var (top, holder) = Holders(world, 20f);
-                var agents = new List<NavAgent>();
-                void Send(Vector3 from, Vector3 to)
-                {
-                    var agent = Agent(world, from);
-                    agent.transform.SetParent(holder.Transform, worldPositionStays: true);
-                    agent.angularSpeed = angularSpeed;
-                    agent.SetDestination(to);
-                    agents.Add(agent);
-                }
-                // Three apart, straight on (the first round the wall), and two that meet head-on.
-                for (int k = 0; k < 3; k++) Send(new Vector3(-16f + 3f * k, 0f, -16f), new Vector3(-10f + 3f * k, 0f, 16f));
-                Send(new Vector3(6f, 0f, -14f), new Vector3(6.2f, 0f, 14f));
-                Send(new Vector3(6.2f, 0f, 14f), new Vector3(6f, 0f, -14f));
-                Send(new Vector3(12f, 0f, -2f), new Vector3(12f, 0f, 1f));
-                agents[5].speed = 0.07f;
-                Send(new Vector3(15f, 0f, -14f), new Vector3(15f, 0f, 14f));
-                agents[6].acceleration = 0.4f;
-                GameObject? pivot = null;
-                for (int i = 0; i < 600; i++)
-                {
-                    // Nudged sideways, further each time: targets just past the step of the slow turners.
-                    if (i >= 40 && i < 140 && i % 10 == 0) agents[0].transform.Position += new Vector3(0.02f * (i / 10 - 3), 0f, 0f);
-                    // A parent turned about the walker itself: the same way ahead, another rotation.
-                    if (i == 70)
-                    {
-                        pivot = world.CreateObject("pivot");
-                        pivot.Transform.Position = agents[3].transform.Position;
-                        agents[3].transform.SetParent(pivot.Transform, worldPositionStays: true);
-                    }
-                    if (i == 74) pivot!.Transform.Rotation = MathUtil.Yaw(10f);
-                    if (i == 100) agents[1].transform.Rotation = MathUtil.Yaw(200f);
-                    if (i == 150) agents[2].SetDestination(new Vector3(-16f, 0f, 0f));
-                    if (i == 200) holder.Transform.LocalRotation = MathUtil.Yaw(75f);
-                    if (i == 260) holder.Transform.LocalRotation = MathUtil.Yaw(76f);
-                    if (i == 320) top.Transform.LocalRotation = new Quaternion(0f, 0.38f, 0f, 0.93f);
-                    world.Step(Dt);
-                    foreach (var a in agents)
-                    {
-                        var q = a.transform.LocalRotation;
-                        var at = a.transform.LocalPosition;
-                        bits.Add(BitConverter.SingleToInt32Bits(q.X) ^ BitConverter.SingleToInt32Bits(q.Y) * 3
-                            ^ BitConverter.SingleToInt32Bits(q.Z) * 5 ^ BitConverter.SingleToInt32Bits(q.W) * 7);
-                        bits.Add(BitConverter.SingleToInt32Bits(at.X) ^ BitConverter.SingleToInt32Bits(at.Z) * 3);
-                    }
-                }
+                var agent = Agent(world, from);
+                agent.transform.SetParent(holder.Transform, worldPositionStays: true);
+                agent.angularSpeed = angularSpeed;
+                agent.FullWork = full;
+                agent.SetDestination(to);
+                agents.Add(agent);
             }
-            finally
+            // Three apart, straight on (the first round the wall), and two that meet head-on.
+            for (int k = 0; k < 3; k++) Send(new Vector3(-16f + 3f * k, 0f, -16f), new Vector3(-10f + 3f * k, 0f, 16f));
+            Send(new Vector3(6f, 0f, -14f), new Vector3(6.2f, 0f, 14f));
+            Send(new Vector3(6.2f, 0f, 14f), new Vector3(6f, 0f, -14f));
+            Send(new Vector3(12f, 0f, -2f), new Vector3(12f, 0f, 1f));
+            agents[5].speed = 0.07f;
+            Send(new Vector3(15f, 0f, -14f), new Vector3(15f, 0f, 14f));
+            agents[6].acceleration = 0.4f;
+            GameObject? pivot = null;
+            for (int i = 0; i < 600; i++)
             {
-                NavAgent.t_fullWork = wasFull;
+                // Nudged sideways, further each time: targets just past the step of the slow turners.
+                if (i >= 40 && i < 140 && i % 10 == 0) agents[0].transform.Position += new Vector3(0.02f * (i / 10 - 3), 0f, 0f);
+                // A parent turned about the walker itself: the same way ahead, another rotation.
+                if (i == 70)
+                {
+                    pivot = world.CreateObject("pivot");
+                    pivot.Transform.Position = agents[3].transform.Position;
+                    agents[3].transform.SetParent(pivot.Transform, worldPositionStays: true);
+                }
+                if (i == 74) pivot!.Transform.Rotation = MathUtil.Yaw(10f);
+                if (i == 100) agents[1].transform.Rotation = MathUtil.Yaw(200f);
+                if (i == 150) agents[2].SetDestination(new Vector3(-16f, 0f, 0f));
+                if (i == 200) holder.Transform.LocalRotation = MathUtil.Yaw(75f);
+                if (i == 260) holder.Transform.LocalRotation = MathUtil.Yaw(76f);
+                if (i == 320) top.Transform.LocalRotation = new Quaternion(0f, 0.38f, 0f, 0.93f);
+                world.Step(Dt);
+                foreach (var a in agents)
+                {
+                    var q = a.transform.LocalRotation;
+                    var at = a.transform.LocalPosition;
+                    bits.Add(BitConverter.SingleToInt32Bits(q.X) ^ BitConverter.SingleToInt32Bits(q.Y) * 3
+                        ^ BitConverter.SingleToInt32Bits(q.Z) * 5 ^ BitConverter.SingleToInt32Bits(q.W) * 7);
+                    bits.Add(BitConverter.SingleToInt32Bits(at.X) ^ BitConverter.SingleToInt32Bits(at.Z) * 3);
+                }
             }
             return bits;
         }

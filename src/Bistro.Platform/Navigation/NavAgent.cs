@@ -62,7 +62,7 @@ public sealed class NavAgent : Component, IPoseListener
     public bool updateRotation { get; set; } = true;
 
     /// <summary>The agent stops this far (along the path) before the end of its path.</summary>
-    public float stoppingDistance { get => _stoppingDistance; set { _stoppingDistance = value; _resting = false; } }
+    public float stoppingDistance { get => _stoppingDistance; set { _stoppingDistance = value; Unrest(); } }
 
     private float _stoppingDistance;
 
@@ -70,7 +70,7 @@ public sealed class NavAgent : Component, IPoseListener
     public bool autoBraking { get; set; } = true;
 
     /// <summary>Radius kept from other agents.</summary>
-    public float radius { get => _radius; set { _radius = value; _resting = false; } }
+    public float radius { get => _radius; set { _radius = value; Unrest(); } }
 
     private float _radius = 0.3f;
 
@@ -81,7 +81,7 @@ public sealed class NavAgent : Component, IPoseListener
         set
         {
             _isStopped = value;
-            _resting = false;
+            Unrest();
             if (value) { _velocity = Vector3.Zero; _currentSpeed = 0f; }
         }
     }
@@ -131,7 +131,7 @@ public sealed class NavAgent : Component, IPoseListener
         system.Register(this);
         _requested = target;
         _pending = true;
-        _resting = false;
+        Unrest();
         _failed = false;
         return true;
     }
@@ -139,7 +139,9 @@ public sealed class NavAgent : Component, IPoseListener
     /// <summary>Drops the path: the agent stands still with no path.</summary>
     public void ResetPath()
     {
-        _pending = _hasPath = _arrived = _failed = _resting = false;
+        _pending = _hasPath = _arrived = _failed = false;
+        Unrest();
+        _cornersAt = Unmeasured;
         _count = _next = 0;
         _remaining = 0f;
         _velocity = Vector3.Zero;
@@ -183,9 +185,29 @@ public sealed class NavAgent : Component, IPoseListener
 
     IPoseListener? IPoseListener.NextPoseListener { get; set; }
 
-    void IPoseListener.PoseChanged() => _resting = false;
+    void IPoseListener.PoseChanged() => Unrest();
 
-    internal void Wake() => _resting = false;
+    internal void Wake() => Unrest();
+
+    private void Unrest()
+    {
+        _resting = false;
+        if (_asleepAt < 0) return;
+        _asleepIn!.WakeSlot(_asleepAt);
+        _asleepAt = -1;
+    }
+
+    // The system's slot that marks this agent asleep (-1: none). A clone's copy may point at the original's slot;
+    // waking it then only makes the system look at the original again.
+    private NavSystem? _asleepIn;
+    private int _asleepAt = -1;
+
+    // At rest and hearing of every change: the system may pass it over without looking until something wakes it.
+    internal bool MaySleep => _resting && ReferenceEquals(_listening, this);
+
+    internal void SleepAt(NavSystem system, int slot) => (_asleepIn, _asleepAt) = (system, slot);
+
+    internal void ForgetSleep() => _asleepAt = -1;
 
     // Standing still, without a path to plan: a frame may leave it as it was.
     internal bool MayRest => !_pending && (!_hasPath || _isStopped || _arrived) && _velocity == Vector3.Zero;
@@ -215,6 +237,7 @@ public sealed class NavAgent : Component, IPoseListener
 
     private void Replan(NavGrid grid, int gridVersion, Vector3 target)
     {
+        _cornersAt = Unmeasured;
         _gridVersion = gridVersion;
         _arrived = false;
         _stuckFor = 0f;
@@ -247,16 +270,33 @@ public sealed class NavAgent : Component, IPoseListener
         float toNext = Vector2.Distance(_pos, _path[_next]);
         while (_next < _count - 1 && toNext < CornerReach) toNext = Vector2.Distance(_pos, _path[++_next]);
         _remaining = toNext + _after[_next];
+        (_cornersAt, _toNext) = (_pos, toNext);
     }
+
+    // Where the last PassCorners stood and what it measured to the next corner; Unmeasured once anything else moved
+    // on along the path, planned or set the distance left. Standing there still (a walker reads back the position it
+    // wrote), passing the corners again would find what it found, so it is not done again, and the walk's first
+    // stretch is that distance.
+    private static readonly Vector2 Unmeasured = new(float.NaN);
+    private Vector2 _cornersAt = Unmeasured;
+    private float _toNext;
+
+    private bool CornersPassedHere =>
+        BitConverter.SingleToInt32Bits(_pos.X) == BitConverter.SingleToInt32Bits(_cornersAt.X)
+        && BitConverter.SingleToInt32Bits(_pos.Y) == BitConverter.SingleToInt32Bits(_cornersAt.Y);
 
     internal void Move(float dt, NavGrid grid, int gridVersion, NavSystem system)
     {
         if (!_hasPath || _pending) return;
         if (_gridVersion != gridVersion && !_arrived) Replan(grid, gridVersion, _requested);
         if (!_hasPath) return;
-        PassCorners();
+        if (!CornersPassedHere) PassCorners();
         // Where it stopped, float noise must not lift the reading over the stopping distance.
-        if (_arrived && _remaining <= stoppingDistance + 0.25f) _remaining = MathF.Min(_remaining, stoppingDistance);
+        if (_arrived && _remaining <= stoppingDistance + 0.25f)
+        {
+            _remaining = MathF.Min(_remaining, stoppingDistance);
+            _cornersAt = Unmeasured;
+        }
 
         if (_isStopped)
         {
@@ -278,19 +318,24 @@ public sealed class NavAgent : Component, IPoseListener
             return;
         }
         float desired = _speed;
-        if (autoBraking) desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(2f * acceleration * free), MathF.Min(_speed, MinSpeed)));
+        if (autoBraking)
+        {
+            // Far from the end the braking speed is surely above the top speed (the root of a number above the top
+            // speed squared, with room for rounding), which is what the sum below then gives.
+            float braking = 2f * acceleration * free;
+            if (FullWork || !(braking > _speed * _speed * 1.001f && _speed >= MinSpeed))
+                desired = MathF.Min(desired, MathF.Max(MathF.Sqrt(braking), MathF.Min(_speed, MinSpeed)));
+        }
         _currentSpeed = MathF.Min(_currentSpeed + acceleration * dt, desired);
         float left = MathF.Min(_currentSpeed * dt, free);
 
         var start = _pos;
-        var p = Advance(_pos, left);
+        var p = CornersPassedHere ? Advance(_pos, left, _toNext) : Advance(_pos, left);
 
         if (_ghostFor > 0f) _ghostFor -= dt;
         else
         {
-            var step = p - start;
-            var heading = step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.Zero;
-            var push = system.Separation(this, p, heading);
+            var push = system.SeparationAlong(this, p, p - start);
             float maxPush = _speed * dt;
             if (push.LengthSquared() > maxPush * maxPush) push = Vector2.Normalize(push) * maxPush;
             if (push != Vector2.Zero && grid.IsWalkable(p + push))
@@ -319,8 +364,11 @@ public sealed class NavAgent : Component, IPoseListener
             // The same step as last frame's, to the bit, faces the same way: its heading is not measured again.
             if (BitConverter.SingleToInt32Bits(moved.X) != BitConverter.SingleToInt32Bits(_facedStep.X)
                 || BitConverter.SingleToInt32Bits(moved.Y) != BitConverter.SingleToInt32Bits(_facedStep.Y))
-                (_facedStep, _facing) = (moved, MathUtil.Yaw(MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y))));
-            Turn(_facing, angularSpeed * dt);
+            {
+                float yaw = MathUtil.YawOf(new Vector3(moved.X, 0f, moved.Y));
+                (_facedStep, _facingYaw, _facing) = (moved, yaw, MathUtil.Yaw(yaw));
+            }
+            Turn(_facing, _facingYaw, angularSpeed * dt);
         }
 
         if (_remaining < _bestRemaining - 0.05f)
@@ -341,6 +389,7 @@ public sealed class NavAgent : Component, IPoseListener
     // The last step turned along and the rotation facing it (NaN: none yet, never equal to a step's bits).
     private Vector2 _facedStep = new(float.NaN);
     private Quaternion _facing;
+    private float _facingYaw;
 
     // The parent's world rotation and its inverse, kept while nothing up the parents changed (a room's stays as it
     // is for good).
@@ -350,7 +399,7 @@ public sealed class NavAgent : Component, IPoseListener
 
     // What setting the world rotation to the turned one does, reading the parent's rotation once per change of it.
     // Called only right after the move set the position.
-    private void Turn(Quaternion target, float maxDegrees)
+    private void Turn(Quaternion target, float targetYaw, float maxDegrees)
     {
         var t = transform;
         var parent = t.Parent;
@@ -364,7 +413,7 @@ public sealed class NavAgent : Component, IPoseListener
         {
             (_turnParent, _turnStamp, _parentRotation) = (parent, stamp, parent.Rotation);
             _parentInverse = Quaternion.Inverse(_parentRotation);
-            _turnKnown = false;
+            _turnKnown = _turnReached = false;
         }
         // Walking straight on, the turn is the same as the last one to the bit (the same rotation, target and step):
         // it gives the same rotation again, handed to the setter as before.
@@ -376,19 +425,48 @@ public sealed class NavAgent : Component, IPoseListener
         if (same && SameBits(local, _turnStored)) return;
         if (!same)
         {
-            _turnSet = _parentInverse * MathUtil.RotateTowards(Quaternion.Normalize(_parentRotation * local), target, maxDegrees);
-            (_turnFrom, _turnTo, _turnMax, _turnKnown) = (local, target, maxDegrees, true);
+            bool reached;
+            // Still as the last turn left it, and that turn reached its target: a target whose yaw lies within the step
+            // less a margin of the last one is reached at once (what the full turn below works out).
+            if (_turnReached && !FullWork && SameBits(local, _turnStored) && YawGap(targetYaw, _turnYaw) + TurnMargin <= maxDegrees)
+                (_turnSet, reached) = (_parentInverse * target, true);
+            else
+            {
+                // MathUtil.RotateTowards, telling whether it gave the target.
+                var from = Quaternion.Normalize(_parentRotation * local);
+                float angle = MathUtil.Angle(from, target);
+                reached = angle <= maxDegrees || angle < 1e-4f;
+                _turnSet = _parentInverse * (reached ? target : Quaternion.Slerp(from, target, maxDegrees / angle));
+            }
+            (_turnFrom, _turnTo, _turnMax, _turnKnown, _turnYaw, _turnReached) = (local, target, maxDegrees, true, targetYaw, reached);
         }
         t.LocalRotation = _turnSet;
         _turnStored = t.LocalRotation;
+        // A rotation that is not a number turns by slerp whatever the gap: no shortcut from it.
+        _turnReached &= Finite(_turnStored);
     }
 
-    // The last turn: the local rotation and target it started from, its step, and what it gave the setter.
-    private bool _turnKnown;
+    // The last turn: the local rotation and target it started from, its step, and what it gave the setter; the yaw
+    // of its target and whether it reached it.
+    private bool _turnKnown, _turnReached;
     private Quaternion _turnFrom, _turnTo, _turnSet, _turnStored;
-    private float _turnMax;
+    private float _turnMax, _turnYaw;
 
-    // The step the shortcut below was set for, and its bound (NaN: none yet).
+    // The angle worked out between the rotation a turn reached (as the setter stored it, seen through the parent)
+    // and a target exceeds the gap of their yaws by at most 0.06 degrees of float rounding (measured over twenty
+    // million cases, parents turned and slightly off unit length included); the margin is four times that.
+    private const float TurnMargin = 0.25f;
+
+    // Set by tests: every turn and braking speed of this agent is worked out in full, to compare.
+    internal bool FullWork;
+
+    private static float YawGap(float a, float b)
+    {
+        float gap = MathF.Abs(a - b);
+        return gap > 180f ? 360f - gap : gap;
+    }
+
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
@@ -397,18 +475,22 @@ public sealed class NavAgent : Component, IPoseListener
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // Walks the path from p for a length, passing corners on the way.
-    private Vector2 Advance(Vector2 p, float left)
+    private Vector2 Advance(Vector2 p, float left) => Advance(p, left, Vector2.Distance(p, _path[_next]));
+
+    // The same, given the distance from p to the next corner.
+    private Vector2 Advance(Vector2 p, float left, float toNext)
     {
+        float len = toNext;
         while (left > 0f)
         {
             var corner = _path[_next];
-            float len = Vector2.Distance(p, corner);
             if (len <= left)
             {
                 p = corner;
                 left -= len;
                 if (_next == _count - 1) break;
                 _next++;
+                len = Vector2.Distance(p, _path[_next]);
             }
             else
             {
@@ -421,6 +503,7 @@ public sealed class NavAgent : Component, IPoseListener
 
     private void Arrive(float shortBy)
     {
+        _cornersAt = Unmeasured;
         // Close the last sliver, so that the remaining distance never reads above the stopping distance.
         if (shortBy > 0f)
         {
@@ -437,7 +520,7 @@ public sealed class NavAgent : Component, IPoseListener
     /// <inheritdoc />
     public override void OnShown()
     {
-        _resting = false;
+        Unrest();
         if (!ReferenceEquals(_listening, this))
         {
             transform.AddPoseListener(this);

@@ -9,15 +9,21 @@ public sealed partial class NavGrid
     private static readonly int[] Dj = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     // Search state, sized to the grid on first use; stamps spare clearing between searches.
-    private float[] _g = Array.Empty<float>();
+    private Node[] _nodes = Array.Empty<Node>();
     private float[] _heapKey = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _seen = Array.Empty<int>();
-    private int[] _closed = Array.Empty<int>();
-    private int[] _heapPos = Array.Empty<int>();
     private int[] _heap = Array.Empty<int>();
     private int _heapCount;
     private SearchArrays? _arrays;
+
+    // A cell's search state side by side, so that a search looking at a cell reads one cache line: its mark (twice
+    // the search's stamp once seen, one more once closed), its cost so far, the jump point before it and its place
+    // in the heap.
+    private struct Node
+    {
+        public int Mark;
+        public float G;
+        public int Parent, HeapPos;
+    }
 
     // The search arrays of one grid size, shared by the grids of that size on a thread (one search runs at a time):
     // a grid baked again as the restaurant grows takes them over instead of allocating its own. The stamp is shared
@@ -25,9 +31,9 @@ public sealed partial class NavGrid
     private sealed class SearchArrays
     {
         public int Cells, Stamp;
-        public float[] G = Array.Empty<float>(), HeapKey = Array.Empty<float>();
-        public int[] Parent = Array.Empty<int>(), Seen = Array.Empty<int>(), Closed = Array.Empty<int>();
-        public int[] HeapPos = Array.Empty<int>(), Heap = Array.Empty<int>(), Chain = Array.Empty<int>();
+        public Node[] Nodes = Array.Empty<Node>();
+        public float[] HeapKey = Array.Empty<float>();
+        public int[] Heap = Array.Empty<int>(), Chain = Array.Empty<int>();
 
         [ThreadStatic] private static List<SearchArrays>? t_kept;
 
@@ -42,15 +48,16 @@ public sealed partial class NavGrid
             var made = new SearchArrays
             {
                 Cells = size,
-                G = new float[size], Parent = new int[size], Seen = new int[size], Closed = new int[size],
-                HeapPos = new int[size], Heap = new int[size], HeapKey = new float[size], Chain = new int[size],
+                Nodes = new Node[size], Heap = new int[size], HeapKey = new float[size], Chain = new int[size],
             };
             kept.Clear();
             kept.Add(made);
             return made;
         }
     }
-    private int[] _runs = Array.Empty<int>();
+    // Per cell, its eight runs side by side (straight directions 0 to 3, then the diagonals): a search looks at the
+    // runs of a cell's neighbours, which then share a few cache lines instead of one per direction.
+    private ushort[] _runs = Array.Empty<ushort>();
     // Made in the constructor (or taken over from the grid baked over).
     private int[] _cells;
     private Vector2[] _candidates;
@@ -86,7 +93,7 @@ public sealed partial class NavGrid
         {
             AddCell(ref n, c);
             if (c == startCell) break;
-            int p = _parent[c];
+            int p = _nodes[c].Parent;
             int ci = c % Width, cj = c / Width;
             int sx = Math.Sign(p % Width - ci), sz = Math.Sign(p / Width - cj);
             for (int i = ci + sx, j = cj + sz; j * Width + i != p; i += sx, j += sz) AddCell(ref n, j * Width + i);
@@ -156,7 +163,7 @@ public sealed partial class NavGrid
     /// <summary>
     /// A* over jump points from one cell to another: straight and diagonal runs are scanned without queueing the cells
     /// on them, and only cells where a run must turn are expanded. Returns the goal, or the closest cell reached when
-    /// the expansion cap cut the search short; <see cref="_parent"/> links each jump point to the one before.
+    /// the expansion cap cut the search short; <see cref="Node.Parent"/> links each jump point to the one before.
     /// </summary>
     private int Search(int start, int goal)
     {
@@ -166,29 +173,25 @@ public sealed partial class NavGrid
         if (!ReferenceEquals(arrays, _arrays))
         {
             _arrays = arrays;
-            _g = arrays.G;
-            _parent = arrays.Parent;
-            _seen = arrays.Seen;
-            _closed = arrays.Closed;
-            _heapPos = arrays.HeapPos;
+            _nodes = arrays.Nodes;
             _heap = arrays.Heap;
             _heapKey = arrays.HeapKey;
             // A chain of cells never holds more than every cell once.
             _cells = arrays.Chain;
         }
-        if (++arrays.Stamp == int.MaxValue)
+        if (++arrays.Stamp == int.MaxValue / 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             arrays.Stamp = 1;
         }
-        int stamp = arrays.Stamp;
+        int seen = 2 * arrays.Stamp, closed = seen + 1;
+        var nodes = _nodes;
         int w = Width;
         int gi = goal % w, gj = goal / w;
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = start;
-        _seen[start] = stamp;
+        nodes[start].G = 0f;
+        nodes[start].Parent = start;
+        nodes[start].Mark = seen;
         float bestH = Heuristic(start % w, start / w, gi, gj);
         Push(start, bestH);
         int best = start;
@@ -196,38 +199,42 @@ public sealed partial class NavGrid
         while (_heapCount > 0)
         {
             int c = Pop();
-            _closed[c] = stamp;
+            nodes[c].Mark = closed;
             if (c == goal) { best = c; break; }
             int ci = c % w, cj = c / w;
             float h = Heuristic(ci, cj, gi, gj);
             if (h < bestH) { bestH = h; best = c; }
             if (++expansions > MaxExpansions) break;
 
-            int p = _parent[c];
+            int p = nodes[c].Parent;
+            float gc = nodes[c].G;
             int dx = Math.Sign(ci - p % w), dy = Math.Sign(cj - p / w);
             uint dirs = p == c ? _moves[c] : Pruned(ci, cj, dx, dy);
             for (; dirs != 0; dirs &= dirs - 1)
             {
                 int d = BitOperations.TrailingZeroCount(dirs);
                 int jp = Jump(ci + Di[d], cj + Dj[d], Di[d], Dj[d], goal, gi, gj);
-                if (jp < 0 || _closed[jp] == stamp) continue;
+                if (jp < 0) continue;
+                ref var node = ref nodes[jp];
+                // Marks of earlier searches are below this one's.
+                if (node.Mark == closed) continue;
                 int ji = jp % w, jj = jp / w;
-                float g = _g[c] + Heuristic(ji, jj, ci, cj);
-                bool known = _seen[jp] == stamp;
-                if (known && g >= _g[jp]) continue;
-                _g[jp] = g;
-                _parent[jp] = c;
+                float g = gc + Heuristic(ji, jj, ci, cj);
+                bool known = node.Mark == seen;
+                if (known && g >= node.G) continue;
+                node.G = g;
+                node.Parent = c;
                 // Equal estimates favour the deeper cell, which heads straight on.
                 float key = g + Heuristic(ji, jj, gi, gj) - g * 1e-4f;
                 if (known)
                 {
-                    int k = _heapPos[jp];
+                    int k = node.HeapPos;
                     _heapKey[k] = key;
                     Up(k);
                 }
                 else
                 {
-                    _seen[jp] = stamp;
+                    node.Mark = seen;
                     Push(jp, key);
                 }
             }
@@ -244,37 +251,44 @@ public sealed partial class NavGrid
         (1, 1) => 4, (1, -1) => 5, (-1, 1) => 6, _ => 7,
     };
 
+    // A blocked cell's runs, in every direction: no steps, ending at a blocked cell.
+    private const int BlockedRun = 1;
+
+    // Whether cell (i, j) is on the grid and open, read from its runs: the searches read a cell's runs next to it
+    // anyway, so that this costs no other cache line.
+    internal bool OpenRun(int i, int j) => (uint)i < (uint)Width && (uint)j < (uint)Height && _runs[(j * Width + i) * 8] != BlockedRun;
+
     // The moves worth trying from a cell reached moving (dx, dy): onward, and round an obstacle just passed.
     private uint Pruned(int i, int j, int dx, int dy)
     {
         uint m = 0;
         if (dx != 0 && dy != 0)
         {
-            bool side = Open(i + dx, j), up = Open(i, j + dy);
+            bool side = OpenRun(i + dx, j), up = OpenRun(i, j + dy);
             if (side) m |= 1u << Dir(dx, 0);
             if (up) m |= 1u << Dir(0, dy);
-            if (side && up && Open(i + dx, j + dy)) m |= 1u << Dir(dx, dy);
+            if (side && up && OpenRun(i + dx, j + dy)) m |= 1u << Dir(dx, dy);
         }
         else if (dx != 0)
         {
-            bool next = Open(i + dx, j), a = Open(i, j + 1), b = Open(i, j - 1);
+            bool next = OpenRun(i + dx, j), a = OpenRun(i, j + 1), b = OpenRun(i, j - 1);
             if (next)
             {
                 m |= 1u << Dir(dx, 0);
-                if (a && Open(i + dx, j + 1)) m |= 1u << Dir(dx, 1);
-                if (b && Open(i + dx, j - 1)) m |= 1u << Dir(dx, -1);
+                if (a && OpenRun(i + dx, j + 1)) m |= 1u << Dir(dx, 1);
+                if (b && OpenRun(i + dx, j - 1)) m |= 1u << Dir(dx, -1);
             }
             if (a) m |= 1u << Dir(0, 1);
             if (b) m |= 1u << Dir(0, -1);
         }
         else
         {
-            bool next = Open(i, j + dy), a = Open(i + 1, j), b = Open(i - 1, j);
+            bool next = OpenRun(i, j + dy), a = OpenRun(i + 1, j), b = OpenRun(i - 1, j);
             if (next)
             {
                 m |= 1u << Dir(0, dy);
-                if (a && Open(i + 1, j + dy)) m |= 1u << Dir(1, dy);
-                if (b && Open(i - 1, j + dy)) m |= 1u << Dir(-1, dy);
+                if (a && OpenRun(i + 1, j + dy)) m |= 1u << Dir(1, dy);
+                if (b && OpenRun(i - 1, j + dy)) m |= 1u << Dir(-1, dy);
             }
             if (a) m |= 1u << Dir(1, 0);
             if (b) m |= 1u << Dir(-1, 0);
@@ -283,7 +297,34 @@ public sealed partial class NavGrid
     }
 
     // Scans from (i, j) along (dx, dy) to the next cell where the way must be decided again; -1 at a dead end.
-    private int Jump(int i, int j, int dx, int dy, int goal, int gi, int gj)
+    // A diagonal scan reads where it ends without the goal from the runs worked out when baking. The goal can end it
+    // sooner only at the first of the cells where the scan crosses the goal's row or column: a scan sideways from it
+    // heads for the goal, one from the second heads away.
+    internal int Jump(int i, int j, int dx, int dy, int goal, int gi, int gj)
+    {
+        if (dx == 0 || dy == 0) return JumpStraight(i, j, Dir(dx, dy), goal, gi, gj);
+        if ((uint)i >= (uint)Width || (uint)j >= (uint)Height) return -1;
+        int v = _runs[(j * Width + i) * 8 + Dir(dx, dy)];
+        if (v == BlockedRun) return -1;
+        int steps = v >> 2, end = v & 3;
+        // The furthest cell the scan looks at: a blocked one ends it a step sooner.
+        int last = end == DiagonalBlocked ? steps - 1 : steps;
+        int k = Math.Min((gj - j) * dy, (gi - i) * dx);
+        if (k >= 0 && k <= last && GoalMet(i + k * dx, j + k * dy, dx, dy, Dir(dx, 0), Dir(0, dy), goal, gi, gj))
+            return (j + k * dy) * Width + i + k * dx;
+        return end == DiagonalTurn ? (j + steps * dy) * Width + i + steps * dx : -1;
+    }
+
+    // Whether the diagonal scan stops for the goal at (i, j): the goal is that cell or lies on a scan sideways from it.
+    private bool GoalMet(int i, int j, int dx, int dy, int dirX, int dirY, int goal, int gi, int gj) =>
+        j * Width + i == goal || JumpStraight(i + dx, j, dirX, goal, gi, gj) == goal || JumpStraight(i, j + dy, dirY, goal, gi, gj) == goal;
+
+    // How a diagonal scan without a goal ends, in the low two bits of a diagonal run: at a cell where a scan sideways
+    // finds a turning point, at a blocked cell (or the edge), or at a cell whose sides are not both open (a dead end).
+    private const int DiagonalTurn = 0, DiagonalBlocked = 1, DiagonalDead = 2;
+
+    /// <summary>The diagonal scan cell by cell, as the runs stand for it (tests compare the two).</summary>
+    internal int JumpScanned(int i, int j, int dx, int dy, int goal, int gi, int gj)
     {
         if (dx == 0 || dy == 0) return JumpStraight(i, j, Dir(dx, dy), goal, gi, gj);
         int dirX = Dir(dx, 0), dirY = Dir(0, dy);
@@ -305,7 +346,7 @@ public sealed partial class NavGrid
     {
         if ((uint)i >= (uint)Width || (uint)j >= (uint)Height) return -1;
         int c = j * Width + i;
-        int v = _runs[dir * _region.Length + c];
+        int v = _runs[c * 8 + dir];
         int steps = v >> 1;
         bool blocked = (v & 1) != 0;
         int dx = Di[dir], dy = Dj[dir];
@@ -317,13 +358,51 @@ public sealed partial class NavGrid
     }
 
     /// <summary>
+    /// For every cell and diagonal direction d: how many diagonal steps to the cell where a diagonal scan without a
+    /// goal ends, times four, plus how it ends (<see cref="DiagonalTurn"/> and the others). After the straight runs.
+    /// </summary>
+    private void ComputeDiagonalRuns()
+    {
+        var runs = _runs;
+        int w = Width, h = Height;
+        for (int d = 4; d < 8; d++)
+        {
+            int dx = Di[d], dy = Dj[d], dirX = Dir(dx, 0), dirY = Dir(0, dy);
+            // A cell's neighbours along x, along z and diagonally, as steps in the runs.
+            int toX = dx * 8, toZ = dy * w * 8, ahead = toX + toZ;
+            // Against the direction, so that each cell can use the one diagonally ahead of it.
+            for (int row = 0; row < h; row++)
+            {
+                int j = dy > 0 ? h - 1 - row : row;
+                bool zOn = (uint)(j + dy) < (uint)h;
+                for (int col = 0; col < w; col++)
+                {
+                    int i = dx > 0 ? w - 1 - col : col;
+                    int at = (j * w + i) * 8;
+                    bool xOn = (uint)(i + dx) < (uint)w;
+                    int v;
+                    // A blocked cell's runs read BlockedRun; a straight run that ends at a turning point is even.
+                    if (runs[at] == BlockedRun) v = DiagonalBlocked;
+                    else if ((xOn && (runs[at + toX + dirX] & 1) == 0) || (zOn && (runs[at + toZ + dirY] & 1) == 0)) v = DiagonalTurn;
+                    else if (!xOn || !zOn || runs[at + toX] == BlockedRun || runs[at + toZ] == BlockedRun) v = DiagonalDead;
+                    // Both sides open: the cell ahead is on the grid.
+                    else v = runs[at + ahead + d] + 4;
+                    runs[at + d] = (ushort)v;
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// For every cell and straight direction: how many steps to the first cell at or past it where a straight scan
     /// stops, times two, plus one when that stop is a blocked cell (or the edge) rather than a turning point.
     /// </summary>
     private void ComputeRuns()
     {
         int n = _region.Length;
-        if (_runs.Length != 4 * n) _runs = new int[4 * n];
+        if (_runs.Length != 8 * n) _runs = new ushort[8 * n];
+        var (runs, region, w, h) = (_runs, _region, Width, Height);
+        static bool backOn(int at, int size) => (uint)at < (uint)size;
         for (int dir = 0; dir < 4; dir++)
         {
             int dx = Di[dir], dy = Dj[dir];
@@ -336,14 +415,17 @@ public sealed partial class NavGrid
                     // Walk against the direction so that each cell can use the one ahead of it.
                     int t = dx + dy > 0 ? k : len - 1 - k;
                     int i = dx != 0 ? t : line, j = dx != 0 ? line : t;
-                    int v;
-                    if (!Open(i, j)) v = 1;
+                    int c = j * w + i, v;
+                    if (region[c] == 0) v = 1;
+                    // A turning point: a side cell open whose neighbour behind it is not (or off the grid).
                     else if (dx != 0
-                        ? (Open(i, j + 1) && !Open(i - dx, j + 1)) || (Open(i, j - 1) && !Open(i - dx, j - 1))
-                        : (Open(i + 1, j) && !Open(i + 1, j - dy)) || (Open(i - 1, j) && !Open(i - 1, j - dy)))
+                        ? (j + 1 < h && region[c + w] != 0 && !(backOn(i - dx, w) && region[c + w - dx] != 0))
+                            || (j > 0 && region[c - w] != 0 && !(backOn(i - dx, w) && region[c - w - dx] != 0))
+                        : (i + 1 < w && region[c + 1] != 0 && !(backOn(j - dy, h) && region[c + 1 - dy * w] != 0))
+                            || (i > 0 && region[c - 1] != 0 && !(backOn(j - dy, h) && region[c - 1 - dy * w] != 0)))
                         v = 0;
                     else v = next + 2;
-                    _runs[dir * n + j * Width + i] = v;
+                    runs[c * 8 + dir] = (ushort)v;
                     next = v;
                 }
             }
@@ -361,7 +443,7 @@ public sealed partial class NavGrid
         int k = _heapCount++;
         _heap[k] = c;
         _heapKey[k] = key;
-        _heapPos[c] = k;
+        _nodes[c].HeapPos = k;
         Up(k);
     }
 
@@ -373,7 +455,7 @@ public sealed partial class NavGrid
         {
             _heap[0] = _heap[last];
             _heapKey[0] = _heapKey[last];
-            _heapPos[_heap[0]] = 0;
+            _nodes[_heap[0]].HeapPos = 0;
             Down(0);
         }
         return top;
@@ -389,12 +471,12 @@ public sealed partial class NavGrid
             if (_heapKey[p] <= key) break;
             _heap[k] = _heap[p];
             _heapKey[k] = _heapKey[p];
-            _heapPos[_heap[k]] = k;
+            _nodes[_heap[k]].HeapPos = k;
             k = p;
         }
         _heap[k] = c;
         _heapKey[k] = key;
-        _heapPos[c] = k;
+        _nodes[c].HeapPos = k;
     }
 
     private void Down(int k)
@@ -411,11 +493,11 @@ public sealed partial class NavGrid
             if (_heapKey[m] >= key) break;
             _heap[k] = _heap[m];
             _heapKey[k] = _heapKey[m];
-            _heapPos[_heap[k]] = k;
+            _nodes[_heap[k]].HeapPos = k;
             k = m;
         }
         _heap[k] = c;
         _heapKey[k] = key;
-        _heapPos[c] = k;
+        _nodes[c].HeapPos = k;
     }
 }

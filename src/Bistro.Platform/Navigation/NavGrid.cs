@@ -26,6 +26,8 @@ public sealed partial class NavGrid
     private int[] _region;
     // Per cell, bit d is set when the move to neighbour d is open (diagonals only past two open sides).
     private byte[] _moves;
+    // Blocked cells in the rectangle from cell (0, 0) to (i - 1, j - 1), at j * (Width + 1) + i.
+    private int[] _blockedSums;
 
     private NavGrid(float originX, float originZ, int width, int height, float agentRadius, float agentHeight,
         NavGrid? replaced = null, int reserveCells = 0)
@@ -45,12 +47,14 @@ public sealed partial class NavGrid
             _region = replaced._region;
             _moves = replaced._moves;
             _runs = replaced._runs;
+            _blockedSums = replaced._blockedSums;
             _cells = replaced._cells;
             _candidates = replaced._candidates;
             _publicPath = replaced._publicPath;
             replaced._region = Array.Empty<int>();
             replaced._moves = Array.Empty<byte>();
-            replaced._runs = Array.Empty<int>();
+            replaced._runs = Array.Empty<ushort>();
+            replaced._blockedSums = Array.Empty<int>();
             Array.Clear(_region);
             Array.Clear(_moves);
         }
@@ -58,6 +62,8 @@ public sealed partial class NavGrid
         {
             _region = new int[Math.Max(cells, reserveCells)];
             _moves = new byte[_region.Length];
+            // (Width + 1) x (Height + 1) sums, for any grid whose cells fit the cell arrays.
+            _blockedSums = new int[_region.Length + 2 * MaxSide + 1];
             _cells = new int[64];
             _candidates = new Vector2[32];
             _publicPath = new Vector2[16];
@@ -270,6 +276,35 @@ public sealed partial class NavGrid
             _moves[j * Width + i] = (byte)m;
         }
         ComputeRuns();
+        ComputeDiagonalRuns();
+        ComputeBlockedSums();
+    }
+
+    private void ComputeBlockedSums()
+    {
+        int stride = Width + 1;
+        var sums = _blockedSums;
+        Array.Clear(sums, 0, stride);
+        for (int j = 0; j < Height; j++)
+        {
+            int row = 0, at = (j + 1) * stride;
+            sums[at] = 0;
+            for (int i = 0; i < Width; i++)
+            {
+                if (_region[j * Width + i] == 0) row++;
+                sums[at + i + 1] = sums[at - stride + i + 1] + row;
+            }
+        }
+    }
+
+    // Whether no cell of the rectangle between cells (i0, j0) and (i1, j1), both on the grid, is blocked.
+    private bool NoneBlocked(int i0, int j0, int i1, int j1)
+    {
+        if (i0 > i1) (i0, i1) = (i1, i0);
+        if (j0 > j1) (j0, j1) = (j1, j0);
+        int stride = Width + 1, lo = j0 * stride, hi = (j1 + 1) * stride;
+        var sums = _blockedSums;
+        return sums[hi + i1 + 1] - sums[lo + i1 + 1] - sums[hi + i0] + sums[lo + i0] == 0;
     }
 
     // ---------------------------------------------------------------- queries
@@ -380,13 +415,18 @@ public sealed partial class NavGrid
     }
 
     /// <summary>Whether every cell the segment touches is walkable; passing exactly through a cell corner needs both side cells.</summary>
-    internal bool Clear(Vector2 a, Vector2 b)
+    internal bool Clear(Vector2 a, Vector2 b) => Clear(a, b, true);
+
+    // The walk from cell to cell looks only at cells of the box the two end cells span: with none of the box blocked
+    // (three lines in four), the answer is known without the walk.
+    internal bool Clear(Vector2 a, Vector2 b, bool boxFirst)
     {
         float gx0 = (a.X - OriginX) * InverseCell, gz0 = (a.Y - OriginZ) * InverseCell;
         float gx1 = (b.X - OriginX) * InverseCell, gz1 = (b.Y - OriginZ) * InverseCell;
         int i = (int)MathF.Floor(gx0), j = (int)MathF.Floor(gz0);
         int iEnd = (int)MathF.Floor(gx1), jEnd = (int)MathF.Floor(gz1);
         if (!Walkable(i, j) || !Walkable(iEnd, jEnd)) return false;
+        if (boxFirst && NoneBlocked(i, j, iEnd, jEnd)) return true;
         float dx = gx1 - gx0, dz = gz1 - gz0;
         int si = Math.Sign(iEnd - i), sj = Math.Sign(jEnd - j);
         float tdx = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;

@@ -41,6 +41,7 @@ public sealed class NavSystem : IWorldSystem
     {
         Grid = grid;
         GridVersion++;
+        WakeAll();
     }
 
     internal void Register(NavAgent agent)
@@ -52,7 +53,31 @@ public sealed class NavSystem : IWorldSystem
 
     internal void Unregister(NavAgent agent)
     {
-        if (_agents.Remove(agent)) _nearValid = false;
+        if (!_agents.Remove(agent)) return;
+        _nearValid = false;
+        agent.ForgetSleep();
+        WakeAll();
+    }
+
+    // Agents asleep, by index: at rest and listening, so that a frame passes them over without reading them. Every
+    // change that could wake one clears its slot (the agent knows it); an agent leaving (the indices after it move)
+    // or a new grid clears all, and a woken agent at rest is looked at as before. A new agent takes the next index,
+    // never set since the last clear.
+    private bool[] _asleep = new bool[16];
+
+    internal void WakeSlot(int slot) => _asleep[slot] = false;
+
+    private void Sleep(int i, NavAgent a)
+    {
+        if (!a.MaySleep) return;
+        _asleep[i] = true;
+        a.SleepAt(this, i);
+    }
+
+    private void WakeAll()
+    {
+        Array.Clear(_asleep);
+        foreach (var a in _agents) a.ForgetSleep();
     }
 
     // Agents move once a frame, after the late ticks, so they glide at the frame rate instead of the 50 Hz step.
@@ -63,6 +88,7 @@ public sealed class NavSystem : IWorldSystem
         int budget = MaxPathsPerStep;
         if (_stamps.Length < _agents.Count) _stamps = new ulong[Math.Max(_agents.Count, _stamps.Length * 2)];
         if (_skip.Length < _agents.Count) (_skip, _mayRest) = (new bool[_stamps.Length], new bool[_stamps.Length]);
+        if (_asleep.Length < _agents.Count) _asleep = new bool[_stamps.Length];
         // What separation reads of every agent, side by side. An agent at rest that is skipped changes none of it; the
         // others' entries follow them as they plan and move.
         if (_near.Capacity < _agents.Count) (_near, _nearValid) = (new Neighbours(_stamps.Length), false);
@@ -70,11 +96,18 @@ public sealed class NavSystem : IWorldSystem
         _nearValid = true;
         for (int i = 0; i < _agents.Count; i++)
         {
+            // Waiting customers, seated guests, idle waiters: an agent asleep costs nothing, one at rest that nothing
+            // touched one look.
+            if (_asleep[i] && !allNear)
+            {
+                _skip[i] = true;
+                continue;
+            }
             var a = _agents[i];
-            // Waiting customers, seated guests, idle waiters: an agent at rest that nothing touched costs one look.
             if (_skip[i] = a.StillResting(GridVersion))
             {
                 if (allNear) _near.Set(i, a);
+                Sleep(i, a);
                 continue;
             }
             // The pose as read, for an agent that may come to rest this frame (a walking one costs no stamp).
@@ -96,7 +129,11 @@ public sealed class NavSystem : IWorldSystem
             _moving = i;
             a.Move(dt, grid, GridVersion, this);
             _near.Set(i, a);
-            if (_mayRest[i]) a.NoteRest(GridVersion, _stamps[i]);
+            if (_mayRest[i])
+            {
+                a.NoteRest(GridVersion, _stamps[i]);
+                Sleep(i, a);
+            }
             else a.Wake();
         }
         _moving = -1;
@@ -144,11 +181,19 @@ public sealed class NavSystem : IWorldSystem
     /// walked around. The push fades between agents heading for nearly the same point and from an agent standing
     /// on the point this one heads for, so that neither can hold the other off its goal.
     /// </summary>
-    internal Vector2 Separation(NavAgent self, Vector2 at, Vector2 heading)
+    internal Vector2 Separation(NavAgent self, Vector2 at, Vector2 heading) => Separation(self, at, heading, false);
+
+    /// <summary>
+    /// <see cref="Separation(NavAgent, Vector2, Vector2)"/> for an agent that took <paramref name="step"/>, heading
+    /// along it (none for a step of about nothing); the heading is worked out only when a push needs it.
+    /// </summary>
+    internal Vector2 SeparationAlong(NavAgent self, Vector2 at, Vector2 step) => Separation(self, at, step, true);
+
+    private Vector2 Separation(NavAgent self, Vector2 at, Vector2 way, bool isStep)
     {
         int me = _moving >= 0 && ReferenceEquals(_agents[_moving], self) ? _moving : -1;
-        if (me < 0) return SeparationFrom(self, at, heading, _agents.IndexOf(self), Snapshot());
-        return SeparationFrom(self, at, heading, me, _near);
+        if (me < 0) return SeparationFrom(self, at, way, isStep, _agents.IndexOf(self), Snapshot());
+        return SeparationFrom(self, at, way, isStep, me, _near);
     }
 
     // Outside a step (tests), every agent as it stands now.
@@ -159,7 +204,7 @@ public sealed class NavSystem : IWorldSystem
         return all;
     }
 
-    private Vector2 SeparationFrom(NavAgent self, Vector2 at, Vector2 heading, int me, Neighbours near)
+    private Vector2 SeparationFrom(NavAgent self, Vector2 at, Vector2 heading, bool isStep, int me, Neighbours near)
     {
         var push = Vector2.Zero;
         var goal = self.GoalXZ;
@@ -193,6 +238,11 @@ public sealed class NavSystem : IWorldSystem
                 var n = dist > 1e-5f ? d / dist : (k < me ? Vector2.UnitX : -Vector2.UnitX);
                 float depth = (reach - dist) * fade * (still ? 1f : 0.5f);
                 push += n * depth;
+                if (isStep)
+                {
+                    heading = heading.LengthSquared() > 1e-12f ? Vector2.Normalize(heading) : Vector2.Zero;
+                    isStep = false;
+                }
                 // Head-on, a sideways step lets both pass instead of pushing each other back.
                 if (heading != Vector2.Zero && Vector2.Dot(heading, -n) > 0.7f)
                 {

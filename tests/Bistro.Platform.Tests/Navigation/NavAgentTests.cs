@@ -32,6 +32,15 @@ public class NavAgentTests
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
 
+    // A holder under a top object, both at the origin, the holder turned by a yaw.
+    private static (GameObject top, GameObject holder) Holders(World world, float yaw)
+    {
+        var top = world.CreateObject("top");
+        var holder = world.CreateObject("holder", top.Transform);
+        holder.Transform.LocalRotation = MathUtil.Yaw(yaw);
+        return (top, holder);
+    }
+
     [Fact]
     public void A_destination_is_pending_until_the_next_fixed_step_then_has_a_path()
     {
@@ -138,9 +147,7 @@ public class NavAgentTests
         Floor(world, Vector3.Zero, 20f, 20f);
         Wall(world, new Vector3(-1f, 1f, 1f), new Vector3(12f, 2f, 0.5f), 45f);
         NavGrid.Bake(world);
-        var top = world.CreateObject("top");
-        var holder = world.CreateObject("holder", top.Transform);
-        holder.Transform.LocalRotation = MathUtil.Yaw(90f);
+        var (top, holder) = Holders(world, 90f);
         var agent = Agent(world, new Vector3(-5f, 0f, -5f));
         agent.transform.SetParent(holder.Transform, worldPositionStays: true);
         agent.angularSpeed = 1e6f;
@@ -159,6 +166,84 @@ public class NavAgentTests
         }
         Assert.True(Arrived(agent));
         Assert.True(checkedSteps > 100);
+    }
+
+    // A turn from where the last one arrived to a target within its step less a margin is taken as reached without
+    // working out the angle, and far from the end the braking speed as above the top speed: every frame's rotation
+    // and position, to the bit, are what the full work gives. Walkers going straight on, bending round a wall and
+    // round each other, under parents turned mid-walk (about the walker, by a rotation off unit length, by a degree),
+    // one turned by other code, one nudged and one sent elsewhere, at turn rates that reach at once, about the
+    // margin, and hardly ever; one slower than the least braking speed, one braking hardly at all.
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(0.3f)]
+    [InlineData(15f)]
+    [InlineData(1e6f)]
+    public void Turns_and_braking_taken_as_known_are_bit_for_bit_the_full_work(float angularSpeed)
+    {
+        List<int> Walk(bool full)
+        {
+            var bits = new List<int>();
+            var world = NewWorld();
+            Floor(world, Vector3.Zero, 40f, 40f);
+            Wall(world, new Vector3(-8f, 1f, 8f), new Vector3(6f, 2f, 0.5f), 30f);
+            NavGrid.Bake(world);
+            var (top, holder) = Holders(world, 20f);
+            var agents = new List<NavAgent>();
+            void Send(Vector3 from, Vector3 to)
+            {
+                var agent = Agent(world, from);
+                agent.transform.SetParent(holder.Transform, worldPositionStays: true);
+                agent.angularSpeed = angularSpeed;
+                agent.FullWork = full;
+                agent.SetDestination(to);
+                agents.Add(agent);
+            }
+            // Three apart, straight on (the first round the wall), and two that meet head-on.
+            for (int k = 0; k < 3; k++) Send(new Vector3(-16f + 3f * k, 0f, -16f), new Vector3(-10f + 3f * k, 0f, 16f));
+            Send(new Vector3(6f, 0f, -14f), new Vector3(6.2f, 0f, 14f));
+            Send(new Vector3(6.2f, 0f, 14f), new Vector3(6f, 0f, -14f));
+            Send(new Vector3(12f, 0f, -2f), new Vector3(12f, 0f, 1f));
+            agents[5].speed = 0.07f;
+            Send(new Vector3(15f, 0f, -14f), new Vector3(15f, 0f, 14f));
+            agents[6].acceleration = 0.4f;
+            GameObject? pivot = null;
+            for (int i = 0; i < 600; i++)
+            {
+                // Nudged sideways, further each time: targets just past the step of the slow turners.
+                if (i >= 40 && i < 140 && i % 10 == 0) agents[0].transform.Position += new Vector3(0.02f * (i / 10 - 3), 0f, 0f);
+                // A parent turned about the walker itself: the same way ahead, another rotation.
+                if (i == 70)
+                {
+                    pivot = world.CreateObject("pivot");
+                    pivot.Transform.Position = agents[3].transform.Position;
+                    agents[3].transform.SetParent(pivot.Transform, worldPositionStays: true);
+                }
+                if (i == 74) pivot!.Transform.Rotation = MathUtil.Yaw(10f);
+                if (i == 100) agents[1].transform.Rotation = MathUtil.Yaw(200f);
+                if (i == 150) agents[2].SetDestination(new Vector3(-16f, 0f, 0f));
+                if (i == 200) holder.Transform.LocalRotation = MathUtil.Yaw(75f);
+                if (i == 260) holder.Transform.LocalRotation = MathUtil.Yaw(76f);
+                if (i == 320) top.Transform.LocalRotation = new Quaternion(0f, 0.38f, 0f, 0.93f);
+                world.Step(Dt);
+                foreach (var a in agents)
+                {
+                    var q = a.transform.LocalRotation;
+                    var at = a.transform.LocalPosition;
+                    bits.Add(BitConverter.SingleToInt32Bits(q.X) ^ BitConverter.SingleToInt32Bits(q.Y) * 3
+                        ^ BitConverter.SingleToInt32Bits(q.Z) * 5 ^ BitConverter.SingleToInt32Bits(q.W) * 7);
+                    bits.Add(BitConverter.SingleToInt32Bits(at.X) ^ BitConverter.SingleToInt32Bits(at.Z) * 3);
+                }
+            }
+            return bits;
+        }
+
+        var full = Walk(full: true);
+        var taken = Walk(full: false);
+        Assert.Equal(full.Count, taken.Count);
+        for (int i = 0; i < full.Count; i++)
+            Assert.True(full[i] == taken[i], $"frame {i / 14}, agent {i / 2 % 7}: the {(i % 2 == 0 ? "rotation" : "position")} differs from the full work's");
+        Assert.True(full.Distinct().Count() > 200, $"the walkers turned to {full.Distinct().Count()} rotations");
     }
 
     [Fact]
@@ -209,6 +294,95 @@ public class NavAgentTests
         agent.isStopped = false;
         Assert.InRange(RunUntil(world, () => Arrived(agent), 1000), 1, 1000);
         Assert.Equal(0f, Vector3.Distance(agent.transform.Position, new Vector3(0f, 0f, 4f)), 1e-3f);
+    }
+
+    // A walker keeps what it measured to its next corner while it stands where it wrote itself; moved by other code
+    // it must measure again from where it now stands.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walker_moved_by_other_code_walks_on_from_where_it_now_stands(bool ontoTheCorner)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        Wall(world, new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 0.4f));
+        NavGrid.Bake(world);
+        var agent = Agent(world, new Vector3(0f, 0f, -4f));
+        var target = new Vector3(0f, 0f, 4f);
+        agent.SetDestination(target);
+        for (int i = 0; i < 40; i++) world.Step(Dt);
+        var corners = new List<Vector3>();
+        Assert.True(agent.GetPathCorners(corners) >= 4, "the path bends round the wall");
+        var at = agent.transform.Position;
+        var firstCorner = corners[1];
+        var secondCorner = corners[2];
+        var movedTo = ontoTheCorner ? new Vector3(firstCorner.X, at.Y, firstCorner.Z) : at + (at - firstCorner) / Vector3.Distance(at, firstCorner);
+        agent.transform.Position = movedTo;
+        float speed = agent.velocity.Length();
+
+        world.Step(Dt);
+        var step = agent.transform.Position - movedTo;
+        Assert.InRange(agent.velocity.Length(), speed - 1e-3f, MathF.Min(speed + agent.acceleration * Dt, agent.speed) + 1e-3f);
+        var heading = Flat(ontoTheCorner ? secondCorner - firstCorner : firstCorner - movedTo);
+        Assert.True(Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(heading)) > 0.999f, $"stepped {step}, heading {heading}");
+        float along = ontoTheCorner ? NavGridTests.Length(corners.Skip(1).ToList()) : Vector3.Distance(Flat(movedTo), firstCorner) + NavGridTests.Length(corners.Skip(1).ToList());
+        Assert.Equal(along - step.Length(), agent.remainingDistance, 1e-3f);
+        Assert.InRange(RunUntil(world, () => Arrived(agent), 1000), 1, 1000);
+    }
+
+    // Agents at rest are passed over by their place in the system's list; as others before them go and come, their
+    // places change, and a walker or a newcomer may take the place of one at rest: each must walk on, and a change to
+    // one at rest must still wake it.
+    [Fact]
+    public void Agents_keep_walking_and_resting_as_others_before_them_go_and_come()
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 20f, 20f);
+        NavGrid.Bake(world);
+        NavAgent Send(string name, Vector3 from, Vector3 to)
+        {
+            var agent = Agent(world, from, name);
+            agent.SetDestination(to);
+            return agent;
+        }
+        void Arrives(NavAgent agent, Vector3 goal)
+        {
+            Assert.InRange(RunUntil(world, () => Arrived(agent), 1000), 1, 1000);
+            Assert.Equal(0f, Vector3.Distance(Flat(agent.transform.Position), goal), 1e-3f);
+        }
+        var a = Send("a", new Vector3(-4f, 0f, -4f), new Vector3(-4f, 0f, 4f));
+        var b = Send("b", new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 4f));
+        var c = Send("c", new Vector3(4f, 0f, -4f), new Vector3(4f, 0f, 4f));
+        Assert.InRange(RunUntil(world, () => Arrived(a) && Arrived(b) && Arrived(c), 1000), 1, 1000);
+        for (int i = 0; i < 20; i++) world.Step(Dt);
+
+        // The walker c takes b's place, b takes a's.
+        var far = new Vector3(6f, 0f, -8f);
+        c.SetDestination(far);
+        for (int i = 0; i < 10; i++) world.Step(Dt);
+        a.gameObject.SetActive(false);
+        Arrives(c, far);
+        // A newcomer takes the place c had.
+        var d = Send("d", new Vector3(-6f, 0f, -6f), new Vector3(-6f, 0f, 6f));
+        Arrives(d, new Vector3(-6f, 0f, 6f));
+        for (int i = 0; i < 20; i++) world.Step(Dt);
+        // Moved by the game at its new place, and after a newcomer came.
+        b.transform.Position = new Vector3(1f, 0f, 1f);
+        Arrives(b, new Vector3(0f, 0f, 4f));
+        a.gameObject.SetActive(true);
+        a.SetDestination(new Vector3(-4f, 0f, 8f));
+        Arrives(a, new Vector3(-4f, 0f, 8f));
+        // Stopped on its way, at rest: a grid baked anew with a wall across the way has it plan round the wall at once.
+        var e = Send("e", new Vector3(8f, 0f, -8f), new Vector3(8f, 0f, 8f));
+        for (int i = 0; i < 30; i++) world.Step(Dt);
+        e.isStopped = true;
+        for (int i = 0; i < 20; i++) world.Step(Dt);
+        Wall(world, new Vector3(8f, 1f, 2f), new Vector3(3f, 2f, 0.4f));
+        var grid = NavGrid.Bake(world);
+        world.Step(Dt);
+        var corners = new List<Vector3>();
+        Assert.True(e.GetPathCorners(corners) >= 3);
+        for (int i = 1; i < corners.Count; i++) Assert.True(grid.HasLineOfSight(corners[i - 1], corners[i]), $"corner {i}");
     }
 
     public enum RestDisturbance
@@ -455,6 +629,13 @@ public class NavAgentTests
                 Assert.Equal((BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y)),
                     (BitConverter.SingleToInt32Bits(got.X), BitConverter.SingleToInt32Bits(got.Y)));
                 if (got != Vector2.Zero) pushed++;
+                // Given the step instead (a walker's way of asking), the heading is the step's direction, none for a
+                // step of about nothing.
+                var step = j % 2 == 0 ? new Vector2(3e-7f, 0f) : heading * 0.06f;
+                var alongStep = ReferenceSeparation(system.Agents, self, at, step.LengthSquared() > 1e-12f ? Vector2.Normalize(step) : Vector2.Zero);
+                var gotAlong = system.SeparationAlong(self, at, step);
+                Assert.Equal((BitConverter.SingleToInt32Bits(alongStep.X), BitConverter.SingleToInt32Bits(alongStep.Y)),
+                    (BitConverter.SingleToInt32Bits(gotAlong.X), BitConverter.SingleToInt32Bits(gotAlong.Y)));
             }
         if (count >= 5) Assert.True(pushed > count, $"only {pushed} pushes");
     }

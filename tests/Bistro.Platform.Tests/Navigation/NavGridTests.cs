@@ -282,6 +282,97 @@ public class NavGridTests
         Assert.True(compared >= 5);
     }
 
+    // A line whose end cells span a box with nothing blocked is clear without walking it; the walk decides the rest.
+    // Ends on cell borders and corners, off the grid, along a row or a column, and not numbers at all.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Lines_of_sight_known_from_the_box_they_span_are_those_the_walk_finds(int seed)
+    {
+        var world = NewWorld();
+        Floor(world, new Vector3(0.3f, 0f, -0.2f), 10f, 7f);
+        Floor(world, new Vector3(6f, 0f, 4f), 3f, 3f);
+        var random = new Random(seed);
+        for (int k = 0; k < 10; k++)
+        {
+            var size = new Vector3(0.2f + (float)random.NextDouble() * 2f, 1f, 0.2f + (float)random.NextDouble() * 2f);
+            Wall(world, new Vector3(-5f + (float)random.NextDouble() * 10f, 0.5f, -4f + (float)random.NextDouble() * 8f), size, (float)random.NextDouble() * 90f);
+        }
+        var grid = NavGrid.Bake(world, 0.3f);
+        float Coordinate(float origin, int cells) => random.Next(4) switch
+        {
+            0 => origin + random.Next(-1, cells + 2) * NavGrid.CellSize,
+            1 => origin + random.Next(-1, cells + 2) * NavGrid.CellSize + 0.5f * NavGrid.CellSize,
+            _ => origin - 0.5f + (float)random.NextDouble() * (cells * NavGrid.CellSize + 1f),
+        };
+        Vector2 Point() => new(Coordinate(grid.OriginX, grid.Width), Coordinate(grid.OriginZ, grid.Height));
+        int clear = 0, blocked = 0;
+        for (int k = 0; k < 20000; k++)
+        {
+            var a = Point();
+            var b = random.Next(5) switch { 0 => new Vector2(a.X, Point().Y), 1 => new Vector2(Point().X, a.Y), 2 => a + (Point() - a) * 0.1f, _ => Point() };
+            bool walked = grid.Clear(a, b, boxFirst: false);
+            Assert.True(walked == grid.Clear(a, b), $"from {a} to {b}: the walk says {walked}");
+            if (walked) clear++;
+            else blocked++;
+        }
+        Assert.True(clear > 2000 && blocked > 2000, $"{clear} clear, {blocked} blocked");
+        foreach (var (a, b) in new[] { (new Vector2(float.NaN, 0f), new Vector2(1f, 1f)), (Vector2.Zero, new Vector2(float.PositiveInfinity, 0f)), (Vector2.Zero, Vector2.Zero) })
+            Assert.Equal(grid.Clear(a, b, boxFirst: false), grid.Clear(a, b));
+    }
+
+    // Diagonal scans read from the runs baked with the grid end where the scan cell by cell ends: from every cell
+    // (and just off the grid), in each diagonal, for goals ahead on the diagonal, in the row or column of a cell on
+    // it, behind it, blocked, and anywhere; also in a grid baked over a larger one's cells. A cell's runs also tell
+    // whether it is open.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Diagonal_scans_from_the_baked_runs_end_where_the_cell_by_cell_scan_ends(int seed, bool bakedOver)
+    {
+        var world = NewWorld();
+        Floor(world, Vector3.Zero, 9f, 7f);
+        Floor(world, new Vector3(5f, 0f, 3f), 2f, 3f);
+        var random = new Random(seed);
+        for (int k = 0; k < 12; k++)
+        {
+            var size = new Vector3(0.1f + (float)random.NextDouble() * 1.5f, 1f, 0.1f + (float)random.NextDouble() * 1.5f);
+            Wall(world, new Vector3(-4.5f + (float)random.NextDouble() * 9f, 0.5f, -3.5f + (float)random.NextDouble() * 7f), size, (float)random.NextDouble() * 90f);
+        }
+        var grid = NavGrid.BakeDetached(world, 0.2f, 2f, null, reserveCells: bakedOver ? 80 * 80 : 0);
+        if (bakedOver) grid = NavGrid.BakeDetached(world, 0.2f, 2f, grid, reserveCells: 80 * 80);
+        int w = grid.Width, h = grid.Height, compared = 0, found = 0;
+        for (int j = -1; j <= h; j++)
+        for (int i = -1; i <= w; i++)
+            Assert.True(grid.OpenRun(i, j) == grid.IsWalkable(new Vector3(grid.OriginX + (i + 0.5f) * NavGrid.CellSize, 0f, grid.OriginZ + (j + 0.5f) * NavGrid.CellSize)), $"cell ({i}, {j})");
+        for (int j = -1; j <= h; j++)
+        for (int i = -1; i <= w; i++)
+        for (int dx = -1; dx <= 1; dx += 2)
+        for (int dy = -1; dy <= 1; dy += 2)
+        {
+            for (int g = 0; g < 8; g++)
+            {
+                int along = random.Next(-2, Math.Max(w, h));
+                (int gi, int gj) = g switch
+                {
+                    0 => (i + along * dx, j + along * dy),
+                    1 => (i + along * dx + random.Next(-3, 4), j + along * dy),
+                    2 => (i + along * dx, j + along * dy + random.Next(-3, 4)),
+                    _ => (random.Next(w), random.Next(h)),
+                };
+                if ((uint)gi >= (uint)w || (uint)gj >= (uint)h) continue;
+                int goal = gj * w + gi;
+                int scanned = grid.JumpScanned(i, j, dx, dy, goal, gi, gj);
+                Assert.True(scanned == grid.Jump(i, j, dx, dy, goal, gi, gj), $"from ({i}, {j}) along ({dx}, {dy}) to ({gi}, {gj}): the scan ends at {scanned}");
+                compared++;
+                if (scanned == goal) found++;
+            }
+        }
+        Assert.True(compared > 20000 && found > 200, $"{compared} scans, {found} met the goal");
+    }
+
     [Fact]
     public void Paths_never_cut_a_corner_between_two_diagonal_blocks()
     {

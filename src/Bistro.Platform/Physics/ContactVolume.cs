@@ -78,7 +78,7 @@ public sealed class ContactVolume : Component, IPoseListener
         {
             MeetFilter = new TagFilter(value);
             if (IsRegistered) Physics!.TagListsChanged(Slot, StayFilter, MeetFilter);
-            TagBits.Changed();
+            World.TagChanges++;
         }
     }
 
@@ -94,7 +94,7 @@ public sealed class ContactVolume : Component, IPoseListener
         {
             StayFilter = new TagFilter(value);
             if (IsRegistered) Physics!.TagListsChanged(Slot, StayFilter, MeetFilter);
-            TagBits.Changed();
+            World.TagChanges++;
         }
     }
 

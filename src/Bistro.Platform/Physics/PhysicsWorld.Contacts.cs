@@ -31,12 +31,12 @@ public sealed partial class PhysicsWorld
 
     // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in
     // contacts). Only a pair with a side marked changed (moved, gone, joined a group) is looked at; whether its
-    // objects hear its stays is read again only after such an object changed its tag or callbacks (TagBits.Changes).
+    // objects hear its stays is read again only after such an object changed its tag or callbacks (World.TagChanges).
     private int UpdatePairs()
     {
         int tests = 0, write = 0;
         var slots = _slots;
-        int changes = TagBits.Changes;
+        int changes = _world.TagChanges;
         bool reread = changes != _stayFlagsAt;
         for (int i = 0; i < _pairCount; i++)
         {
@@ -286,14 +286,14 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _byTag.Count; i++)
             if (_byTag[i].Bits == bits) return _byTag[i];
-        var c = new TagCandidates { Bits = bits, TagChanges = TagBits.Changes - 1 };
+        var c = new TagCandidates { Bits = bits, TagChanges = _world.TagChanges - 1 };
         _byTag.Add(c);
         return c;
     }
 
     private TagCandidates? Few(TagCandidates c)
     {
-        if (c.TagChanges != TagBits.Changes) Recount(c);
+        if (c.TagChanges != _world.TagChanges) Recount(c);
         if (c.Matching > MaxTagCandidates) return null;
         if (!c.Listed) Recount(c);
         return c;
@@ -301,7 +301,7 @@ public sealed partial class PhysicsWorld
 
     private void Recount(TagCandidates c)
     {
-        c.TagChanges = TagBits.Changes;
+        c.TagChanges = _world.TagChanges;
         c.Matching = 0;
         for (int i = 0; i < _looseCount; i++)
         {
@@ -318,7 +318,7 @@ public sealed partial class PhysicsWorld
     {
         if (_byTag.Count == 0) return;
         ulong bit = _slots[slot].Object.TagBit;
-        int changes = TagBits.Changes;
+        int changes = _world.TagChanges;
         foreach (var c in _byTag)
         {
             if ((bit & c.Bits) == 0 || c.TagChanges != changes) continue;
@@ -410,7 +410,7 @@ public sealed partial class PhysicsWorld
     // compared by name), every neighbour list is found again instead.
     private void ReadTagBits()
     {
-        int changes = TagBits.Changes;
+        int changes = _world.TagChanges;
         if (changes == _broadTagsAt) return;
         _broadTagsAt = changes;
         bool bitless = _bitless;
@@ -496,8 +496,8 @@ public sealed partial class PhysicsWorld
             if (!Live(p.SlotA) || !Live(p.SlotB)) continue;
             // A side whose volume lists the tags it hears is not called for the others (it would ignore them). While no
             // object's tag or callbacks changed since upkeep, a side that heard nothing then (a table) hears nothing now.
-            if ((p.StaysA || TagBits.Changes != _stayFlagsAt) && _slots[p.SlotA].StayTags.Passes(p.ObjB)) NotifyStay(p.SlotA, p.ObjB);
-            if ((p.StaysB || TagBits.Changes != _stayFlagsAt) && _slots[p.SlotB].StayTags.Passes(p.ObjA)) NotifyStay(p.SlotB, p.ObjA);
+            if ((p.StaysA || _world.TagChanges != _stayFlagsAt) && _slots[p.SlotA].StayTags.Passes(p.ObjB)) NotifyStay(p.SlotA, p.ObjB);
+            if ((p.StaysB || _world.TagChanges != _stayFlagsAt) && _slots[p.SlotB].StayTags.Passes(p.ObjA)) NotifyStay(p.SlotB, p.ObjA);
         }
         if (_endCount > 0) Array.Clear(_ends, 0, _endCount);
     }

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         public int VisitMark;
         public bool Fresh, EverMoved;
         public GridCells Cells;
-        // The members' tag bits together, as of TagBits.Changes MemberTagsAt, and whether every member's tag has a bit.
+        // The members' tag bits together, as of World.TagChanges MemberTagsAt, and whether every member's tag has a bit.
         public ulong MemberTags;
         public int MemberTagsAt;
         public bool MemberTagsKnown, MemberTagsExact;
@@ -299,7 +299,7 @@ public sealed partial class PhysicsWorld
     private bool MeetsNoMember(ref GroupState gs, ulong meets)
     {
         if (meets == 0) return false;
-        int changes = TagBits.Changes;
+        int changes = _world.TagChanges;
         if (!gs.MemberTagsKnown || gs.MemberTagsAt != changes)
         {
             ulong tags = 0;

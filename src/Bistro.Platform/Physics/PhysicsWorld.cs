@@ -76,8 +76,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private Broad[] _broad = new Broad[RoomForVolumes];
     private NearState[] _near = new NearState[RoomForVolumes];
     private int[] _nearSlots = new int[RoomForVolumes * NearRoom];
-    // TagBits.Changes when the broad entries' tag bits were last read from their objects.
-    private int _broadTagsAt = TagBits.Changes - 1;
+    // World.TagChanges when the broad entries' tag bits were last read from their objects.
+    private int _broadTagsAt = -1;
     private readonly SpatialHash _grid = new(CellSize, nodes: 4 * RoomForVolumes);
     private SlotState[] _slots = new SlotState[RoomForVolumes];
     private int _slotCount;
@@ -94,8 +94,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private int[] _moved = new int[RoomForVolumes];
     // One bit a slot (see MarkChanged).
     private ulong[] _changedSlots = new ulong[RoomForVolumes / 64 + 1];
-    // TagBits.Changes when the pairs' stay flags were last read from their objects.
-    private int _stayFlagsAt = TagBits.Changes - 1;
+    // World.TagChanges when the pairs' stay flags were last read from their objects.
+    private int _stayFlagsAt = -1;
     // Loose volumes to look at in the next step (see PoseChanged), and the ones being looked at in this one.
     private int[] _posed = new int[RoomForVolumes], _looking = new int[RoomForVolumes];
     private int _posedCount;

@@ -40,12 +40,12 @@ public sealed class GameObject
             if (string.Equals(_tag, value)) return;
             _tag = value;
             TagBit = value == null ? 0UL : TagBits.Of(value);
-            if (ContactWatched) TagBits.Changed();
+            if (ContactWatched) World.TagChanges++;
         }
     }
 
     // The tag's bit (see TagBits), read by the contacts' tag lists. Once a contact volume here took part, the contacts
-    // keep what they read of its tag and callbacks: a change of either is told (TagBits.Changed).
+    // keep what they read of its tag and callbacks: a change of either is told (World.TagChanges).
     internal ulong TagBit = UntaggedBit;
     internal bool ContactWatched;
 
@@ -206,7 +206,7 @@ public sealed class GameObject
         Components.Add(component);
         ComponentsVersion++;
         TreeChanged();
-        if (ContactWatched && (ComponentMasks & component.Mask) != component.Mask) TagBits.Changed();
+        if (ContactWatched && (ComponentMasks & component.Mask) != component.Mask) World.TagChanges++;
         ComponentMasks |= component.Mask;
         if (_activeInHierarchy) World.ComponentAdded(component);
         return component;

@@ -11,15 +11,6 @@ internal static class TagBits
 {
     private static readonly ConcurrentDictionary<string, ulong> Bits = new(StringComparer.Ordinal);
     private static int _count;
-    private static int _changes;
-
-    /// <summary>
-    /// Bumped whenever an object that had a contact volume changes its tag or gains a kind of callback, or a volume's
-    /// tag lists change, in any world: what the contacts keep of objects is then read again.
-    /// </summary>
-    public static int Changes => Volatile.Read(ref _changes);
-
-    public static void Changed() => Interlocked.Increment(ref _changes);
 
     public static ulong Of(string tag)
     {

@@ -53,6 +53,13 @@ public sealed class World
     [ThreadStatic] private static World? _current;
 
     /// <summary>
+    /// Bumped whenever an object here that had a contact volume changes its tag or gains a kind of callback, or a
+    /// volume's tag lists change: what the contacts keep of objects is then read again. Kept per world, so another
+    /// world's changes (the start-up warm-up's, another test's) cost this one nothing.
+    /// </summary>
+    internal int TagChanges;
+
+    /// <summary>
     /// The world most recently created on the running thread; the game's static names reach their world through it.
     /// Each thread has its own, so games on two threads never see each other's state.
     /// </summary>

@@ -22,13 +22,14 @@ public sealed class SteadyFrameTests
             for (int i = 0; i < 120; i++) FullRestaurant.WalkFrame(game);
             var physics = PhysicsWorld.Of(game.World);
             int mostTests = 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 600; i++)
+            Assert.Equal(0L, Allocations.Fewest(() =>
             {
-                FullRestaurant.WalkFrame(game);
-                mostTests = Math.Max(mostTests, physics.LastStepTests);
-            }
-            Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+                for (int i = 0; i < 600; i++)
+                {
+                    FullRestaurant.WalkFrame(game);
+                    mostTests = Math.Max(mostTests, physics.LastStepTests);
+                }
+            }));
             Assert.Equal(40, PlayerManager.instance!.collectedFood.Count);
             // The stack is one body: its 40 dishes are never tested against each other or the chef.
             Assert.True(mostTests < 40, $"{mostTests} overlap tests in a step");

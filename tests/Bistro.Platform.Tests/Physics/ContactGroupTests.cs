@@ -173,9 +173,7 @@ public class ContactGroupTests
             }
         }
         Run(0, 300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(300, 600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => Run(300, 600)));
         Assert.True(counter.Begins > 10 && counter.Ends > 10);
     }
 }

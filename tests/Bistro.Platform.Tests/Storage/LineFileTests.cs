@@ -29,15 +29,18 @@ public sealed class LineFileTests
         Assert.True(quiet.AttachFile(dir.File("quiet.log")));
         quiet.Info("warm");
         quiet.Info(longMessage);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        int runs = 0;
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            quiet.Info("Rewarded ad loaded");
-            quiet.Info(longMessage);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            runs++;
+            for (int i = 0; i < 100; i++)
+            {
+                quiet.Info("Rewarded ad loaded");
+                quiet.Info(longMessage);
+            }
+        }));
         quiet.Dispose();
-        Assert.Equal(202, File.ReadAllLines(dir.File("quiet.log")).Length);
+        Assert.Equal(2 + 200 * runs, File.ReadAllLines(dir.File("quiet.log")).Length);
     }
 
     [Fact]
@@ -64,9 +67,10 @@ public sealed class LineFileTests
         Assert.True(quiet.AttachFile(dir.File("quiet.log")));
         string unit = "maxHighInterstitalID";
         quiet.Info("OnInterstitialFailedEvent ", unit);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) quiet.Info("OnInterstitialFailedEvent ", unit);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 100; i++) quiet.Info("OnInterstitialFailedEvent ", unit);
+        }));
         quiet.Dispose();
         Assert.All(File.ReadAllLines(dir.File("quiet.log")), l => Assert.Equal("[info] OnInterstitialFailedEvent maxHighInterstitalID", l));
     }

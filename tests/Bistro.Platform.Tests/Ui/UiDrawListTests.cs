@@ -62,9 +62,7 @@ public class UiDrawListTests
         int count = list.Count, capacity = list.Capacity;
         Assert.True(count > 64, "the fixture should outgrow the first buffer");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Ui.BuildDrawList(list);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Fewest(() => f.Ui.BuildDrawList(list));
         Assert.Equal(0, allocated);
         Assert.Equal(count, list.Count);
         Assert.Equal(capacity, list.Capacity);

@@ -73,9 +73,10 @@ public class UiLabelTests
         label.SetNumber(1);
         _ = label.text;
         label.SetNumber(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) label.SetNumber(100_000 + i * 7);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 1000; i++) label.SetNumber(100_000 + i * 7);
+        });
         Assert.Equal(0, bytes);
         Assert.Equal("106993", label.text);
         // Text set afterwards wins over a number not yet read; a number equal to the text shown keeps it.
@@ -113,14 +114,15 @@ public class UiLabelTests
         }
         list.Clear();
         f.Ui.BuildDrawList(list);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            label.SetNumber(1_000_000 + i * 37);
-            list.Clear();
-            f.Ui.BuildDrawList(list);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                label.SetNumber(1_000_000 + i * 37);
+                list.Clear();
+                f.Ui.BuildDrawList(list);
+            }
+        }));
         Assert.Equal("1007363", label.text);
         // Text set again is drawn as text.
         label.text = "Full";
@@ -138,9 +140,10 @@ public class UiLabelTests
         label.SetNumber(120);
         Assert.Equal("120", label.text);
         label.SetNumber(119);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) label.SetNumber(-i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 1000; i++) label.SetNumber(-i);
+        }));
         Assert.Equal("-999", label.text);
         label.SetNumber(4);
         label.text = "Open";

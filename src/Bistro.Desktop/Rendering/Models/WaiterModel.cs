@@ -60,7 +60,7 @@ internal static class WaiterModel
         // The tray, held up on the right hand.
         var tray = vip ? ModelLook.Mix(vest, ModelLook.Rgb(0xFFFFFF), 0.25f) : Silver;
         b.Cylinder(TrayTop - new Vector3(0, 0.035f, 0), 0.27f, 0.03f, tray, 16);
-        b.Torus(TrayTop - new Vector3(0, 0.005f, 0), 0.265f, 0.018f, ModelLook.Shade(tray, 0.85f), 16, 4);
+        b.Torus(TrayTop - new Vector3(0, 0.005f, 0), 0.265f, 0.018f, ModelLook.Shade(tray, 0.85f), 16, 3);
         b.Outline(mark, Figure.Ink);
     }
 

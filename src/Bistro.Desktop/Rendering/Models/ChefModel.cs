@@ -34,7 +34,7 @@ internal static class ChefModel
             }
         }
 
-        b.Torus(new Vector3(0, Figure.TorsoTop - 0.1f, 0), 0.2f, 0.06f, look.Accent, 18, 6);
+        b.Torus(new Vector3(0, Figure.TorsoTop - 0.1f, 0), 0.2f, 0.06f, look.Accent, 14, 5);
         b.Sphere(new Vector3(0, Figure.TorsoTop - 0.2f, 0.23f), new Vector3(0.09f, 0.08f, 0.05f), look.Accent, 4, 8);
         Figure.HeadWithFace(b, Skin);
         b.Sphere(Figure.Head + new Vector3(0, -0.025f, 0.262f), new Vector3(0.1f, 0.026f, 0.03f), Moustache, 3, 10);

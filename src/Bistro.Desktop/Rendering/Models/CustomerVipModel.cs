@@ -34,7 +34,7 @@ internal static class CustomerVipModel
         var saved = b.Base;
         // Stretched across the tilt so that it wraps the body instead of sinking into it.
         b.Base = Matrix4x4.CreateScale(1.22f, 1f, 1.02f) * Matrix4x4.CreateRotationZ(0.6f) * Matrix4x4.CreateTranslation(0, 0.95f, 0) * saved;
-        b.Cylinder(new Vector3(0, -0.05f, 0), Figure.TorsoRadius + 0.012f, 0.09f, gold, 18);
+        b.Cylinder(new Vector3(0, -0.05f, 0), Figure.TorsoRadius + 0.012f, 0.09f, gold, 14);
         b.Base = saved;
         Figure.HeadWithFace(b, Skin);
         // Dark glasses over the eyes.

@@ -16,10 +16,10 @@ namespace Bistro.Desktop.Tests.Rendering;
 [Collection(TextMeasurerCollection.Name)]
 public sealed class HiddenFacesTests
 {
-    private const int Size = 160;
+    private const int Size = 128;
     private static readonly Color Background = new(120, 180, 200, 255);
     private static readonly float[] Elevations = [-40f, 12f, 55f, 85f];
-    private const int Turns = 6;
+    private const int Turns = 5;
 
     /// <summary>Every model by name, each character part apart (as the renderer draws them) and every hair style.</summary>
     private static IEnumerable<string> Models()

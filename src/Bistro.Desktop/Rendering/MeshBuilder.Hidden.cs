@@ -108,13 +108,18 @@ internal sealed partial class MeshBuilder
 
         if (planes.Count < 4) return null;
         var inset = new Vector3(Buried);
-        return new Solid(planes.ToArray(), min + inset, max - inset);
+        // A ball round the middle inside every plane takes most buried corners without a test each.
+        var centre = (min + max) / 2;
+        float ball = float.MaxValue;
+        foreach (var plane in planes) ball = MathF.Min(ball, plane.W - Buried - Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), centre));
+        return new Solid(planes.ToArray(), min + inset, max - inset, centre, ball > 0f ? ball * ball : -1f);
     }
 
-    private sealed record Solid(Vector4[] Planes, Vector3 Min, Vector3 Max)
+    private sealed record Solid(Vector4[] Planes, Vector3 Min, Vector3 Max, Vector3 Centre, float BallSquared)
     {
         public bool Inside(Vector3 p)
         {
+            if (Vector3.DistanceSquared(p, Centre) <= BallSquared) return true;
             foreach (var plane in Planes)
             {
                 if (plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z > plane.W - Buried) return false;

@@ -13,6 +13,7 @@ public sealed partial class AutoPlayer
 
     private double _nextMapLook;
     private bool _mapAsked;
+    private BuyPoint? _leftToBuy;
 
     /// <summary>Restaurants the player moved to through the map's buttons.</summary>
     public int RestaurantsSwitched { get; private set; }
@@ -21,12 +22,17 @@ public sealed partial class AutoPlayer
     private UiButton? MapButton(CanvasUiManager hud, double now)
     {
         if (now < _nextMapLook || UserDataManager._curCity >= 4 || hud.worldMapButton == null) return null;
-        // Looked at twice a minute at most: the whole scene is walked for its buy points.
+        // Looked at twice a minute at most. A buy point found before that is not destroyed is still in the scene (an
+        // object leaves it only destroyed), so the whole scene is walked only once that one is gone.
         _nextMapLook = now + 30;
+        if (_leftToBuy is { IsDestroyed: false }) return null;
+        _leftToBuy = null;
         _points.Clear();
         foreach (var root in _world.Roots) root.CollectInChildren(_points, includeInactive: true);
         foreach (var bp in _points)
-            if (!bp.IsDestroyed) return null;
+            if (!bp.IsDestroyed) { _leftToBuy = bp; break; }
+        _points.Clear();
+        if (_leftToBuy != null) return null;
         _mapAsked = true;
         return hud.worldMapButton;
     }

@@ -390,13 +390,15 @@ public sealed partial class AutoPlayer
         }
     }
 
-    private void CollectRooms()
+    /// <summary>Walks the open rooms (keeping what did not change) for what a plan reads; internal for tests.</summary>
+    internal void CollectRooms()
     {
         _rooms.Clear();
         _roomPoints.Clear();
         _roomTables.Clear();
         _roomSpots.Clear();
         _shape = 0;
+        _collects++;
         foreach (var root in _world.Roots)
         {
             var restaurant = root.GetComponent<Scene.RestaurantLook>();
@@ -412,35 +414,141 @@ public sealed partial class AutoPlayer
                 {
                     // Tables, waiter podiums and anything else solid that appears as it is bought.
                     _rooms.Add(child.GameObject);
-                    _roomSolids = 0;
-                    Gather(child.GameObject);
-                    _shape += 1000 + _roomSolids;
+                    var finds = FindsOf(child.GameObject);
+                    _roomPoints.AddRange(finds.Points);
+                    _roomTables.AddRange(finds.Tables);
+                    _roomSpots.AddRange(finds.Spots);
+                    _shape += 1000 + finds.Solids;
                 }
         }
+        ForgetOldFinds();
     }
 
-    // What a plan reads of the open rooms, gathered in one walk of each room in CollectRooms: the buy points, tables
-    // and waiter spots in room order, each list in the order a search of the rooms by its type gives.
+    // What a plan reads of the open rooms, in room order: the buy points, tables and waiter spots, each list in the
+    // order a search of the rooms by its type gives.
     private readonly List<BuyPoint> _roomPoints = new();
     private readonly List<Table> _roomTables = new();
     private readonly List<WaiterSpawner> _roomSpots = new();
-    private int _roomSolids;
+    internal IReadOnlyList<BuyPoint> RoomPoints => _roomPoints;
+    internal IReadOnlyList<Table> RoomTables => _roomTables;
+    internal IReadOnlyList<WaiterSpawner> RoomSpots => _roomSpots;
+    internal int RoomShape => _shape;
 
-    private void Gather(GameObject obj)
+    // What a walk of a room found, kept while nothing in it came, went, showed, hid or changed components (its tree
+    // version). Customers, their bubbles and the dishes on a counter come and go several times a second, so each of
+    // a room's children keeps its own, in the room's child order: a changed room walks only the children that changed.
+    private sealed class RoomFinds
+    {
+        public GameObject? Obj;
+        public int Version = int.MinValue, Seen;
+        public readonly List<BuyPoint> Points = new();
+        public readonly List<Table> Tables = new();
+        public readonly List<WaiterSpawner> Spots = new();
+        public int Solids;
+        // A room's: its children's finds, in child order.
+        public List<RoomFinds> Parts = new();
+
+        public bool Empty => Solids == 0 && Points.Count == 0 && Tables.Count == 0 && Spots.Count == 0;
+
+        public void Reset(int version)
+        {
+            Version = version;
+            Points.Clear();
+            Tables.Clear();
+            Spots.Clear();
+            Solids = 0;
+        }
+
+        public void Add(RoomFinds part)
+        {
+            // Most parts (customers, dishes) hold none of these.
+            if (part.Empty) return;
+            Points.AddRange(part.Points);
+            Tables.AddRange(part.Tables);
+            Spots.AddRange(part.Spots);
+            Solids += part.Solids;
+        }
+    }
+
+    private readonly Dictionary<GameObject, RoomFinds> _roomFinds = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<RoomFinds> _spareFinds = new();
+    private List<RoomFinds> _newParts = new();
+    private readonly List<GameObject> _gone = new();
+    private int _collects;
+
+    private RoomFinds FindsOf(GameObject room)
+    {
+        if (!_roomFinds.TryGetValue(room, out var finds)) _roomFinds[room] = finds = new RoomFinds { Obj = room };
+        finds.Seen = _collects;
+        if (finds.Version == room.TreeVersion) return finds;
+        finds.Reset(room.TreeVersion);
+        GatherOwn(room, finds);
+        // The children are matched to last time's in order: some left from anywhere, new ones came at the end.
+        var old = finds.Parts;
+        int j = 0;
+        foreach (var child in room.Transform.Children)
+        {
+            var obj = child.GameObject;
+            RoomFinds? part = null;
+            for (int k = j; k < old.Count && k < j + 4; k++)
+            {
+                if (old[k].Obj != obj) continue;
+                while (j < k) _spareFinds.Push(old[j++]);
+                part = old[k];
+                j = k + 1;
+                break;
+            }
+            if (part == null)
+            {
+                part = _spareFinds.Count > 0 ? _spareFinds.Pop() : new RoomFinds();
+                part.Obj = obj;
+                part.Version = int.MinValue;
+            }
+            if (part.Version != obj.TreeVersion)
+            {
+                part.Reset(obj.TreeVersion);
+                Gather(obj, part);
+            }
+            finds.Add(part);
+            _newParts.Add(part);
+        }
+        while (j < old.Count) _spareFinds.Push(old[j++]);
+        old.Clear();
+        (finds.Parts, _newParts) = (_newParts, old);
+        return finds;
+    }
+
+    // Rooms of an earlier scene are let go.
+    private void ForgetOldFinds()
+    {
+        if (_roomFinds.Count <= _rooms.Count + 8) return;
+        _gone.Clear();
+        foreach (var (obj, finds) in _roomFinds)
+            if (finds.Seen != _collects) _gone.Add(obj);
+        foreach (var obj in _gone) _roomFinds.Remove(obj);
+        _gone.Clear();
+    }
+
+    private static void Gather(GameObject obj, RoomFinds into)
     {
         if (!obj.ActiveInHierarchy && !obj.IsTemplate) return;
+        GatherOwn(obj, into);
+        foreach (var child in obj.Transform.Children) Gather(child.GameObject, into);
+    }
+
+    private static void GatherOwn(GameObject obj, RoomFinds into)
+    {
         foreach (var c in obj.AllComponents)
         {
             if (c.IsDestroyed) continue;
             switch (c)
             {
-                case Bistro.Platform.Physics.SolidBox: _roomSolids++; break;
-                case BuyPoint point: _roomPoints.Add(point); break;
-                case Table table: _roomTables.Add(table); break;
-                case WaiterSpawner spot: _roomSpots.Add(spot); break;
+                case Bistro.Platform.Physics.SolidBox: into.Solids++; break;
+                case BuyPoint point: into.Points.Add(point); break;
+                case Table table: into.Tables.Add(table); break;
+                case WaiterSpawner spot: into.Spots.Add(spot); break;
             }
         }
-        foreach (var child in obj.Transform.Children) Gather(child.GameObject);
     }
 
     private static Vector3 ServeSpot(Table t)

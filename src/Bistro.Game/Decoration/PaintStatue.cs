@@ -27,11 +27,14 @@ public sealed class PaintStatue : Component
     {
         _waitingForStepOff = true;
         if (!ChefOnPoint()) Restore();
+        else ResumeTicks();
     }
 
+    // Out of the ticks unless waiting for the chef to step off (the only thing a tick does).
     public override void OnTick()
     {
         if (_waitingForStepOff && !ChefOnPoint()) Restore();
+        if (!_waitingForStepOff) PauseTicks();
     }
 
     private void Restore()

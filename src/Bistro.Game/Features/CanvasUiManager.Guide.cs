@@ -1,5 +1,6 @@
 using System.Globalization;
 using Bistro.Game.State;
+using Bistro.Platform.Runtime;
 using Bistro.Platform.Services;
 using Bistro.Platform.Ui;
 
@@ -33,10 +34,31 @@ public sealed partial class CanvasUiManager
     public bool PanelOrAdUp()
     {
         if (isUIPopUp || World.GetService<AdStage>()?.Current != null) return true;
+        // Asked every frame by the next-goal chip: the answer is kept while nothing under the panels' root was shown,
+        // hidden, made or destroyed (its tree version) and the panel lists are the ones it was worked out from.
+        var key = (_panelsRoot?.TreeVersion ?? 0, _panel_dictionary, EscapeActions.Count);
+        if (_panelsRoot != null && key == _panelsKey) return _panelShown;
+        _panelShown = false;
+        _panelsRoot = null;
+        bool oneRoot = true;
         foreach (var p in _panel_dictionary)
-            if (p != null && p.ActiveInHierarchy) return true;
-        foreach (var (panel, _) in EscapeActions)
-            if (panel.ActiveInHierarchy) return true;
-        return false;
+            if (p != null) _panelShown |= Look(p, ref oneRoot);
+        foreach (var (panel, _) in EscapeActions) _panelShown |= Look(panel, ref oneRoot);
+        if (!oneRoot) _panelsRoot = null;
+        _panelsKey = (_panelsRoot?.TreeVersion ?? 0, _panel_dictionary, EscapeActions.Count);
+        return _panelShown;
+    }
+
+    private GameObject? _panelsRoot;
+    private (int, List<GameObject?>?, int) _panelsKey;
+    private bool _panelShown;
+
+    // Whether the panel is shown, noting the root it lies under (panels under different roots keep nothing).
+    private bool Look(GameObject panel, ref bool oneRoot)
+    {
+        var root = panel.Transform.Root.GameObject;
+        if (_panelsRoot == null) _panelsRoot = root;
+        else if (root != _panelsRoot) oneRoot = false;
+        return panel.ActiveInHierarchy;
     }
 }

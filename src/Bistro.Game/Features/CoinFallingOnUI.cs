@@ -1,11 +1,10 @@
 using System.Numerics;
 using Bistro.Platform.Runtime;
-using Bistro.Platform.Tweening;
 using Bistro.Platform.Ui;
 
 namespace Bistro.Game.Features;
 
-/// <summary>A coin that spins while it falls down the canvas, and comes in again at the top until told to stop.</summary>
+/// <summary>A coin that spins (drawn from the clock) while it falls down the canvas, and comes in again at the top until told to stop.</summary>
 public sealed class CoinFallingOnUI : Component
 {
     public UiRect rectTransform = null!;
@@ -33,10 +32,8 @@ public sealed class CoinFallingOnUI : Component
         rectTransform.anchoredPosition = new Vector2(World.Random.Range(iconWidth / 2, screenWidth - iconWidth / 2), screenHeight + iconHeight / 2);
         speed = screenHeight * 0.25f * World.Random.Range(0.8f, 1.2f);
         float turn = World.Random.Value > 0.5f ? -360f : 360f;
-        transform.DOLocalRotate(new Vector3(0, 0, turn), 1.8f * World.Random.Range(0.8f, 1.2f), RotateMode.FastBeyond360)
-            .SetEase(Ease.Linear)
-            .SetLoops(-1, LoopType.Incremental)
-            .SetTarget(transform);
+        // The endless spin only looks: the layout turns the coin by the clock, a turn every 1.8 s or so.
+        rectTransform.StartSpin(turn / (1.8f * World.Random.Range(0.8f, 1.2f)), World.Time.Time);
     }
 
     public override void OnTick()

@@ -71,7 +71,34 @@ public sealed class CameraFollow : Component
     {
         var rig = _rig ??= GetComponent<CameraRig>();
         if (rig == null || !TryBounds(out var min, out var max)) return new Vector3(t.X, t.Y + height, t.Z - distance);
-        return CameraFraming.Place(t, min, max, height, distance, transform.Rotation, rig.FieldOfView, rig.ScreenSize, HudCover(rig.ScreenSize));
+        var screen = rig.ScreenSize;
+        var framing = new Framing(t, min, max, height, distance, transform.Rotation, rig.FieldOfView, screen, HudCover(screen));
+        // The framing is worked out from these alone: a chef standing still keeps the goal of the frame before.
+        if (_framed && framing.SameBits(_lastFraming)) return _lastGoal;
+        (_framed, _lastFraming) = (true, framing);
+        return _lastGoal = CameraFraming.Place(t, min, max, height, distance, framing.Pitch, framing.FieldOfView, screen, framing.Cover);
+    }
+
+    private bool _framed;
+    private Framing _lastFraming;
+    private Vector3 _lastGoal;
+
+    // What a goal is worked out from, compared to the bit (a zero's sign included), so a kept goal is exactly the one
+    // the framing would give again.
+    private readonly record struct Framing(Vector3 Target, Vector2 Min, Vector2 Max, float Height, float Distance, Quaternion Pitch,
+        float FieldOfView, Vector2 Screen, CameraFraming.Cover Cover)
+    {
+        public bool SameBits(in Framing o) =>
+            Bits(Target.X, o.Target.X) && Bits(Target.Y, o.Target.Y) && Bits(Target.Z, o.Target.Z)
+            && Bits(Min.X, o.Min.X) && Bits(Min.Y, o.Min.Y) && Bits(Max.X, o.Max.X) && Bits(Max.Y, o.Max.Y)
+            && Bits(Height, o.Height) && Bits(Distance, o.Distance)
+            && Bits(Pitch.X, o.Pitch.X) && Bits(Pitch.Y, o.Pitch.Y) && Bits(Pitch.Z, o.Pitch.Z) && Bits(Pitch.W, o.Pitch.W)
+            && Bits(FieldOfView, o.FieldOfView) && Bits(Screen.X, o.Screen.X) && Bits(Screen.Y, o.Screen.Y)
+            && Bits(Cover.Top, o.Cover.Top) && Bits(Cover.Bottom, o.Cover.Bottom) && Bits(Cover.ColumnRight, o.Cover.ColumnRight)
+            && Bits(Cover.ColumnBottom, o.Cover.ColumnBottom) && Bits(Cover.RightWidth, o.Cover.RightWidth)
+            && Bits(Cover.RightBottom, o.Cover.RightBottom);
+
+        private static bool Bits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
     /// <summary>The shown rooms' floors together, on the ground (x, z).</summary>
@@ -94,6 +121,8 @@ public sealed class CameraFollow : Component
     /// <summary>What the HUD covers on a screen of <paramref name="screen"/> pixels (worked out again only when the screen or the shown controls change).</summary>
     public CameraFraming.Cover HudCover(Vector2 screen)
     {
+        // Nothing under the HUD's root shown, hidden, made or destroyed: the controls on show are the same.
+        if (_coverValid && screen == _coverScreen && _coverRoot != null && _coverRoot.TreeVersion == _coverTree) return _cover;
         long shown = 0;
         int bit = 0;
         foreach (var group in (ReadOnlySpan<UiRect[]>)[topBar, sideColumn, rightColumn])
@@ -105,6 +134,7 @@ public sealed class CameraFollow : Component
             }
         }
 
+        (_coverRoot, _coverTree) = CommonRoot();
         if (_coverValid && screen == _coverScreen && shown == _coverShown) return _cover;
         PublishCovers();
         float top = 0f, columnRight = 0f, columnBottom = 0f;
@@ -133,6 +163,23 @@ public sealed class CameraFollow : Component
         (_coverValid, _coverScreen, _coverShown) = (true, screen, shown);
         return _cover = new CameraFraming.Cover(top, bannerHeight * UiCanvas.ScaleFor(screen), columnRight, columnBottom,
             rightBottom > 0f ? screen.X - rightLeft : 0f, rightBottom);
+    }
+
+    private GameObject? _coverRoot;
+    private int _coverTree;
+
+    // The root every HUD control lies under, with its tree version; null when they lie under different ones.
+    private (GameObject?, int) CommonRoot()
+    {
+        GameObject? root = null;
+        foreach (var group in (ReadOnlySpan<UiRect[]>)[topBar, sideColumn, rightColumn])
+            foreach (var r in group)
+            {
+                var top = r.transform.Root.GameObject;
+                if (root == null) root = top;
+                else if (root != top) return (null, 0);
+            }
+        return (root, root?.TreeVersion ?? 0);
     }
 
     // The window keeps labels in the room out from under these controls.

@@ -6,7 +6,7 @@ using Bistro.Platform.Tweening;
 namespace Bistro.Game.Simulation;
 
 /// <summary>The cash a customer leaves: throws its bill out, spinning, and removes itself once the bill is taken.</summary>
-public sealed class CashBatch : Component
+public sealed class CashBatch : Component, IChildLeftListener
 {
     public Transform[] money = Array.Empty<Transform>();
     public float val = 0.8f;
@@ -25,9 +25,17 @@ public sealed class CashBatch : Component
     /// <summary>The piles on show (their objects shown, the pile enabled), in the order they were shown.</summary>
     public static IReadOnlyList<CashBatch> Shown(World world) => ShownLocal.In(world)!;
 
-    public override void OnShown() => ShownLocal.In(World)!.Add(this);
+    public override void OnShown()
+    {
+        ShownLocal.In(World)!.Add(this);
+        transform.ChildLeftListener = this;
+    }
 
-    public override void OnHidden() => ShownLocal.In(World)!.Remove(this);
+    public override void OnHidden()
+    {
+        ShownLocal.In(World)!.Remove(this);
+        if (transform.ChildLeftListener == this) transform.ChildLeftListener = null;
+    }
 
     public override void OnStart()
     {
@@ -75,8 +83,16 @@ public sealed class CashBatch : Component
         if (volume != null) volume.IsEnabled = true;
     }
 
+    // A pile with its bill lying there waits, out of the ticks, for the bill to leave: it then ticks where it would
+    // have and goes at the end of that frame, as when it looked every frame.
     public override void OnTick()
     {
         if (transform.ChildCount == 0) World.Destroy(gameObject);
+        else PauseTicks();
+    }
+
+    void IChildLeftListener.ChildLeft(Transform parent)
+    {
+        if (parent.ChildCount == 0) ResumeTicks();
     }
 }

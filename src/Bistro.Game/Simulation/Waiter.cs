@@ -102,22 +102,53 @@ public sealed class Waiter : Component
         Invoke(search, RetryDelay);
     }
 
+    // The room's tables and waiters are its own children (shown ones, in child order): looked for again only when a
+    // child came, went or had its flag or components changed (the room's shallow tree version), not at every search.
+    internal sealed class RoomStaff
+    {
+        public int Version = int.MinValue;
+        public readonly List<Table> tables = new();
+        public readonly List<Waiter> waiters = new();
+    }
+
+    private static readonly WorldLocal<Dictionary<GameObject, RoomStaff>> StaffLocal = new(_ => new Dictionary<GameObject, RoomStaff>(ReferenceEqualityComparer.Instance));
+
+    /// <summary>The shown tables and waiters among the room's children, kept while they stand; internal for tests.</summary>
+    internal static RoomStaff StaffOf(GameObject room)
+    {
+        var rooms = StaffLocal.In(room.World)!;
+        if (!rooms.TryGetValue(room, out var staff))
+        {
+            // A room of an earlier scene is let go with the rest.
+            if (rooms.Count > 64) rooms.Clear();
+            rooms[room] = staff = new RoomStaff();
+        }
+        if (staff.Version == room.ShallowTreeVersion) return staff;
+        staff.Version = room.ShallowTreeVersion;
+        staff.tables.Clear();
+        staff.waiters.Clear();
+        var children = room.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf) continue;
+            if (child.GetComponent<Table>() is { } table) staff.tables.Add(table);
+            else if (child.GetComponent<Waiter>() is { } other) staff.waiters.Add(other);
+        }
+        return staff;
+    }
+
     private void Shuffle()
     {
         tables.Clear();
         _colleagues.Clear();
-        // The room's tables and waiters are its own children; a walk over them alone skips everyone's parts.
         var room = transform.Parent;
         if (room != null)
         {
-            var children = room.Children;
-            for (int i = 0; i < children.Count; i++)
-            {
-                var child = children[i].GameObject;
-                if (!child.ActiveSelf) continue;
-                if (child.GetComponent<Table>() is { } table) tables.Add(table);
-                else if (child.GetComponent<Waiter>() is { } other && other != this && other.InService) _colleagues.Add(other);
-            }
+            var staff = StaffOf(room.GameObject);
+            tables.AddRange(staff.tables);
+            foreach (var other in staff.waiters)
+                if (other != this && other.InService) _colleagues.Add(other);
         }
         int n = tables.Count;
         for (int k = 0; k < n; k++)

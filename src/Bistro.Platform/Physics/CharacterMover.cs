@@ -60,6 +60,39 @@ public sealed class CharacterMover : Component
     private PhysicsWorld Physics => _physics ??= PhysicsWorld.Of(World);
     private List<SolidBox> Solids => Physics.SolidList;
 
+    // The boxes that can reach the body while it stays within NearHalf of _nearCenter (in x and z), in the list's
+    // order: a move inside that square reads only these, and the far ones are never looked at. Made again once the
+    // body leaves the square, the boxes change or the radius does. A clone gets its own copy, right for that square.
+    private const float NearHalf = 2f;
+    private int[]? _nearBoxes;
+    private int _nearCount, _nearVersion;
+    private float _nearRadius;
+    private Vector2 _nearCenter;
+
+    private bool Inside(Vector3 pos) => MathF.Abs(pos.X - _nearCenter.X) <= NearHalf && MathF.Abs(pos.Z - _nearCenter.Y) <= NearHalf;
+
+    // Whether the kept boxes hold for a body at pos, made again for it when not.
+    private bool NearFor(Vector3 pos, ReadOnlySpan<PhysicsWorld.SolidReach> reaches)
+    {
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return false;
+        int version = Physics.SolidsVersion;
+        if (_nearBoxes != null && version == _nearVersion && Radius == _nearRadius && Inside(pos)) return true;
+        if (_nearBoxes == null || _nearBoxes.Length < reaches.Length) _nearBoxes = new int[Math.Max(64, reaches.Length * 2)];
+        _nearVersion = version;
+        _nearRadius = Radius;
+        _nearCenter = new Vector2(pos.X, pos.Z);
+        _nearCount = 0;
+        // Far by a centimetre more than the square allows: float noise cannot bring a left-out box within reach.
+        for (int i = 0; i < reaches.Length; i++)
+        {
+            ref readonly var r = ref reaches[i];
+            float reach = r.Reach + Radius + NearHalf + 0.01f;
+            if (MathF.Abs(_nearCenter.X - r.X) >= reach || MathF.Abs(_nearCenter.Y - r.Z) >= reach) continue;
+            _nearBoxes[_nearCount++] = i;
+        }
+        return true;
+    }
+
     /// <summary>Moves by <paramref name="displacement"/> in world space, sliding along solid boxes; returns what it touched.</summary>
     public MoveCollisions Move(Vector3 displacement)
     {
@@ -102,6 +135,8 @@ public sealed class CharacterMover : Component
         float stepLen = MathF.Max(Radius * 0.5f, 0.02f);
         int steps = Math.Clamp((int)MathF.Ceiling(MathF.Max(horizontal, MathF.Abs(displacement.Y)) / stepLen), 1, 64);
         var delta = displacement / steps;
+        // The kept near boxes while the body stays in their square; from where it leaves it, every box in order.
+        bool near = NearFor(pos, reaches);
         for (int s = 0; s < steps; s++)
         {
             float prevFeet = pos.Y;
@@ -109,8 +144,15 @@ public sealed class CharacterMover : Component
             for (int iter = 0; iter < MaxIterations; iter++)
             {
                 bool pushed = false;
-                for (int i = 0; i < boxes.Count; i++)
+                if (near && !Inside(pos)) near = false;
+                for (int k = 0, i = -1; ; )
                 {
+                    if (near)
+                    {
+                        if (k == _nearCount) break;
+                        i = _nearBoxes![k++];
+                    }
+                    else if (++i >= boxes.Count) break;
                     // The tests below that reject a box, on its packed copy: most boxes are far.
                     ref readonly var r = ref reaches[i];
                     if (pos.Y >= r.Top - 1e-4f || pos.Y + Height <= r.Bottom + 1e-4f) continue;
@@ -160,6 +202,7 @@ public sealed class CharacterMover : Component
                     pos.Z = w.Y;
                     flags |= MoveCollisions.Sides;
                     pushed = true;
+                    if (near && !Inside(pos)) near = false;
                 }
                 if (!pushed) break;
             }
@@ -182,8 +225,11 @@ public sealed class CharacterMover : Component
         var boxes = Solids;
         var reaches = Physics.SolidReaches;
         var xz = new Vector2(pos.X, pos.Z);
-        for (int i = 0; i < boxes.Count; i++)
+        bool near = NearFor(pos, reaches);
+        int count = near ? _nearCount : boxes.Count;
+        for (int k = 0; k < count; k++)
         {
+            int i = near ? _nearBoxes![k] : k;
             ref readonly var r = ref reaches[i];
             if (MathF.Abs(pos.Y - r.Top) > SkinWidth) continue;
             if (MathF.Abs(xz.X - r.X) >= r.Reach + Radius || MathF.Abs(xz.Y - r.Z) >= r.Reach + Radius) continue;

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     }
 
     // A volume's slot is emptied as it leaves (and reused only after the next step), so this answers whether it is still here.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Live(int slot) => _slots[slot].Volume != null;
 
     // Existing contacts: end those whose volumes are gone, apart or now in one group; keep the rest (as while-in
@@ -92,10 +93,106 @@ public sealed partial class PhysicsWorld
         _ends[_endCount++] = new EndEvent { ObjA = p.ObjA, ObjB = p.ObjB };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PushStay(int pair)
     {
         if (_stayCount == _stays.Length) Array.Resize(ref _stays, _stayCount * 2);
         _stays[_stayCount++] = pair;
+    }
+
+    // A loose volume's neighbours: the loose volumes in the grid whose grown boxes (the volume's box and NearMargin
+    // around it) overlap its own and that its meet list and theirs let in, as of _nearEpoch At. Kept on both
+    // sides: a volume whose box leaves its grown box takes a new one and finds its neighbours again; between, a move
+    // tests only these, since nothing outside can reach it. A list with no room left is Full and not relied on.
+    private struct NearState
+    {
+        public Vector3 FatMin, FatMax;
+        public int Count, At, Mark;
+        // HasFat: it has a grown box; InGrid: the grid holds it by that box (not oversized).
+        public bool Full, HasFat, InGrid;
+    }
+
+    private const int NearRoom = 16;
+    // Moved when every neighbour list is to be found again (see ReadTagBits).
+    private int _nearEpoch;
+    private bool _bitless;
+    private int[] _stale = new int[RoomForVolumes];
+    private int _staleCount;
+    private const float NearMargin = 0.25f;
+
+    // Finds a volume's neighbours afresh, from its short list by tag when it has one, else from its grid cells.
+    private void FindNear(int slot)
+    {
+        DropNear(slot);
+        ref var n = ref _near[slot];
+        n.At = _nearEpoch;
+        n.Full = false;
+        ref var s = ref _slots[slot];
+        // Out of the grid (oversized): searched the long way, and in nobody's list.
+        n.InGrid = s.Cells.InGrid;
+        if (!n.InGrid)
+        {
+            n.Full = true;
+            return;
+        }
+        ref var b = ref _broad[slot];
+        int mark = ++_visit;
+        var few = CandidatesOf(ref s);
+        if (few != null)
+        {
+            for (int i = 0; i < few.Matching; i++) TryNear(slot, ref b, ref n, few.Slots[i], mark);
+            return;
+        }
+        ref var c = ref s.Cells;
+        for (int z = c.Z0; z <= c.Z1; z++)
+        for (int x = c.X0; x <= c.X1; x++)
+        for (int node = _grid.First(x, z); node >= 0; node = _grid.Next(node))
+        {
+            if (!_grid.Matches(node, x, z)) continue;
+            int o = _grid.ItemOf(node);
+            if (o < GroupItem) TryNear(slot, ref b, ref n, o, mark);
+        }
+    }
+
+    private void TryNear(int slot, ref Broad b, ref NearState n, int o, int mark)
+    {
+        if (o == slot) return;
+        // Only the neighbour's grown box is read until the boxes overlap.
+        ref var no = ref _near[o];
+        if (no.Mark == mark) return;
+        no.Mark = mark;
+        if (!no.InGrid) return;
+        if (n.FatMin.X > no.FatMax.X || n.FatMin.Y > no.FatMax.Y || n.FatMin.Z > no.FatMax.Z
+            || no.FatMin.X > n.FatMax.X || no.FatMin.Y > n.FatMax.Y || no.FatMin.Z > n.FatMax.Z) return;
+        ref var bo = ref _broad[o];
+        if (!Lets(ref b, slot, ref bo, o) || !Lets(ref bo, o, ref b, slot)) return;
+        if (n.Count == NearRoom || no.Count == NearRoom)
+        {
+            n.Full = no.Full = true;
+            return;
+        }
+        _nearSlots[slot * NearRoom + n.Count++] = o;
+        _nearSlots[o * NearRoom + no.Count++] = slot;
+    }
+
+    // Takes a volume out of its neighbours' lists and empties its own.
+    private void DropNear(int slot)
+    {
+        ref var n = ref _near[slot];
+        int from = slot * NearRoom;
+        for (int i = 0; i < n.Count; i++)
+        {
+            int o = _nearSlots[from + i];
+            ref var no = ref _near[o];
+            int at = o * NearRoom;
+            for (int k = 0; k < no.Count; k++)
+            {
+                if (_nearSlots[at + k] != slot) continue;
+                _nearSlots[at + k] = _nearSlots[at + --no.Count];
+                break;
+            }
+        }
+        n.Count = 0;
     }
 
     private int FindNewPairs(int movedCount)
@@ -109,6 +206,21 @@ public sealed partial class PhysicsWorld
             int mark = ++_visit;
             VisitMark(m) = mark;
             ref var cells = ref CellsOf(m);
+            if (m < GroupItem && !_near[m].Full)
+            {
+                // Its neighbours, and the groups whose boxes reach its box (a group's test begins with that).
+                ref var bm = ref _broad[m];
+                int from = m * NearRoom, count = _near[m].Count;
+                for (int i = 0; i < count; i++) tests += ConsiderLoose(m, ref bm, _nearSlots[from + i], mark);
+                for (int g = 0; g < _groupCount; g++)
+                {
+                    ref var gs = ref _groups[g];
+                    if ((gs.Cells.InGrid || gs.Cells.Oversized) && BoxesReach(gs.Bounds.Center, gs.Bounds.Half, bm.Center, bm.Extent))
+                        tests += Consider(m, GroupItem + g, mark);
+                }
+                for (int i = 0; i < _oversized.Count; i++) tests += Consider(m, _oversized[i], mark);
+                continue;
+            }
             // A volume that meets a few tags only looks at the volumes carrying them, wherever they are.
             var few = m < GroupItem ? CandidatesOf(ref _slots[m]) : null;
             if (cells.Oversized || few != null)
@@ -225,16 +337,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool MovedNow(ref SlotState s, int slot) => (s.Group >= 0 ? _groups[s.Group].MovedStep : _broad[slot].MovedStep) == _step;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref int VisitMark(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].VisitMark : ref _broad[item].VisitMark;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref GridCells CellsOf(int item) => ref item >= GroupItem ? ref _groups[item - GroupItem].Cells : ref _slots[item].Cells;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private long MovedStepOf(int item) => item >= GroupItem ? _groups[item - GroupItem].MovedStep : _broad[item].MovedStep;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool FreshOf(int item) => item >= GroupItem ? _groups[item - GroupItem].Fresh : _broad[item].Fresh;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool EverMovedOf(int item) => item >= GroupItem ? _groups[item - GroupItem].EverMoved : _broad[item].EverMoved;
 
     // A moved item m against an item o found near it: two volumes, a volume and a group, or two groups.
@@ -287,14 +405,44 @@ public sealed partial class PhysicsWorld
 
     private bool LetsByName(int slotA, int slotB) => _slots[slotA].MeetTags.Passes(_slots[slotB].Object);
 
-    // The broad entries' tag bits, read again after any watched object's tag changed.
+    // The broad entries' tag bits, read again after any watched object's tag changed. A volume whose object's bit
+    // changed finds its neighbours again (both sides of each pair are judged anew); while any tag has no bit (it is
+    // compared by name), every neighbour list is found again instead.
     private void ReadTagBits()
     {
         int changes = TagBits.Changes;
         if (changes == _broadTagsAt) return;
         _broadTagsAt = changes;
+        bool bitless = _bitless;
+        _bitless = false;
         for (int i = 0; i < _slotCount; i++)
-            if (_slots[i].Object is { } o) _broad[i].TagBit = o.TagBit;
+        {
+            if (_slots[i].Object is not { } o) continue;
+            ulong bit = o.TagBit;
+            if (bit == 0) _bitless = true;
+            if (bit == _broad[i].TagBit) continue;
+            _broad[i].TagBit = bit;
+            NearStale(i);
+        }
+        if (bitless || _bitless) _nearEpoch++;
+    }
+
+    // A volume whose neighbours are to be found again at the next look at the poses, wherever it stands.
+    private void NearStale(int slot)
+    {
+        if (_staleCount == _stale.Length) Array.Resize(ref _stale, _staleCount * 2);
+        _stale[_staleCount++] = slot;
+    }
+
+    private void FindStaleNear()
+    {
+        for (int i = 0; i < _staleCount; i++)
+        {
+            int slot = _stale[i];
+            ref var s = ref _slots[slot];
+            if (s.Volume != null && s.LooseIndex >= 0 && _near[slot].InGrid) FindNear(slot);
+        }
+        _staleCount = 0;
     }
 
     // Whether two volumes' tag lists let them begin a contact; a pair left out costs no shape test.
@@ -305,6 +453,7 @@ public sealed partial class PhysicsWorld
         return sa.MeetTags.Passes(sb.Object) && sb.MeetTags.Passes(sa.Object);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long PairKey(int m, int o) => ((long)Math.Min(m, o) << 32) | (uint)Math.Max(m, o);
 
     private void AddPair(int m, int o)

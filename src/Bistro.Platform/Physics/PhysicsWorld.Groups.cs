@@ -60,10 +60,10 @@ public sealed partial class PhysicsWorld
             if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
             index = _groupCount++;
         }
-        var members = _groups[index].Members ?? new int[16];
+        var members = _groups[index].Members ?? new int[64];
         var own = _groups[index].Own ?? new int[4];
-        var carried = _groups[index].Carried ?? new int[16];
-        var keys = _groups[index].CarriedKeys ?? new float[16];
+        var carried = _groups[index].Carried ?? new int[64];
+        var keys = _groups[index].CarriedKeys ?? new float[64];
         _groups[index] = new GroupState
         {
             Group = g, Root = g.transform, Members = members, Own = own, Carried = carried, CarriedKeys = keys,

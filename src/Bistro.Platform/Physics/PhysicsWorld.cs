@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bistro.Platform.Runtime;
 
 namespace Bistro.Platform.Physics;
@@ -67,39 +68,45 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public bool Fresh, EverMoved, MeetsAll;
     }
 
+    // Room from the start for the volumes, pairs and grid entries of a grown restaurant (about 260 volumes and 270
+    // pairs at the most over an autoplay hour): played frames then never grow an array, and more only grow them once.
+    private const int RoomForVolumes = 512;
+
     private readonly World _world;
-    private Broad[] _broad = new Broad[64];
+    private Broad[] _broad = new Broad[RoomForVolumes];
+    private NearState[] _near = new NearState[RoomForVolumes];
+    private int[] _nearSlots = new int[RoomForVolumes * NearRoom];
     // TagBits.Changes when the broad entries' tag bits were last read from their objects.
     private int _broadTagsAt = TagBits.Changes - 1;
-    private readonly SpatialHash _grid = new(CellSize);
-    private SlotState[] _slots = new SlotState[64];
+    private readonly SpatialHash _grid = new(CellSize, nodes: 4 * RoomForVolumes);
+    private SlotState[] _slots = new SlotState[RoomForVolumes];
     private int _slotCount;
-    private int[] _freeSlots = new int[64];
+    private int[] _freeSlots = new int[RoomForVolumes];
     private int _freeCount;
-    private int[] _pendingRelease = new int[16];
+    private int[] _pendingRelease = new int[RoomForVolumes];
     private int _pendingCount;
-    private int[] _loose = new int[64];
+    private int[] _loose = new int[RoomForVolumes];
     private int _looseCount;
     private GroupState[] _groups = new GroupState[4];
     private int _groupCount;
-    private readonly List<int> _freeGroups = new();
-    private readonly List<int> _pendingGroups = new();
-    private int[] _moved = new int[64];
+    private readonly List<int> _freeGroups = new(4);
+    private readonly List<int> _pendingGroups = new(4);
+    private int[] _moved = new int[RoomForVolumes];
     // One bit a slot (see MarkChanged).
-    private ulong[] _changedSlots = new ulong[2];
+    private ulong[] _changedSlots = new ulong[RoomForVolumes / 64 + 1];
     // TagBits.Changes when the pairs' stay flags were last read from their objects.
     private int _stayFlagsAt = TagBits.Changes - 1;
     // Loose volumes to look at in the next step (see PoseChanged), and the ones being looked at in this one.
-    private int[] _posed = new int[64], _looking = new int[64];
+    private int[] _posed = new int[RoomForVolumes], _looking = new int[RoomForVolumes];
     private int _posedCount;
-    private readonly List<int> _oversized = new();
-    private Pair[] _pairs = new Pair[64];
+    private readonly List<int> _oversized = new(8);
+    private Pair[] _pairs = new Pair[RoomForVolumes];
     private int _pairCount;
     // The keys of the pairs in contact: a pair's place in the list is not kept, so ending one moves nothing else.
-    private readonly HashSet<long> _pairKeys = new(256);
-    private EndEvent[] _ends = new EndEvent[16];
+    private readonly HashSet<long> _pairKeys = new(RoomForVolumes);
+    private EndEvent[] _ends = new EndEvent[RoomForVolumes];
     // The pairs this step queues a while-in contact for, by their place in the pair list (which holds until the next step).
-    private int[] _stays = new int[64];
+    private int[] _stays = new int[RoomForVolumes];
     private int _endCount, _stayCount;
     // This step's new pairs are the tail of the pair list from here.
     private int _beginFrom;
@@ -152,6 +159,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _broad, _slots.Length);
+                Array.Resize(ref _near, _slots.Length);
+                Array.Resize(ref _nearSlots, _slots.Length * NearRoom);
                 Array.Resize(ref _changedSlots, _slots.Length / 64 + 1);
             }
             slot = _slotCount++;
@@ -161,6 +170,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         v.Slot = slot;
         v.gameObject.ContactWatched = true;
         _slots[slot] = new SlotState { Volume = v, Transform = v.transform, Object = v.gameObject, StayTags = v.StayFilter, MeetTags = v.MeetFilter, Group = -1, LooseIndex = -1 };
+        _near[slot] = default;
         _broad[slot] = new Broad { Fresh = true, MovedStep = -1, TagBit = v.gameObject.TagBit, MeetBits = v.MeetFilter.Mask, MeetsAll = v.MeetFilter.Names == null };
         AddLoose(slot);
     }
@@ -193,6 +203,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         int i = _slots[slot].LooseIndex;
         if (i < 0) return;
         CountByTag(slot, -1);
+        DropNear(slot);
+        _near[slot].HasFat = _near[slot].InGrid = false;
         int last = _loose[--_looseCount];
         _loose[i] = last;
         _slots[last].LooseIndex = i;
@@ -229,18 +241,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _slots[slot].MeetTags = meets;
         _broad[slot].MeetBits = meets.Mask;
         _broad[slot].MeetsAll = meets.Names == null;
+        NearStale(slot);
     }
 
     internal void Register(SolidBox box)
     {
         if (!_solids.Contains(box)) _solids.Add(box);
-        _solidsChanged = true;
+        SolidChanged();
     }
 
     internal void Unregister(SolidBox box)
     {
         _solids.Remove(box);
-        _solidsChanged = true;
+        SolidChanged();
     }
 
     // Where each solid box reaches, in the list's order and packed together: the mover passes over the far ones
@@ -250,10 +263,17 @@ public sealed partial class PhysicsWorld : IWorldSystem
         public float X, Z, Reach, Top, Bottom;
     }
 
-    private SolidReach[] _solidReach = new SolidReach[16];
+    private SolidReach[] _solidReach = new SolidReach[64];
     private bool _solidsChanged = true;
 
-    internal void SolidChanged() => _solidsChanged = true;
+    internal void SolidChanged()
+    {
+        _solidsChanged = true;
+        SolidsVersion++;
+    }
+
+    // Bumped with every change of the solid boxes: a mover keeps the boxes near it until this moves.
+    internal int SolidsVersion { get; private set; }
 
     internal ReadOnlySpan<SolidReach> SolidReaches
     {
@@ -313,6 +333,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
         int movedCount = 0;
         // Groups first: a volume that leaves one is then looked at with the others outside any group.
         for (int g = 0; g < _groupCount; g++) ScanMembers(g);
+        // The neighbour lists are kept by the tags' bits as of now.
+        ReadTagBits();
+        FindStaleNear();
+        int epoch = _nearEpoch;
         var slots = _slots;
         // Only the loose volumes told of a change since their last look; a look may mark one for the next step.
         (_looking, _posed) = (_posed, _looking);
@@ -356,7 +380,22 @@ public sealed partial class PhysicsWorld : IWorldSystem
             b.MovedStep = _step;
             b.Center = s.Shape.Center;
             b.Extent = s.Shape.Extent;
-            Place(slot, s.Shape.Center, s.Shape.AabbHalf(), ref s.Cells);
+            // In the grid by its grown box, placed and searched again only once its box leaves that. As it first
+            // appears its box is not grown: most volumes never move (tables, bills), and a grown box would only put
+            // them in more cells and more lists; one that does move takes a grown box at its first move.
+            ref var n = ref _near[slot];
+            var lo = b.Center - b.Extent;
+            var hi = b.Center + b.Extent;
+            if (!n.HasFat || !(lo.X >= n.FatMin.X && lo.Y >= n.FatMin.Y && lo.Z >= n.FatMin.Z && hi.X <= n.FatMax.X && hi.Y <= n.FatMax.Y && hi.Z <= n.FatMax.Z))
+            {
+                var margin = new Vector3(n.HasFat ? NearMargin : 0f);
+                n.FatMin = lo - margin;
+                n.FatMax = hi + margin;
+                n.HasFat = true;
+                Place(slot, b.Center, b.Extent + margin, ref s.Cells);
+                FindNear(slot);
+            }
+            else if (n.At != epoch) FindNear(slot);
             AddMoved(ref movedCount, slot);
         }
         for (int g = 0; g < _groupCount; g++)
@@ -372,8 +411,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     // A volume that moved, left, or joined a group since pair upkeep last ran: only its pairs are looked at again.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkChanged(int slot) => _changedSlots[slot >> 6] |= 1UL << slot;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Changed(int slot) => (_changedSlots[slot >> 6] & (1UL << slot)) != 0;
 
     // The world shape of a volume; a group's members are brought up to date only when a test needs them.

@@ -98,49 +98,41 @@ internal static class Shapes
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Excess(float v, float half) => MathF.Max(MathF.Abs(v) - half, 0f);
 
-    // Separating axis test over the 15 candidate axes of two oriented boxes.
+    // Separating axis test over the 15 candidate axes of two oriented boxes, written out (no arrays on the stack):
+    // r is the rotation from b's axes to a's, ar its magnitudes with a little slack for near-parallel edges.
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
         const float eps = 1e-6f;
         var t3 = b.Center - a.Center;
-        Span<float> ah = stackalloc float[] { a.Half.X, a.Half.Y, a.Half.Z };
-        Span<float> bh = stackalloc float[] { b.Half.X, b.Half.Y, b.Half.Z };
-        Span<float> r = stackalloc float[9];
-        Span<float> ar = stackalloc float[9];
-        Span<float> t = stackalloc float[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var ai = Axis(a, i);
-            t[i] = Vector3.Dot(t3, ai);
-            for (int j = 0; j < 3; j++)
-            {
-                r[i * 3 + j] = Vector3.Dot(ai, Axis(b, j));
-                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
-            }
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = bh[0] * ar[i * 3] + bh[1] * ar[i * 3 + 1] + bh[2] * ar[i * 3 + 2];
-            if (MathF.Abs(t[i]) >= ah[i] + rb) return false;
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ah[0] * ar[j] + ah[1] * ar[3 + j] + ah[2] * ar[6 + j];
-            float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) >= ra + bh[j]) return false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ah[i1] * ar[i2 * 3 + j] + ah[i2] * ar[i1 * 3 + j];
-                float rb = bh[j1] * ar[i * 3 + j2] + bh[j2] * ar[i * 3 + j1];
-                float tv = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                if (MathF.Abs(tv) >= ra + rb) return false;
-            }
-        }
+        var ax = a.AxisX; var ay = a.AxisY; var az = a.AxisZ;
+        var bx = b.AxisX; var by = b.AxisY; var bz = b.AxisZ;
+        float ah0 = a.Half.X, ah1 = a.Half.Y, ah2 = a.Half.Z;
+        float bh0 = b.Half.X, bh1 = b.Half.Y, bh2 = b.Half.Z;
+        float t0 = Vector3.Dot(t3, ax), t1 = Vector3.Dot(t3, ay), t2 = Vector3.Dot(t3, az);
+        float r00 = Vector3.Dot(ax, bx), r01 = Vector3.Dot(ax, by), r02 = Vector3.Dot(ax, bz);
+        float r10 = Vector3.Dot(ay, bx), r11 = Vector3.Dot(ay, by), r12 = Vector3.Dot(ay, bz);
+        float r20 = Vector3.Dot(az, bx), r21 = Vector3.Dot(az, by), r22 = Vector3.Dot(az, bz);
+        float ar00 = MathF.Abs(r00) + eps, ar01 = MathF.Abs(r01) + eps, ar02 = MathF.Abs(r02) + eps;
+        float ar10 = MathF.Abs(r10) + eps, ar11 = MathF.Abs(r11) + eps, ar12 = MathF.Abs(r12) + eps;
+        float ar20 = MathF.Abs(r20) + eps, ar21 = MathF.Abs(r21) + eps, ar22 = MathF.Abs(r22) + eps;
+        // a's axes.
+        if (MathF.Abs(t0) >= ah0 + (bh0 * ar00 + bh1 * ar01 + bh2 * ar02)) return false;
+        if (MathF.Abs(t1) >= ah1 + (bh0 * ar10 + bh1 * ar11 + bh2 * ar12)) return false;
+        if (MathF.Abs(t2) >= ah2 + (bh0 * ar20 + bh1 * ar21 + bh2 * ar22)) return false;
+        // b's axes.
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) >= (ah0 * ar00 + ah1 * ar10 + ah2 * ar20) + bh0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) >= (ah0 * ar01 + ah1 * ar11 + ah2 * ar21) + bh1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) >= (ah0 * ar02 + ah1 * ar12 + ah2 * ar22) + bh2) return false;
+        // Cross products of a's axis i with b's axis j.
+        if (MathF.Abs(t2 * r10 - t1 * r20) >= (ah1 * ar20 + ah2 * ar10) + (bh1 * ar02 + bh2 * ar01)) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) >= (ah1 * ar21 + ah2 * ar11) + (bh2 * ar00 + bh0 * ar02)) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) >= (ah1 * ar22 + ah2 * ar12) + (bh0 * ar01 + bh1 * ar00)) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) >= (ah2 * ar00 + ah0 * ar20) + (bh1 * ar12 + bh2 * ar11)) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) >= (ah2 * ar01 + ah0 * ar21) + (bh2 * ar10 + bh0 * ar12)) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) >= (ah2 * ar02 + ah0 * ar22) + (bh0 * ar11 + bh1 * ar10)) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) >= (ah0 * ar10 + ah1 * ar00) + (bh1 * ar22 + bh2 * ar21)) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) >= (ah0 * ar11 + ah1 * ar01) + (bh2 * ar20 + bh0 * ar22)) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) >= (ah0 * ar12 + ah1 * ar02) + (bh0 * ar21 + bh1 * ar20)) return false;
         return true;
     }
 

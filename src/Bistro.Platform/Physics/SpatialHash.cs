@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bistro.Platform.Physics;
 
 /// <summary>
@@ -12,16 +14,19 @@ internal sealed class SpatialHash
     }
 
     private readonly int[] _buckets;
-    private readonly int _mask;
-    private Node[] _nodes = new Node[256];
+    private readonly int _mask, _shift, _side;
+    private Node[] _nodes;
     private int _freeHead = -1;
     private int _used;
 
-    public SpatialHash(float cellSize, int bucketBits = 12)
+    public SpatialHash(float cellSize, int bucketBits = 12, int nodes = 256)
     {
+        _nodes = new Node[nodes];
         InverseCell = 1f / cellSize;
         _buckets = new int[1 << bucketBits];
         _mask = _buckets.Length - 1;
+        _shift = bucketBits / 2;
+        _side = (1 << _shift) - 1;
         Array.Fill(_buckets, -1);
     }
 
@@ -29,7 +34,10 @@ internal sealed class SpatialHash
 
     public int CellOf(float v) => (int)MathF.Floor(v * InverseCell);
 
-    private int Bucket(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & _mask;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // The cells of any square of 64 by 64 (a whole restaurant at 2 m cells) get buckets of their own: a chain holds
+    // one cell's items only, where mixing the coordinates put a fifth of a restaurant's cells in shared chains.
+    private int Bucket(int cx, int cz) => ((cx & _side) | ((cz & _side) << _shift)) & _mask;
 
     public void Insert(int item, int x0, int z0, int x1, int z1)
     {
@@ -64,12 +72,16 @@ internal sealed class SpatialHash
     }
 
     /// <summary>First node of the chain that may hold cell (cx, cz); walk with <see cref="Next"/> and check <see cref="Matches"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int First(int cx, int cz) => _buckets[Bucket(cx, cz)];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Next(int node) => _nodes[node].Next;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Matches(int node, int cx, int cz) => _nodes[node].Cx == cx && _nodes[node].Cz == cz;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ItemOf(int node) => _nodes[node].Item;
 
     private int NewNode()

@@ -16,6 +16,8 @@ public abstract class Component
     internal bool ShownState;
     internal bool Destroyed;
     internal int FixedSlot = -1, TickSlot = -1, LateSlot = -1;
+    // Timed calls of this component waiting to run (not cancelled): asking or cancelling costs nothing without one.
+    internal int PendingCalls;
     internal CallbackMask Mask;
 
     /// <summary>The scene object this component is on.</summary>
@@ -80,6 +82,16 @@ public abstract class Component
     /// <summary>The app is quitting.</summary>
     public virtual void OnQuit() { }
 
+    /// <summary>
+    /// Stops <see cref="OnTick"/> until <see cref="ResumeTicks"/> (or until the component is shown again), for a
+    /// component that waits for a change it hears of. It keeps its place among the ticks: resumed, it ticks where it
+    /// would have, in this frame's pass when its place is still to come, so it acts exactly when polling would.
+    /// </summary>
+    protected void PauseTicks() => World.PauseTicks(this);
+
+    /// <summary>Lets <see cref="OnTick"/> run again after <see cref="PauseTicks"/>.</summary>
+    protected void ResumeTicks() => World.ResumeTicks(this);
+
     /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> seconds; the timed call is named after the method.</summary>
     public void Invoke(Action method, float delay) => World.Timers.Add(this, method, delay, -1f);
 
@@ -142,6 +154,7 @@ public abstract class Component
         Mask = template.Mask;
         gameObject = owner;
         Created = Started = StartQueued = ShownState = Destroyed = false;
+        PendingCalls = 0;
         FixedSlot = TickSlot = LateSlot = -1;
     }
 }

@@ -80,6 +80,31 @@ public sealed class GameObject
     {
         Components.Remove(component);
         ComponentsVersion++;
+        TreeChanged();
+    }
+
+    /// <summary>
+    /// Bumped whenever a search of this object and everything below it could find something else: an object below
+    /// comes, goes or changes its place among its siblings, is shown or hidden (by its own flag or a parent's), or a
+    /// component here or below is added, removed or destroyed. Moves and turns do not count. What is kept from such a
+    /// search stays true while this is unchanged.
+    /// </summary>
+    public int TreeVersion { get; private set; }
+
+    /// <summary>
+    /// Bumped whenever this object's own active flag or components change, or one of its children comes, goes, changes
+    /// its place, or has its own active flag or components changed: a look at the children's own components (not
+    /// deeper) stays true while this is unchanged.
+    /// </summary>
+    public int ShallowTreeVersion { get; private set; }
+
+    // This object and every parent above it; the shallow version of this object, and of its parent when the object's
+    // own flag or components changed (not when only its children did).
+    internal void TreeChanged(bool ownChange = true)
+    {
+        ShallowTreeVersion++;
+        if (ownChange && Transform.Parent is { } parent) parent.GameObject.ShallowTreeVersion++;
+        for (var t = Transform; t != null; t = t.Parent) t.GameObject.TreeVersion++;
     }
 
     /// <summary>Free per-object data for back ends (the renderer keeps its look here).</summary>
@@ -103,6 +128,9 @@ public sealed class GameObject
     internal void ReuseAs(GameObject src)
     {
         Lives++;
+        // Its components come back to life (undestroyed) without being added again.
+        TreeVersion++;
+        ShallowTreeVersion++;
         Name = src.Name;
         Tag = src.Tag;
         UserData = src.UserData;
@@ -133,6 +161,7 @@ public sealed class GameObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        TreeChanged();
         RefreshActive();
     }
 
@@ -160,6 +189,8 @@ public sealed class GameObject
         bool now = _activeSelf && !IsTemplate && !IsDestroyed && (parent == null || parent._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        // The parents above the object the change began at were told by it (SetActive, a new parent).
+        TreeVersion++;
         changed.Add(this);
         foreach (var child in Transform.Children) child.GameObject.CollectActiveChanges(changed);
     }
@@ -174,6 +205,7 @@ public sealed class GameObject
         component.Mask = World.MaskOf(component.GetType());
         Components.Add(component);
         ComponentsVersion++;
+        TreeChanged();
         if (ContactWatched && (ComponentMasks & component.Mask) != component.Mask) TagBits.Changed();
         ComponentMasks |= component.Mask;
         if (_activeInHierarchy) World.ComponentAdded(component);

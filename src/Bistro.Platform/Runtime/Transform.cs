@@ -27,6 +27,18 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    // Removes an entry of a list that holds it once, by reference, looking from the end (what leaves is mostly what
+    // came last: a bill, a customer, a flying icon): List.Remove compares through a virtual Equals from the front.
+    internal static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+    }
+
     // The contact group rooted here, if any: the physics walks up the parents to it without looking at components.
     internal object? ContactGroup;
 
@@ -158,6 +170,9 @@ public sealed class Transform
     /// <summary>The root of this hierarchy.</summary>
     public Transform Root => _parent == null ? this : _parent.Root;
 
+    /// <summary>Told after a child leaves this transform (moved elsewhere, or let go as it is destroyed).</summary>
+    public IChildLeftListener? ChildLeftListener { get; set; }
+
     /// <summary>Children in order.</summary>
     public ListView<Transform> Children => new(_children);
 
@@ -174,8 +189,9 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
+        RemoveSame(_parent._children, this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent.GameObject.TreeChanged(ownChange: false);
     }
 
     /// <summary>Moves this transform last among its siblings.</summary>
@@ -224,11 +240,15 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
         bool wasRoot = _parent == null;
+        var left = _parent;
         if (_parent != null) _parent.ChildrenVersion++;
-        _parent?._children.Remove(this);
+        _parent?.GameObject.TreeChanged(ownChange: false);
+        if (_parent != null) RemoveSame(_parent._children, this);
         MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
+        parent?.GameObject.TreeChanged(ownChange: false);
+        left?.ChildLeftListener?.ChildLeft(left);
         GameObject.World.RootChanged(GameObject, wasRoot, parent == null);
         if (worldPositionStays)
         {
@@ -244,12 +264,16 @@ public sealed class Transform
     // Re-parents without moving or running show/hide; used while cloning and destroying.
     internal void SetParentQuiet(Transform? parent)
     {
+        var left = _parent;
         if (_parent != null) _parent.ChildrenVersion++;
-        _parent?._children.Remove(this);
+        _parent?.GameObject.TreeChanged(ownChange: false);
+        if (_parent != null) RemoveSame(_parent._children, this);
         MoveListeners(_parent, parent);
         _parent = parent;
         parent?.AddChild(this);
         if (parent != null) parent.ChildrenVersion++;
+        parent?.GameObject.TreeChanged(ownChange: false);
+        left?.ChildLeftListener?.ChildLeft(left);
         if (_listenersBelow != 0) TellMoved();
     }
 
@@ -310,6 +334,12 @@ public sealed class Transform
             if (t == other) return true;
         return false;
     }
+}
+
+/// <summary>Hears that a child left a transform: a component that waits for its children to go need not look every frame.</summary>
+public interface IChildLeftListener
+{
+    void ChildLeft(Transform parent);
 }
 
 /// <summary>Hears that a transform or one of its parents changed (moved, turned, scaled or re-parented).</summary>

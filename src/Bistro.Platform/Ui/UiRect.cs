@@ -58,6 +58,28 @@ public sealed class UiRect : Component
         set => transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad);
     }
 
+    // A turn worked out from the game clock where the element is laid out, on top of the transform's: a spin that
+    // only looks (a falling coin's) then runs no tween and changes no transform a frame.
+    private float _spinRate;
+    private double _spinSince;
+
+    /// <summary>Degrees a second of the drawn spin (counter-clockwise on screen), 0 for none.</summary>
+    public float SpinRate => _spinRate;
+
+    /// <summary>Spins the element about its pivot at <paramref name="degreesPerSecond"/> from game time <paramref name="since"/> on, as drawn and hit; its transform is left as it is.</summary>
+    public void StartSpin(float degreesPerSecond, double since)
+    {
+        _spinRate = degreesPerSecond;
+        _spinSince = since;
+    }
+
+    /// <summary>The local rotation as laid out and drawn: the transform's, turned by the drawn spin.</summary>
+    public Quaternion DrawnLocalRotation =>
+        _spinRate == 0f ? transform.LocalRotation : transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, SpinDegrees * MathUtil.Deg2Rad);
+
+    /// <summary>The drawn spin's turn now, in degrees within one turn.</summary>
+    public float SpinDegrees => _spinRate == 0f ? 0f : (float)((World.Time.Time - _spinSince) * _spinRate % 360.0);
+
     /// <summary>Opacity multiplied into this element and everything below it, 0..1 (a panel's fade). Hits ignore it.</summary>
     public float Alpha
     {
@@ -181,7 +203,7 @@ public sealed class UiRect : Component
     {
         var t = transform;
         var s = t.LocalScale;
-        var q = t.LocalRotation;
+        var q = DrawnLocalRotation;
         if (q.IsIdentity)
         {
             x = new Vector2(s.X, 0f);

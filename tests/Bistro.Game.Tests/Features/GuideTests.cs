@@ -15,6 +15,40 @@ public class GuideTests
     private static WorldPointer Pointer => CanvasUiManager.instace!.pointer!;
     private static Transform Chef => PlayerManager.instance!.transform;
 
+    // The answer is kept while nothing under the panels' root changed what is shown: over played minutes, with panels
+    // opened and answered by the built-in player and a panel's parent hidden under it, it is a walk's answer.
+    [Fact]
+    public void Whether_a_panel_is_up_follows_every_panel_over_played_minutes()
+    {
+        using var t = TestGame.Create(seed: 2, autoplay: true);
+        var hud = CanvasUiManager.instace!;
+        int up = 0, frames = 0;
+        bool Walk() => CanvasUiManager.isUIPopUp || t.World.GetService<Bistro.Platform.Services.AdStage>()?.Current != null
+            || hud._panel_dictionary.Any(p => p != null && p.ActiveInHierarchy) || hud.EscapeActions.Keys.Any(p => p.ActiveInHierarchy);
+        for (int i = 0; i < 600 * 60; i++)
+        {
+            t.Frame();
+            if (i == 300 * 60)
+            {
+                // A panel shown by itself under a parent that hides it, then the parent shown again.
+                var panel = hud.EscapeActions.Keys.First();
+                panel.SetActive(true);
+                Assert.Equal(Walk(), hud.PanelOrAdUp());
+                var parent = panel.Transform.Parent!.GameObject;
+                parent.SetActive(false);
+                Assert.Equal(Walk(), hud.PanelOrAdUp());
+                parent.SetActive(true);
+                Assert.True(hud.PanelOrAdUp());
+                panel.SetActive(false);
+            }
+            bool walk = Walk();
+            Assert.Equal(walk, hud.PanelOrAdUp());
+            frames++;
+            if (walk) up++;
+        }
+        Assert.True(up > 600 && up < frames - 600, $"a panel was up in {up} of {frames} frames");
+    }
+
     private static FoodSpawner Counter(TestGame t) => t.World.One<FoodSpawner>(s => s.transform.Parent!.GameObject.Name == "Room 0");
 
     private static void AssertPointsNear(Vector3 at, float within = 0.6f)

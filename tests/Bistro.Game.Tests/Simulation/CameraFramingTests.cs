@@ -96,6 +96,50 @@ public sealed class CameraFramingTests
         Assert.True(d.X > 0 && rig.HudCovers.All(c => new RectF(bubble.X + d.X, bubble.Y + d.Y, 40, 40).Intersect(c) is not { Width: > 0f, Height: > 0f }), $"moved by {d}");
     }
 
+    // A goal kept from the frame before is the framing of what is asked now: each input changed alone gives the goal
+    // a fresh framing gives (the chef moved, a HUD control hidden, the window resized, a room opened).
+    [Fact]
+    public void The_camera_s_goal_is_the_framing_of_what_it_is_asked_now()
+    {
+        using var t = Start(540, 960, false);
+        var cam = CameraFollow.Main!;
+        var rig = CameraRig.MainOf(t.World)!;
+        var chef = new Vector3(1.5f, 0, 4f);
+        Vector3 Fresh(Vector3 at)
+        {
+            Assert.True(cam.TryBounds(out var min, out var max));
+            return CameraFraming.Place(at, min, max, cam.height, cam.distance, cam.transform.Rotation, rig.FieldOfView, rig.ScreenSize, cam.HudCover(rig.ScreenSize));
+        }
+        var goals = new List<Vector3>();
+        void Check(Vector3 at)
+        {
+            var goal = cam.Goal(at);
+            Assert.Equal(Fresh(at), goal);
+            Assert.Equal(goal, cam.Goal(at));
+            goals.Add(goal);
+        }
+        Check(chef);
+        Check(chef + new Vector3(0.25f, 0, 0));
+        Check(new Vector3(-0f, 0, 4f));
+        Check(new Vector3(0f, 0, 4f));
+        // Each change below follows a goal asked for the same chef, so only that change can tell the goals apart.
+        Check(chef);
+        var bar = cam.topBar.Where(r => r.gameObject.ActiveInHierarchy).ToList();
+        foreach (var r in bar) r.gameObject.SetActive(false);
+        Check(chef);
+        Assert.NotEqual(goals[^2], goals[^1]);
+        foreach (var r in bar) r.gameObject.SetActive(true);
+        Check(chef);
+        rig.ScreenSize = new Vector2(1280, 720);
+        t.World.Input.ScreenSize = rig.ScreenSize;
+        Check(chef);
+        var room = cam.floors.First(f => !f.Room.ActiveInHierarchy).Room;
+        Check(chef);
+        room.SetActive(true);
+        Check(chef);
+        Assert.True(goals.Distinct().Count() >= 4, string.Join(" ", goals));
+    }
+
     private static TestGame Start(int width, int height, bool grown)
     {
         var t = TestGame.Create();

@@ -49,6 +49,33 @@ public class CashTests
         Assert.Equal(0.04f, bill.Transform.Position.Y, 2);
     }
 
+    // A pile waits out of the ticks while its bill lies there, and goes at the end of the frame after the bill was
+    // destroyed, as when it looked every frame; a pile shown again with its bill keeps waiting.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pile_goes_the_frame_after_its_bill_is_gone(bool hiddenAndShown)
+    {
+        using var t = TestGame.Create();
+        t.Frame();
+        t.RunSeconds(1.2f);
+        var pile = DropPile(t);
+        t.RunSeconds(pile.duration + 0.1f);
+        if (hiddenAndShown)
+        {
+            pile.gameObject.SetActive(false);
+            pile.gameObject.SetActive(true);
+        }
+        t.RunSeconds(1f);
+        Assert.False(pile.IsDestroyed);
+        t.World.Destroy(pile.money[0].GameObject);
+        t.Frame();
+        Assert.Equal(0, pile.transform.ChildCount);
+        Assert.False(pile.IsDestroyed);
+        t.Frame();
+        Assert.True(pile.IsDestroyed);
+    }
+
     [Fact]
     public void A_landed_bill_tumbles_in_the_drawing_only_and_flies_off_from_the_pose_on_screen()
     {

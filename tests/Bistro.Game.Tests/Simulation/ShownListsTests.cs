@@ -38,6 +38,60 @@ public class ShownListsTests
         t.AssertNoErrors();
     }
 
+    [Fact]
+    public void Over_a_played_quarter_hour_what_the_built_in_player_and_the_waiters_keep_of_the_rooms_is_what_a_walk_of_them_finds()
+    {
+        // It keeps each room's and each room child's finds while their tree version stands: customers, bubbles and
+        // dishes come and go, tables and spots are bought, rooms open, fences fall, a restaurant switch sweeps it all.
+        using var t = TestGame.Create(seed: 3, autoplay: true);
+        var player = t.Game.AutoPlayer!;
+        int most = 0, waiters = 0;
+        for (int i = 0; i < 900; i++)
+        {
+            t.RunSeconds(1);
+            player.CollectRooms();
+            var points = new List<BuyPoint>();
+            var tables = new List<Table>();
+            var spots = new List<WaiterSpawner>();
+            int shape = 0;
+            foreach (var root in t.World.Roots)
+            {
+                if (root.GetComponent<Bistro.Game.Scene.RestaurantLook>() == null) continue;
+                foreach (var child in root.Transform.Children)
+                {
+                    var obj = child.GameObject;
+                    if (obj.GetComponent<Bistro.Game.Scene.BarrierSet>() != null)
+                        shape += 100_000 * child.Children.Count(f => f.GameObject.ActiveSelf);
+                    else if (obj.ActiveInHierarchy && obj.GetComponent<Bistro.Game.Scene.Room>() != null)
+                    {
+                        points.AddRange(obj.GetComponentsInChildren<BuyPoint>());
+                        tables.AddRange(obj.GetComponentsInChildren<Table>());
+                        spots.AddRange(obj.GetComponentsInChildren<WaiterSpawner>());
+                        shape += 1000 + obj.GetComponentsInChildren<SolidBox>().Count;
+                    }
+                }
+            }
+            Assert.Equal(points, player.RoomPoints);
+            Assert.Equal(tables, player.RoomTables);
+            Assert.Equal(spots, player.RoomSpots);
+            Assert.Equal(shape, player.RoomShape);
+            most = Math.Max(most, tables.Count);
+            // And what waiters keep of their room: the shown tables and waiters among its children, in order.
+            foreach (var waiter in t.World.All<Waiter>())
+            {
+                if (waiter.transform.Parent is not { } room) continue;
+                var children = room.Children.Select(c => c.GameObject).Where(c => c.ActiveSelf).ToList();
+                var staff = Waiter.StaffOf(room.GameObject);
+                Assert.Equal(children.Select(c => c.GetComponent<Table>()).OfType<Table>(), staff.tables);
+                Assert.Equal(children.Where(c => c.GetComponent<Table>() == null).Select(c => c.GetComponent<Waiter>()).OfType<Waiter>(), staff.waiters);
+                waiters++;
+            }
+        }
+        Assert.True(most >= 3, "no table was bought");
+        Assert.True(waiters > 100, "hardly a waiter was hired");
+        t.AssertNoErrors();
+    }
+
     private static CashBatch Pile(World world, params Vector3[] bills)
     {
         var pile = world.CreateObject("pile").AddComponent<CashBatch>();

@@ -140,4 +140,57 @@ public class CharacterMoverTests
         var v = mover.Velocity;
         Assert.Equal(1f / world.Time.DeltaTime, v.X, 1e-2f);
     }
+
+    public enum FarCase { LongMove, Clone, Radius }
+
+    // A mover reads only the boxes near the square it last stood in: leaving it within one move, a clone made
+    // elsewhere and a wider body must still meet the boxes beyond it.
+    [Theory]
+    [InlineData(FarCase.LongMove)]
+    [InlineData(FarCase.Clone)]
+    [InlineData(FarCase.Radius)]
+    public void Boxes_beyond_the_kept_square_still_block(FarCase kind)
+    {
+        var world = ContactTests.NewWorld();
+        var mover = Body(world, Vector3.Zero);
+        Solid(world, new Vector3(0f, 1f, -3f), new Vector3(4f, 2f, 0.2f));
+        Solid(world, new Vector3(20f, 1f, 1.1f), new Vector3(4f, 2f, 0.2f));
+        // The first moves keep the boxes around the origin (the wall just behind it only).
+        mover.Move(new Vector3(0f, 0f, 0.1f));
+        mover.Move(new Vector3(0f, 0f, -0.1f));
+        switch (kind)
+        {
+            case FarCase.LongMove:
+            {
+                // A wall 10 m ahead, reached in one move.
+                Solid(world, new Vector3(0f, 1f, 10.1f), new Vector3(4f, 2f, 0.2f));
+                mover.Move(new Vector3(0f, 0f, 12f));
+                Assert.Equal(10f - mover.Radius, mover.transform.Position.Z, 1e-3f);
+                break;
+            }
+            case FarCase.Clone:
+            {
+                // The clone, by the other wall, and the original, back by its own: each meets its wall.
+                var clone = world.Instantiate(mover.gameObject).GetComponent<CharacterMover>()!;
+                clone.transform.Position = new Vector3(20f, 0f, 0f);
+                clone.Move(new Vector3(0f, 0f, 0.1f));
+                clone.Move(new Vector3(0f, 0f, 3f));
+                Assert.Equal(1f - clone.Radius, clone.transform.Position.Z, 1e-3f);
+                mover.Move(new Vector3(0f, 0f, -5f));
+                Assert.Equal(-2.9f + mover.Radius, mover.transform.Position.Z, 1e-3f);
+                break;
+            }
+            case FarCase.Radius:
+            {
+                // A pillar whose face is 2.9 m to the side: out of reach of the thin body, within reach of a wide one.
+                Solid(world, new Vector3(3.4f, 1f, 0f), new Vector3(1f, 2f, 1f));
+                mover.Move(new Vector3(0f, 0f, 0.05f));
+                Assert.Equal(0f, mover.transform.Position.X, 1e-4f);
+                mover.Radius = 3f;
+                mover.Move(new Vector3(0f, 0f, 0.05f));
+                Assert.Equal(-0.1f, mover.transform.Position.X, 1e-3f);
+                break;
+            }
+        }
+    }
 }

@@ -397,4 +397,110 @@ public class ContactChangeTests
             guestRec.Log.Where(e => !e.StartsWith("stay")));
         Assert.Equal(0, physics.ContactCount);
     }
+
+    // Each volume keeps the neighbours near its grown box and searches again only once it leaves that box: walkers
+    // fast and slow, a crowd too large for a neighbour list, a huge volume, carried ones, retags, new meet lists and
+    // volumes hidden and shown must begin and end exactly the contacts that testing every pair gives.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Contacts_from_kept_neighbours_are_those_of_testing_every_pair(int seed)
+    {
+        var random = new Random(seed);
+        var world = ContactTests.NewWorld();
+        string[] tags = { "Red", "Green", "Blue" };
+        var carrier = world.CreateObject("carrier");
+        var objects = new List<GameObject>();
+        var radius = new Dictionary<GameObject, float>();
+        var velocity = new Dictionary<GameObject, Vector3>();
+        var contacts = new HashSet<(string, string)>();
+        GameObject Add(string name, Vector3 at, float r, Transform? parent = null)
+        {
+            var obj = world.CreateObject(name, parent);
+            obj.Transform.Position = at;
+            obj.Tag = tags[random.Next(tags.Length)];
+            var volume = obj.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, r);
+            // A third list the tags they meet.
+            if (random.Next(3) == 0) volume.MeetTags = new[] { tags[random.Next(tags.Length)], tags[random.Next(tags.Length)] };
+            var rec = obj.AddComponent<ContactTests.Recorder>();
+            rec.OnBegin = other => contacts.Add(Key(obj, other));
+            objects.Add(obj);
+            radius[obj] = r;
+            return obj;
+        }
+        static (string, string) Key(GameObject a, GameObject b) => string.CompareOrdinal(a.Name, b.Name) < 0 ? (a.Name, b.Name) : (b.Name, a.Name);
+        for (int i = 0; i < 60; i++)
+        {
+            var obj = Add("w" + i, new Vector3(random.NextSingle() * 30f, 0f, random.NextSingle() * 30f), 0.2f + random.NextSingle());
+            // Still, slow (within the grown box for many steps) or fast (out of it every step).
+            float speed = (i % 3) switch { 0 => 0f, 1 => 0.05f, _ => 0.7f };
+            // A few ways out, and guests that meet only them (a list short enough to be looked at whole).
+            if (i < 5) obj.Tag = "Exit";
+            if (i % 4 == 1) obj.GetComponent<ContactVolume>()!.MeetTags = new[] { "Exit" };
+            float angle = random.NextSingle() * MathF.Tau;
+            velocity[obj] = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * speed;
+        }
+        // A crowd of small ones in one spot, more than a list holds, and a walker through it.
+        for (int i = 0; i < 24; i++) Add("c" + i, new Vector3(15f + 0.1f * (i % 5), 0f, 15f + 0.1f * (i / 5)), 0.3f);
+        velocity[Add("crosser", new Vector3(10f, 0f, 15.2f), 0.4f)] = new Vector3(0.11f, 0f, 0f);
+        // A volume larger than the grid takes, and volumes carried by a moving parent.
+        velocity[Add("huge", new Vector3(-30f, 0f, -30f), 25f)] = new Vector3(0.2f, 0f, 0.2f);
+        for (int i = 0; i < 3; i++) Add("carried" + i, new Vector3(i * 0.5f, 0f, 0f), 0.3f, carrier.Transform);
+        var shown = objects.ToDictionary(o => o, _ => true);
+        for (int step = 0; step < 300; step++)
+        {
+            var moved = new HashSet<GameObject>(velocity.Where(kv => kv.Value != Vector3.Zero).Select(kv => kv.Key));
+            moved.UnionWith(objects.Where(o => o.Transform.Parent == carrier.Transform));
+            foreach (var (obj, v) in velocity)
+            {
+                var p = obj.Transform.Position + v;
+                // Bounce inside the square.
+                if (p.X < 0f || p.X > 30f || p.Z < 0f || p.Z > 30f) velocity[obj] = -v;
+                obj.Transform.Position = p;
+            }
+            carrier.Transform.Position = new Vector3(15f + 12f * MathF.Sin(step * 0.05f), 0f, 15f + 12f * MathF.Cos(step * 0.031f));
+            // Every volume moves once after its first step: two that never moved never meet, nor do two new ones.
+            if (step == 1) foreach (var obj in objects) obj.Transform.Position += new Vector3(0f, 0f, 0.001f);
+            if (step == 1) moved.UnionWith(objects);
+            if (step % 7 == 3) objects[random.Next(objects.Count)].Tag = tags[random.Next(tags.Length)];
+            if (step % 13 == 6)
+                objects[random.Next(objects.Count)].GetComponent<ContactVolume>()!.MeetTags = random.Next(2) == 0 ? null : new[] { tags[random.Next(tags.Length)] };
+            if (step % 11 == 5)
+            {
+                var obj = objects[random.Next(objects.Count)];
+                shown[obj] = !shown[obj];
+                obj.SetActive(shown[obj]);
+                moved.Add(obj);
+                if (!shown[obj]) contacts.RemoveWhere(k => k.Item1 == obj.Name || k.Item2 == obj.Name);
+            }
+            var ended = new List<(string, string)>();
+            var before = new HashSet<(string, string)>(contacts);
+            Steps(world, 1);
+            foreach (var obj in objects)
+            foreach (var e in obj.GetComponent<ContactTests.Recorder>()!.Log)
+                if (e.StartsWith("end:")) ended.Add(Key(obj, objects.First(o => o.Name == e[4..])));
+            foreach (var obj in objects) obj.GetComponent<ContactTests.Recorder>()!.Log.Clear();
+            foreach (var k in ended) contacts.Remove(k);
+            // What testing every pair gives: a contact lasts while the spheres overlap; one begins where they
+            // overlap, either has moved or appeared, and both meet lists let the other in as the tags stand now.
+            var expected = new HashSet<(string, string)>();
+            for (int a = 0; a < objects.Count; a++)
+            for (int b = a + 1; b < objects.Count; b++)
+            {
+                var oa = objects[a];
+                var ob = objects[b];
+                if (!shown[oa] || !shown[ob]) continue;
+                float r = radius[oa] + radius[ob];
+                if (!(Vector3.DistanceSquared(oa.Transform.Position, ob.Transform.Position) < r * r)) continue;
+                var key = Key(oa, ob);
+                if (before.Contains(key) || (moved.Contains(oa) || moved.Contains(ob)) && Meets(oa, ob) && Meets(ob, oa)) expected.Add(key);
+            }
+            if (step > 0 && !expected.SetEquals(contacts))
+                Assert.Fail($"step {step}: missing {string.Join(",", expected.Except(contacts))}, extra {string.Join(",", contacts.Except(expected))}");
+        }
+        Assert.True(contacts.Count > 10, $"{contacts.Count} contacts");
+
+        static bool Meets(GameObject a, GameObject b) => a.GetComponent<ContactVolume>()!.MeetTags is not { } list || list.Contains(b.Tag);
+    }
 }

@@ -289,6 +289,55 @@ public class ContactTests
         Assert.True(counted.Begins > 0 && counted.Ends > 0 && counted.Stays > 0);
     }
 
+    [Fact]
+    public void A_restaurant_growing_to_hundreds_of_volumes_and_contacts_grows_no_contact_array()
+    {
+        // The contact arrays have room for a grown restaurant from the start: showing volumes by the hundred in
+        // play, and the contacts they begin, stay in and end, allocate nothing (the objects were made earlier).
+        long Grow(out int most, out int ends)
+        {
+            var world = NewWorld();
+            var first = world.CreateObject("first");
+            first.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.5f);
+            var rows = new List<GameObject>();
+            for (int i = 0; i < 300; i++)
+            {
+                // Rows 3 m apart of spheres 1.5 m apart along x: each touches its neighbours in the row, about 290 pairs.
+                var obj = world.CreateObject("v" + i);
+                obj.Transform.Position = new Vector3(i % 20 * 1.5f, 0f, i / 20 * 3f);
+                obj.AddComponent<ContactVolume>().SetSphere(Vector3.Zero, 0.8f);
+                obj.AddComponent<Counter>();
+                obj.SetActive(false);
+                rows.Add(obj);
+            }
+            var physics = PhysicsWorld.Of(world);
+            physics.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var obj in rows) obj.SetActive(true);
+            physics.Step();
+            // Moved once, every sphere meets its neighbours (two that never moved never meet).
+            foreach (var obj in rows) obj.Transform.Position += new Vector3(0f, 0f, 0.01f);
+            physics.Step();
+            most = physics.ContactCount;
+            for (int s = 0; s < 40; s++)
+            {
+                // Every other sphere of every other row slides along and back: its contacts end and begin again.
+                float x = s < 20 ? 0.4f * s : 0.4f * (40 - s);
+                for (int i = 0; i < rows.Count; i += 2)
+                    if (i / 20 % 2 == 0) rows[i].Transform.Position = new Vector3(i % 20 * 1.5f + x, 0f, i / 20 * 3f + 0.01f);
+                physics.Step();
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            ends = rows[0].GetComponent<Counter>()!.Ends;
+            return bytes;
+        }
+        // The first run also pays the runtime's first uses (its comparers and the like).
+        Grow(out _, out _);
+        Assert.Equal(0, Grow(out int most, out int ends));
+        Assert.True(most > 250, $"{most} contacts");
+        Assert.True(ends > 0);
+    }
+
     internal sealed class BeginOnly : Component
     {
         public int Begins, Ends;

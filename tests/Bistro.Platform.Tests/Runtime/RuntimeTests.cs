@@ -153,6 +153,201 @@ public class RuntimeTests
         Assert.Equal(0, other.Calls);
     }
 
+    internal sealed class Scheduler : Component
+    {
+        public readonly List<(string call, double at)> Log = new();
+        private void Mark(string call) => Log.Add((call, World.Time.Time));
+        public void Late() => Mark("late");
+        public void Early() => Mark("early");
+        public void Inner() => Mark("inner");
+        // Made from inside a call, due before every call still waiting.
+        public void Outer()
+        {
+            Mark("outer");
+            Invoke(Inner, 0.05f);
+        }
+    }
+
+    // The frames between calls skip the timed calls altogether; each call still runs in the frame it falls due,
+    // including one made from inside a call that is due before the calls already waiting, and a cancelled call is
+    // taken out at the next frame even when nothing is due.
+    [Fact]
+    public void Timed_calls_run_in_the_frame_they_fall_due_whenever_they_were_made()
+    {
+        var world = NewWorld();
+        var s = world.CreateObject("a").AddComponent<Scheduler>();
+        s.Invoke(s.Late, 0.5f);
+        s.Invoke(s.Outer, 0.2f);
+        s.Invoke(s.Early, 0.1f);
+        for (int i = 0; i < 60; i++) world.Step(0.01f);
+        Assert.Equal(new[] { "early", "outer", "inner", "late" }, s.Log.Select(l => l.call));
+        // Each in the first frame at or after its time (frames of 0.01 s).
+        var due = new[] { 0.1f, 0.2f, s.Log[1].at + 0.05f, 0.5f };
+        for (int i = 0; i < 4; i++) Assert.InRange(s.Log[i].at, due[i] - 1e-9, due[i] + 0.0101);
+
+        s.Invoke(s.Early, 5f);
+        s.Invoke(s.Late, 6f);
+        world.Step(0.01f);
+        Assert.Equal(2, world.Timers.PendingCount);
+        s.CancelInvoke(s.Early);
+        world.Step(0.01f);
+        Assert.Equal(1, world.Timers.PendingCount);
+        s.Invoke(s.Early, 0.02f);
+        for (int i = 0; i < 5; i++) world.Step(0.01f);
+        Assert.Equal("early", s.Log[^1].call);
+    }
+
+    // A component knows how many of its calls wait, so asking and cancelling cost nothing without one: the count
+    // follows calls made, run once, cancelled from inside and outside, and a clone starts with none of its own.
+    [Fact]
+    public void A_component_s_waiting_calls_are_counted_through_runs_cancels_and_clones()
+    {
+        var world = NewWorld();
+        var c = world.CreateObject("a").AddComponent<Caller>();
+        c.Invoke(c.Pong, 0.05f);
+        c.InvokeRepeating(c.Ping, 0.01f, 0.01f);
+        var clone = world.Instantiate(c.gameObject).GetComponent<Caller>()!;
+        Assert.False(clone.IsInvoking());
+        clone.CancelInvoke();
+        Assert.True(c.IsInvoking(c.Pong) && c.IsInvoking(c.Ping));
+        for (int i = 0; i < 8; i++) world.Step(0.01f);
+        Assert.Equal(1, c.Other);
+        Assert.False(c.IsInvoking(c.Pong));
+        Assert.True(c.IsInvoking(c.Ping));
+        clone.Invoke(clone.Pong, 0f);
+        c.CancelInvoke(c.Ping);
+        Assert.False(c.IsInvoking());
+        Assert.True(clone.IsInvoking());
+        c.Invoke(c.Pong, 0f);
+        Assert.True(c.IsInvoking(c.Pong));
+        world.Step(0.01f);
+        Assert.Equal(2, c.Other);
+        Assert.Equal(1, clone.Other);
+        Assert.False(c.IsInvoking() || clone.IsInvoking());
+        Assert.Equal(0, world.Timers.PendingCount);
+    }
+
+    internal sealed class Ticker : Component
+    {
+        public List<string> Log = null!;
+        public Ticker? Wakes;
+        public bool Sleeps;
+        public override void OnTick()
+        {
+            Log.Add(name);
+            if (Sleeps) { Sleeps = false; PauseTicks(); }
+            if (Wakes != null) { Wakes.Resume(); Wakes = null; }
+        }
+        public void Resume() => ResumeTicks();
+    }
+
+    // A paused component keeps its place among the ticks: resumed by one ticking before it, it ticks in the same pass;
+    // by one after it, in the next pass at its old place; hidden and shown again, it ticks last like any newly shown one.
+    [Theory]
+    [InlineData("resumed from before its place", "a b c | a b c")]
+    [InlineData("resumed from after its place", "a c | a b c")]
+    [InlineData("resumed between frames", "a b c | a b c")]
+    [InlineData("others leave while it sleeps", "b | b")]
+    [InlineData("hidden and shown again", "a c b | a c b")]
+    public void A_paused_tick_resumes_at_its_place(string how, string expected)
+    {
+        var world = NewWorld();
+        var log = new List<string>();
+        var t = new Dictionary<string, Ticker>();
+        foreach (var n in new[] { "a", "b", "c" })
+        {
+            t[n] = world.CreateObject(n).AddComponent<Ticker>();
+            t[n].Log = log;
+        }
+        t["b"].Sleeps = true;
+        world.Step(0.01f);
+        world.Step(0.01f);
+        Assert.Equal("a b c a c", string.Join(" ", log));
+        log.Clear();
+        switch (how)
+        {
+            case "resumed from before its place": t["a"].Wakes = t["b"]; break;
+            case "resumed from after its place": t["c"].Wakes = t["b"]; break;
+            case "resumed between frames": t["b"].Resume(); break;
+            case "others leave while it sleeps":
+                world.Destroy(t["a"].gameObject);
+                world.Destroy(t["c"].gameObject);
+                world.Step(0.01f);
+                log.Clear();
+                t["b"].Resume();
+                break;
+            case "hidden and shown again":
+                t["b"].gameObject.SetActive(false);
+                t["b"].gameObject.SetActive(true);
+                break;
+        }
+        world.Step(0.01f);
+        log.Add("|");
+        world.Step(0.01f);
+        Assert.Equal(expected, string.Join(" ", log));
+    }
+
+    private interface IMarkedSystem : IWorldSystem { }
+    private class PlainSystem : IWorldSystem { }
+    private sealed class MarkedSystem : PlainSystem, IMarkedSystem { }
+    private interface IGreeter { }
+    private sealed class Greeter : IGreeter { }
+
+    // Services and systems are kept per world in slots by type: what one world has, another does not see, a system
+    // is the first added of its type (by class or interface, also when asked for before it was added), and a service
+    // set again replaces the old one.
+    [Fact]
+    public void Services_and_systems_are_each_world_s_own_and_found_by_their_type()
+    {
+        var a = NewWorld();
+        var b = NewWorld();
+        var greeter = new Greeter();
+        a.SetService<IGreeter>(greeter);
+        Assert.Same(greeter, a.GetService<IGreeter>());
+        Assert.Null(a.GetService<Greeter>());
+        Assert.Null(b.GetService<IGreeter>());
+        var other = new Greeter();
+        a.SetService<IGreeter>(other);
+        Assert.Same(other, a.GetService<IGreeter>());
+
+        Assert.Null(a.GetSystem<IMarkedSystem>());
+        var plain = new PlainSystem();
+        var marked = new MarkedSystem();
+        a.AddSystem(plain);
+        Assert.Null(a.GetSystem<IMarkedSystem>());
+        a.AddSystem(marked);
+        Assert.Same(marked, a.GetSystem<IMarkedSystem>());
+        Assert.Same(plain, a.GetSystem<PlainSystem>());
+        a.AddSystem(new MarkedSystem());
+        Assert.Same(marked, a.GetSystem<MarkedSystem>());
+        Assert.Same(marked, a.GetSystem<IMarkedSystem>());
+        Assert.Null(b.GetSystem<PlainSystem>());
+    }
+
+    // The roots keep their order as objects come, go, gain and lose parents, children included.
+    [Fact]
+    public void The_roots_keep_their_order_through_destroys_and_new_parents()
+    {
+        var world = NewWorld();
+        var o = "abcdef".ToDictionary(n => n, n => world.CreateObject(n.ToString()));
+        var child = world.CreateObject("child", o['b'].Transform);
+        string Roots() => string.Join("", world.Roots.Select(r => r.Name));
+        Assert.Equal("abcdef", Roots());
+        world.Destroy(child);
+        world.Destroy(o['c']);
+        o['d'].Transform.SetParent(o['a'].Transform);
+        world.Step(0.01f);
+        Assert.Equal("abef", Roots());
+        o['d'].Transform.SetParent(null);
+        o['f'].Transform.SetParent(o['e'].Transform);
+        Assert.Equal("abed", Roots());
+        world.Destroy(o['e']);
+        world.Destroy(o['a']);
+        world.Step(0.01f);
+        Assert.Equal("bd", Roots());
+        Assert.Equal(0, o['b'].Transform.ChildCount);
+    }
+
     [Fact]
     public void Cancel_all_and_destroy_stop_timed_calls()
     {

@@ -159,6 +159,33 @@ public class UiDrawListTests
         Near(0.7f, c.InnerRadius);
     }
 
+    // A spin drawn from the clock turns the element as its transform turned by the same angle would, on top of
+    // that turn, and leaves the transform alone.
+    [Theory]
+    [InlineData(0f, 90f, 0.5f, 45f)]
+    [InlineData(0f, -360f, 1.25f, -90f)]
+    [InlineData(30f, 120f, 2f, 270f)]
+    [InlineData(10f, 200f, 10f, 2010f)]
+    public void A_drawn_spin_turns_the_element_by_the_clock(float turned, float rate, float seconds, float expected)
+    {
+        var f = new UiFixture(540, 960);
+        var icon = f.Image("Coin", null, new RectF(100, 100, 100, 100));
+        var rect = icon.GetComponent<UiRect>()!;
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.Rotation = turned;
+        var before = icon.transform.LocalRotation;
+        rect.StartSpin(rate, f.World.Time.Time);
+        for (int i = 0; i < (int)(seconds * 100); i++) f.World.Step(0.01f);
+        float spun = (float)(f.World.Time.Time * rate);
+        Assert.InRange(spun, rate * seconds - MathF.Abs(rate) * 0.011f, rate * seconds + MathF.Abs(rate) * 0.011f);
+        var c = f.Draw()[0];
+        // Degrees clockwise on screen, within one turn.
+        float want = -(turned + spun), got = c.Rotation;
+        float diff = ((got - want) % 360f + 540f) % 360f - 180f;
+        Assert.True(MathF.Abs(diff) < 0.05f, $"drawn at {got}, wanted {want} (about {expected} spun)");
+        Assert.Equal(before, icon.transform.LocalRotation);
+    }
+
     [Fact]
     public void A_turned_element_reports_its_turn_and_pivot_in_screen_terms()
     {

@@ -9,7 +9,7 @@ namespace Bistro.Desktop.Rendering;
 /// <see cref="Base"/>. Coordinates are the game's: y up, x right, z forward (away from the camera).
 /// Triangles wind so that the cross product of their edges points out of the shape.
 /// </summary>
-internal sealed class MeshBuilder
+internal sealed partial class MeshBuilder
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
@@ -60,6 +60,7 @@ internal sealed class MeshBuilder
         _normals.Clear();
         _colors.Clear();
         _ink.Clear();
+        _closed.Clear();
         Base = Matrix4x4.Identity;
     }
 
@@ -109,6 +110,7 @@ internal sealed class MeshBuilder
     /// <summary>An axis-aligned box of <paramref name="size"/> around <paramref name="center"/>.</summary>
     public void Box(Vector3 center, Vector3 size, Color color)
     {
+        int start = Mark;
         var h = size * 0.5f;
         for (int face = 0; face < 6; face++)
         {
@@ -118,6 +120,8 @@ internal sealed class MeshBuilder
             var dv = v * Dot(h, v);
             Quad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, color);
         }
+
+        Closed(start);
     }
 
     /// <summary>A box with its edges rounded by <paramref name="radius"/> (capped at half the smallest side).</summary>
@@ -131,6 +135,7 @@ internal sealed class MeshBuilder
             return;
         }
 
+        int start = Mark;
         var inner = h - new Vector3(r);
         Span<float> uCoords = stackalloc float[2 * segments + 2];
         Span<float> vCoords = stackalloc float[2 * segments + 2];
@@ -155,6 +160,8 @@ internal sealed class MeshBuilder
                 }
             }
         }
+
+        Closed(start);
     }
 
     /// <summary>An upright cylinder standing on <paramref name="baseCenter"/>, capped at both ends.</summary>
@@ -164,6 +171,7 @@ internal sealed class MeshBuilder
     /// <summary>An upright frustum from <paramref name="bottomRadius"/> to <paramref name="topRadius"/>, capped.</summary>
     public void Cone(Vector3 baseCenter, float bottomRadius, float topRadius, float height, Color color, int slices = 20)
     {
+        int start = Mark;
         var top = baseCenter + new Vector3(0, height, 0);
         float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
         for (int i = 0; i < slices; i++)
@@ -181,6 +189,8 @@ internal sealed class MeshBuilder
             if (topRadius > 0) Triangle(top, t0, t1, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, color);
             if (bottomRadius > 0) Triangle(baseCenter, b1, b0, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY, color);
         }
+
+        Closed(start);
     }
 
     /// <summary>A flat disc facing up.</summary>
@@ -211,6 +221,7 @@ internal sealed class MeshBuilder
     /// <summary>An ellipsoid with the half-axes <paramref name="radii"/>.</summary>
     public void Sphere(Vector3 center, Vector3 radii, Color color, int rings = 8, int slices = 14)
     {
+        int start = Mark;
         var inv = new Vector3(1f / radii.X, 1f / radii.Y, 1f / radii.Z);
         for (int ring = 0; ring < rings; ring++)
         {
@@ -227,6 +238,8 @@ internal sealed class MeshBuilder
                 if (ring < rings - 1) Triangle(P(u00), P(u01), P(u11), N(u00), N(u01), N(u11), color);
             }
         }
+
+        if (rings >= 2) Closed(start);
     }
 
     /// <summary>An upright capsule standing on <paramref name="baseCenter"/>: <paramref name="height"/> from its bottom to its top.</summary>
@@ -259,6 +272,7 @@ internal sealed class MeshBuilder
     {
         int n = profile.Length;
         if (n < 2) return;
+        int start = Mark;
         float creaseCos = MathF.Cos(creaseDegrees * MathF.PI / 180f);
         Span<Vector2> segNormal = stackalloc Vector2[n - 1];
         for (int i = 0; i + 1 < n; i++)
@@ -290,6 +304,9 @@ internal sealed class MeshBuilder
                 if (p1.X > 1e-6f) Triangle(a, c, e, Unit(na), Unit(nc), Unit(ne), color);
             }
         }
+
+        // A profile from the axis back to the axis turns a closed surface.
+        if (profile[0].X <= 1e-6f && profile[n - 1].X <= 1e-6f) Closed(start);
     }
 
     /// <summary>A ring lying flat around the up axis through <paramref name="center"/>.</summary>

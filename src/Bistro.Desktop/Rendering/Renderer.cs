@@ -304,7 +304,9 @@ internal sealed partial class Renderer : IDisposable
             // The floor and walls are drawn after everything standing on them.
             var into = IsFlat(r.Model) ? _flatBuilder : _builder;
             into.Base = WorldMatrix(r.transform);
+            int mark = into.Mark;
             BuildModel(r, into);
+            into.DropHidden(mark);
         }
 
         _builder.Base = Matrix4x4.Identity;
@@ -341,6 +343,8 @@ internal sealed partial class Renderer : IDisposable
         {
             ModelLibrary.BuildPart(model, (FigurePart)(part - 1), _builder, style);
         }
+
+        _builder.DropHidden(0);
 
         float farthest = 0f;
         foreach (var p in _builder.Positions) farthest = MathF.Max(farthest, p.Length());

@@ -176,6 +176,73 @@ public sealed class MeshBuilderTests
         Assert.Equal(-2.6f, shells.Where(p => p.X > 2).Min(p => p.Y), 4);
     }
 
+    /// <summary>What may hide a small ball: the ball's x (it has radius 0.25), and whether it loses all, some or none.</summary>
+    public static TheoryData<string, float, string> Buried => new()
+    {
+        { "sphere", 0.3f, "all" },            // a unit ball round the origin: the small one and its shell go
+        { "sphere", 0.9f, "some" },           // half in: only the triangles inside go
+        { "mirrored sphere", 0.3f, "all" },
+        { "see-through sphere", 0.3f, "none" },
+        { "open cap", 0.3f, "none" },         // a surface that closes nothing hides nothing
+        { "torus", 0.6f, "none" },            // closed, but round a hole: no point inside sees all its faces
+    };
+
+    [Theory]
+    [MemberData(nameof(Buried))]
+    public void TrianglesBuriedInAClosedOpaqueShapeAreLeftOut(string hider, float x, string lost)
+    {
+        var b = new MeshBuilder();
+        var color = hider == "see-through sphere" ? new Color(255, 0, 0, 200) : Red;
+        if (hider == "mirrored sphere") b.Base = Matrix4x4.CreateScale(-1, 1, 1);
+        switch (hider)
+        {
+            case "open cap": b.Lathe(Vector3.Zero, [new(1, 0), new(0.7f, 0.7f), new(0, 1)], color); break;
+            case "torus": b.Torus(Vector3.Zero, 0.6f, 0.4f, color); break;
+            default: b.Sphere(Vector3.Zero, Vector3.One, color, 12, 16); break;
+        }
+
+        b.Base = Matrix4x4.Identity;
+        int hider3 = b.VertexCount;
+        b.Sphere(new Vector3(x, 0, 0), new Vector3(0.25f), Red);
+        int ball = (b.VertexCount - hider3) / 3;
+        b.Outline(0, 0.05f);
+        var before = Corners(b);
+        int dropped = b.DropHidden(0);
+        var after = Corners(b);
+
+        Assert.Equal(before.Count - after.Count, dropped);
+        // The hider keeps its own outside and its whole shell.
+        Assert.All(before.Take(hider3 / 3), t => Assert.Contains(t, after));
+        Assert.All(before.Skip(hider3 / 3 + ball).Take(hider3 / 3), t => Assert.Contains(t, after));
+        // Only what lies inside the hider goes, however far out a shell reaches.
+        Assert.All(before.Except(after), t => Assert.All(new[] { t.A, t.B, t.C }, p => Assert.True(p.Length() < 1f, $"{p} is outside")));
+        switch (lost)
+        {
+            case "all": Assert.Equal(2 * ball, dropped); break;
+            case "some": Assert.InRange(dropped, 1, 2 * ball - 1); break;
+            default: Assert.Equal(0, dropped); break;
+        }
+    }
+
+    [Fact]
+    public void OnlyTrianglesFromTheMarkOnAreLeftOut()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(Vector3.Zero, new Vector3(0.3f), Red);
+        int mark = b.VertexCount;
+        b.Box(Vector3.Zero, new Vector3(2f), Red);
+        b.Sphere(Vector3.Zero, new Vector3(0.3f), Red);
+        int dropped = b.DropHidden(mark);
+        Assert.Equal(mark + 12 * 3, b.VertexCount);
+        Assert.Equal(mark / 3, dropped);
+        // The shapes were forgotten: nothing is left to hide what comes after.
+        b.Sphere(Vector3.Zero, new Vector3(0.3f), Red);
+        Assert.Equal(0, b.DropHidden(0));
+    }
+
+    private static List<(Vector3 A, Vector3 B, Vector3 C)> Corners(MeshBuilder b) =>
+        Enumerable.Range(0, b.VertexCount / 3).Select(i => (b.Positions[3 * i], b.Positions[3 * i + 1], b.Positions[3 * i + 2])).ToList();
+
     [Fact]
     public void SoftDiscFadesFromTheMiddleToTheRim()
     {

@@ -11,19 +11,19 @@ internal static class BurgerModel
         float y = DishPlate.Top;
         var bun = look.Color;
         Span<Vector2> bottom = [new(0, y), new(0.12f, y), new(0.138f, y + 0.014f), new(0.138f, y + 0.034f), new(0, y + 0.034f)];
-        b.Lathe(Vector3.Zero, bottom, bun, 14, 35f);
+        b.Lathe(Vector3.Zero, bottom, bun, 12, 35f);
         y += 0.034f;
         Span<Vector2> patty = [new(0, y), new(0.145f, y), new(0.152f, y + 0.018f), new(0.145f, y + 0.036f), new(0, y + 0.036f)];
-        b.Lathe(Vector3.Zero, patty, ModelLook.Rgb(0x6B3A24), 14, 60f);
+        b.Lathe(Vector3.Zero, patty, ModelLook.Rgb(0x6B3A24), 12, 60f);
         y += 0.036f;
         var saved = b.Base;
         b.Base = Matrix4x4.CreateRotationY(MathF.PI / 4) * saved;
         b.Box(new Vector3(0, y + 0.005f, 0), new Vector3(0.23f, 0.01f, 0.23f), ModelLook.Rgb(0xFFC928));
         b.Base = saved;
         y += 0.01f;
-        b.Cylinder(new Vector3(0, y, 0), 0.118f, 0.014f, ModelLook.Rgb(0xE53935), 14);
+        b.Cylinder(new Vector3(0, y, 0), 0.118f, 0.014f, ModelLook.Rgb(0xE53935), 12);
         y += 0.014f;
-        b.Torus(new Vector3(0, y, 0), 0.132f, 0.016f, look.Accent, 14, 4);
+        b.Torus(new Vector3(0, y, 0), 0.132f, 0.016f, look.Accent, 12, 3);
         Span<Vector2> top = stackalloc Vector2[8];
         for (int i = 0; i < top.Length; i++)
         {
@@ -31,7 +31,7 @@ internal static class BurgerModel
             top[i] = new Vector2(0.145f * MathF.Cos(a), y + 0.1f * MathF.Sin(a));
         }
 
-        b.Lathe(new Vector3(0, 0, 0), [new Vector2(0, y), .. top], bun, 14, 60f);
+        b.Lathe(new Vector3(0, 0, 0), [new Vector2(0, y), .. top], bun, 12, 60f);
         var seed = ModelLook.Rgb(0xFFF3D6);
         for (int i = 0; i < 7; i++)
         {

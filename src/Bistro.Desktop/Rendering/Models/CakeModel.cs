@@ -11,12 +11,12 @@ internal static class CakeModel
         float y = DishPlate.Top;
         const float r = 0.14f;
         var cream = ModelLook.Rgb(0xFFF6EE);
-        b.Cylinder(new Vector3(0, y, 0), r, 0.06f, look.Color, 16);
-        b.Cylinder(new Vector3(0, y + 0.06f, 0), r + 0.004f, 0.02f, cream, 16);
-        b.Cylinder(new Vector3(0, y + 0.08f, 0), r, 0.05f, look.Color, 16);
+        b.Cylinder(new Vector3(0, y, 0), r, 0.06f, look.Color, 12);
+        b.Cylinder(new Vector3(0, y + 0.06f, 0), r + 0.004f, 0.02f, cream, 12);
+        b.Cylinder(new Vector3(0, y + 0.08f, 0), r, 0.05f, look.Color, 12);
         float top = y + 0.13f;
         Span<Vector2> icing = [new(0, top - 0.012f), new(r + 0.006f, top - 0.012f), new(r + 0.01f, top + 0.006f), new(r - 0.01f, top + 0.02f), new(0, top + 0.024f)];
-        b.Lathe(Vector3.Zero, icing, cream, 16, 60f);
+        b.Lathe(Vector3.Zero, icing, cream, 12, 60f);
         for (int i = 0; i < 9; i++)
         {
             float a = MathF.Tau * i / 9;

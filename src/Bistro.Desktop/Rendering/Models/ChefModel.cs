@@ -34,17 +34,18 @@ internal static class ChefModel
             }
         }
 
-        b.Torus(new Vector3(0, Figure.TorsoTop - 0.1f, 0), 0.2f, 0.06f, look.Accent, 18, 6);
+        b.Torus(new Vector3(0, Figure.TorsoTop - 0.1f, 0), 0.2f, 0.06f, look.Accent, 14, 5);
         b.Sphere(new Vector3(0, Figure.TorsoTop - 0.2f, 0.23f), new Vector3(0.09f, 0.08f, 0.05f), look.Accent, 4, 8);
         Figure.HeadWithFace(b, Skin);
-        b.Sphere(Figure.Head + new Vector3(0, -0.025f, 0.262f), new Vector3(0.1f, 0.026f, 0.03f), Moustache, 3, 10);
-        b.Sphere(Figure.Head + new Vector3(0, 0.01f, 0.28f), new Vector3(0.038f, 0.036f, 0.035f), ModelLook.Shade(Skin, 0.93f), 3, 8);
+        b.Sphere(Figure.Head + new Vector3(0, -0.025f, 0.262f), new Vector3(0.1f, 0.026f, 0.03f), Moustache, 3, 8);
+        b.Sphere(Figure.Head + new Vector3(0, 0.01f, 0.28f), new Vector3(0.038f, 0.036f, 0.035f), ModelLook.Shade(Skin, 0.93f), 3, 6);
         b.Outline(mark, Figure.Ink);
 
-        // The hat: a band round the head and a puff on top.
+        // The hat: a band round the head and a puff on top. The band reaches down into the head, so its rim is buried
+        // and no ink of it shows through the head's facets.
         mark = b.Mark;
         var hat = ModelLook.Rgb(0xFFFFFF);
-        b.Cylinder(Figure.Head + new Vector3(0, 0.15f, 0), 0.24f, 0.2f, ModelLook.Shade(hat, 0.96f), 20);
+        b.Cylinder(Figure.Head + new Vector3(0, 0.11f, 0), 0.24f, 0.24f, ModelLook.Shade(hat, 0.96f), 16);
         b.Sphere(Figure.Head + new Vector3(0, 0.44f, 0), new Vector3(0.33f, 0.2f, 0.3f), hat, 6, 14);
         b.Sphere(Figure.Head + new Vector3(-0.15f, 0.42f, 0.05f), new Vector3(0.17f), hat, 5, 10);
         b.Sphere(Figure.Head + new Vector3(0.15f, 0.42f, 0.05f), new Vector3(0.17f), hat, 5, 10);

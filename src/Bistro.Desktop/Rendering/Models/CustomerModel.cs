@@ -47,8 +47,8 @@ internal static class CustomerModel
         int mark = b.Mark;
         Figure.Torso(b, o.Body);
         // A collar and a stripe in the shirt colour.
-        b.Torus(new Vector3(0, Figure.TorsoTop - 0.1f, 0), 0.19f, 0.055f, o.Shirt, 18, 6);
-        b.Cylinder(new Vector3(0, 0.86f, 0), Figure.TorsoRadius + 0.008f, 0.1f, o.Shirt, 16);
+        b.Torus(new Vector3(0, Figure.TorsoTop - 0.1f, 0), 0.19f, 0.055f, o.Shirt, 14, 5);
+        b.Cylinder(new Vector3(0, 0.86f, 0), Figure.TorsoRadius + 0.008f, 0.1f, o.Shirt, 12);
         Figure.HeadWithFace(b, o.Skin);
         b.Outline(mark, Figure.Ink);
         mark = b.Mark;
@@ -66,16 +66,16 @@ internal static class CustomerModel
                 break;
             case 1: // a bun on top
                 Figure.HairCap(b, o.Hair);
-                b.Sphere(head + new Vector3(0, 0.3f, -0.06f), new Vector3(0.12f), o.Hair, 5, 10);
+                b.Sphere(head + new Vector3(0, 0.3f, -0.06f), new Vector3(0.12f), o.Hair, 4, 8);
                 break;
             case 2: // a ponytail
                 Figure.HairCap(b, o.Hair);
-                b.Sphere(head + new Vector3(0, -0.04f, -0.31f), new Vector3(0.09f, 0.17f, 0.09f), o.Hair, 5, 10);
+                b.Sphere(head + new Vector3(0, -0.04f, -0.31f), new Vector3(0.09f, 0.17f, 0.09f), o.Hair, 4, 8);
                 break;
             case 3: // two puffs at the sides
                 Figure.HairCap(b, o.Hair);
-                b.Sphere(head + new Vector3(-0.29f, 0.02f, -0.04f), new Vector3(0.11f), o.Hair, 5, 10);
-                b.Sphere(head + new Vector3(0.29f, 0.02f, -0.04f), new Vector3(0.11f), o.Hair, 5, 10);
+                b.Sphere(head + new Vector3(-0.29f, 0.02f, -0.04f), new Vector3(0.11f), o.Hair, 4, 8);
+                b.Sphere(head + new Vector3(0.29f, 0.02f, -0.04f), new Vector3(0.11f), o.Hair, 4, 8);
                 break;
             case 4: // a cap in the shirt colour
                 Figure.HairCap(b, o.Hair, 0.292f, 72f);

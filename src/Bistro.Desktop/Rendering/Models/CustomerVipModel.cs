@@ -26,15 +26,15 @@ internal static class CustomerVipModel
         int mark = b.Mark;
         Figure.Torso(b, suit);
         // The shirt front between the lapels, with a bow tie.
-        b.Sphere(new Vector3(0, 1.12f, 0.2f), new Vector3(0.13f, 0.2f, 0.12f), Shirt, 5, 10);
-        b.Sphere(new Vector3(-0.06f, Figure.TorsoTop - 0.14f, 0.27f), new Vector3(0.06f, 0.045f, 0.03f), gold, 3, 8);
-        b.Sphere(new Vector3(0.06f, Figure.TorsoTop - 0.14f, 0.27f), new Vector3(0.06f, 0.045f, 0.03f), gold, 3, 8);
+        b.Sphere(new Vector3(0, 1.12f, 0.2f), new Vector3(0.13f, 0.2f, 0.12f), Shirt, 4, 8);
+        b.Sphere(new Vector3(-0.06f, Figure.TorsoTop - 0.14f, 0.27f), new Vector3(0.06f, 0.045f, 0.03f), gold, 3, 6);
+        b.Sphere(new Vector3(0.06f, Figure.TorsoTop - 0.14f, 0.27f), new Vector3(0.06f, 0.045f, 0.03f), gold, 3, 6);
         b.Sphere(new Vector3(0, Figure.TorsoTop - 0.14f, 0.285f), new Vector3(0.025f), ModelLook.Shade(gold, 0.8f), 3, 6);
         // A gold sash across the chest.
         var saved = b.Base;
         // Stretched across the tilt so that it wraps the body instead of sinking into it.
         b.Base = Matrix4x4.CreateScale(1.22f, 1f, 1.02f) * Matrix4x4.CreateRotationZ(0.6f) * Matrix4x4.CreateTranslation(0, 0.95f, 0) * saved;
-        b.Cylinder(new Vector3(0, -0.05f, 0), Figure.TorsoRadius + 0.012f, 0.09f, gold, 18);
+        b.Cylinder(new Vector3(0, -0.05f, 0), Figure.TorsoRadius + 0.012f, 0.09f, gold, 14);
         b.Base = saved;
         Figure.HeadWithFace(b, Skin);
         // Dark glasses over the eyes.

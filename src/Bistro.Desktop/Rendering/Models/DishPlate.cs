@@ -42,8 +42,8 @@ internal static class DishPlate
             new(0, 0), new(0.12f * k, 0), new(0.135f * k, 0.012f), new(radius, 0.032f), new(radius - 0.006f, 0.04f),
             new(radius - 0.03f, 0.036f), new(0.13f * k, Top), new(0, Top),
         ];
-        b.Lathe(Vector3.Zero, profile, China, 16, 35f);
-        b.Torus(new Vector3(0, 0.036f, 0), radius - 0.016f, 0.0045f, Line, 16, 3);
+        b.Lathe(Vector3.Zero, profile, China, 12, 35f);
+        b.Torus(new Vector3(0, 0.036f, 0), radius - 0.016f, 0.0045f, Line, 12, 3);
     }
 
     /// <summary>A thin leaning stick from <paramref name="from"/> to <paramref name="to"/> (straws, chopsticks).</summary>

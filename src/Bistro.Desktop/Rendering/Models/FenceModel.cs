@@ -19,7 +19,8 @@ internal static class FenceModel
         for (int i = 0; i < posts; i++)
         {
             var at = axis * (-length / 2 + post / 2 + (length - post) * i / (posts - 1));
-            b.RoundedBox(at + new Vector3(0, s.Y * 0.45f, 0), new Vector3(post, s.Y * 0.9f, post), post * 0.3f, look.Color, 1);
+            // Rounded down its four sides only: its head is inside the cap, and a rounded foot is a pixel at most.
+            b.RoundedSlab(at, post, post, s.Y * 0.9f, post * 0.3f, look.Color, look.Color, 2);
             b.RoundedBox(at + new Vector3(0, s.Y * 0.93f, 0), new Vector3(post * 1.3f, s.Y * 0.12f, post * 1.3f), post * 0.5f, look.Accent, 1);
         }
 

@@ -33,12 +33,12 @@ internal static class Figure
 
     /// <summary>The torso: a capsule from the hips to the neck.</summary>
     public static void Torso(MeshBuilder b, Color color) =>
-        b.Capsule(new Vector3(0, TorsoBottom, 0), TorsoRadius, TorsoTop - TorsoBottom, color, 14, 4);
+        b.Capsule(new Vector3(0, TorsoBottom, 0), TorsoRadius, TorsoTop - TorsoBottom, color, 12, 3);
 
     /// <summary>The head with two eyes, rosy cheeks and a small smile on its front.</summary>
     public static void HeadWithFace(MeshBuilder b, Color skin)
     {
-        b.Sphere(Head, new Vector3(HeadRadius), skin, 8, 14);
+        b.Sphere(Head, new Vector3(HeadRadius), skin, 7, 12);
         for (int side = -1; side <= 1; side += 2)
         {
             b.Sphere(Head + new Vector3(side * 0.095f, 0.045f, 0.24f), new Vector3(0.036f, 0.05f, 0.03f), Eye, 3, 6);
@@ -71,7 +71,7 @@ internal static class Figure
     /// <summary>A hair cap over the top and back of the head, down to <paramref name="polarDegrees"/> from the crown.</summary>
     public static void HairCap(MeshBuilder b, Color hair, float radius = 0.3f, float polarDegrees = 66f, Vector3 shift = default)
     {
-        const int rings = 6;
+        const int rings = 5;
         Span<Vector2> profile = stackalloc Vector2[rings + 1];
         for (int i = 0; i <= rings; i++)
         {
@@ -80,8 +80,8 @@ internal static class Figure
             profile[i] = new Vector2(radius * MathF.Sin(a), radius * MathF.Cos(a));
         }
 
-        b.Lathe(Head + shift, profile, hair, 14, 90f);
+        b.Lathe(Head + shift, profile, hair, 12, 90f);
         // The back of the head, lower than the fringe.
-        b.Sphere(Head + shift + new Vector3(0, -0.03f, -0.07f), new Vector3(radius * 0.92f, radius * 0.86f, radius * 0.82f), hair, 6, 12);
+        b.Sphere(Head + shift + new Vector3(0, -0.03f, -0.07f), new Vector3(radius * 0.92f, radius * 0.86f, radius * 0.82f), hair, 5, 10);
     }
 }

@@ -14,16 +14,16 @@ internal static class NoodlesModel
             new(0, y), new(0.07f, y), new(0.075f, y + 0.014f), new(0.15f, y + 0.08f), new(0.168f, y + 0.125f),
             new(0.16f, y + 0.132f), new(0.148f, y + 0.122f), new(0.07f, y + 0.05f), new(0, y + 0.05f),
         ];
-        b.Lathe(Vector3.Zero, bowl, look.Accent, 16, 35f);
-        b.Torus(new Vector3(0, y + 0.128f, 0), 0.158f, 0.006f, ModelLook.Rgb(0xFFF8EE), 16, 3);
+        b.Lathe(Vector3.Zero, bowl, look.Accent, 12, 35f);
+        b.Torus(new Vector3(0, y + 0.128f, 0), 0.158f, 0.006f, ModelLook.Rgb(0xFFF8EE), 12, 3);
         float broth = y + 0.1f;
-        b.Cylinder(new Vector3(0, broth - 0.01f, 0), 0.146f, 0.01f, ModelLook.Rgb(0xE8A860), 16);
+        b.Cylinder(new Vector3(0, broth - 0.01f, 0), 0.146f, 0.01f, ModelLook.Rgb(0xE8A860), 12);
         var saved = b.Base;
         ReadOnlySpan<Vector3> curls = [new(-0.05f, 0, 0.04f), new(0.05f, 0, 0.05f), new(0, 0, -0.05f), new(-0.06f, 0, -0.04f), new(0.06f, 0, -0.03f), new(0.0f, 0, 0.0f)];
         for (int i = 0; i < curls.Length; i++)
         {
             b.Base = Matrix4x4.CreateScale(1f, 0.6f, 1f) * Matrix4x4.CreateRotationY(i * 1.1f) * Matrix4x4.CreateTranslation(curls[i] + new Vector3(0, broth + 0.006f + (i == 5 ? 0.01f : 0), 0)) * saved;
-            b.Torus(Vector3.Zero, 0.04f, 0.011f, look.Color, 9, 4);
+            b.Torus(Vector3.Zero, 0.04f, 0.011f, look.Color, 7, 3);
         }
 
         b.Base = saved;

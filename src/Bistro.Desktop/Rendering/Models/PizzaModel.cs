@@ -11,9 +11,9 @@ internal static class PizzaModel
         float y = DishPlate.Top;
         var crust = ModelLook.Rgb(0xD68A3C);
         Span<Vector2> dough = [new(0, y), new(0.178f, y), new(0.19f, y + 0.016f), new(0.178f, y + 0.032f), new(0.162f, y + 0.026f), new(0, y + 0.026f)];
-        b.Lathe(Vector3.Zero, dough, crust, 18, 70f);
-        b.Cylinder(new Vector3(0, y + 0.022f, 0), 0.165f, 0.006f, ModelLook.Rgb(0xD9482B), 18);
-        b.Cylinder(new Vector3(0, y + 0.024f, 0), 0.152f, 0.007f, look.Color, 18);
+        b.Lathe(Vector3.Zero, dough, crust, 14, 70f);
+        b.Cylinder(new Vector3(0, y + 0.022f, 0), 0.165f, 0.006f, ModelLook.Rgb(0xD9482B), 14);
+        b.Cylinder(new Vector3(0, y + 0.024f, 0), 0.152f, 0.007f, look.Color, 14);
         float top = y + 0.031f;
         ReadOnlySpan<Vector2> pepperoni = [new(0, 0), new(0.09f, 0.04f), new(-0.08f, 0.06f), new(0.03f, -0.1f), new(-0.07f, -0.07f), new(0.09f, -0.06f), new(-0.01f, 0.11f)];
         foreach (var p in pepperoni) b.Cylinder(new Vector3(p.X, top - 0.002f, p.Y), 0.028f, 0.006f, look.Accent, 8);

@@ -39,16 +39,16 @@ internal static class WaiterModel
         int mark = b.Mark;
         Figure.Torso(b, Shirt);
         // The waistcoat over the chest, open at the front to show the shirt.
-        b.Cylinder(new Vector3(0, 0.84f, 0), Figure.TorsoRadius + 0.012f, 0.42f, vest, 18);
-        b.Sphere(new Vector3(0, 1.07f, 0.21f), new Vector3(0.1f, 0.2f, 0.11f), Shirt, 5, 10);
+        b.Cylinder(new Vector3(0, 0.84f, 0), Figure.TorsoRadius + 0.012f, 0.42f, vest, 12);
+        b.Sphere(new Vector3(0, 1.07f, 0.21f), new Vector3(0.1f, 0.2f, 0.11f), Shirt, 4, 8);
         for (int i = 0; i < 3; i++)
             b.Sphere(new Vector3(0.12f, 1.14f - i * 0.12f, 0.285f), new Vector3(0.025f), ModelLook.Shade(vest, 0.6f), 2, 4);
         // Bow tie.
         for (int side = -1; side <= 1; side += 2)
-            b.Sphere(new Vector3(side * 0.06f, Figure.TorsoTop - 0.13f, 0.27f), new Vector3(0.06f, 0.04f, 0.03f), Tie, 3, 8);
+            b.Sphere(new Vector3(side * 0.06f, Figure.TorsoTop - 0.13f, 0.27f), new Vector3(0.06f, 0.04f, 0.03f), Tie, 3, 6);
         b.Sphere(new Vector3(0, Figure.TorsoTop - 0.13f, 0.285f), new Vector3(0.025f), Tie, 3, 6);
         // The long apron: a band round the waist and a panel down the front to the knees.
-        b.Cylinder(new Vector3(0, 0.78f, 0), Figure.TorsoRadius + 0.02f, 0.07f, apron, 18);
+        b.Cylinder(new Vector3(0, 0.78f, 0), Figure.TorsoRadius + 0.02f, 0.07f, apron, 12);
         b.RoundedBox(new Vector3(0, 0.52f, 0.27f), new Vector3(0.5f, 0.56f, 0.06f), 0.03f, apron, 1);
         b.Box(new Vector3(0, 0.6f, 0.305f), new Vector3(0.2f, 0.12f, 0.01f), ModelLook.Shade(apron, 0.82f));
         Figure.HeadWithFace(b, Skin);
@@ -60,7 +60,7 @@ internal static class WaiterModel
         // The tray, held up on the right hand.
         var tray = vip ? ModelLook.Mix(vest, ModelLook.Rgb(0xFFFFFF), 0.25f) : Silver;
         b.Cylinder(TrayTop - new Vector3(0, 0.035f, 0), 0.27f, 0.03f, tray, 16);
-        b.Torus(TrayTop - new Vector3(0, 0.005f, 0), 0.265f, 0.018f, ModelLook.Shade(tray, 0.85f), 16, 4);
+        b.Torus(TrayTop - new Vector3(0, 0.005f, 0), 0.265f, 0.018f, ModelLook.Shade(tray, 0.85f), 16, 3);
         b.Outline(mark, Figure.Ink);
     }
 

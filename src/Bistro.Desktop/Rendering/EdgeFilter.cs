@@ -16,6 +16,8 @@ namespace Bistro.Desktop.Rendering;
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
+    // Runs only where the copy found an edge (the depth test turns the rest away), on the copy's exact texels. The
+    // copy reads past the window's border as black, so the flat test is made again here with the border repeated.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -27,15 +29,17 @@ internal sealed class EdgeFilter : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             float lM = luma(m);
+            // Texel rows run the same way as window rows here, as uv's do (see DrawTarget).
+            float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            // Flat areas are left alone.
             if (hi - lo < max(0.0312, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125);
@@ -147,9 +151,12 @@ internal sealed class EdgeFilter : IDisposable
         Raylib.EndShaderMode();
         DepthFunc(LessOrEqual);
         meter?.Begin("edge filter's blend");
+        // Nothing after the filter reads depth.
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_shader);
         DrawTarget(BlendDepth);
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         meter?.End();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();

@@ -36,6 +36,8 @@ internal sealed partial class Renderer : IDisposable
     private readonly List<Label3D> _labels = new();
     private readonly List<ParticleBurst> _bursts = new();
     private readonly StaticSnapshot _baked = new();
+    private readonly StillRoom _still = new();
+    private int _bakes;
     private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
     private readonly SceneText _text;
     private readonly DishStack _stack = new();
@@ -76,6 +78,7 @@ internal sealed partial class Renderer : IDisposable
         _time = world.Time.Time;
         Camera3D camera;
         Vector3 eye;
+        double near = 0.3, far = 1000;
         var rig = CameraRig.MainOf(world);
         _rig = rig;
         _screen = new Vector2(width, height);
@@ -84,7 +87,7 @@ internal sealed partial class Renderer : IDisposable
             camera = FromRig(rig);
             eye = rig.transform.Position;
             _cameraRotation = rig.transform.Rotation;
-            Rlgl.SetClipPlanes(rig.NearClip, rig.FarClip);
+            (near, far) = (rig.NearClip, rig.FarClip);
         }
         else
         {
@@ -93,13 +96,20 @@ internal sealed partial class Renderer : IDisposable
             camera = _overview.ToRaylib();
             eye = _overview.Position;
             _cameraRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, OverviewCamera.Pitch * MathF.PI / 180f);
-            Rlgl.SetClipPlanes(0.3, 1000);
         }
+
+        Rlgl.SetClipPlanes(near, far);
 
         _sight.Set(eye, _cameraRotation, camera.FovY, width / (float)Math.Max(height, 1));
         Sort();
 
-        Raylib.ClearBackground(ModelLook.Rgb(_background));
+        // While the view holds still the room's pixels come from the kept picture (StillRoom); counting pixels
+        // wants every layer drawn.
+        var meter = OverdrawMeter.Current;
+        uint target = Rlgl.GetActiveFramebuffer();
+        var view = new StillRoom.View(eye, _cameraRotation, camera.FovY, near, far, width, height, _background, _bakes);
+        var plan = meter == null && !_roomTranslucent ? _still.PlanFor(view, target) : StillRoom.Plan.Draw;
+        if (plan == StillRoom.Plan.Draw) Raylib.ClearBackground(ModelLook.Rgb(_background));
         Raylib.BeginMode3D(camera);
         // The game's frame is left-handed: mirror z into raylib's, which turns the winding, so cull the other side.
         Rlgl.Scalef(1f, 1f, -1f);
@@ -109,13 +119,21 @@ internal sealed partial class Renderer : IDisposable
         // Opaque things first, nearest first, so that the depth test turns away what they hide before it is
         // shaded; the floor and walls, which lie behind nearly everything, last of the opaque; see-through parts
         // after all of them, blended over what they show.
-        var meter = OverdrawMeter.Current;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (plan == StillRoom.Plan.Capture)
+        {
+            _still.BeginCapture(view, ModelLook.Rgb(_background));
+            DrawRoom();
+            StillRoom.EndCapture(target);
+        }
+
+        if (plan != StillRoom.Plan.Draw) _still.CopyInto(target);
+        bool roomDrawn = plan == StillRoom.Plan.Draw;
         if (meter != null && _shader.Counting is { } counting) CountOpaque(meter, counting);
-        else DrawOpaque();
+        else DrawOpaque(roomDrawn);
         meter?.Begin("floor, walls and porch");
-        if (!_roomTranslucent) DrawFlatRoom();
+        if (!_roomTranslucent && roomDrawn) DrawFlatRoom();
         Rlgl.EnableColorBlend();
         meter?.Begin("see-through parts");
         if (_roomTranslucent) DrawRoom();
@@ -152,10 +170,10 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    private void DrawOpaque()
+    private void DrawOpaque(bool withRoom = true)
     {
         foreach (var r in _opaque) DrawMoving(r);
-        if (!_roomTranslucent && _room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
+        if (withRoom && !_roomTranslucent && _room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
     }
 
     // Draws the opaque things twice, what the shells outline and then the shells, to count their pixels apart.
@@ -314,6 +332,7 @@ internal sealed partial class Renderer : IDisposable
         _roomTranslucent = _builder.Translucent || _flatBuilder.Translucent;
         _bakedPlaceholder = placeholder;
         _bakedOnce = true;
+        _bakes++;
     }
 
     /// <summary>The floor, the walls and the porch: what lies behind nearly everything else.</summary>
@@ -487,6 +506,7 @@ internal sealed partial class Renderer : IDisposable
 
         _looks.Clear();
         _text.Dispose();
+        _still.Dispose();
         GpuMesh.Unload(ref _room);
         GpuMesh.Unload(ref _flatRoom);
         GpuMesh.Unload(ref _blob);

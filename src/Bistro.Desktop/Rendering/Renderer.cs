@@ -69,7 +69,8 @@ internal sealed partial class Renderer : IDisposable
 
     public bool Lit => _shader.Lit;
 
-    public void Draw(World world, int width, int height)
+    /// <summary>Draws the scene; nothing is shaded under <paramref name="covered"/> (window pixels an opaque overlay hides).</summary>
+    public void Draw(World world, int width, int height, RectF? covered = null)
     {
         Collect(world);
         bool placeholder = !_hasFloor;
@@ -129,6 +130,7 @@ internal sealed partial class Renderer : IDisposable
         }
 
         if (plan != StillRoom.Plan.Draw) _still.CopyInto(target);
+        if (covered is { } hidden) CoveredPixels.RejectUnder(hidden, height);
         bool roomDrawn = plan == StillRoom.Plan.Draw;
         if (meter != null && _shader.Counting is { } counting) CountOpaque(meter, counting);
         else DrawOpaque(roomDrawn);

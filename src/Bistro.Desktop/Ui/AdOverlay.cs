@@ -53,6 +53,21 @@ internal sealed class AdOverlay(UiPainter painter)
         if (stage?.Current is { CountdownEnded: true, CanClose: true }) stage.RequestClose();
     }
 
+    /// <summary>
+    /// The window pixels the full-screen card surely hides, while it shows: its opaque body less a margin the size of
+    /// its rounded corners (more than the edge filter reaches across), so that nothing drawn before it there shows.
+    /// </summary>
+    public static RectF? Covers(AdStage? stage, Vector2 screen)
+    {
+        if (stage?.Current == null) return null;
+        var l = AdCardLayout.For(screen);
+        float inset = MathF.Max(CardRadius * l.Unit, 8f);
+        var c = l.Card;
+        return c.Width > 2f * inset && c.Height > 2f * inset ? new RectF(c.X + inset, c.Y + inset, c.Width - 2f * inset, c.Height - 2f * inset) : null;
+    }
+
+    private const float CardRadius = 44f;
+
     public void Draw(AdStage? stage, Vector2 screen, double time)
     {
         if (stage == null) return;
@@ -129,7 +144,7 @@ internal sealed class AdOverlay(UiPainter painter)
         Shapes();
         Raylib.DrawRectangleRec(new Rectangle(0, 0, MathF.Max(1f, screen.X), MathF.Max(1f, screen.Y)), new Color(20, 12, 32, 190));
         var card = Rect(l.Card);
-        UiPainter.Box(card, 44f * k, Cream, 0f, default, 22f * k);
+        UiPainter.Box(card, CardRadius * k, Cream, 0f, default, 22f * k);
         var header = Rect(l.Header);
         UiPainter.Rounded(header, 44f * k, accent);
         UiPainter.Rounded(new Rectangle(header.X, header.Y + header.Height * 0.5f, header.Width, header.Height * 0.5f), 0f, accent);

@@ -102,7 +102,7 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
 
         _sight.Set(eye, _cameraRotation, camera.FovY, width / (float)Math.Max(height, 1));
-        Sort();
+        Sort(covered, width, height);
 
         // While the view holds still the room's pixels come from the kept picture (StillRoom); counting pixels
         // wants every layer drawn.
@@ -204,8 +204,12 @@ internal sealed partial class Renderer : IDisposable
     }
 
     // What the camera can see, opaque or not; a figure's parts share its body's look.
-    private void Sort()
+    private void Sort(RectF? covered, int width, int height)
     {
+        // What lies wholly under an opaque overlay is not drawn either (its picture's part, -1 to 1 with y up).
+        var c = covered ?? default;
+        float left = 2f * c.X / width - 1f, right = 2f * c.XMax / width - 1f;
+        float top = 1f - 2f * c.Y / height, bottom = 1f - 2f * c.YMax / height;
         _opaque.Clear();
         _translucent.Clear();
         _bubbles.Clear();
@@ -218,6 +222,7 @@ internal sealed partial class Renderer : IDisposable
             // Breathing, bobbing and tumbling stay well within an eighth more than the model's reach.
             float reach = look.Reach * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) * 1.125f + 0.1f;
             if (!_sight.Sees(at, reach)) continue;
+            if (covered != null && _sight.Within(at, reach, left, right, bottom, top)) continue;
             if (r.Model == "bubble") _bubbles.Add(r);
             else (look.Translucent ? _translucent : _opaque).Add(r);
         }

@@ -57,14 +57,17 @@ internal sealed partial class Renderer
         var floorUp = new Vector3(forward.X, 0, forward.Z);
         floorUp = floorUp.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(floorUp);
         var floorRight = new Vector3(floorUp.Z, 0, -floorUp.X);
+        // A price label shows a number: its digits are drawn from here, never made into a string.
+        Span<char> digits = stackalloc char[20];
         foreach (var label in _labels)
         {
-            if (string.IsNullOrEmpty(label.text)) continue;
+            var text = label.Chars(digits);
+            if (text.IsEmpty) continue;
             var at = label.transform.Position + label.offset;
             var color = ModelLook.Rgb(label.color);
-            var half = new Vector2(label.size * 0.3f * label.text.Length, label.size * 0.5f);
-            if (label.flat) _text.Draw(label.text, ClearOfHud(at, half, floorRight, floorUp), label.size, color, LabelOutline, floorRight, floorUp);
-            else _text.Draw(label.text, ClearOfHud(at, half, right, up), label.size, color, LabelOutline, right, up);
+            var half = new Vector2(label.size * 0.3f * text.Length, label.size * 0.5f);
+            if (label.flat) _text.Draw(text, ClearOfHud(at, half, floorRight, floorUp), label.size, color, LabelOutline, floorRight, floorUp);
+            else _text.Draw(text, ClearOfHud(at, half, right, up), label.size, color, LabelOutline, right, up);
         }
 
         if (_stack.Badge is { } badge)

@@ -47,9 +47,9 @@ internal sealed class SceneText : IDisposable
     /// Draws <paramref name="text"/> centred on <paramref name="at"/>, <paramref name="height"/> metres high, its
     /// lines running along <paramref name="right"/> with their tops towards <paramref name="up"/>.
     /// </summary>
-    public unsafe void Draw(string text, Vector3 at, float height, Color color, Color outline, Vector3 right, Vector3 up)
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector3 at, float height, Color color, Color outline, Vector3 right, Vector3 up)
     {
-        if (string.IsNullOrEmpty(text) || _font.Texture.Id == 0) return;
+        if (text.IsEmpty || _font.Texture.Id == 0) return;
         float scale = height / _font.BaseSize;
         float width = 0;
         foreach (char ch in text) width += Advance(ch);
@@ -66,7 +66,7 @@ internal sealed class SceneText : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private unsafe void Line(string text, Vector3 origin, float scale, Color color, Vector3 right, Vector3 up)
+    private unsafe void Line(ReadOnlySpan<char> text, Vector3 origin, float scale, Color color, Vector3 right, Vector3 up)
     {
         var texture = _font.Texture;
         float x = 0;

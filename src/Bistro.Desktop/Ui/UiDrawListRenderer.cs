@@ -65,7 +65,7 @@ internal sealed class UiDrawListRenderer : IDisposable
                 Painter.Icons.Draw(icon, letter, rect, color, c.Shadow, c.OutlineWidth, outline);
                 break;
             case UiDrawKind.Text:
-                if (c.Name != null) Painter.Text(c.Name, new Vector2(b.X, b.Y), c.FontSize, c.Bold, color, c.OutlineWidth, outline, c.Shadow);
+                if (!c.Text.IsEmpty) Painter.Text(c.Text, new Vector2(b.X, b.Y), c.FontSize, c.Bold, color, c.OutlineWidth, outline, c.Shadow);
                 break;
         }
 

@@ -70,32 +70,54 @@ public sealed class FirebaseManager : Component
 
     public void OnSendEvent(string level)
     {
-        StartRoutine(OnDelaySendAppsflyerEvent(level));
+        OnSendAppsflyerEvent(level);
         StartRoutine(OnDelaySendTenjinEvent(level));
     }
 
-    public void OnSendAppsflyerEvent(string level) => StartRoutine(OnDelaySendAppsflyerEvent(level));
+    // A timed call, not a routine: the game sends the same few events over and over, and each one's call, values and
+    // log line are made once.
+    public void OnSendAppsflyerEvent(string level) => Invoke(SentOf(level).Send, FirstServiceDelay.Seconds);
 
     public void OnSendTenjinEvent(string level) => StartRoutine(OnDelaySendTenjinEvent(level));
 
-    private IEnumerator OnDelaySendAppsflyerEvent(string _event)
+    private SentEvent SentOf(string name)
     {
-        yield return FirstServiceDelay;
-        // The game sends the same few events over and over: each one's values and log line are made once.
-        if (!_sent.TryGetValue(_event, out var sent))
-            _sent[_event] = sent = (new Dictionary<string, string> { [_event] = "1" }, "OnSendAppsflyerEvent " + _event);
-        _first.SendEvent(_event, sent.Values);
-        World.Log.Info(sent.Line);
+        if (!_sent.TryGetValue(name, out var sent)) _sent[name] = sent = new SentEvent(this, name);
+        return sent;
     }
 
-    private readonly Dictionary<string, (IReadOnlyDictionary<string, string> Values, string Line)> _sent = new();
+    private readonly Dictionary<string, SentEvent> _sent = new();
+
+    private sealed class SentEvent
+    {
+        private readonly FirebaseManager _owner;
+        private readonly string _name;
+        private readonly IReadOnlyDictionary<string, string> _values;
+        private readonly string _line;
+        public readonly Action Send;
+
+        public SentEvent(FirebaseManager owner, string name)
+        {
+            _owner = owner;
+            _name = name;
+            _values = new Dictionary<string, string> { [name] = "1" };
+            _line = "OnSendAppsflyerEvent " + name;
+            Send = Run;
+        }
+
+        private void Run()
+        {
+            _owner._first.SendEvent(_name, _values);
+            _owner.World.Log.Info(_line);
+        }
+    }
 
     private IEnumerator OnDelaySendTenjinEvent(string eventName)
     {
         InitTenjinAnalyticSDK();
         yield return new WaitSeconds(World.Random.Range(2f, 3f));
         _second.GetInstance(TENJIN_SDK_API_KEY).SendEvent(eventName);
-        World.Log.Info("OnDelaySendTenjinEvent " + eventName);
+        World.Log.Info("OnDelaySendTenjinEvent ", eventName);
     }
 
     /// <summary>The restaurant-level milestone, on closing a level-up panel: at levels 20, 30, 40, ... once the count gate is met.</summary>

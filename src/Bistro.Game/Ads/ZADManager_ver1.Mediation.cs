@@ -114,7 +114,7 @@ public sealed partial class ZADManager_ver1
     {
         int n = adUnitId == maxHighRewardID ? ++retryMaxHighRewardAttempt : ++retryMaxLowRewardAttempt;
         float delay = MathF.Pow(4f, Math.Min(3, n));
-        World.Log.Info("OnRewardedAdFailedEvent " + RewardedUnitName(adUnitId));
+        World.Log.Info("OnRewardedAdFailedEvent ", RewardedUnitName(adUnitId));
         StartRoutine(LoadRewardedAd(adUnitId, delay));
     }
 
@@ -134,8 +134,8 @@ public sealed partial class ZADManager_ver1
     {
         int n = ++retryMaxHighInterAttempt;
         float delay = MathF.Pow(2f, Math.Min(6, n));
-        World.Log.Info("OnInterstitialFailedEvent " + InterstitialUnitName(adUnitId));
-        World.Log.Info("OnInterstitialFailedEvent " + error?.Message);
+        World.Log.Info("OnInterstitialFailedEvent ", InterstitialUnitName(adUnitId));
+        World.Log.Info("OnInterstitialFailedEvent ", error?.Message);
         StartRoutine(LoadInterstitial(adUnitId, delay));
     }
 

@@ -31,7 +31,7 @@ public sealed partial class ZADManager_ver1
         string adEvent;
         if (rewardedAd != null && rewardedAd.CanShowAd())
         {
-            rewardedAd.Show(_ => StartRoutine(StartReward()));
+            rewardedAd.Show(_rewardEarned ??= RewardEarned);
             adEvent = "ShowRewardBasedVideoAd-admob";
         }
         else if (_max.IsRewardedAdReady(maxHighRewardID))
@@ -45,6 +45,11 @@ public sealed partial class ZADManager_ver1
         }
         FirebaseManager.instance?.OnSendAppsflyerEvent(adEvent);
     }
+
+    // Made once: a video is shown many times an hour.
+    private Action<Platform.Services.AdReward>? _rewardEarned;
+
+    private void RewardEarned(Platform.Services.AdReward _) => StartRoutine(StartReward());
 
     private IEnumerator StartReward()
     {

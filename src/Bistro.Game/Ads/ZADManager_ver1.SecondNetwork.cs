@@ -11,13 +11,16 @@ public sealed partial class ZADManager_ver1
 
     private void OnSecondNetworkInitialized(AdInitializationStatus status)
     {
-        World.Log.Info("MobileAds Initialize " + status?.Description);
+        World.Log.Info("MobileAds Initialize ", status?.Description);
         StartRoutine(LoadInterstitialAd(3f));
         LoadRewardedAd();
         LoadBanner();
     }
 
-    private static AdRequest CreateAdmobAdRequest() => new();
+    // A plain request holds nothing: one serves every load.
+    private static readonly AdRequest PlainRequest = new();
+
+    private static AdRequest CreateAdmobAdRequest() => PlainRequest;
 
     private IEnumerator LoadInterstitialAd(float delay)
     {
@@ -27,35 +30,46 @@ public sealed partial class ZADManager_ver1
             interstitialAd = null;
         }
         yield return new WaitSeconds(delay);
-        _admob.LoadInterstitialAd(interstitalAdMobIdT1, CreateAdmobAdRequest(), OnSecondInterstitialLoaded);
+        _admob.LoadInterstitialAd(interstitalAdMobIdT1, CreateAdmobAdRequest(), _interstitialLoaded ??= OnSecondInterstitialLoaded);
     }
 
     private void OnSecondInterstitialLoaded(ISecondInterstitialAd? ad, AdError? error)
     {
         if (ad == null || error != null)
         {
-            World.Log.Info("interstitial ad failed to load an ad with error : " + error?.Message);
+            World.Log.Info("interstitial ad failed to load an ad with error : ", error?.Message);
             StartRoutine(LoadInterstitialAd(45f));
             return;
         }
         if (interstitialAd != null && interstitialAd != ad) interstitialAd.Destroy();
         interstitialAd = ad;
-        World.Log.Info("Interstitial ad loaded with response : " + ad.ResponseInfo);
+        World.Log.Info("Interstitial ad loaded with response : ", ad.ResponseInfo);
         RegisterEventHandlers(ad);
     }
 
     private void RegisterEventHandlers(ISecondInterstitialAd ad)
     {
-        ad.FullScreenContentClosed += () =>
-        {
-            World.Log.Info("Interstitial Ad full screen content closed.");
-            StartRoutine(LoadInterstitialAd(3f));
-        };
-        ad.FullScreenContentFailed += error =>
-        {
-            World.Log.Error("Interstitial ad failed to open full screen content with error : " + error?.Message);
-            StartRoutine(LoadInterstitialAd(3f));
-        };
+        ad.FullScreenContentClosed += _interstitialClosed ??= InterstitialClosed;
+        ad.FullScreenContentFailed += _interstitialFailed ??= InterstitialFailed;
+    }
+
+    private Action<ISecondInterstitialAd?, AdError?>? _interstitialLoaded;
+    private Action<ISecondRewardedAd?, AdError?>? _rewardedLoaded;
+
+    // The handlers of every loaded ad, made once.
+    private Action? _interstitialClosed, _rewardedClosed;
+    private Action<AdError>? _interstitialFailed, _rewardedFailed;
+
+    private void InterstitialClosed()
+    {
+        World.Log.Info("Interstitial Ad full screen content closed.");
+        StartRoutine(LoadInterstitialAd(3f));
+    }
+
+    private void InterstitialFailed(AdError error)
+    {
+        World.Log.Error("Interstitial ad failed to open full screen content with error : " + error?.Message);
+        StartRoutine(LoadInterstitialAd(3f));
     }
 
     private void LoadRewardedAd()
@@ -65,14 +79,14 @@ public sealed partial class ZADManager_ver1
             rewardedAd.Destroy();
             rewardedAd = null;
         }
-        _admob.LoadRewardedAd(rewardAdMobIdT1, CreateAdmobAdRequest(), OnSecondRewardedLoaded);
+        _admob.LoadRewardedAd(rewardAdMobIdT1, CreateAdmobAdRequest(), _rewardedLoaded ??= OnSecondRewardedLoaded);
     }
 
     private void OnSecondRewardedLoaded(ISecondRewardedAd? ad, AdError? error)
     {
         if (ad == null || error != null)
         {
-            World.Log.Info("Rewarded ad failed to load an ad with error : " + error?.Message);
+            World.Log.Info("Rewarded ad failed to load an ad with error : ", error?.Message);
             // Without a retry one failed load would leave this network without videos, and the readiness check
             // false, for the rest of the run.
             StartRoutine(ReloadRewardedAd(45f));
@@ -101,17 +115,21 @@ public sealed partial class ZADManager_ver1
 
     private void RegisterReloadHandler(ISecondRewardedAd ad)
     {
-        ad.FullScreenContentClosed += () =>
-        {
-            World.Log.Info("Rewarded Ad full screen content closed.");
-            LoadRewardedAd();
-            InvokeCloseCallback();
-        };
-        ad.FullScreenContentFailed += error =>
-        {
-            World.Log.Error("Rewarded ad failed to open full screen content with error : " + error?.Message);
-            LoadRewardedAd();
-        };
+        ad.FullScreenContentClosed += _rewardedClosed ??= RewardedClosed;
+        ad.FullScreenContentFailed += _rewardedFailed ??= RewardedFailed;
+    }
+
+    private void RewardedClosed()
+    {
+        World.Log.Info("Rewarded Ad full screen content closed.");
+        LoadRewardedAd();
+        InvokeCloseCallback();
+    }
+
+    private void RewardedFailed(AdError error)
+    {
+        World.Log.Error("Rewarded ad failed to open full screen content with error : " + error?.Message);
+        LoadRewardedAd();
     }
 
     private void LoadBanner()

@@ -66,7 +66,7 @@ public sealed class RoomViewManager : Component
     public void OnClickTabButton(int tab)
     {
         AudioManager.instance?.Play("click");
-        World.Log.Info("OnClickTabButton " + tab);
+        World.Log.Info("OnClickTabButton ", tab.ToString(System.Globalization.CultureInfo.InvariantCulture));
         ShowTab(tab);
     }
 

@@ -32,12 +32,16 @@ public sealed class CoinFallingOnUI : Component
         }
         rectTransform.anchoredPosition = new Vector2(World.Random.Range(iconWidth / 2, screenWidth - iconWidth / 2), screenHeight + iconHeight / 2);
         speed = screenHeight * 0.25f * World.Random.Range(0.8f, 1.2f);
-        float turn = World.Random.Value > 0.5f ? -360f : 360f;
-        transform.DOLocalRotate(new Vector3(0, 0, turn), 1.8f * World.Random.Range(0.8f, 1.2f), RotateMode.FastBeyond360)
-            .SetEase(Ease.Linear)
-            .SetLoops(-1, LoopType.Incremental)
-            .SetTarget(transform);
+        // The endless spin only looks: turned from the clock each tick, it needs no tween per coin.
+        _turn = World.Random.Value > 0.5f ? -360f : 360f;
+        _turnSeconds = 1.8f * World.Random.Range(0.8f, 1.2f);
+        _turnedFrom = World.Time.Time;
+        _startRotation = transform.LocalRotation;
     }
+
+    private float _turn, _turnSeconds;
+    private double _turnedFrom;
+    private Quaternion _startRotation;
 
     public override void OnTick()
     {
@@ -53,6 +57,8 @@ public sealed class CoinFallingOnUI : Component
             p = new Vector2(World.Random.Range(iconWidth / 2, screenWidth - iconWidth / 2), screenHeight + iconHeight / 2);
         }
         rectTransform.anchoredPosition = p;
+        float share = (float)((World.Time.Time - _turnedFrom) / Math.Max(_turnSeconds, 1e-3f) % 1.0);
+        transform.LocalRotation = _startRotation * MathUtil.FromEuler(new Vector3(0, 0, _turn * share));
     }
 
     public override void OnDestroyed() => World.Tweens.Kill(transform);

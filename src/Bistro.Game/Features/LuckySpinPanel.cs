@@ -37,7 +37,10 @@ public sealed class LuckySpinPanel : Component
     public UiButton watchButton = null!, closeButton = null!, collectButton = null!, openButton = null!;
     public UiLabel rewardText = null!;
 
-    private Sequence? _opening;
+    // The opening's clock: one reused tween counting its 2 s, handing out the steps it passes (see SetOpening).
+    private float _openingAt;
+    private Func<float>? _openingGet;
+    private Action<float>? _openingSet;
     // From the press until its video's reward (or a moment after the video closed without one).
     private double _videoPendingUntil = double.MinValue;
     private UiRect? _wheel;
@@ -64,7 +67,6 @@ public sealed class LuckySpinPanel : Component
     public override void OnHidden()
     {
         World.Tweens.Kill(transform);
-        _opening = null;
         // A wheel hidden while it turns still lands: the video was watched for this prize.
         if (isSpin) FinishSpin();
         rewardPopPanel.SetActive(false);
@@ -80,34 +82,78 @@ public sealed class LuckySpinPanel : Component
         rewardPopPanel.SetActive(false);
         World.Tweens.Kill(transform);
         _openedAt = World.Time.Time + OpeningSeconds;
-        var s = World.Tweens.Sequence();
-        // The spin button comes with the wheel, so the way to spin is there while the wheel appears.
-        s.InsertCallback(0.1f, () => { Pop(spinObj, 1.08f); Pop(btnWatch, 1.1f); });
-        for (int i = 0; i < 9; i++)
-        {
-            int index = i;
-            s.InsertCallback(0.5f + 0.1f * i, () =>
-            {
-                AudioManager.instance?.Play("WinStarPop");
-                if (index < listItemsPos.Count) Pop(listItemsPos[index].GameObject, 1.25f);
-            });
-        }
-        s.InsertCallback(2.0f, () => { if (!isSpin) btnClose.SetActive(true); });
-        s.SetTarget(transform);
-        _opening = s;
+        _openingAt = 0f;
+        World.Tweens.To(_openingGet ??= OpeningTime, _openingSet ??= SetOpening, OpeningSteps[^1], OpeningSteps[^1])
+            .SetEase(Ease.Linear).SetTarget(transform).SetRecyclable();
     }
 
-    // Shows an element with a little overshoot; the punch is the element's own tween.
+    // When the opening's steps come: the wheel and the spin button (so the way to spin is there while the wheel
+    // appears), then the nine prizes one after another, then the close button.
+    private static readonly float[] OpeningSteps =
+        [0.1f, 0.5f, 0.5f + 0.1f, 0.5f + 0.1f * 2, 0.5f + 0.1f * 3, 0.5f + 0.1f * 4, 0.5f + 0.1f * 5, 0.5f + 0.1f * 6, 0.5f + 0.1f * 7, 0.5f + 0.1f * 8, 2.0f];
+
+    private float OpeningTime() => _openingAt;
+
+    // Every step the opening's clock has passed since the last frame happens now, in order.
+    private void SetOpening(float at)
+    {
+        float from = _openingAt;
+        _openingAt = at;
+        for (int step = 0; step < OpeningSteps.Length; step++)
+        {
+            if (OpeningSteps[step] <= from || OpeningSteps[step] > at) continue;
+            if (step == 0)
+            {
+                Pop(spinObj, 1.08f);
+                Pop(btnWatch, 1.1f);
+            }
+            else if (step < OpeningSteps.Length - 1)
+            {
+                AudioManager.instance?.Play("WinStarPop");
+                if (step - 1 < listItemsPos.Count) Pop(listItemsPos[step - 1].GameObject, 1.25f);
+            }
+            else if (!isSpin) btnClose.SetActive(true);
+        }
+    }
+
+    // Shows an element with a little overshoot: 0.12 s up to it, 0.1 s back to full size, each eased out. The pop
+    // is the element's own tween, one reused tween through the element's kept getter and setter.
     private void Pop(GameObject go, float overshoot)
     {
         go.SetActive(true);
         var t = go.Transform;
         World.Tweens.Kill(t);
         t.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-        World.Tweens.Sequence()
-            .Append(t.DOScale(new Vector3(overshoot, overshoot, 1f), 0.12f))
-            .Append(t.DOScale(Vector3.One, 0.1f))
-            .SetTarget(t);
+        if (!_pops.TryGetValue(go, out var pop)) _pops[go] = pop = new Popping(t);
+        pop.Overshoot = overshoot;
+        pop.At = 0f;
+        World.Tweens.To(pop.GetCall, pop.SetCall, 0.22f, 0.22f).SetEase(Ease.Linear).SetTarget(t).SetRecyclable();
+    }
+
+    private readonly Dictionary<GameObject, Popping> _pops = new();
+
+    private sealed class Popping
+    {
+        private readonly Transform _t;
+        public float Overshoot, At;
+        public readonly Func<float> GetCall;
+        public readonly Action<float> SetCall;
+
+        public Popping(Transform t)
+        {
+            _t = t;
+            GetCall = () => At;
+            SetCall = Set;
+        }
+
+        private void Set(float at)
+        {
+            At = at;
+            float s = at < 0.12f
+                ? 0.3f + (Overshoot - 0.3f) * EaseCurves.Evaluate(Ease.OutQuad, at / 0.12f)
+                : Overshoot + (1f - Overshoot) * EaseCurves.Evaluate(Ease.OutQuad, Math.Min(1f, (at - 0.12f) / 0.1f));
+            _t.LocalScale = new Vector3(s, s, 1f);
+        }
     }
 
     public override void OnTick()
@@ -144,8 +190,12 @@ public sealed class LuckySpinPanel : Component
     {
         if (!CanSpin) return;
         _videoPendingUntil = double.MaxValue;
-        ZADManager_ver1.instance!.ShowRewardBasedVideoAd(WatchAds_Finished, () => _videoPendingUntil = Math.Min(_videoPendingUntil, World.Time.Time + 1.0));
+        ZADManager_ver1.instance!.ShowRewardBasedVideoAd(_watched ??= WatchAds_Finished, _videoClosed ??= VideoClosed);
     }
+
+    private Action? _watched, _videoClosed;
+
+    private void VideoClosed() => _videoPendingUntil = Math.Min(_videoPendingUntil, World.Time.Time + 1.0);
 
     /// <summary>The video was watched: draw the prize and turn the wheel to it. A second video finds the wheel busy.</summary>
     public void WatchAds_Finished()
@@ -158,7 +208,7 @@ public sealed class LuckySpinPanel : Component
         }
         if (!gameObject.ActiveInHierarchy) CanvasUiManager.instace?.OnPopupPanel((int)PANEL.PANEL_LUCKY_SPIN);
         indexResult = PickPrize(listPercents, listItemsPos.Count, World.Random);
-        World.Log.Info("indexResult" + indexResult.ToString(CultureInfo.InvariantCulture));
+        World.Log.Info("indexResult", indexResult.ToString(CultureInfo.InvariantCulture));
         // The opening may still be running: everything on the wheel is there from now on.
         World.Tweens.Kill(transform);
         spinObj.SetActive(true);

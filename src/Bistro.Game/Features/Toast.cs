@@ -58,7 +58,7 @@ public sealed class Toast : Component
         World.Tweens.Kill(t);
         t.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         t.DOScale(1f, 0.25f).SetEase(Ease.OutBack);
-        World.Log.Info("Toast: " + message);
+        World.Log.Info("Toast: ", message);
         Shown?.Invoke(message);
     }
 

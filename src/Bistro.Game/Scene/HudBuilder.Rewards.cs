@@ -332,6 +332,8 @@ public static partial class HudBuilder
         img.shadow = true;
         img.raycastTarget = false;
         coin.AddComponent<CoinFallingOnUI>().rectTransform = rect;
+        // The rain is 8 bursts of 5: its coins are made before the first one.
+        world.Warm(coin, 40);
         return coin;
     }
 }

@@ -44,6 +44,7 @@ public static class RestaurantScene
         var hireMenu = hud.waiterHireMenu;
         for (int r = 0; r < layout.rooms.Length; r++)
             rooms.Add(BuildRoom(world, scenery.Transform, layout, r, templates, tables, hireMenu));
+        templates.Warm(world, tables.Count);
         camera.floors = layout.rooms.Select((room, i) => new CameraFollow.FloorArea(rooms[i],
             new Vector2(room.floor!.center[0] - room.floor.size[0] / 2, room.floor.center[2] - room.floor.size[1] / 2),
             new Vector2(room.floor.center[0] + room.floor.size[0] / 2, room.floor.center[2] + room.floor.size[1] / 2))).ToArray();

@@ -30,6 +30,27 @@ public sealed class Templates
         };
     }
 
+    /// <summary>
+    /// Makes, before play, spare clones for as many customers, bills, dishes, waiters and flying money icons as a
+    /// grown restaurant of <paramref name="tables"/> tables has about at once, so that the first busy stretch makes no
+    /// new objects (they outlive the scene: the next restaurant's clones reuse them). Bills pile up while the chef is
+    /// away, ten visits a table covers that; a room hires two waiters a table at most; the chef can carry a tall stack.
+    /// </summary>
+    public void Warm(World world, int tables)
+    {
+        world.Warm(Customer, 2 * tables);
+        world.Warm(CashPile, 10 * tables);
+        world.Warm(MoneyIcon, 2 * tables);
+        world.Warm(Waiter, 2 * tables);
+        world.Warm(VipWaiter, 2 * tables);
+        // Every dish is one kind of object: the spares serve whichever dish is made.
+        foreach (var dish in Dishes.Values)
+        {
+            world.Warm(dish, 4 * tables);
+            break;
+        }
+    }
+
     private static GameObject CreateCustomer(World world, Tuning t, GameObject cash)
     {
         var root = world.CreateTemplate("Customer");

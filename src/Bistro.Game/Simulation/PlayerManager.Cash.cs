@@ -51,6 +51,23 @@ public sealed partial class PlayerManager
     private Action? _punchDoneCall;
 
     // A new payment, or a landed one made new: nothing holds a landed payment any more (its flight's tween is done).
+    // Made with the scene, for as many flights as a busy stretch has at once (the chef walking over a floor of bills),
+    // with their calls: the first such stretch makes no payments.
+    private const int PaymentsMadeAhead = 48;
+
+    private void WarmPayments()
+    {
+        for (int i = _landed.Count; i < PaymentsMadeAhead; i++)
+        {
+            var p = new Payment { Chef = this };
+            p.BillCall = p.BillLanded;
+            p.IconCall = p.IconLanded;
+            p.GetCall = p.Get;
+            p.SetCall = p.Set;
+            _landed.Add(p);
+        }
+    }
+
     private Payment NewPayment()
     {
         if (_landed.Count == 0) return new Payment { Chef = this };

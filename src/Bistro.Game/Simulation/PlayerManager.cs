@@ -21,6 +21,7 @@ public sealed partial class PlayerManager : Component
     {
         instance = this;
         _carried = GetComponent<CarriedStack>() ?? gameObject.AddComponent<CarriedStack>();
+        WarmPayments();
     }
 
     /// <summary>A dish lands on the back: it tops the stack.</summary>

@@ -20,6 +20,10 @@ public sealed class Label3D : Component
     /// </summary>
     public void SetNumber(long value) => _shown.SetNumber(value);
 
+    /// <summary>The characters shown, a number's digits written into <paramref name="scratch"/> (20 characters) without
+    /// making its string: what the renderer draws.</summary>
+    public ReadOnlySpan<char> Chars(Span<char> scratch) => _shown.Chars(scratch);
+
     /// <summary>Height of the text in metres.</summary>
     public float size = 0.6f;
 

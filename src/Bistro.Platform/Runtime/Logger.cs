@@ -65,6 +65,22 @@ public sealed class Logger : IDisposable
     /// <summary>Writes an info line.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>Writes the info line <paramref name="message"/> followed by <paramref name="more"/> (a name, an error's
+    /// words), made as one string only for a sink that keeps strings: a line of two known parts costs no garbage.</summary>
+    public void Info(string message, string? more)
+    {
+        if (string.IsNullOrEmpty(more)) { Write(LogLevel.Info, message); return; }
+        if (_captured != null || (EchoToStandardError && Echo != null) || LineWritten != null || message.Length + more.Length > 200)
+        {
+            Write(LogLevel.Info, message + more);
+            return;
+        }
+        Span<char> both = stackalloc char[message.Length + more.Length];
+        message.AsSpan().CopyTo(both);
+        more.AsSpan().CopyTo(both[message.Length..]);
+        Write(LogLevel.Info, both, null);
+    }
+
     /// <summary>Writes an error line.</summary>
     public void Error(string message)
     {
@@ -72,7 +88,11 @@ public sealed class Logger : IDisposable
         Write(LogLevel.Error, message);
     }
 
-    private void Write(LogLevel level, string message)
+    private void Write(LogLevel level, string message) => Write(level, message, message);
+
+    // The message as characters, and as a string when there is one: without one, no sink that keeps or hands on
+    // strings is attached (see Info(string, string)).
+    private void Write(LogLevel level, ReadOnlySpan<char> text, string? message)
     {
         string prefix = level == LogLevel.Error ? "[error] " : "[info] ";
         // The line is made as a string only for a sink that keeps or hands on strings; the others take characters,
@@ -80,13 +100,13 @@ public sealed class Logger : IDisposable
         string? line = null;
         if (_captured != null) _captured.Add(line ??= prefix + message);
         char[]? rented = null;
-        int length = prefix.Length + message.Length;
+        int length = prefix.Length + text.Length;
         Span<char> chars = line != null || (EchoToStandardError && Echo != null) ? default
             : length <= 256 ? stackalloc char[256] : rented = System.Buffers.ArrayPool<char>.Shared.Rent(length);
         if (line == null && chars.Length > 0)
         {
             prefix.AsSpan().CopyTo(chars);
-            message.AsSpan().CopyTo(chars[prefix.Length..]);
+            text.CopyTo(chars[prefix.Length..]);
             chars = chars[..length];
         }
         try
@@ -99,7 +119,7 @@ public sealed class Logger : IDisposable
         }
     }
 
-    private void WriteLine(string? line, ReadOnlySpan<char> chars, string message, LogLevel level, string prefix)
+    private void WriteLine(string? line, ReadOnlySpan<char> chars, string? message, LogLevel level, string prefix)
     {
         if (EchoToStandardError)
         {
@@ -128,7 +148,7 @@ public sealed class Logger : IDisposable
             }
         }
 
-        LineWritten?.Invoke(level, message);
+        if (message != null) LineWritten?.Invoke(level, message);
     }
 
     private void FileLost(Exception ex)

@@ -25,7 +25,17 @@ public sealed class WaitUntil
 /// <summary>A delayed routine: an iterator that yields waits. Yield null to wait one frame.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The iterator running now, and the ones it was yielded from: most routines never nest, so a start makes no stack.
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _below;
+
+    internal void Push(IEnumerator e)
+    {
+        if (Top != null) (_below ??= new Stack<IEnumerator>()).Push(Top);
+        Top = e;
+    }
+
+    internal void Pop() => Top = _below is { Count: > 0 } below ? below.Pop() : null;
     internal double WakeAt;
     internal long WakeFrame;
     internal WaitUntil? Until;
@@ -74,7 +84,7 @@ public sealed class Routines
             r.IsDone = true;
             return r;
         }
-        r.Stack.Push(body);
+        r.Push(body);
         Advance(r);
         if (!r.IsDone) (_running ? _added : _active).Add(r);
         return r;
@@ -122,8 +132,8 @@ public sealed class Routines
     {
         while (!r.IsDone)
         {
-            if (r.Stack.Count == 0) { r.IsDone = true; return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
+            if (top == null) { r.IsDone = true; return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -133,7 +143,7 @@ public sealed class Routines
                 return;
             }
             if (r.IsDone) return;
-            if (!moved) { r.Stack.Pop(); continue; }
+            if (!moved) { r.Pop(); continue; }
             switch (top.Current)
             {
                 case null:
@@ -149,7 +159,7 @@ public sealed class Routines
                     r.WaitingFor = other;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     r.WakeFrame = _world.Time.FrameCount + 1;

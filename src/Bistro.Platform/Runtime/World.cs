@@ -150,8 +150,9 @@ public sealed class World
 
     /// <summary>
     /// Clones <paramref name="original"/> (a template or a scene object) into the scene with all its components. A
-    /// template's clone reuses, part for part, objects of earlier clones of that template destroyed at least a frame and
-    /// two fixed steps ago, refilled from the template so that they are exactly what a new clone would be.
+    /// template's clone reuses, part for part, objects of earlier clones destroyed at least a frame and two fixed steps
+    /// ago (of any template object with the same components, this scene's or an earlier one's) or made spare by
+    /// <see cref="Warm"/>, refilled from the template so that they are exactly what a new clone would be.
     /// </summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
@@ -191,9 +192,9 @@ public sealed class World
         return clone;
     }
 
-    private GameObject CloneHierarchy(GameObject src, Dictionary<object, object> map, GameObject? root, bool fromTemplate)
+    private GameObject CloneHierarchy(GameObject src, Dictionary<object, object> map, GameObject? root, bool fromTemplate, bool fresh = false)
     {
-        var go = fromTemplate ? TakeReusable(src) : null;
+        var go = fromTemplate && !fresh ? TakeReusable(src) : null;
         bool reused = go != null;
         if (go != null) go.ReuseAs(src);
         else go = new GameObject(this, src.Name, false) { Tag = src.Tag, UserData = src.UserData };
@@ -233,7 +234,7 @@ public sealed class World
         }
         foreach (var child in src.Transform.Children)
         {
-            var cc = CloneHierarchy(child.GameObject, map, root, fromTemplate);
+            var cc = CloneHierarchy(child.GameObject, map, root, fromTemplate, fresh);
             cc.Transform.SetParentQuiet(go.Transform);
         }
         return go;
@@ -241,10 +242,13 @@ public sealed class World
 
     // ---------------------------------------------------------------- reuse of destroyed clones
 
-    // Destroyed clones by the template object they were cloned from, oldest first.
-    private readonly Dictionary<GameObject, Queue<GameObject>> _reusable = new(ReferenceEqualityComparer.Instance);
+    // Destroyed clones by kind, oldest first: a kind is a top object or a part with a given list of component classes,
+    // so clones of this scene's templates reuse those of the last scene's (same components, refilled all the same).
+    private readonly Dictionary<ReuseKind, Queue<GameObject>> _reusable = new();
+    // The queue of each template object, found once (again when its components change); dropped with a scene.
+    private readonly Dictionary<GameObject, (Queue<GameObject> queue, int version)> _queueOf = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Destroyed clones waiting to be reused, counted over every template object.</summary>
+    /// <summary>Destroyed clones waiting to be reused, counted over every kind.</summary>
     public int ReusableCount
     {
         get
@@ -255,9 +259,76 @@ public sealed class World
         }
     }
 
+    private Queue<GameObject> QueueOf(GameObject template)
+    {
+        if (_queueOf.TryGetValue(template, out var known) && known.version == template.ComponentsVersion) return known.queue;
+        int n = 0;
+        foreach (var c in template.Components) if (!c.Destroyed) n++;
+        var types = new Type[n];
+        n = 0;
+        foreach (var c in template.Components) if (!c.Destroyed) types[n++] = c.GetType();
+        var key = new ReuseKind(template.Transform.Parent == null, types);
+        if (!_reusable.TryGetValue(key, out var queue)) _reusable[key] = queue = new Queue<GameObject>();
+        _queueOf[template] = (queue, template.ComponentsVersion);
+        return queue;
+    }
+
+    // A top object or a part, and its component classes in order.
+    private readonly record struct ReuseKind(bool Top, Type[] Types)
+    {
+        public bool Equals(ReuseKind other) => Top == other.Top && Types.AsSpan().SequenceEqual(other.Types);
+
+        public override int GetHashCode()
+        {
+            var h = new HashCode();
+            h.Add(Top);
+            foreach (var t in Types) h.Add(t);
+            return h.ToHashCode();
+        }
+    }
+
+    /// <summary>
+    /// Makes spare clones of <paramref name="template"/> before play needs them, so that the first time that many are
+    /// about at once (bills piling up while the chef is away) costs no new objects: afterwards at least
+    /// <paramref name="count"/> objects of its kind wait for reuse, destroyed clones counted. A spare is refilled from
+    /// the template it is given out for, as any reused clone; it never runs a callback before.
+    /// </summary>
+    public void Warm(GameObject template, int count)
+    {
+        if (!template.IsTemplate || template.IsDestroyed || !Refillable(template)) return;
+        var queue = QueueOf(template);
+        while (queue.Count < count)
+        {
+            var map = _cloneMap;
+            GameObject spare;
+            try
+            {
+                spare = CloneHierarchy(template, map, null, true, fresh: true);
+                foreach (var pair in map)
+                    if (pair.Value is Component c) RemapReferences(c, map);
+            }
+            finally
+            {
+                map.Clear();
+            }
+            MarkSpare(spare);
+            int before = queue.Count;
+            KeepForReuse(spare, ready: true);
+            if (queue.Count == before) return;
+        }
+    }
+
+    // A spare is kept as a destroyed clone is: nothing was ever registered for it, so it may be given out at once.
+    private static void MarkSpare(GameObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components) c.Destroyed = true;
+        foreach (var child in obj.Transform.Children) MarkSpare(child.GameObject);
+    }
+
     private GameObject? TakeReusable(GameObject src)
     {
-        if (!_reusable.TryGetValue(src, out var queue)) return null;
+        var queue = QueueOf(src);
         while (queue.Count > 0)
         {
             var go = queue.Peek();
@@ -272,15 +343,15 @@ public sealed class World
 
     // Called for each object of a tree just destroyed, its parts first: every part that is still what its template
     // object made is detached and kept for reuse. A part destroyed before the top object of its clone waits for it.
-    private void KeepForReuse(GameObject obj)
+    private void KeepForReuse(GameObject obj, bool ready = false)
     {
         var t = obj.Transform;
-        for (int i = t.ChildCount - 1; i >= 0; i--) KeepForReuse(t.GetChild(i).GameObject);
+        for (int i = t.ChildCount - 1; i >= 0; i--) KeepForReuse(t.GetChild(i).GameObject, ready);
         for (var p = obj.ParkedHead; p != null;)
         {
             var next = p.NextParked;
             p.NextParked = null;
-            Enqueue(p);
+            Enqueue(p, false);
             p = next;
         }
         obj.ParkedHead = null;
@@ -293,7 +364,7 @@ public sealed class World
             obj.NextParked = root.ParkedHead;
             root.ParkedHead = obj;
         }
-        else Enqueue(obj);
+        else Enqueue(obj, ready);
     }
 
     // Every component class has the build's refill copiers (a class with a field they cannot reach has none).
@@ -304,12 +375,11 @@ public sealed class World
         return true;
     }
 
-    private void Enqueue(GameObject obj)
+    private void Enqueue(GameObject obj, bool ready)
     {
-        obj.ReusableAtFrame = Time.FrameCount + 1;
-        obj.ReusableAtStep = Time.FixedStepCount + 2;
-        if (!_reusable.TryGetValue(obj.TemplateNode!, out var queue)) _reusable[obj.TemplateNode!] = queue = new Queue<GameObject>();
-        queue.Enqueue(obj);
+        obj.ReusableAtFrame = ready ? 0 : Time.FrameCount + 1;
+        obj.ReusableAtStep = ready ? 0 : Time.FixedStepCount + 2;
+        QueueOf(obj.TemplateNode!).Enqueue(obj);
     }
 
     // References into the cloned hierarchy point at the clone; references outside it stay as they are.
@@ -407,8 +477,8 @@ public sealed class World
             if (!root.KeepAlive) DestroyImmediate(root);
         _destroyQueue.Clear();
         _delayedDestroy.RemoveAll(static d => d.obj.IsDestroyed);
-        // The new scene makes its own templates.
-        _reusable.Clear();
+        // The new scene makes its own templates; its clones reuse the destroyed ones of this scene by kind.
+        _queueOf.Clear();
         Compact();
         LoadScene();
     }

@@ -151,19 +151,26 @@ public sealed class SimulatedMediationNetwork : IMediationNetwork, IWorldSystem
         var key = (format, adUnitId);
         // Like the real thing, a unit answers one load at a time.
         if (!_loading.Add(key)) return;
-        _sim.Queue.After(_sim.Options.LoadSeconds, () =>
+        // Each unit's answer is made once: the game loads the same few units again and again.
+        if (!_answers.TryGetValue(key, out var answer)) _answers[key] = answer = () => Answer(format, adUnitId);
+        _sim.Queue.After(_sim.Options.LoadSeconds, answer);
+    }
+
+    private readonly Dictionary<(AdFormat, string), Action> _answers = new();
+
+    private void Answer(AdFormat format, string adUnitId)
+    {
+        var key = (format, adUnitId);
+        _loading.Remove(key);
+        var error = _sim.DrawLoad(adUnitId);
+        if (error == null) _ready.Add(key);
+        switch (format)
         {
-            _loading.Remove(key);
-            var error = _sim.DrawLoad(adUnitId);
-            if (error == null) _ready.Add(key);
-            switch (format)
-            {
-                case AdFormat.Rewarded when error == null: RewardedAdLoaded?.Invoke(adUnitId); break;
-                case AdFormat.Rewarded: RewardedAdLoadFailed?.Invoke(adUnitId, error); break;
-                case AdFormat.Interstitial when error == null: InterstitialLoaded?.Invoke(adUnitId); break;
-                case AdFormat.Interstitial: InterstitialLoadFailed?.Invoke(adUnitId, error); break;
-            }
-        });
+            case AdFormat.Rewarded when error == null: RewardedAdLoaded?.Invoke(adUnitId); break;
+            case AdFormat.Rewarded: RewardedAdLoadFailed?.Invoke(adUnitId, error); break;
+            case AdFormat.Interstitial when error == null: InterstitialLoaded?.Invoke(adUnitId); break;
+            case AdFormat.Interstitial: InterstitialLoadFailed?.Invoke(adUnitId, error); break;
+        }
     }
 
     private void Show(AdFormat format, string adUnitId)

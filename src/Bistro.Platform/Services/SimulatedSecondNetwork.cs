@@ -32,21 +32,51 @@ public sealed class SimulatedSecondNetwork : ISecondNetwork, IWorldSystem
 
     /// <inheritdoc />
     public void LoadInterstitialAd(string adUnitId, AdRequest request, Action<ISecondInterstitialAd?, AdError?> onLoaded) =>
-        _sim.Queue.After(_sim.Options.LoadSeconds, () =>
-        {
-            var error = _sim.DrawLoad(adUnitId);
-            if (error == null) onLoaded(new SimulatedAd(this, AdFormat.Interstitial), null);
-            else onLoaded(null, error);
-        });
+        _sim.Queue.After(_sim.Options.LoadSeconds, LoadOf(AdFormat.Interstitial, adUnitId, onLoaded).Answer);
 
     /// <inheritdoc />
     public void LoadRewardedAd(string adUnitId, AdRequest request, Action<ISecondRewardedAd?, AdError?> onLoaded) =>
-        _sim.Queue.After(_sim.Options.LoadSeconds, () =>
+        _sim.Queue.After(_sim.Options.LoadSeconds, LoadOf(AdFormat.Rewarded, adUnitId, onLoaded).Answer);
+
+    // The answer to a load of one unit for one callback, kept: the game loads the same few units again and again.
+    private readonly List<PendingLoad> _loads = new();
+
+    private PendingLoad LoadOf(AdFormat format, string adUnitId, Delegate onLoaded)
+    {
+        foreach (var l in _loads)
+            if (l.Format == format && ReferenceEquals(l.OnLoaded, onLoaded) && string.Equals(l.Unit, adUnitId, StringComparison.Ordinal)) return l;
+        var load = new PendingLoad(this, format, adUnitId, onLoaded);
+        // Callbacks made anew for every load must not grow the list without end.
+        if (_loads.Count >= 16) _loads.RemoveAt(0);
+        _loads.Add(load);
+        return load;
+    }
+
+    private sealed class PendingLoad
+    {
+        private readonly SimulatedSecondNetwork _net;
+        public readonly AdFormat Format;
+        public readonly string Unit;
+        public readonly Delegate OnLoaded;
+        public readonly Action Answer;
+
+        public PendingLoad(SimulatedSecondNetwork net, AdFormat format, string unit, Delegate onLoaded)
         {
-            var error = _sim.DrawLoad(adUnitId);
-            if (error == null) onLoaded(new SimulatedAd(this, AdFormat.Rewarded), null);
-            else onLoaded(null, error);
-        });
+            _net = net;
+            Format = format;
+            Unit = unit;
+            OnLoaded = onLoaded;
+            Answer = Run;
+        }
+
+        private void Run()
+        {
+            var error = _net._sim.DrawLoad(Unit);
+            var ad = error == null ? new SimulatedAd(_net, Format) : null;
+            if (Format == AdFormat.Rewarded) ((Action<ISecondRewardedAd?, AdError?>)OnLoaded)(ad, error);
+            else ((Action<ISecondInterstitialAd?, AdError?>)OnLoaded)(ad, error);
+        }
+    }
 
     /// <inheritdoc />
     public ISecondBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) =>

@@ -124,13 +124,14 @@ public static class StoredFile
 
         public static bool? IsRegular(string path)
         {
-            var buffer = new byte[256];
-            if (statx(AtFdCwd, path, 0, TypeMask, buffer) != 0) return null;
-            return (BitConverter.ToUInt16(buffer, ModeOffset) & FileTypeBits) == RegularFile;
+            // On the stack: the events file asks before every line.
+            Span<byte> buffer = stackalloc byte[256];
+            if (statx(AtFdCwd, path, 0, TypeMask, ref MemoryMarshal.GetReference(buffer)) != 0) return null;
+            return (BitConverter.ToUInt16(buffer[ModeOffset..]) & FileTypeBits) == RegularFile;
         }
 
         [DllImport("libc", SetLastError = true)]
-        private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+        private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
     }
 }
 

@@ -43,8 +43,34 @@ public struct UiDrawCommand
     public float CornerRadius;
     /// <summary>Draw a soft drop shadow below.</summary>
     public bool Shadow;
-    /// <summary>Icon or picture name, or the text of a text run.</summary>
-    public string? Name;
+    private string? _name;
+    private ReadOnlyMemory<char> _chars;
+
+    /// <summary>Icon or picture name, or the text of a text run (made from <see cref="Chars"/> when read for a run
+    /// drawn from characters).</summary>
+    public string? Name
+    {
+        readonly get => _name ?? (_chars.IsEmpty ? null : new string(_chars.Span));
+        set
+        {
+            _name = value;
+            _chars = default;
+        }
+    }
+
+    /// <summary>A text run's characters when they are not a string: a number label's kept digits.</summary>
+    public ReadOnlyMemory<char> Chars
+    {
+        readonly get => _chars;
+        set
+        {
+            _chars = value;
+            _name = null;
+        }
+    }
+
+    /// <summary>A text run's characters, from its string or its kept characters; what a back end draws.</summary>
+    public readonly ReadOnlySpan<char> Text => _name != null ? _name.AsSpan() : _chars.Span;
     /// <summary>Font size in pixels (text).</summary>
     public float FontSize;
     /// <summary>Bold text.</summary>

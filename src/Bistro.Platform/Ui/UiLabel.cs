@@ -91,6 +91,11 @@ public sealed class UiLabel : UiGraphic
     private readonly List<Piece> _pieces = new();
     private readonly List<Line> _lines = new();
     private string? _parsedText;
+    // A number (SetNumber) is laid out and drawn from its digits here, never from a string: the money counter
+    // changes many times a minute.
+    private char[] _digits = new char[20];
+    private int _digitCount = -1;
+    private long _laidNumber;
     private LayoutKey _key;
     private bool _laidOut;
     private float _effectiveSize;
@@ -99,7 +104,8 @@ public sealed class UiLabel : UiGraphic
     // Internal, not private: the clone copier written at build time names it.
     internal struct Piece
     {
-        public string Text;
+        // Null for a number's digits (kept in the label).
+        public string? Text;
         public float X, Width, Size;
         public UiColor Color;
         public bool HasColor, Bold;
@@ -149,7 +155,22 @@ public sealed class UiLabel : UiGraphic
 
     private void EnsureLayout(System.Numerics.Vector2 rectSize)
     {
-        EnsureParsed();
+        bool number = _shown.IsNumber;
+        if (number)
+        {
+            if (_digitCount < 0 || _laidNumber != _shown.Number)
+            {
+                _shown.Number.TryFormat(_digits, out _digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+                _laidNumber = _shown.Number;
+                _laidOut = false;
+            }
+        }
+        else
+        {
+            if (_digitCount >= 0) _laidOut = false;
+            _digitCount = -1;
+            EnsureParsed();
+        }
         // Only wrapping and shrinking depend on the rectangle; alignment is applied when drawing.
         bool fits = wrap || autoShrink;
         var key = new LayoutKey(fontSize, fits ? rectSize.X : 0f, autoShrink ? rectSize.Y : 0f, wrap, autoShrink,
@@ -182,6 +203,11 @@ public sealed class UiLabel : UiGraphic
 
     private void LayOut(float baseSize, float maxWidth)
     {
+        if (_digitCount >= 0)
+        {
+            LayOutDigits(baseSize);
+            return;
+        }
         _effectiveSize = baseSize;
         _pieces.Clear();
         _lines.Clear();
@@ -264,6 +290,19 @@ public sealed class UiLabel : UiGraphic
         _blockHeight = _lines.Count == 0 ? 0f : top;
     }
 
+    // The digits as the markup's one plain run would be laid out: a number has no spaces, so wrapping never breaks it.
+    private void LayOutDigits(float baseSize)
+    {
+        _effectiveSize = baseSize;
+        _pieces.Clear();
+        _lines.Clear();
+        float width = UiCanvas.TextMeasurer.MeasureWidth(_digits.AsSpan(0, _digitCount), baseSize, bold);
+        _pieces.Add(new Piece { Text = null, Size = baseSize, Bold = bold, Width = width });
+        _lines.Add(new Line { First = 0, Count = 1, Width = width, MaxSize = baseSize });
+        _blockWidth = width;
+        _blockHeight = baseSize;
+    }
+
     private void AddPiece(ref Piece piece, string s, int start, int end, float x, float width)
     {
         piece.Text = start == 0 && end == s.Length ? s : s.Substring(start, end - start);
@@ -304,11 +343,12 @@ public sealed class UiLabel : UiGraphic
             for (int p = line.First; p < line.First + line.Count; p++)
             {
                 var piece = _pieces[p];
-                if (piece.Text.Length == 0) continue;
+                if (piece.Text == null ? _digitCount <= 0 : piece.Text.Length == 0) continue;
                 float glyphTop = lineTop - (line.MaxSize - piece.Size) * Ascent;
                 var local = new RectF(x0 + piece.X, glyphTop - piece.Size, piece.Width, piece.Size);
                 ref var c = ref paint.Begin(list, UiDrawKind.Text, local);
-                c.Name = piece.Text;
+                if (piece.Text != null) c.Name = piece.Text;
+                else c.Chars = new ReadOnlyMemory<char>(_digits, 0, _digitCount);
                 c.FontSize = piece.Size * paint.Sy * paint.CanvasScale;
                 c.Bold = piece.Bold;
                 c.Color = piece.HasColor ? WithLabelAlpha(piece.Color, paint, baseColor) : baseColor;

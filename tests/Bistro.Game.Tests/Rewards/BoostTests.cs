@@ -79,6 +79,16 @@ public class BoostTests
         Assert.Equal(25, Coins(t));
         t.RunSeconds(3);
         Assert.Equal(40, Coins(t));
+        // Every coin turns as it falls, a whole turn in 1.44 to 2.16 s, and holds no tween for it.
+        var coins = Boost.ScreenEffectPanelTransform.GameObject.GetComponentsInChildren<CoinFallingOnUI>();
+        var before = coins.Select(c => c.transform.LocalRotation).ToList();
+        t.Frame(6);
+        for (int i = 0; i < coins.Count; i++)
+        {
+            float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(before[i], coins[i].transform.LocalRotation)), 0f, 1f)) * 180f / MathF.PI;
+            Assert.InRange(turned, 0.1f * 360f / 2.16f * 0.99f, 0.1f * 360f / 1.44f * 1.01f);
+            Assert.False(t.World.Tweens.IsTweening(coins[i].transform));
+        }
         t.RunSeconds(45);
         Assert.InRange(Boost.ADDoubleProcessImage.fillAmount, 0.44f, 0.46f);
         t.RunSeconds(41);

@@ -91,6 +91,35 @@ public class LuckySpinTests
         Assert.False(CanvasUiManager.isUIPopUp);
     }
 
+    [Fact]
+    public void Every_opening_pops_the_wheel_and_its_prizes_to_full_size_and_the_second_makes_no_objects()
+    {
+        using var t = Started();
+        long OpenAndClose()
+        {
+            Hud.OnPopupPanel((int)PANEL.PANEL_LUCKY_SPIN);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // The opening's steps, each popping an element up past its size and back.
+            float most = 0f;
+            for (int i = 0; i < 130; i++)
+            {
+                Spin.World.Tweens.Update(1f / 60f, 1f / 60f);
+                most = Math.Max(most, Spin.spinObj.Transform.LocalScale.X);
+            }
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.InRange(most, 1.05f, 1.08f);
+            Assert.True(Spin.btnClose.ActiveSelf);
+            Assert.Equal(System.Numerics.Vector3.One, Spin.spinObj.Transform.LocalScale);
+            Assert.Equal(System.Numerics.Vector3.One, Spin.btnWatch.Transform.LocalScale);
+            Assert.All(Spin.listItemsPos, p => Assert.Equal(System.Numerics.Vector3.One, p.LocalScale));
+            Assert.True(Hud.CloseTopPanel());
+            t.Frame();
+            return spent;
+        }
+        OpenAndClose();
+        Assert.Equal(0, OpenAndClose());
+    }
+
     public static TheoryData<REWARD_TYPE> Kinds() => new(Enum.GetValues<REWARD_TYPE>());
 
     [Theory]

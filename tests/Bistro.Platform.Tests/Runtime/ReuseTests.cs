@@ -217,6 +217,73 @@ public class ReuseTests
         Assert.Equal(101, wallPart.Contacts);
     }
 
+    [Fact]
+    public void Warmed_spares_are_given_out_before_any_new_object_and_equal_fresh_clones()
+    {
+        var world = NewWorld();
+        var template = Template(world, world.CreateObject("outside"));
+        world.Warm(template, 2);
+        // Two of the top object and two of each part.
+        Assert.Equal(6, world.ReusableCount);
+        world.Warm(template, 2);
+        Assert.Equal(6, world.ReusableCount);
+        // At once, in the frame they were made.
+        var a = world.Instantiate(template);
+        var b = world.Instantiate(template);
+        Assert.Equal(0, world.ReusableCount);
+        var fresh = world.Instantiate(template);
+        AssertSameClone(fresh, a);
+        AssertSameClone(fresh, b);
+        world.Step(0.02f);
+        AssertSameClone(fresh, a);
+        Assert.Equal((1, 1), (a.GetComponent<Part>()!.Starts, b.GetComponent<Part>()!.Starts));
+        // Destroyed clones count towards the spares asked for.
+        world.Destroy(a);
+        world.Step(0.02f);
+        world.Warm(template, 1);
+        Assert.Equal(3, world.ReusableCount);
+    }
+
+    [Fact]
+    public void The_next_scenes_templates_reuse_the_clones_of_the_last_ones_with_the_same_components()
+    {
+        var world = NewWorld();
+        GameObject template = null!, renamed = null!, other = null!;
+        world.SceneBuilder = w =>
+        {
+            var outside = w.CreateObject("outside");
+            template = Template(w, outside);
+            // The same components under another name, with an array of another length.
+            renamed = Template(w, outside);
+            renamed.Name = "U";
+            renamed.GetComponent<Part>()!.Slots = new[] { outside.Transform, outside.Transform, outside.Transform };
+            // Other components: never given one of the others.
+            other = Template(w, outside);
+            other.AddComponent<Renderable>();
+        };
+        world.LoadScene();
+        var first = world.Instantiate(template);
+        var second = world.Instantiate(template);
+        var parts = AllObjects(first);
+        world.Step(0.02f);
+        world.ReloadScene();
+        world.Step(0.02f);
+        Settle(world);
+
+        var now = world.Instantiate(template);
+        var asOther = world.Instantiate(other);
+        var asRenamed = world.Instantiate(renamed);
+        Assert.Same(first, now);
+        Assert.Equal(parts, AllObjects(now));
+        Assert.DoesNotContain(asOther, new[] { first, second });
+        Assert.Same(second, asRenamed);
+        Assert.Equal("U", asRenamed.Name);
+        AssertSameClone(world.Instantiate(template), now);
+        AssertSameClone(world.Instantiate(renamed), asRenamed);
+        world.Step(0.02f);
+        Assert.Equal(1, asRenamed.GetComponent<Part>()!.Starts);
+    }
+
     internal sealed class Caller : Component
     {
         [OwnCall] public Action? Call;

@@ -64,6 +64,33 @@ public class SimulatedAdsTests
     }
 
     [Fact]
+    public void Loads_of_one_unit_answer_each_call_with_its_own_ad_and_a_kept_callback_makes_no_answer_objects()
+    {
+        var rig = new Rig(Always(0f));
+        var rewarded = new List<ISecondRewardedAd?>();
+        var interstitials = new List<ISecondInterstitialAd?>();
+        Action<ISecondRewardedAd?, AdError?> onRewarded = (ad, e) => rewarded.Add(ad);
+        Action<ISecondInterstitialAd?, AdError?> onInterstitial = (ad, e) => interstitials.Add(ad);
+        // Twice before the first answer, once more after it, and an interstitial of the same unit.
+        rig.Second.LoadRewardedAd("u", new AdRequest(), onRewarded);
+        rig.Second.LoadRewardedAd("u", new AdRequest(), onRewarded);
+        rig.Second.LoadInterstitialAd("u", new AdRequest(), onInterstitial);
+        rig.Run(Dt);
+        rig.Second.LoadRewardedAd("u", new AdRequest(), onRewarded);
+        rig.Run(Dt);
+        Assert.Equal(3, rewarded.Count);
+        Assert.Equal(3, rewarded.Distinct().Count());
+        Assert.All(rewarded, ad => Assert.True(ad!.CanShowAd()));
+        Assert.Single(interstitials);
+
+        var request = new AdRequest();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Second.LoadRewardedAd("u", request, onRewarded);
+        long queued = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, queued);
+    }
+
+    [Fact]
     public void Readiness_is_kept_per_unit_and_format_and_a_show_takes_only_its_own()
     {
         // Two rewarded units and an interstitial unit of the same name, loaded twice over, shown one by one.

@@ -41,6 +41,37 @@ public sealed class LineFileTests
     }
 
     [Fact]
+    public void A_line_of_two_parts_reads_as_one_everywhere_and_to_a_file_alone_makes_no_garbage()
+    {
+        using var dir = new TempDirectory();
+        var stderr = new StringWriter();
+        var heard = new List<string>();
+        using (var log = new Logger(capture: true, standardError: stderr))
+        {
+            log.LineWritten += (_, line) => heard.Add(line);
+            Assert.True(log.AttachFile(dir.File("game.log")));
+            log.Info("Toast: ", "Table bought!");
+            log.Info("empty: ", null);
+            log.Info("long: ", new string('y', 300));
+            Assert.Equal(["[info] Toast: Table bought!", "[info] empty: ", "[info] long: " + new string('y', 300)], log.Lines);
+        }
+        string[] expected = ["[info] Toast: Table bought!", "[info] empty: ", "[info] long: " + new string('y', 300)];
+        Assert.Equal(expected, File.ReadAllLines(dir.File("game.log")));
+        Assert.Equal(expected, stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(["Toast: Table bought!", "empty: ", "long: " + new string('y', 300)], heard);
+
+        using var quiet = new Logger(capture: false, echoToStandardError: false);
+        Assert.True(quiet.AttachFile(dir.File("quiet.log")));
+        string unit = "maxHighInterstitalID";
+        quiet.Info("OnInterstitialFailedEvent ", unit);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) quiet.Info("OnInterstitialFailedEvent ", unit);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        quiet.Dispose();
+        Assert.All(File.ReadAllLines(dir.File("quiet.log")), l => Assert.Equal("[info] OnInterstitialFailedEvent maxHighInterstitalID", l));
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_goes_on_to_standard_error_and_says_so_once()
     {
         // /dev/full is the disk that is always full: every write fails with "no space left on device".

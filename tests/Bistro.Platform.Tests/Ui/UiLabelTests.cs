@@ -89,6 +89,47 @@ public class UiLabelTests
     }
 
     [Fact]
+    public void A_number_is_laid_out_and_drawn_from_its_digits_and_makes_no_string_per_change()
+    {
+        var f = new UiFixture();
+        var label = Label(f, "Money", size: 30);
+        label.autoShrink = true;
+        var byText = Label(f, "", size: 30);
+        byText.autoShrink = true;
+        var list = new UiDrawList();
+        foreach (long value in new[] { 7L, 123456789012L, -40L })
+        {
+            label.SetNumber(value);
+            byText.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            list.Clear();
+            f.Ui.BuildDrawList(list);
+            var t = list.Commands.ToArray().Where(c => c.Kind == UiDrawKind.Text).ToList();
+            Assert.Equal(2, t.Count);
+            // Drawn from characters: the same run, place and size as the digits set as text.
+            Assert.Equal(byText.text, t[0].Text.ToString());
+            Assert.Equal(t[1].Text.ToString(), t[0].Text.ToString());
+            Assert.Equal((t[1].Bounds, t[1].FontSize), (t[0].Bounds, t[0].FontSize));
+            Assert.Equal(byText.TextSize, label.TextSize);
+        }
+        list.Clear();
+        f.Ui.BuildDrawList(list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            label.SetNumber(1_000_000 + i * 37);
+            list.Clear();
+            f.Ui.BuildDrawList(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1007363", label.text);
+        // Text set again is drawn as text.
+        label.text = "Full";
+        list.Clear();
+        f.Ui.BuildDrawList(list);
+        Assert.Contains(list.Commands.ToArray(), c => c.Kind == UiDrawKind.Text && c.Name == "Full");
+    }
+
+    [Fact]
     public void A_floor_label_shows_a_number_as_its_digits_and_makes_them_only_when_read()
     {
         var label = new Bistro.Platform.Runtime.World(new Bistro.Platform.Runtime.WorldOptions { Log = TestLog.New() })

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Bistro.Platform.Runtime;
+using Bistro.Platform.Ui;
 using Raylib_cs;
 
 namespace Bistro.Desktop.Rendering;
@@ -16,6 +17,8 @@ namespace Bistro.Desktop.Rendering;
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
+    // Runs only where the copy found an edge (the depth test turns the rest away), on the copy's exact texels. The
+    // copy reads past the window's border as black, so the flat test is made again here with the border repeated.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -27,15 +30,17 @@ internal sealed class EdgeFilter : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             float lM = luma(m);
+            // Texel rows run the same way as window rows here, as uv's do (see DrawTarget).
+            float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            // Flat areas are left alone.
             if (hi - lo < max(0.0312, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125);
@@ -129,10 +134,17 @@ internal sealed class EdgeFilter : IDisposable
         _drawing = true;
     }
 
-    /// <summary>Copies the texture to the screen through the filter.</summary>
-    public void End()
+    /// <summary>
+    /// Copies the texture to the screen through the filter, all but what <paramref name="covered"/> (window pixels,
+    /// surely hidden by what is drawn next) leaves out.
+    /// </summary>
+    public void End(RectF? covered = null)
     {
         if (!_drawing) return;
+        Span<RectF> bands = stackalloc RectF[4];
+        int n = covered is { } c ? CoveredPixels.Around(c, _width, _height, bands) : 0;
+        if (covered == null) bands[n++] = new RectF(0, 0, _width, _height);
+        bands = bands[..n];
         _drawing = false;
         Raylib.EndTextureMode();
         // The copy writes every pixel's colour and depth whatever was there: no clearing needed.
@@ -143,32 +155,37 @@ internal sealed class EdgeFilter : IDisposable
         var meter = OverdrawMeter.Current;
         meter?.Begin("edge filter's copy");
         Raylib.BeginShaderMode(_copy);
-        DrawTarget(0f);
+        foreach (var band in bands) DrawTarget(band, 0f);
         Raylib.EndShaderMode();
         DepthFunc(LessOrEqual);
         meter?.Begin("edge filter's blend");
+        // Nothing after the filter reads depth.
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_shader);
-        DrawTarget(BlendDepth);
+        foreach (var band in bands) DrawTarget(band, BlendDepth);
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         meter?.End();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
     }
 
-    // The texture over the whole window at depth z of the 2D view (0 is its near plane); render textures are stored bottom up.
-    private void DrawTarget(float z)
+    // The texture over rectangle r of the window at depth z of the 2D view (0 is its near plane), each pixel over
+    // its own texel; render textures are stored bottom up.
+    private void DrawTarget(RectF r, float z)
     {
+        float u0 = r.X / _width, u1 = r.XMax / _width, v0 = 1f - r.Y / _height, v1 = 1f - r.YMax / _height;
         Rlgl.SetTexture(_target.Texture.Id);
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(0, 0, z);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex3f(0, _height, z);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex3f(_width, _height, z);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex3f(_width, 0, z);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(r.X, r.Y, z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(r.X, r.YMax, z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(r.XMax, r.YMax, z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(r.XMax, r.Y, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -36,6 +36,8 @@ internal sealed partial class Renderer : IDisposable
     private readonly List<Label3D> _labels = new();
     private readonly List<ParticleBurst> _bursts = new();
     private readonly StaticSnapshot _baked = new();
+    private readonly StillRoom _still = new();
+    private int _bakes;
     private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
     private readonly SceneText _text;
     private readonly DishStack _stack = new();
@@ -67,7 +69,8 @@ internal sealed partial class Renderer : IDisposable
 
     public bool Lit => _shader.Lit;
 
-    public void Draw(World world, int width, int height)
+    /// <summary>Draws the scene; nothing is shaded under <paramref name="covered"/> (window pixels an opaque overlay hides).</summary>
+    public void Draw(World world, int width, int height, RectF? covered = null)
     {
         Collect(world);
         bool placeholder = !_hasFloor;
@@ -76,6 +79,7 @@ internal sealed partial class Renderer : IDisposable
         _time = world.Time.Time;
         Camera3D camera;
         Vector3 eye;
+        double near = 0.3, far = 1000;
         var rig = CameraRig.MainOf(world);
         _rig = rig;
         _screen = new Vector2(width, height);
@@ -84,7 +88,7 @@ internal sealed partial class Renderer : IDisposable
             camera = FromRig(rig);
             eye = rig.transform.Position;
             _cameraRotation = rig.transform.Rotation;
-            Rlgl.SetClipPlanes(rig.NearClip, rig.FarClip);
+            (near, far) = (rig.NearClip, rig.FarClip);
         }
         else
         {
@@ -93,13 +97,20 @@ internal sealed partial class Renderer : IDisposable
             camera = _overview.ToRaylib();
             eye = _overview.Position;
             _cameraRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, OverviewCamera.Pitch * MathF.PI / 180f);
-            Rlgl.SetClipPlanes(0.3, 1000);
         }
 
-        _sight.Set(eye, _cameraRotation, camera.FovY, width / (float)Math.Max(height, 1));
-        Sort();
+        Rlgl.SetClipPlanes(near, far);
 
-        Raylib.ClearBackground(ModelLook.Rgb(_background));
+        _sight.Set(eye, _cameraRotation, camera.FovY, width / (float)Math.Max(height, 1));
+        Sort(covered, width, height);
+
+        // While the view holds still the room's pixels come from the kept picture (StillRoom); counting pixels
+        // wants every layer drawn.
+        var meter = OverdrawMeter.Current;
+        uint target = Rlgl.GetActiveFramebuffer();
+        var view = new StillRoom.View(eye, _cameraRotation, camera.FovY, near, far, width, height, _background, _bakes);
+        var plan = meter == null && !_roomTranslucent ? _still.PlanFor(view, target) : StillRoom.Plan.Draw;
+        if (plan == StillRoom.Plan.Draw) Raylib.ClearBackground(ModelLook.Rgb(_background));
         Raylib.BeginMode3D(camera);
         // The game's frame is left-handed: mirror z into raylib's, which turns the winding, so cull the other side.
         Rlgl.Scalef(1f, 1f, -1f);
@@ -109,13 +120,22 @@ internal sealed partial class Renderer : IDisposable
         // Opaque things first, nearest first, so that the depth test turns away what they hide before it is
         // shaded; the floor and walls, which lie behind nearly everything, last of the opaque; see-through parts
         // after all of them, blended over what they show.
-        var meter = OverdrawMeter.Current;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (plan == StillRoom.Plan.Capture)
+        {
+            _still.BeginCapture(view, ModelLook.Rgb(_background));
+            DrawRoom();
+            StillRoom.EndCapture(target);
+        }
+
+        if (plan != StillRoom.Plan.Draw) _still.CopyInto(target);
+        if (covered is { } hidden) CoveredPixels.RejectUnder(hidden, height);
+        bool roomDrawn = plan == StillRoom.Plan.Draw;
         if (meter != null && _shader.Counting is { } counting) CountOpaque(meter, counting);
-        else DrawOpaque();
+        else DrawOpaque(roomDrawn);
         meter?.Begin("floor, walls and porch");
-        if (!_roomTranslucent) DrawFlatRoom();
+        if (!_roomTranslucent && roomDrawn) DrawFlatRoom();
         Rlgl.EnableColorBlend();
         meter?.Begin("see-through parts");
         if (_roomTranslucent) DrawRoom();
@@ -152,10 +172,10 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    private void DrawOpaque()
+    private void DrawOpaque(bool withRoom = true)
     {
         foreach (var r in _opaque) DrawMoving(r);
-        if (!_roomTranslucent && _room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
+        if (withRoom && !_roomTranslucent && _room.VertexCount > 0) Raylib.DrawMesh(_room, _material, Matrix4x4.Identity);
     }
 
     // Draws the opaque things twice, what the shells outline and then the shells, to count their pixels apart.
@@ -184,8 +204,12 @@ internal sealed partial class Renderer : IDisposable
     }
 
     // What the camera can see, opaque or not; a figure's parts share its body's look.
-    private void Sort()
+    private void Sort(RectF? covered, int width, int height)
     {
+        // What lies wholly under an opaque overlay is not drawn either (its picture's part, -1 to 1 with y up).
+        var c = covered ?? default;
+        float left = 2f * c.X / width - 1f, right = 2f * c.XMax / width - 1f;
+        float top = 1f - 2f * c.Y / height, bottom = 1f - 2f * c.YMax / height;
         _opaque.Clear();
         _translucent.Clear();
         _bubbles.Clear();
@@ -198,6 +222,7 @@ internal sealed partial class Renderer : IDisposable
             // Breathing, bobbing and tumbling stay well within an eighth more than the model's reach.
             float reach = look.Reach * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) * 1.125f + 0.1f;
             if (!_sight.Sees(at, reach)) continue;
+            if (covered != null && _sight.Within(at, reach, left, right, bottom, top)) continue;
             if (r.Model == "bubble") _bubbles.Add(r);
             else (look.Translucent ? _translucent : _opaque).Add(r);
         }
@@ -316,6 +341,7 @@ internal sealed partial class Renderer : IDisposable
         _roomTranslucent = _builder.Translucent || _flatBuilder.Translucent;
         _bakedPlaceholder = placeholder;
         _bakedOnce = true;
+        _bakes++;
     }
 
     /// <summary>The floor, the walls and the porch: what lies behind nearly everything else.</summary>
@@ -491,6 +517,7 @@ internal sealed partial class Renderer : IDisposable
 
         _looks.Clear();
         _text.Dispose();
+        _still.Dispose();
         GpuMesh.Unload(ref _room);
         GpuMesh.Unload(ref _flatRoom);
         GpuMesh.Unload(ref _blob);

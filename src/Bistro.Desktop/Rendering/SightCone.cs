@@ -38,4 +38,21 @@ internal sealed class SightCone
         float x = MathF.Abs(Vector3.Dot(d, _right));
         return x <= z * _tanX + radius * _secX;
     }
+
+    /// <summary>
+    /// Whether the sphere lies wholly in front of the camera and within the part of the picture from
+    /// <paramref name="left"/> to <paramref name="right"/> and <paramref name="bottom"/> to <paramref name="top"/>
+    /// (-1 to 1 across the picture, y up): all of it would be drawn there.
+    /// </summary>
+    public bool Within(Vector3 center, float radius, float left, float right, float bottom, float top)
+    {
+        var d = center - Eye;
+        float z = Vector3.Dot(d, _forward);
+        if (z <= radius) return false;
+        float x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up);
+        // Each side of that part is a plane through the eye; the sphere's distance from it must be at least its radius.
+        static bool Clear(float along, float z, float k, float radius) => (k * z - along) >= radius * MathF.Sqrt(1f + k * k);
+        return Clear(x, z, right * _tanX, radius) && Clear(-x, z, -left * _tanX, radius)
+            && Clear(y, z, top * _tanY, radius) && Clear(-y, z, -bottom * _tanY, radius);
+    }
 }

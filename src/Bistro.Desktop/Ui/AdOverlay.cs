@@ -53,6 +53,21 @@ internal sealed class AdOverlay(UiPainter painter)
         if (stage?.Current is { CountdownEnded: true, CanClose: true }) stage.RequestClose();
     }
 
+    /// <summary>
+    /// The window pixels the full-screen card surely hides, while it shows: its opaque body less a margin the size of
+    /// its rounded corners (more than the edge filter reaches across), so that nothing drawn before it there shows.
+    /// </summary>
+    public static RectF? Covers(AdStage? stage, Vector2 screen)
+    {
+        if (stage?.Current == null) return null;
+        var l = AdCardLayout.For(screen);
+        float inset = MathF.Max(CardRadius * l.Unit, 8f);
+        var c = l.Card;
+        return c.Width > 2f * inset && c.Height > 2f * inset ? new RectF(c.X + inset, c.Y + inset, c.Width - 2f * inset, c.Height - 2f * inset) : null;
+    }
+
+    private const float CardRadius = 44f;
+
     public void Draw(AdStage? stage, Vector2 screen, double time)
     {
         if (stage == null) return;
@@ -64,6 +79,7 @@ internal sealed class AdOverlay(UiPainter painter)
         if (!any) return;
 
         painter.Begin();
+        Shapes();
         if (notice) DrawNotice(screen);
         // A full-screen ad covers the banner and the MREC.
         if (session != null) DrawCard(session, screen, time);
@@ -82,6 +98,7 @@ internal sealed class AdOverlay(UiPainter painter)
 
     private void DrawSlot(AdSlot slot, Vector2 screen)
     {
+        Shapes();
         var r = AdCardLayout.SlotRect(slot.Position, slot.Size, screen);
         var back = slot.Background is { } b ? UiPainter.ToColor(new UiColor(b.R, b.G, b.B, b.A)) : UiPainter.Rgb(0xE9EDF3);
         bool light = (0.299f * back.R + 0.587f * back.G + 0.114f * back.B) / 255f > 0.55f || back.A < 128;
@@ -124,9 +141,10 @@ internal sealed class AdOverlay(UiPainter painter)
         float k = l.Unit;
         var accent = Accent(session.Format);
 
+        Shapes();
         Raylib.DrawRectangleRec(new Rectangle(0, 0, MathF.Max(1f, screen.X), MathF.Max(1f, screen.Y)), new Color(20, 12, 32, 190));
         var card = Rect(l.Card);
-        UiPainter.Box(card, 44f * k, Cream, 0f, default, 22f * k);
+        UiPainter.Box(card, CardRadius * k, Cream, 0f, default, 22f * k);
         var header = Rect(l.Header);
         UiPainter.Rounded(header, 44f * k, accent);
         UiPainter.Rounded(new Rectangle(header.X, header.Y + header.Height * 0.5f, header.Width, header.Height * 0.5f), 0f, accent);
@@ -136,6 +154,7 @@ internal sealed class AdOverlay(UiPainter painter)
         DrawPicture(l.Picture, k, accent, time);
 
         painter.TextCentred(_countdown, l.CountdownAt, AdCardLayout.CountdownSize * k, true, Ink);
+        Shapes();
         float done = session.Length > 0f ? Math.Clamp(1f - session.SecondsLeft / session.Length, 0f, 1f) : 1f;
         var bar = Rect(l.Bar);
         UiPainter.Rounded(bar, bar.Height * 0.5f, BarBack);
@@ -154,6 +173,7 @@ internal sealed class AdOverlay(UiPainter painter)
 
     private void DrawClose(AdSession session, AdCardLayout l, float k)
     {
+        Shapes();
         var close = Rect(l.Close);
         if (session.CanClose)
         {
@@ -175,6 +195,7 @@ internal sealed class AdOverlay(UiPainter painter)
     // A stand-in product: a bobbing soda bottle in a sunny field, with a call to action.
     private void DrawPicture(RectF p, float k, Color accent, double time)
     {
+        Shapes();
         var pic = Rect(p);
         float radius = 30f * k;
         painter.Clip(true, p);
@@ -204,6 +225,7 @@ internal sealed class AdOverlay(UiPainter painter)
         var label = new Rectangle(body.X, body.Y + bh * 0.28f, bw, bh * 0.34f);
         UiPainter.Rounded(label, 0f, Cream);
         painter.TextCentred(Product, new Vector2(bottle.X, label.Y + label.Height * 0.5f), label.Height * 0.42f, true, UiPainter.Rgb(0xFF5A5F));
+        Shapes();
         UiPainter.Rounded(new Rectangle(body.X + bw * 0.12f, body.Y + bh * 0.06f, bw * 0.14f, bh * 0.18f), bw * 0.07f, UiPainter.Rgb(0xFFFFFF, 0.45f));
         for (int i = 0; i < 3; i++)
         {
@@ -221,6 +243,7 @@ internal sealed class AdOverlay(UiPainter painter)
         UiPainter.Box(cta, cta.Height * 0.5f, UiPainter.Rgb(0x4CD964), 3f * k, Cream, 8f * k);
         painter.TextCentred(CallToAction, new Vector2(cta.X + cta.Width * 0.5f, cta.Y + cta.Height * 0.5f), cta.Height * 0.5f, true, Cream);
         painter.NoClip();
+        Shapes();
 
         // Round the picture's corners by covering them in the card's colour.
         Corner(p.X + radius, p.Y + radius, 180f, radius);
@@ -228,6 +251,9 @@ internal sealed class AdOverlay(UiPainter painter)
         Corner(p.XMax - radius, p.YMax - radius, 0f, radius);
         Corner(p.X + radius, p.YMax - radius, 90f, radius);
     }
+
+    // Shapes drawn from here on take the untextured shader; text turns it off by itself.
+    private void Shapes() => painter.Flat.On();
 
     private static void Corner(float x, float y, float from, float radius) =>
         Raylib.DrawRing(new Vector2(x, y), radius, radius * 1.5f, from, from + 90f, 12, Cream);

@@ -267,9 +267,10 @@ internal static class WindowRunner
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         double time = Raylib.GetTime();
+        var covered = AdOverlay.Covers(stage, new Vector2(w, h));
         layers.Edges?.Begin(w, h);
-        layers.Scene.Draw(world, w, h);
-        layers.Edges?.End();
+        layers.Scene.Draw(world, w, h, covered);
+        layers.Edges?.End(covered);
         OverdrawMeter.Current?.Begin("HUD");
         layers.Hud.Draw(world, w, h, layers.Ui.Painter.Flat);
         UiSystem.Of(world).BuildDrawList(layers.List);

@@ -27,15 +27,6 @@ internal static class CoveredPixels
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Sets all of the framebuffer's depth to the near plane.</summary>
-    public static void RejectAll()
-    {
-        Rlgl.DrawRenderBatchActive();
-        ClearDepth(0.0);
-        Clear(DepthBit);
-        ClearDepth(1.0);
-    }
-
     /// <summary>
     /// Up to four rectangles that together make the window (<paramref name="width"/> by <paramref name="height"/>)
     /// less <paramref name="cover"/>: the bands above and below it across the window, and the two beside it.

@@ -190,18 +190,13 @@ internal sealed class EdgeFilter : IDisposable
         return n;
     }
 
-    // Draws texture `source` (window-sized) through the filter over `bands` of the framebuffer being drawn. The copy
-    // reads texels by window position only, so it is drawn over the bands alone; the blend's sample positions come
-    // from its quad's interpolation, which rounds differently for a smaller quad, so it is always drawn over the
-    // whole window, and outside the bands the depth, set to the near plane first, turns it away before shading.
+    // Draws texture `source` (window-sized) through the filter over `bands` of the framebuffer being drawn.
     private void Filter(uint source, ReadOnlySpan<RectF> bands)
     {
-        bool whole = bands.Length == 1 && bands[0] == new RectF(0, 0, _width, _height);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        if (!whole) CoveredPixels.RejectAll();
         // The copy writes every pixel's colour and depth whatever was there: no clearing needed.
+        Rlgl.EnableDepthTest();
         DepthFunc(Always);
+        Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         var meter = OverdrawMeter.Current;
         meter?.Begin("edge filter's copy");
@@ -213,7 +208,7 @@ internal sealed class EdgeFilter : IDisposable
         // Nothing after the filter reads depth.
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_shader);
-        DrawTarget(source, new RectF(0, 0, _width, _height), BlendDepth);
+        foreach (var band in bands) DrawTarget(source, band, BlendDepth);
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         meter?.End();
@@ -222,23 +217,38 @@ internal sealed class EdgeFilter : IDisposable
     }
 
     // The texture over rectangle r of the window at depth z of the 2D view (0 is its near plane), each pixel over
-    // its own texel; render textures are stored bottom up.
+    // its own texel; render textures are stored bottom up. Part of the window is cut from the whole window's quad
+    // by the scissor, so that every pixel gets the very texture coordinate it gets when the whole is drawn (a
+    // smaller quad's interpolation rounds otherwise, and the blend's samples move).
     private void DrawTarget(uint source, RectF r, float z)
     {
-        float u0 = r.X / _width, u1 = r.XMax / _width, v0 = 1f - r.Y / _height, v1 = 1f - r.YMax / _height;
+        bool part = r.X > 0 || r.Y > 0 || r.XMax < _width || r.YMax < _height;
+        if (part)
+        {
+            int x = (int)r.X, y = (int)r.Y, w = (int)r.XMax - x, h = (int)r.YMax - y;
+            if (w <= 0 || h <= 0) return;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // The GL counts rows from the bottom.
+            Rlgl.Scissor(x, _height - y - h, w, h);
+        }
+
         Rlgl.SetTexture(source);
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(r.X, r.Y, z);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(r.X, r.YMax, z);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(r.XMax, r.YMax, z);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(r.XMax, r.Y, z);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(0f, 0f, z);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(0f, _height, z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(_width, _height, z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(_width, 0f, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (!part) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     public void Dispose()

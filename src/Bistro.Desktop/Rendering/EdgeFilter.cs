@@ -83,9 +83,6 @@ internal sealed class EdgeFilter : IDisposable
     private readonly Shader _copy;
     private readonly int _texel = -1;
     private RenderTexture2D _target;
-    // The kept room filtered, and the picture it was filtered from (StillRoom.Taken).
-    private RenderTexture2D _room;
-    private int _roomOf = -1;
     private int _width, _height;
     private bool _drawing;
 
@@ -139,60 +136,17 @@ internal sealed class EdgeFilter : IDisposable
 
     /// <summary>
     /// Copies the texture to the screen through the filter, all but what <paramref name="covered"/> (window pixels,
-    /// surely hidden by what is drawn next) leaves out. When the frame started from the kept room
-    /// (<paramref name="still"/>), the room is filtered once and copied, and the filter runs only where something
-    /// was drawn over it: elsewhere every texel it reads is the room's, so it gives the room's filtered pixels.
+    /// surely hidden by what is drawn next) leaves out.
     /// </summary>
-    public void End(RectF? covered = null, StillRoom? still = null)
+    public void End(RectF? covered = null)
     {
         if (!_drawing) return;
+        Span<RectF> bands = stackalloc RectF[4];
+        int n = covered is { } c ? CoveredPixels.Around(c, _width, _height, bands) : 0;
+        if (covered == null) bands[n++] = new RectF(0, 0, _width, _height);
+        bands = bands[..n];
         _drawing = false;
         Raylib.EndTextureMode();
-        Span<RectF> bands = stackalloc RectF[MaxBands];
-        int n = covered is { } c ? CoveredPixels.Around(c, _width, _height, bands) : 0;
-        if (covered == null && still != null && still.Moved.Share < MostMoved) n = Moved(still, bands);
-        if (n <= 0 && covered == null) bands[n++] = new RectF(0, 0, _width, _height);
-        Filter(_target.Texture.Id, bands[..n]);
-    }
-
-    // More rectangles than this, or a larger share of the window marked, and the whole window is filtered.
-    private const int MaxBands = 256;
-    private const float MostMoved = 0.7f;
-
-    // Copies the filtered room to the window, filtering it first when it is not the kept picture's; writes the
-    // rectangles to filter over it, or returns 0 (filter the whole window).
-    private int Moved(StillRoom still, Span<RectF> bands)
-    {
-        int n = still.Moved.Rectangles(bands);
-        if (n < 0 || still.Picture.Width != _width || still.Picture.Height != _height) return 0;
-        if (_room.Id == 0 || _room.Texture.Width != _width || _room.Texture.Height != _height)
-        {
-            if (_room.Id != 0) Raylib.UnloadRenderTexture(_room);
-            _room = Raylib.LoadRenderTexture(_width, _height);
-            _roomOf = -1;
-        }
-
-        uint window = Rlgl.GetActiveFramebuffer();
-        if (_roomOf != still.Taken)
-        {
-            // Filtered on the window itself and kept from there: a GL may lay its own framebuffer's rows out
-            // otherwise than a texture's, and the blend's texture coordinates round with them.
-            Filter(still.Picture.Id, [new RectF(0, 0, _width, _height)]);
-            StillRoom.Copy(window, _room.Id, _width, _height, depth: false);
-            Rlgl.EnableFramebuffer(window);
-            _roomOf = still.Taken;
-        }
-        else
-        {
-            StillRoom.Copy(_room.Id, window, _width, _height, depth: false);
-        }
-
-        return n;
-    }
-
-    // Draws texture `source` (window-sized) through the filter over `bands` of the framebuffer being drawn.
-    private void Filter(uint source, ReadOnlySpan<RectF> bands)
-    {
         // The copy writes every pixel's colour and depth whatever was there: no clearing needed.
         Rlgl.EnableDepthTest();
         DepthFunc(Always);
@@ -201,14 +155,14 @@ internal sealed class EdgeFilter : IDisposable
         var meter = OverdrawMeter.Current;
         meter?.Begin("edge filter's copy");
         Raylib.BeginShaderMode(_copy);
-        foreach (var band in bands) DrawTarget(source, band, 0f);
+        foreach (var band in bands) DrawTarget(band, 0f);
         Raylib.EndShaderMode();
         DepthFunc(LessOrEqual);
         meter?.Begin("edge filter's blend");
         // Nothing after the filter reads depth.
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_shader);
-        foreach (var band in bands) DrawTarget(source, band, BlendDepth);
+        foreach (var band in bands) DrawTarget(band, BlendDepth);
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         meter?.End();
@@ -217,44 +171,28 @@ internal sealed class EdgeFilter : IDisposable
     }
 
     // The texture over rectangle r of the window at depth z of the 2D view (0 is its near plane), each pixel over
-    // its own texel; render textures are stored bottom up. Part of the window is cut from the whole window's quad
-    // by the scissor, so that every pixel gets the very texture coordinate it gets when the whole is drawn (a
-    // smaller quad's interpolation rounds otherwise, and the blend's samples move).
-    private void DrawTarget(uint source, RectF r, float z)
+    // its own texel; render textures are stored bottom up.
+    private void DrawTarget(RectF r, float z)
     {
-        bool part = r.X > 0 || r.Y > 0 || r.XMax < _width || r.YMax < _height;
-        if (part)
-        {
-            int x = (int)r.X, y = (int)r.Y, w = (int)r.XMax - x, h = (int)r.YMax - y;
-            if (w <= 0 || h <= 0) return;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableScissorTest();
-            // The GL counts rows from the bottom.
-            Rlgl.Scissor(x, _height - y - h, w, h);
-        }
-
-        Rlgl.SetTexture(source);
+        float u0 = r.X / _width, u1 = r.XMax / _width, v0 = 1f - r.Y / _height, v1 = 1f - r.YMax / _height;
+        Rlgl.SetTexture(_target.Texture.Id);
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(0f, 0f, z);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(0f, _height, z);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(_width, _height, z);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(_width, 0f, z);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(r.X, r.Y, z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(r.X, r.YMax, z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(r.XMax, r.YMax, z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(r.XMax, r.Y, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (!part) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
     }
 
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        if (_room.Id != 0) Raylib.UnloadRenderTexture(_room);
         if (!Ready) return;
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_copy);

@@ -43,9 +43,9 @@ internal sealed partial class Renderer
         // Always square to the camera, whichever way the customer turns.
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(_cameraRotation)
               * Matrix4x4.CreateTranslation(at + new Vector3(0, bob, 0));
-        Draw(LookFor(r.Model, r.Size, r.Color, r.Accent, 0, Part.Whole), m);
+        Draw(MeshFor(r), m);
         if (string.IsNullOrEmpty(r.Inset)) return;
-        Draw(LookFor(r.Inset, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
+        Draw(MeshFor(r.Inset, Vector3.One, 0xFFFFFF, 0xFFFFFF, 0, Part.Whole), BubbleModel.DishPlacement * m);
     }
 
     private void DrawLabels()
@@ -66,10 +66,8 @@ internal sealed partial class Renderer
             var at = label.transform.Position + label.offset;
             var color = ModelLook.Rgb(label.color);
             var half = new Vector2(label.size * 0.3f * text.Length, label.size * 0.5f);
-            var p = label.flat ? ClearOfHud(at, half, floorRight, floorUp) : ClearOfHud(at, half, right, up);
-            if (label.flat) _text.Draw(text, p, label.size, color, LabelOutline, floorRight, floorUp);
-            else _text.Draw(text, p, label.size, color, LabelOutline, right, up);
-            _moved?.AddBall(p, _text.Reach(text, label.size));
+            if (label.flat) _text.Draw(text, ClearOfHud(at, half, floorRight, floorUp), label.size, color, LabelOutline, floorRight, floorUp);
+            else _text.Draw(text, ClearOfHud(at, half, right, up), label.size, color, LabelOutline, right, up);
         }
 
         if (_stack.Badge is { } badge)
@@ -77,9 +75,8 @@ internal sealed partial class Renderer
             // The count reads over the stack and the chef's head alike.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
-            var p = ClearOfHud(_stack.BadgeAt, new Vector2(0.15f * badge.Length, 0.25f), right, up);
-            _text.Draw(badge, p, 0.5f, ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
-            _moved?.AddBall(p, _text.Reach(badge, 0.5f));
+            _text.Draw(badge, ClearOfHud(_stack.BadgeAt, new Vector2(0.15f * badge.Length, 0.25f), right, up), 0.5f,
+                ModelLook.Rgb(0xFFE066), LabelOutline, right, up);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }
@@ -100,7 +97,6 @@ internal sealed partial class Renderer
                 var c = origin + piece.Offset;
                 var u = Vector3.Transform(new Vector3(piece.Size, 0, 0), piece.Turn);
                 var v = Vector3.Transform(new Vector3(0, 0, piece.Size * 0.6f), piece.Turn);
-                _moved?.AddBall(c, piece.Size * 1.6f);
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(white);
                 Rlgl.Begin(RlQuads);

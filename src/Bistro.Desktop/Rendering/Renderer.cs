@@ -37,9 +37,6 @@ internal sealed partial class Renderer : IDisposable
     private readonly List<ParticleBurst> _bursts = new();
     private readonly StaticSnapshot _baked = new();
     private readonly StillRoom _still = new();
-    // Set while this frame's room is the kept picture: what is drawn over it is marked in its Moved.
-    private MovedPixels? _moved;
-    private Vector3 _blobMin, _blobMax;
     private int _bakes;
     private readonly ConditionalWeakTable<Renderable, Traits> _traits = new();
     private readonly SceneText _text;
@@ -67,15 +64,10 @@ internal sealed partial class Renderer : IDisposable
         _builder.Clear();
         _builder.SoftDisc(Vector3.Zero, 0.5f, new Color(0, 0, 0, 70), new Color(0, 0, 0, 0));
         _blob = GpuMesh.Upload(_builder);
-        (_blobMin, _blobMax) = (new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f));
-        foreach (var p in _builder.Positions) (_blobMin, _blobMax) = (Vector3.Min(_blobMin, p), Vector3.Max(_blobMax, p));
         _text = new SceneText(log);
     }
 
     public bool Lit => _shader.Lit;
-
-    /// <summary>The kept room when the last frame started from it (its Moved says what was drawn over it), else null.</summary>
-    public StillRoom? StillFrame => _moved != null ? _still : null;
 
     /// <summary>Draws the scene; nothing is shaded under <paramref name="covered"/> (window pixels an opaque overlay hides).</summary>
     public void Draw(World world, int width, int height, RectF? covered = null)
@@ -119,8 +111,6 @@ internal sealed partial class Renderer : IDisposable
         var view = new StillRoom.View(eye, _cameraRotation, camera.FovY, near, far, width, height, _background, _bakes);
         var plan = meter == null && !_roomTranslucent ? _still.PlanFor(view, target) : StillRoom.Plan.Draw;
         if (plan == StillRoom.Plan.Draw) Raylib.ClearBackground(ModelLook.Rgb(_background));
-        _moved = plan == StillRoom.Plan.Draw ? null : _still.Moved;
-        _moved?.Reset(eye, _cameraRotation, camera.FovY, (float)near, width, height);
         Raylib.BeginMode3D(camera);
         // The game's frame is left-handed: mirror z into raylib's, which turns the winding, so cull the other side.
         Rlgl.Scalef(1f, 1f, -1f);
@@ -166,7 +156,6 @@ internal sealed partial class Renderer : IDisposable
             var p = ModelLibrary.Figure(r.Model) != null ? TraitsOf(r).DrawnAt : t.Position;
             var m = Matrix4x4.CreateScale(across, 1f, across) * Matrix4x4.CreateTranslation(p.X, 0.015f, p.Z);
             Raylib.DrawMesh(_blob, _material, Matrix4x4.Transpose(m));
-            _moved?.AddBox(_blobMin, _blobMax, m);
         }
 
         // Text and confetti are quads from raylib's batch, seen from either side.
@@ -359,6 +348,11 @@ internal sealed partial class Renderer : IDisposable
     public static bool IsFlat(string model) => IsFloor(model) || model == "porch"
         || (model.StartsWith("wall", StringComparison.Ordinal) && (model.Length == 4 || model[4] == ':'));
 
+    private Mesh MeshFor(Renderable r) => MeshFor(r.Model, r.Size, r.Color, r.Accent, 0, Part.Whole);
+
+    private Mesh MeshFor(string model, Vector3 size, uint color, uint accent, int variant, Part part) =>
+        LookFor(model, size, color, accent, variant, part).Mesh;
+
     private Look LookFor(string model, Vector3 size, uint color, uint accent, int variant, Part part)
     {
         var key = new LookKey(model, size, color, accent, variant, part);
@@ -379,15 +373,8 @@ internal sealed partial class Renderer : IDisposable
         _builder.DropHidden(0);
 
         float farthest = 0f;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var p in _builder.Positions)
-        {
-            farthest = MathF.Max(farthest, p.Length());
-            (min, max) = (Vector3.Min(min, p), Vector3.Max(max, p));
-        }
-
-        if (min.X > max.X) min = max = Vector3.Zero;
-        look = new Look(GpuMesh.Upload(_builder), _builder.Translucent, farthest, min, max);
+        foreach (var p in _builder.Positions) farthest = MathF.Max(farthest, p.Length());
+        look = new Look(GpuMesh.Upload(_builder), _builder.Translucent, farthest);
         _looks[key] = look;
         return look;
     }
@@ -431,7 +418,8 @@ internal sealed partial class Renderer : IDisposable
             }
         }
 
-        Draw(LookFor(r.Model, r.Size, r.Color, r.Accent, 0, Part.Whole), world);
+        var mesh = MeshFor(r);
+        if (mesh.VertexCount > 0) Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
     }
 
     private void DrawFigure(Renderable r, FigureParts figure)
@@ -451,9 +439,9 @@ internal sealed partial class Renderer : IDisposable
 
         traits.DrawnAt = new Vector3(world.M41, world.M42, world.M43);
         var placed = Matrix4x4.CreateScale(r.Size) * world;
-        Draw(LookFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Body), FigurePose.BodyMatrix(pose) * placed);
-        var arm = LookFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Arm);
-        var leg = LookFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Leg);
+        Draw(MeshFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Body), FigurePose.BodyMatrix(pose) * placed);
+        var arm = MeshFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Arm);
+        var leg = MeshFor(r.Model, r.Size, r.Color, r.Accent, traits.Variant, Part.Leg);
         for (int side = -1; side <= 1; side += 2)
         {
             Draw(arm, FigurePose.ArmMatrix(pose, side) * placed);
@@ -461,11 +449,9 @@ internal sealed partial class Renderer : IDisposable
         }
     }
 
-    private void Draw(Look look, Matrix4x4 m)
+    private void Draw(Mesh mesh, Matrix4x4 m)
     {
-        if (look.Mesh.VertexCount == 0) return;
-        Raylib.DrawMesh(look.Mesh, _material, Matrix4x4.Transpose(m));
-        _moved?.AddBox(look.Min, look.Max, m);
+        if (mesh.VertexCount > 0) Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(m));
     }
 
     private Traits TraitsOf(Renderable r)
@@ -541,8 +527,8 @@ internal sealed partial class Renderer : IDisposable
         _shader.Dispose();
     }
 
-    /// <summary>A built look: its mesh, whether any of it is see-through, how far from its origin it reaches, and the box round its corners.</summary>
-    private readonly record struct Look(Mesh Mesh, bool Translucent, float Reach, Vector3 Min, Vector3 Max);
+    /// <summary>A built look: its mesh, whether any of it is see-through, and how far from its origin it reaches.</summary>
+    private readonly record struct Look(Mesh Mesh, bool Translucent, float Reach);
 
     private readonly record struct LookKey(string Model, Vector3 Size, uint Color, uint Accent, int Variant, Part Part);
 

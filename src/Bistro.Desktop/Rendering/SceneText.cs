@@ -66,35 +66,6 @@ internal sealed class SceneText : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>
-    /// How far from its centre <paramref name="text"/> drawn <paramref name="height"/> metres high reaches, outline
-    /// included, along a right and an up at right angles.
-    /// </summary>
-    public unsafe float Reach(ReadOnlySpan<char> text, float height)
-    {
-        if (text.IsEmpty || _font.Texture.Id == 0) return 0f;
-        float scale = height / _font.BaseSize;
-        float width = 0;
-        foreach (char ch in text) width += Advance(ch);
-        // Glyph quads as Line lays them out, from the line's top left corner.
-        float x = 0, far = 0;
-        int pad = _font.GlyphPadding;
-        foreach (char ch in text)
-        {
-            int index = Raylib.GetGlyphIndex(_font, ch);
-            var glyph = _font.Glyphs[index];
-            var rec = _font.Recs[index];
-            float left = x + glyph.OffsetX - pad, right = left + rec.Width + 2 * pad;
-            float top = glyph.OffsetY - pad, bottom = top + rec.Height + 2 * pad;
-            float across = MathF.Max(MathF.Abs(left - width / 2), MathF.Abs(right - width / 2)) * scale;
-            float down = MathF.Max(MathF.Abs(top * scale - height / 2), MathF.Abs(bottom * scale - height / 2));
-            far = MathF.Max(far, MathF.Sqrt(across * across + down * down));
-            x += Advance(ch);
-        }
-
-        return far + height * 0.07f + 1e-3f;
-    }
-
     private unsafe void Line(ReadOnlySpan<char> text, Vector3 origin, float scale, Color color, Vector3 right, Vector3 up)
     {
         var texture = _font.Texture;

@@ -17,15 +17,6 @@ internal sealed class StillRoom : IDisposable
     private View _kept, _last;
     private bool _valid;
 
-    /// <summary>Counts the pictures taken, so a copy made from one (the filtered room) knows when it is stale.</summary>
-    public int Taken { get; private set; }
-
-    /// <summary>The kept picture's colour, sampled as the edge filter samples its own texture.</summary>
-    public Texture2D Picture => _picture.Texture;
-
-    /// <summary>Where this frame may differ from the picture: filled by the renderer while the room is copied.</summary>
-    public MovedPixels Moved { get; } = new();
-
     /// <summary>Everything the room's pixels depend on, besides the merged geometry's generation.</summary>
     public readonly record struct View(Vector3 Eye, Quaternion Rotation, float FovY, double Near, double Far, int Width, int Height, uint Background, int Bake);
 
@@ -63,11 +54,7 @@ internal sealed class StillRoom : IDisposable
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
             _picture = Raylib.LoadRenderTexture(view.Width, view.Height);
-            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
         }
-
-        Taken++;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_picture.Id);
@@ -84,17 +71,12 @@ internal sealed class StillRoom : IDisposable
     /// <summary>Copies the picture's colour and depth into <paramref name="target"/>, in place of clearing it.</summary>
     public void CopyInto(uint target)
     {
-        Copy(_picture.Id, target, _picture.Texture.Width, _picture.Texture.Height, depth: true);
-    }
-
-    /// <summary>Copies <paramref name="width"/> by <paramref name="height"/> pixels' colour (and depth) from one framebuffer to another, then draws into the second.</summary>
-    public static void Copy(uint from, uint to, int width, int height, bool depth)
-    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, depth ? ColorBit | DepthBit : ColorBit, Nearest);
-        Rlgl.EnableFramebuffer(to);
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target);
+        int w = _picture.Texture.Width, h = _picture.Texture.Height;
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | DepthBit, Nearest);
+        Rlgl.EnableFramebuffer(target);
     }
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;

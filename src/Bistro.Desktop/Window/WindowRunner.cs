@@ -270,7 +270,7 @@ internal static class WindowRunner
         var covered = AdOverlay.Covers(stage, new Vector2(w, h));
         layers.Edges?.Begin(w, h);
         layers.Scene.Draw(world, w, h, covered);
-        layers.Edges?.End(covered, layers.Scene.StillFrame);
+        layers.Edges?.End(covered);
         OverdrawMeter.Current?.Begin("HUD");
         layers.Hud.Draw(world, w, h, layers.Ui.Painter.Flat);
         UiSystem.Of(world).BuildDrawList(layers.List);

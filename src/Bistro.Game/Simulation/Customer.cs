@@ -116,11 +116,75 @@ public sealed class Customer : Component
 
     public override void OnTick()
     {
+        // Ticking again while listed as seated: shown again after being hidden, which resumes every tick.
+        if (_seatedOut) Unlist();
         FollowSpeedBoost();
         if (table != null && !table.isCustomerSit && !IsLeaving && ReachedDestinationOrGaveUp()) Sit();
         TurnToSeat();
         if (orderedFoodSprite != null) FaceBubbleToCamera();
+        else if (Settled) LeaveTicks();
     }
+
+    // Seated, turned to the table and past the order bubble (eating, then cheering): a tick does nothing but follow the
+    // speed boost until the customer gets up, so the customer leaves the ticks; the boost's start or end and getting
+    // up (or sitting again) bring it back where polling would have acted. About a third of customers' ticks an hour.
+    private bool Settled =>
+        _facingReached && rotationSpeed > 0f && _facingYaw == yRotationPos && !IsLeaving && table is { isCustomerSit: true };
+
+    private bool _seatedOut;
+
+    // The settled customers of a world out of the ticks; the speed boost changing wakes them all.
+    private sealed class SeatedCustomers
+    {
+        public readonly List<Customer> Out = new();
+
+        public void WakeAll()
+        {
+            foreach (var c in Out)
+            {
+                c._seatedOut = false;
+                c.ResumeTicks();
+            }
+            Out.Clear();
+        }
+    }
+
+    private static readonly WorldLocal<SeatedCustomers> Seated = new(world =>
+    {
+        var seated = new SeatedCustomers();
+        Economy.Of(world).SpeedFactorChanged += seated.WakeAll;
+        return seated;
+    });
+
+    private void LeaveTicks()
+    {
+        _seatedOut = true;
+        Seated.In(World)!.Out.Add(this);
+        PauseTicks();
+    }
+
+    private void Unlist()
+    {
+        if (!_seatedOut) return;
+        _seatedOut = false;
+        var list = Seated.In(World)!.Out;
+        int i = list.LastIndexOf(this);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    // Back in the ticks, from where it would have ticked: it got up, or sits down again.
+    private void RejoinTicks()
+    {
+        if (!_seatedOut) return;
+        Unlist();
+        ResumeTicks();
+    }
+
+    /// <inheritdoc />
+    public override void OnHidden() => Unlist();
+
+    /// <inheritdoc />
+    public override void OnDestroyed() => Unlist();
 
     // Cached so that a seated customer who already faces its table costs nothing per frame.
     private int _facingYaw = int.MinValue;
@@ -159,6 +223,7 @@ public sealed class Customer : Component
 
     public void Sit()
     {
+        RejoinTicks();
         var t = table!;
         t.isCustomerSit = true;
         anim?.SetBool("isWalking", false);
@@ -209,6 +274,7 @@ public sealed class Customer : Component
 
     public void GotoExit()
     {
+        RejoinTicks();
         IsLeaving = true;
         WalkingSince = World.Time.Time;
         // From the seat, where the customer is drawn (the walk may have stopped short of it).

@@ -133,6 +133,9 @@ public sealed class Customer : Component
 
     private bool _seatedOut;
 
+    /// <summary>Settled in its seat and out of the ticks (for tests).</summary>
+    internal bool OutOfTicks => _seatedOut;
+
     // The settled customers of a world out of the ticks; the speed boost changing wakes them all.
     private sealed class SeatedCustomers
     {

@@ -125,15 +125,16 @@ public sealed class Customer : Component
         else if (Settled) LeaveTicks();
     }
 
-    // Seated, turned to the table and past the order bubble (eating, then cheering): a tick does nothing but follow the
-    // speed boost until the customer gets up, so the customer leaves the ticks; the boost's start or end and getting
-    // up (or sitting again) bring it back where polling would have acted. About a third of customers' ticks an hour.
-    private bool Settled =>
-        _facingReached && rotationSpeed > 0f && _facingYaw == yRotationPos && !IsLeaving && table is { isCustomerSit: true };
+    // Past the order bubble and either seated and turned to the table (eating, then cheering) or walking out: a tick
+    // does nothing but follow the speed boost, so the customer leaves the ticks. The boost's start or end, getting up
+    // and sitting again bring it back where polling would have acted. Over half of customers' ticks an hour.
+    private bool Settled => IsLeaving
+        ? rotationSpeed <= 0f
+        : _facingReached && rotationSpeed > 0f && _facingYaw == yRotationPos && table is { isCustomerSit: true };
 
     private bool _seatedOut;
 
-    /// <summary>Settled in its seat and out of the ticks (for tests).</summary>
+    /// <summary>Settled in its seat or walking out, and out of the ticks (for tests).</summary>
     internal bool OutOfTicks => _seatedOut;
 
     // The settled customers of a world out of the ticks; the speed boost changing wakes them all.

@@ -186,10 +186,10 @@ public class CustomerFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_customer_out_of_the_ticks_while_eating_follows_the_speed_boost_and_gets_up_on_time(bool hiddenAndShown)
+    public void A_customer_out_of_the_ticks_while_eating_or_leaving_follows_the_speed_boost_and_gets_up_on_time(bool hiddenAndShown)
     {
-        // A seated customer past its order leaves the ticks; the boost's start and end, being shown again and getting
-        // up must each bring it back, or its pace and its way out go wrong.
+        // A seated customer past its order, and one walking out, leave the ticks; the boost's start and end, being shown
+        // again and getting up must each bring it back, or its pace and its way out go wrong.
         using var t = TestGame.Create();
         t.Frame();
         var boost = Bistro.Game.Features.CanvasUiManager.instace!.doubleBuffPanel!;
@@ -216,12 +216,17 @@ public class CustomerFlowTests
         t.Frame();
         Assert.Equal(pace, c.agent.speed);
         // Eating takes four seconds and cheering two: then the customer walks out, and follows a boost on the way.
+        // Walking out it leaves the ticks again: the boost still reaches it.
         t.RunUntil(() => c.IsLeaving, 7f, "the customer getting up");
-        Assert.False(c.OutOfTicks);
+        var seat = c.transform.Position;
+        t.Frame(2);
+        Assert.True(c.OutOfTicks);
         boost.StartDoublingEffect(Bistro.Game.Features.ADType.DoubleSpeed);
         t.Frame();
         Assert.Equal(pace * 2, c.agent.speed);
-        var seat = c.transform.Position;
+        boost.StopAlllDoubleEffects();
+        t.Frame();
+        Assert.Equal(pace, c.agent.speed);
         t.RunSeconds(1f);
         Assert.True(c.gameObject.IsDestroyed || Vector3.Distance(seat, c.transform.Position) > 0.5f);
     }

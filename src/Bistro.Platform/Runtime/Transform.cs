@@ -14,8 +14,6 @@ public sealed class Transform
     // Rotation exactly none and scale exactly one (rooms, the restaurant): mapping a finite point through this level
     // is then the quaternion turn's exact result, the point plus zero, without doing the turn.
     private bool _plain = true;
-    // Scale exactly one: a rotation's setter works out plainness from the new rotation alone.
-    private bool _unitScale = true;
     private Transform? _parent;
     // Most transforms never have children: they share one empty list, never added to, until their first child.
     private static readonly List<Transform> NoChildren = new();
@@ -116,20 +114,14 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set
-        {
-            var q = Quaternion.Normalize(value);
-            _localRotation = q;
-            _plain = _unitScale && q.X == 0f && q.Y == 0f && q.Z == 0f && q.W == 1f;
-            Changed();
-        }
+        set { _localRotation = Quaternion.Normalize(value); _plain = IsPlain(); Changed(); }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; _unitScale = value == Vector3.One; _plain = IsPlain(); Changed(); }
+        set { _localScale = value; _plain = IsPlain(); Changed(); }
     }
 
     /// <summary>Rotation relative to the parent as Euler angles in degrees (pitch X, yaw Y, roll Z).</summary>

@@ -22,6 +22,6 @@ public static class DecorVariants
         var t = shown.Transform;
         shown.World.Tweens.Kill(t);
         t.LocalScale = Vector3.One;
-        t.DOPunchScale(Punch, 0.5f, 7, 1f);
+        t.DOPunchScale(Punch, 0.5f, 7, 1f).SetRecyclable();
     }
 }

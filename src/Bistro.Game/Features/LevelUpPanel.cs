@@ -33,7 +33,7 @@ public sealed class LevelUpPanel : Component
         yield return CloseDelay;
         if (closeButton == null) yield break;
         closeButton.gameObject.SetActive(true);
-        closeButton.transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), 0.5f, 7, 1).OnComplete(() => { });
+        closeButton.transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), 0.5f, 7, 1).OnComplete(() => { }).SetRecyclable();
     }
 
     public void OnClickCloseButton()

@@ -35,6 +35,7 @@ public sealed class Templates
     /// grown restaurant of <paramref name="tables"/> tables has about at once, so that the first busy stretch makes no
     /// new objects (they outlive the scene: the next restaurant's clones reuse them). Bills pile up while the chef is
     /// away, ten visits a table covers that; a room hires two waiters a table at most; the chef can carry a tall stack.
+    /// Spare tweens for their flights are made too.
     /// </summary>
     public void Warm(World world, int tables)
     {
@@ -49,6 +50,11 @@ public sealed class Templates
             world.Warm(dish, 4 * tables);
             break;
         }
+        // Their flights: every bill and dish moving at once, every icon flying, and the money counter's punch (a new
+        // one starts in the update the last one ends, before that one is free).
+        world.Tweens.WarmMoves(14 * tables);
+        world.Tweens.WarmPointTweens(2 * tables);
+        world.Tweens.WarmPunches(2);
     }
 
     private static GameObject CreateCustomer(World world, Tuning t, GameObject cash)

@@ -152,7 +152,7 @@ public sealed class BuyPoint : Component
         else if (waiterSpawnerBuyPoint)
         {
             _PlayerController?.SidePos();
-            target.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), animDuration, 7, 1);
+            target.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), animDuration, 7, 1).SetRecyclable();
             UnlockObject();
         }
         AudioManager.instance?.Play("Unlock");
@@ -165,7 +165,7 @@ public sealed class BuyPoint : Component
 
     // Apart from Spend: a lambda there would make its captured state at every drain tick, not only at the end.
     private void PunchThenEnable(GameObject target) =>
-        target.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), animDuration, 7, 1).OnComplete(() => SetVolume(target, true));
+        target.Transform.DOPunchScale(new Vector3(0.1f, 1, 0.1f), animDuration, 7, 1).OnComplete(() => SetVolume(target, true)).SetRecyclable();
 
     public void UnlockObject()
     {

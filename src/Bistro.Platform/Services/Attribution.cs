@@ -164,7 +164,11 @@ public sealed class FileInstallAttribution : IInstallAttribution
         {
             w.WriteString("name", e.eventName);
             w.WriteStartObject("values");
-            foreach (var pair in e.values) w.WriteString(pair.Key, pair.Value);
+            // A dictionary's own enumerator is a struct; through the interface it is an object a line.
+            if (e.values is Dictionary<string, string> dictionary)
+                foreach (var pair in dictionary) w.WriteString(pair.Key, pair.Value);
+            else
+                foreach (var pair in e.values) w.WriteString(pair.Key, pair.Value);
             w.WriteEndObject();
         });
 

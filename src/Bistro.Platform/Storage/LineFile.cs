@@ -19,11 +19,17 @@ public sealed class LineFile : IDisposable
     private readonly bool _keepOpen;
     private FileStream? _stream;
     private long _length;
+    private FileIdentity _opened; // the open file's device and inode, when it is held only while the path names it
+    private bool _held;
     private byte[] _buffer = new byte[256];
 
     /// <param name="path">The file; created with the first line.</param>
     /// <param name="rotateAt">Size in bytes from which the file is rotated before the next line.</param>
-    /// <param name="keepOpen">Hold the file open between lines (a log); otherwise it is opened for each line.</param>
+    /// <param name="keepOpen">
+    /// Hold the file open between lines (a log). Otherwise each line goes to what the path names then, as if the file
+    /// were opened for it: the file stays open only while the path names the same file at the length this one left
+    /// it, and is opened again when it was removed, replaced, rotated, truncated or written by another.
+    /// </param>
     public LineFile(string path, long rotateAt = DefaultRotateAt, bool keepOpen = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -67,6 +73,7 @@ public sealed class LineFile : IDisposable
     {
         try
         {
+            if (_held && !PathNamesOpenFile()) CloseStream();
             FileStream stream = _stream ?? OpenStream();
             if (_length > 0 && _length + bytes.Length > RotateAt)
             {
@@ -85,9 +92,13 @@ public sealed class LineFile : IDisposable
         }
         finally
         {
-            if (!_keepOpen) CloseStream();
+            if (!_keepOpen && !_held) CloseStream();
         }
     }
+
+    // Where the system cannot tell which file is open or what a path names, the file is opened for each line.
+    private bool PathNamesOpenFile() =>
+        StoredFile.TryIdentify(Path, out var now) && now == _opened with { Size = _length };
 
     /// <inheritdoc />
     public void Dispose() => CloseStream();
@@ -120,6 +131,7 @@ public sealed class LineFile : IDisposable
             stream.Position = length;
             _length = length;
             _stream = stream;
+            _held = !_keepOpen && StoredFile.TryIdentify(stream.SafeFileHandle, out _opened);
             return stream;
         }
         catch
@@ -144,6 +156,7 @@ public sealed class LineFile : IDisposable
     {
         FileStream? stream = _stream;
         _stream = null;
+        _held = false;
         try
         {
             stream?.Dispose();

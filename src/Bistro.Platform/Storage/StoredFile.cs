@@ -114,19 +114,81 @@ public static class StoredFile
         }
     }
 
+    /// <summary>
+    /// What <paramref name="path"/> names now, without a handle or garbage: its device, inode and size. False where
+    /// the system cannot say (not Linux, no statx) or nothing is there.
+    /// </summary>
+    internal static bool TryIdentify(string path, out FileIdentity identity)
+    {
+        identity = default;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return StatX.TryIdentify(StatX.AtFdCwd, path, 0, out identity);
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The device and inode of an open file (its size left 0).</summary>
+    internal static bool TryIdentify(Microsoft.Win32.SafeHandles.SafeFileHandle handle, out FileIdentity identity)
+    {
+        identity = default;
+        if (!OperatingSystem.IsLinux()) return false;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            return StatX.TryIdentify((int)handle.DangerousGetHandle(), "", StatX.AtEmptyPath, out identity);
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
     private static class StatX
     {
-        private const int AtFdCwd = -100;
+        public const int AtFdCwd = -100, AtEmptyPath = 0x1000;
         private const uint TypeMask = 1; // STATX_TYPE
         private const int ModeOffset = 28; // stx_mode in struct statx, the same on every Linux architecture
         private const int FileTypeBits = 0xF000;
         private const int RegularFile = 0x8000;
+        private const uint IdentityMask = 0x301; // STATX_TYPE | STATX_INO | STATX_SIZE
+        private const int InoOffset = 32, SizeOffset = 40, DevMajorOffset = 136, DevMinorOffset = 140;
 
         public static bool? IsRegular(string path)
         {
             // On the stack: the events file asks before every line.
             Span<byte> buffer = stackalloc byte[256];
             if (statx(AtFdCwd, path, 0, TypeMask, ref MemoryMarshal.GetReference(buffer)) != 0) return null;
+            return (BitConverter.ToUInt16(buffer[ModeOffset..]) & FileTypeBits) == RegularFile;
+        }
+
+        public static bool TryIdentify(int dirfd, string path, int flags, out FileIdentity identity)
+        {
+            identity = default;
+            Span<byte> buffer = stackalloc byte[256];
+            if (statx(dirfd, path, flags, IdentityMask, ref MemoryMarshal.GetReference(buffer)) != 0) return false;
+            uint mask = BitConverter.ToUInt32(buffer);
+            if ((mask & IdentityMask) != IdentityMask) return false;
+            identity = new FileIdentity(
+                BitConverter.ToUInt32(buffer[DevMajorOffset..]), BitConverter.ToUInt32(buffer[DevMinorOffset..]),
+                BitConverter.ToUInt64(buffer[InoOffset..]), BitConverter.ToInt64(buffer[SizeOffset..]));
             return (BitConverter.ToUInt16(buffer[ModeOffset..]) & FileTypeBits) == RegularFile;
         }
 
@@ -159,3 +221,6 @@ public sealed class UnreachableFileException : IOException
     /// <summary>What to do about it.</summary>
     public string Advice { get; }
 }
+
+/// <summary>Which file a path names and how long it is: a kept handle is still the path's file while these hold.</summary>
+internal readonly record struct FileIdentity(uint DevMajor, uint DevMinor, ulong Inode, long Size);

@@ -141,6 +141,7 @@ internal enum OffsetChannel
 internal sealed class OffsetTween : Tweener<Vector3>
 {
     private Vector3[] _offsets;
+    private int _count; // the track's length: a reused tween keeps a longer array
     private OffsetChannel _channel;
     private Transform? _transform;
     private Func<Vector3>? _getter;
@@ -153,6 +154,7 @@ internal sealed class OffsetTween : Tweener<Vector3>
         _transform = transform;
         _channel = channel;
         _offsets = offsets;
+        _count = offsets.Length;
     }
 
     public OffsetTween(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3[] offsets, float duration)
@@ -162,6 +164,7 @@ internal sealed class OffsetTween : Tweener<Vector3>
         _setter = setter;
         _channel = OffsetChannel.Delegate;
         _offsets = offsets;
+        _count = offsets.Length;
     }
 
     /// <summary>A reused tween made a punch of a transform, as a new one made with <see cref="PunchTrack"/> would be.</summary>
@@ -174,8 +177,9 @@ internal sealed class OffsetTween : Tweener<Vector3>
         _setter = null;
         _startRotation = default;
         int n = Segments(duration, vibrato);
-        if (_offsets.Length != n) _offsets = new Vector3[n];
-        FillPunch(_offsets, punch, elasticity);
+        if (_offsets.Length < n) _offsets = new Vector3[n];
+        _count = n;
+        FillPunch(_offsets.AsSpan(0, n), punch, elasticity);
         return this;
     }
 
@@ -210,7 +214,7 @@ internal sealed class OffsetTween : Tweener<Vector3>
 
     private Vector3 Sample(float u)
     {
-        int n = _offsets.Length;
+        int n = _count;
         if (u >= 1f) return _offsets[n - 1];
         if (u <= 0f) return Vector3.Zero;
         // Segment i spans (i + 1) units of a total of n(n + 1)/2, so it begins at i(i + 1)/2.
@@ -238,7 +242,7 @@ internal sealed class OffsetTween : Tweener<Vector3>
         return track;
     }
 
-    private static void FillPunch(Vector3[] track, Vector3 punch, float elasticity)
+    private static void FillPunch(Span<Vector3> track, Vector3 punch, float elasticity)
     {
         int n = track.Length;
         float e = Math.Clamp(elasticity, 0f, 1f);

@@ -118,6 +118,31 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>
+    /// Makes, before play, spare tweens for <paramref name="count"/> moves of a transform (<c>DOMove</c>,
+    /// <c>DOLocalMove</c>...) running at once, and room in the lists for them, so that the first busy stretch makes
+    /// none. Spares already waiting count.
+    /// </summary>
+    public void WarmMoves(int count) =>
+        Warm(count, static m => new ValueTween<Vector3, Vector3Math, TransformVectorAccess>(m, default, default, 0f));
+
+    /// <summary>Spares for <paramref name="count"/> tweens of a 2-vector through a getter and a setter (<see cref="To(Func{Vector2}, Action{Vector2}, Vector2, float)"/>).</summary>
+    public void WarmPointTweens(int count) =>
+        Warm(count, static m => new ValueTween<Vector2, Vector2Math, DelegateAccess<Vector2>>(m, default, default, 0f));
+
+    /// <summary>Spares for <paramref name="count"/> punches, with room for a track of a second's punch at 10 shakes a second.</summary>
+    public void WarmPunches(int count) =>
+        Warm(count, static m => new OffsetTween(m, null!, OffsetChannel.LocalScale, new Vector3[10], 0f));
+
+    private void Warm<T>(int count, Func<TweenManager, T> make) where T : Tween
+    {
+        if (!_spare.TryGetValue(typeof(T), out var stack)) _spare[typeof(T)] = stack = new Stack<Tween>(count);
+        for (int i = stack.Count; i < count; i++) stack.Push(make(this));
+        int room = _activeCount + _pendingCount + count;
+        if (_active.Length < room) Array.Resize(ref _active, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)room));
+        if (_pending.Length < count) Array.Resize(ref _pending, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count));
+    }
+
     /// <summary>A done tween of class T, reset to a new one's state (its generation bumped), or null.</summary>
     internal T? Reuse<T>() where T : Tween
     {

@@ -186,19 +186,6 @@ public sealed class HiddenFacesTests
 
     private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B;
 
-    private static void WithWindow(Action<Logger> body)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "hidden faces");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady(), "no GL context");
-            body(new Logger(capture: true, echoToStandardError: false));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    private static void WithWindow(Action<Logger> body) =>
+        HiddenWindow.Run(Size, Size, "hidden faces", () => body(new Logger(capture: true, echoToStandardError: false)));
 }

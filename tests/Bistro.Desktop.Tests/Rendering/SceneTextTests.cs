@@ -15,10 +15,7 @@ public sealed class SceneTextTests
     {
         string? path = FontLocator.FindBoldSans();
         Assert.True(path != null, "no bold sans-serif font through fontconfig (fonts-dejavu-core)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "scene text");
-        try
+        HiddenWindow.Run(64, 64, "scene text", () =>
         {
             var log = new Logger(capture: true, echoToStandardError: false);
             using var text = new SceneText(log);
@@ -47,10 +44,6 @@ public sealed class SceneTextTests
             {
                 Raylib.UnloadFont(reference);
             }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 }

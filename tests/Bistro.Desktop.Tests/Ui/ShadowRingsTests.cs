@@ -142,21 +142,7 @@ public sealed class ShadowRingsTests
         }
     }
 
-    private static void WithWindow(Action body)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "shadow rings");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady(), "no GL context");
-            body();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    private static void WithWindow(Action body) => HiddenWindow.Run(Size, Size, "shadow rings", body);
 
     private static bool Same(Color a, Color b) => Distance(a, b) == 0;
 

@@ -179,12 +179,8 @@ public sealed class UiPictureTests
         using var temp = new TempDirectory();
         string path = Path.Combine(string.IsNullOrEmpty(folder) ? temp.Path : folder, name);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "UI pictures");
-        try
+        return HiddenWindow.Run(Width, Height, "UI pictures", () =>
         {
-            Assert.True(Raylib.IsWindowReady(), "no GL context");
             var log = new Logger(capture: true, echoToStandardError: false);
             using var ui = new UiDrawListRenderer(log);
             var world = new World(new WorldOptions { Log = log });
@@ -220,10 +216,6 @@ public sealed class UiPictureTests
             Raylib.UnloadRenderTexture(target);
             Assert.Equal(0, log.ErrorCount);
             return PngImage.Read(path);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 }

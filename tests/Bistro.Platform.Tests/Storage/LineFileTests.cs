@@ -163,6 +163,64 @@ public sealed class LineFileTests
         Assert.Empty(log.Lines);
     }
 
+    // What happens to events.jsonl between two lines, and the lines the file then holds: each line goes where the
+    // path points at that moment, as if the file were opened for it.
+    public static TheoryData<string, string[]> ChangesBetweenLines => new()
+    {
+        { "nothing", ["a", "b"] },
+        { "removed", ["b"] },
+        { "replaced", ["other", "b"] },
+        { "truncated", ["b"] },
+        { "appended by another", ["a", "x", "b"] },
+        { "moved away", ["b"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenLines))]
+    public void An_events_line_goes_to_the_file_the_path_names_at_that_line(string change, string[] calls)
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File(EventsFile.FileName);
+        var log = TestLog.New();
+        var events = new EventsFile(path, new ManualWallClock(new DateTime(2026, 1, 2)), () => 2, log);
+        events.Append("attribution", "a");
+        switch (change)
+        {
+            case "removed": File.Delete(path); break;
+            case "replaced":
+                File.WriteAllText(path + ".new", "{\"call\":\"other\"}\n");
+                File.Move(path + ".new", path, overwrite: true);
+                break;
+            case "truncated": new FileStream(path, FileMode.Truncate).Dispose(); break;
+            case "appended by another": File.AppendAllText(path, "{\"call\":\"x\"}\n"); break;
+            case "moved away": File.Move(path, path + ".old"); break;
+        }
+        events.Append("attribution", "b");
+        Assert.Equal(calls, File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("call").GetString()));
+        if (change == "moved away") Assert.Single(File.ReadAllLines(path + ".old"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_steady_events_line_makes_no_garbage()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File(EventsFile.FileName);
+        var log = TestLog.New();
+        var events = new EventsFile(path, new ManualWallClock(new DateTime(2026, 1, 2)), () => 2, log);
+        var install = new FileInstallAttribution(events, log);
+        var values = new Dictionary<string, string> { ["Offer_City1_20"] = "1" };
+        install.SendEvent("Offer_City1_20", values);
+        int runs = 0;
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            runs++;
+            for (int i = 0; i < 50; i++) install.SendEvent("Offer_City1_20", values);
+        }));
+        Assert.Equal(1 + 50 * runs, File.ReadAllLines(path).Length);
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void Routine_vibration_pulses_are_counted_not_logged()
     {

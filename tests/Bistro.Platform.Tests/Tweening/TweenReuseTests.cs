@@ -86,4 +86,64 @@ public class TweenReuseTests
             Assert.Equal((made.IsActive, made.Elapsed, made.CompletedLoops), (reused.IsActive, reused.Elapsed, reused.CompletedLoops));
         }
     }
+
+    // A busy stretch: every object flies at once, icons fly through a setter, and a counter is punched twice in a row
+    // (the second punch starts in the update the first one ends).
+    private sealed class Stretch
+    {
+        public readonly World World = NewWorld();
+        public readonly Transform[] Things;
+        public readonly Transform Counter;
+        public Vector2 Icon;
+        private readonly Func<Vector2> _get;
+        private readonly Action<Vector2> _set;
+        private readonly Action _punch;
+
+        public Stretch(bool warm)
+        {
+            Things = Enumerable.Range(0, 40).Select(i => Obj(World, "t" + i, new Vector3(i, 0, 0))).ToArray();
+            Counter = Obj(World, "counter");
+            _get = () => Icon;
+            _set = v => Icon = v;
+            _punch = () => Counter.DOPunchScale(new Vector3(0.3f, 0.3f, 0), 0.3f, 8, 1).SetRecyclable();
+            if (warm)
+            {
+                World.Tweens.WarmMoves(40);
+                World.Tweens.WarmPointTweens(10);
+                World.Tweens.WarmPunches(2);
+            }
+            World.Step(0.125f);
+        }
+
+        public void Play()
+        {
+            for (int i = 0; i < Things.Length; i++) Things[i].DOMove(new Vector3(i, 3, 1), 0.5f + i % 3 * 0.125f).SetRecyclable();
+            for (int i = 0; i < 10; i++) World.Tweens.To(_get, _set, new Vector2(i, 1), 0.25f + i * 0.125f).SetRecyclable();
+            Counter.DOPunchScale(new Vector3(0.1f, 1, 0.1f), 0.5f, 7, 1).OnComplete(_punch).SetRecyclable();
+            for (int f = 0; f < 14; f++) World.Step(0.125f);
+        }
+    }
+
+    [Fact]
+    public void Warmed_spares_serve_a_busy_stretch_of_moves_icons_and_punches_with_no_garbage_and_play_like_new_tweens()
+    {
+        var warmed = Enumerable.Range(0, 3).Select(_ => new Stretch(warm: true)).ToArray();
+        Assert.Equal(52, warmed[0].World.Tweens.SpareCount);
+        warmed[0].World.Tweens.WarmMoves(30);
+        Assert.Equal(52, warmed[0].World.Tweens.SpareCount);
+
+        // Each run plays the first busy stretch of its own world.
+        int run = 0;
+        Assert.Equal(0, Allocations.Fewest(() => warmed[run++].Play()));
+
+        var plain = new Stretch(warm: false);
+        plain.Play();
+        for (int r = 0; r < run; r++)
+        {
+            Assert.Equal(plain.Things.Select(t => t.LocalPosition), warmed[r].Things.Select(t => t.LocalPosition));
+            Assert.Equal((plain.Icon, plain.Counter.LocalScale), (warmed[r].Icon, warmed[r].Counter.LocalScale));
+        }
+        Assert.Equal(new Vector3(39, 3, 1), plain.Things[^1].LocalPosition);
+        Assert.Equal(new Vector2(9, 1), plain.Icon);
+    }
 }

@@ -116,11 +116,79 @@ public sealed class Customer : Component
 
     public override void OnTick()
     {
+        // Ticking again while listed as seated: shown again after being hidden, which resumes every tick.
+        if (_seatedOut) Unlist();
         FollowSpeedBoost();
         if (table != null && !table.isCustomerSit && !IsLeaving && ReachedDestinationOrGaveUp()) Sit();
         TurnToSeat();
         if (orderedFoodSprite != null) FaceBubbleToCamera();
+        else if (Settled) LeaveTicks();
     }
+
+    // Past the order bubble and either seated and turned to the table (eating, then cheering) or walking out: a tick
+    // does nothing but follow the speed boost, so the customer leaves the ticks. The boost's start or end, getting up
+    // and sitting again bring it back where polling would have acted. Over half of customers' ticks an hour.
+    private bool Settled => IsLeaving
+        ? rotationSpeed <= 0f
+        : _facingReached && rotationSpeed > 0f && _facingYaw == yRotationPos && table is { isCustomerSit: true };
+
+    private bool _seatedOut;
+
+    /// <summary>Settled in its seat or walking out, and out of the ticks (for tests).</summary>
+    internal bool OutOfTicks => _seatedOut;
+
+    // The settled customers of a world out of the ticks; the speed boost changing wakes them all.
+    private sealed class SeatedCustomers
+    {
+        public readonly List<Customer> Out = new();
+
+        public void WakeAll()
+        {
+            foreach (var c in Out)
+            {
+                c._seatedOut = false;
+                c.ResumeTicks();
+            }
+            Out.Clear();
+        }
+    }
+
+    private static readonly WorldLocal<SeatedCustomers> Seated = new(world =>
+    {
+        var seated = new SeatedCustomers();
+        Economy.Of(world).SpeedFactorChanged += seated.WakeAll;
+        return seated;
+    });
+
+    private void LeaveTicks()
+    {
+        _seatedOut = true;
+        Seated.In(World)!.Out.Add(this);
+        PauseTicks();
+    }
+
+    private void Unlist()
+    {
+        if (!_seatedOut) return;
+        _seatedOut = false;
+        var list = Seated.In(World)!.Out;
+        int i = list.LastIndexOf(this);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    // Back in the ticks, from where it would have ticked: it got up, or sits down again.
+    private void RejoinTicks()
+    {
+        if (!_seatedOut) return;
+        Unlist();
+        ResumeTicks();
+    }
+
+    /// <inheritdoc />
+    public override void OnHidden() => Unlist();
+
+    /// <inheritdoc />
+    public override void OnDestroyed() => Unlist();
 
     // Cached so that a seated customer who already faces its table costs nothing per frame.
     private int _facingYaw = int.MinValue;
@@ -159,6 +227,7 @@ public sealed class Customer : Component
 
     public void Sit()
     {
+        RejoinTicks();
         var t = table!;
         t.isCustomerSit = true;
         anim?.SetBool("isWalking", false);
@@ -209,6 +278,7 @@ public sealed class Customer : Component
 
     public void GotoExit()
     {
+        RejoinTicks();
         IsLeaving = true;
         WalkingSince = World.Time.Time;
         // From the seat, where the customer is drawn (the walk may have stopped short of it).

@@ -52,7 +52,24 @@ public sealed class Economy
     public bool PopUpOpen;
 
     // The boosts of a video: twice the cash, twice the experience, customers twice as fast, the waiter-cashier.
-    public bool DoublingCash, DoublingExp, DoublingSpeed, WaiterMagnet;
+    public bool DoublingCash, DoublingExp, WaiterMagnet;
+
+    /// <summary>Customers walk twice as fast; a change is told to <see cref="SpeedFactorChanged"/>.</summary>
+    public bool DoublingSpeed
+    {
+        get => _doublingSpeed;
+        set
+        {
+            if (value == _doublingSpeed) return;
+            _doublingSpeed = value;
+            SpeedFactorChanged?.Invoke();
+        }
+    }
+
+    private bool _doublingSpeed;
+
+    /// <summary>Raised as <see cref="CustomerSpeedFactor"/> changes (customers out of the ticks hear it).</summary>
+    public event Action? SpeedFactorChanged;
 
     /// <summary>The money covers <paramref name="price"/>: a hire, a decoration or an upgrade level can be bought.</summary>
     public bool CanAfford(int price) => Money >= price;

@@ -182,4 +182,52 @@ public class CustomerFlowTests
         var c = t.World.All<Customer>().First();
         Assert.Equal(t.Game.Content.Tuning.customerSpeed + bonus, c.agent.speed, 4);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_customer_out_of_the_ticks_while_eating_or_leaving_follows_the_speed_boost_and_gets_up_on_time(bool hiddenAndShown)
+    {
+        // A seated customer past its order, and one walking out, leave the ticks; the boost's start and end, being shown
+        // again and getting up must each bring it back, or its pace and its way out go wrong.
+        using var t = TestGame.Create();
+        t.Frame();
+        var boost = Bistro.Game.Features.CanvasUiManager.instace!.doubleBuffPanel!;
+        Customer? c = null;
+        t.RunUntil(() => (c = t.World.All<Customer>().FirstOrDefault(x => x.table is { isCustomerSit: true })) != null, 30f, "a seated customer");
+        t.RunSeconds(1.5f); // turned to the table
+        c!.Eat();
+        t.Frame(2);
+        Assert.True(c.OutOfTicks);
+        float pace = c.agent.speed;
+        if (hiddenAndShown)
+        {
+            c.gameObject.SetActive(false);
+            t.Frame();
+            c.gameObject.SetActive(true);
+            t.Frame(2);
+            Assert.True(c.OutOfTicks);
+        }
+        boost.StartDoublingEffect(Bistro.Game.Features.ADType.DoubleSpeed);
+        t.Frame();
+        Assert.Equal(pace * 2, c.agent.speed);
+        Assert.True(c.OutOfTicks);
+        boost.StopAlllDoubleEffects();
+        t.Frame();
+        Assert.Equal(pace, c.agent.speed);
+        // Eating takes four seconds and cheering two: then the customer walks out, and follows a boost on the way.
+        // Walking out it leaves the ticks again: the boost still reaches it.
+        t.RunUntil(() => c.IsLeaving, 7f, "the customer getting up");
+        var seat = c.transform.Position;
+        t.Frame(2);
+        Assert.True(c.OutOfTicks);
+        boost.StartDoublingEffect(Bistro.Game.Features.ADType.DoubleSpeed);
+        t.Frame();
+        Assert.Equal(pace * 2, c.agent.speed);
+        boost.StopAlllDoubleEffects();
+        t.Frame();
+        Assert.Equal(pace, c.agent.speed);
+        t.RunSeconds(1f);
+        Assert.True(c.gameObject.IsDestroyed || Vector3.Distance(seat, c.transform.Position) > 0.5f);
+    }
 }

@@ -77,4 +77,67 @@ public class TransformPointTests
             Assert.Equal(Bits(ReferenceToWorld(mid.Transform, leaf.Transform.LocalPosition)), Bits(leaf.Transform.Position));
         }
     }
+
+    private static Quaternion ReferenceRotation(Transform t) =>
+        t.Parent == null ? t.LocalRotation : Quaternion.Normalize(ReferenceRotation(t.Parent) * t.LocalRotation);
+
+    private static Vector3 ReferenceLossyScale(Transform t) =>
+        t.Parent == null ? t.LocalScale : ReferenceLossyScale(t.Parent) * t.LocalScale;
+
+    private static string Bits(Quaternion q) =>
+        $"{BitConverter.SingleToInt32Bits(q.X):x8} {BitConverter.SingleToInt32Bits(q.Y):x8} " +
+        $"{BitConverter.SingleToInt32Bits(q.Z):x8} {BitConverter.SingleToInt32Bits(q.W):x8}";
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(20)]
+    public void Chains_of_any_depth_read_the_same_bits_as_a_call_per_level(int depth)
+    {
+        // The reads walk the parents from the root down in a loop while the chain is short, and call level by level
+        // when it is deeper: both give what the level-by-level formula gives, re-parenting included.
+        var world = new World(new WorldOptions { Log = TestLog.New() });
+        var random = new Random(depth);
+        var chain = new List<Transform>();
+        Transform? parent = null;
+        for (int i = 0; i < depth; i++)
+        {
+            var t = world.CreateObject($"level{i}", parent).Transform;
+            switch (i % 4)
+            {
+                case 0: t.LocalPosition = new Vector3(i, -0f, 0.1f * i); break;
+                case 1: t.LocalRotation = MathUtil.Yaw(17f * i + 0.3f); break;
+                case 2: t.LocalScale = new Vector3(1f, 1.25f, i % 8 == 2 ? 0f : 0.5f); break;
+                case 3: t.LocalRotation = MathUtil.FromEuler(new Vector3(5f, 11f * i, -3f)); t.LocalPosition = new Vector3(-0.5f, 2f, 1e-20f); break;
+            }
+            chain.Add(t);
+            parent = t;
+        }
+        void Check()
+        {
+            foreach (var t in chain)
+            {
+                Assert.Equal(Bits(ReferenceRotation(t)), Bits(t.Rotation));
+                Assert.Equal(Bits(ReferenceLossyScale(t)), Bits(t.LossyScale));
+                for (int k = 0; k < 20; k++)
+                {
+                    var v = new Vector3((float)random.NextDouble() * 20f - 10f, k == 0 ? -0f : (float)random.NextDouble(), k == 1 ? float.NaN : 3f);
+                    Assert.Equal(Bits(ReferenceToWorld(t, v)), Bits(t.TransformPoint(v)));
+                    Assert.Equal(Bits(ReferenceToLocal(t, v)), Bits(t.InverseTransformPoint(v)));
+                }
+            }
+        }
+        Check();
+        // A level turned, another one's scale set back to one, and the leaf moved to the root and back.
+        chain[depth / 2].LocalRotation = MathUtil.Yaw(-61f);
+        chain[depth - 1].LocalScale = Vector3.One;
+        var leaf = chain[^1];
+        leaf.SetParent(null);
+        Check();
+        if (depth > 1) leaf.SetParent(chain[^2]);
+        Check();
+    }
 }

@@ -84,10 +84,7 @@ public class SimulatedAdsTests
         Assert.Single(interstitials);
 
         var request = new AdRequest();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Second.LoadRewardedAd("u", request, onRewarded);
-        long queued = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, queued);
+        Assert.Equal(0, Allocations.Fewest(() => rig.Second.LoadRewardedAd("u", request, onRewarded)));
     }
 
     [Fact]

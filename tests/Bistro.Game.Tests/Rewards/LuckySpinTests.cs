@@ -117,10 +117,7 @@ public class LuckySpinTests
             return spent;
         }
         OpenAndClose();
-        // The least of a few openings: see Allocations.Fewest.
-        long fewest = OpenAndClose();
-        for (int r = 0; r < 2 && fewest != 0; r++) fewest = Math.Min(fewest, OpenAndClose());
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, Allocations.Least(OpenAndClose));
     }
 
     public static TheoryData<REWARD_TYPE> Kinds() => new(Enum.GetValues<REWARD_TYPE>());

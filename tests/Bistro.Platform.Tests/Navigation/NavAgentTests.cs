@@ -690,9 +690,7 @@ public class NavAgentTests
         int firstSteps = Walk();
         var first = agent!;
         Assert.InRange(firstSteps, 1, 2000);
-        // The least of a few reuses: see Allocations.Fewest.
-        long fewest = long.MaxValue;
-        for (int r = 0; r < 3 && fewest != 0; r++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
             world.Destroy(agent!.gameObject);
             for (int i = 0; i < 3; i++) world.Step(Dt);
@@ -701,9 +699,8 @@ public class NavAgentTests
             Assert.Same(first, agent);
             Assert.Equal(firstSteps, steps);
             Assert.Equal(0f, Vector3.Distance(Flat(agent!.transform.Position), goal), 1e-3f);
-            fewest = Math.Min(fewest, allocated);
-        }
-        Assert.Equal(0, fewest);
+            return allocated;
+        }));
     }
 
     [Fact]

@@ -165,16 +165,11 @@ public class NavGridTests
         Change(world, "grown");
         Wall(world, new Vector3(14f, 1f, 5f), new Vector3(2f, 2f, 1f));
 
-        // Any of a few bakes (see Allocations.Fewest); one bake makes one grid object.
-        long fewest = long.MaxValue;
-        for (int r = 0; r < 3 && fewest > 256; r++)
+        long bytes = Allocations.Fewest(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             grid = NavGrid.BakeDetached(world, 0.3f, 2f, grid, reserveCells: 200 * 200);
             grid.FindPath(new Vector3(0f, 0f, -3f), new Vector3(14f, 0f, 8f), corners);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        long bytes = fewest;
+        });
 
         // Only the grid object itself is new; its cells alone would be tens of kilobytes.
         Assert.True(corners.Count >= 2);

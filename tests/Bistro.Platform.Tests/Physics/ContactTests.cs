@@ -331,10 +331,8 @@ public class ContactTests
         }
         // The first run also pays the runtime's first uses (its comparers and the like).
         Grow(out _, out _);
-        // The least of a few runs: see Allocations.Fewest.
-        long bytes = Grow(out int most, out int ends);
-        for (int r = 0; r < 2 && bytes != 0; r++) bytes = Math.Min(bytes, Grow(out most, out ends));
-        Assert.Equal(0, bytes);
+        int most = 0, ends = 0;
+        Assert.Equal(0, Allocations.Least(() => Grow(out most, out ends)));
         Assert.True(most > 250, $"{most} contacts");
         Assert.True(ends > 0);
     }

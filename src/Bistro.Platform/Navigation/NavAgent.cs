@@ -431,13 +431,7 @@ public sealed class NavAgent : Component, IPoseListener
             if (_turnReached && !FullWork && SameBits(local, _turnStored) && YawGap(targetYaw, _turnYaw) + TurnMargin <= maxDegrees)
                 (_turnSet, reached) = (_parentInverse * target, true);
             else
-            {
-                // MathUtil.RotateTowards, telling whether it gave the target.
-                var from = Quaternion.Normalize(_parentRotation * local);
-                float angle = MathUtil.Angle(from, target);
-                reached = angle <= maxDegrees || angle < 1e-4f;
-                _turnSet = _parentInverse * (reached ? target : Quaternion.Slerp(from, target, maxDegrees / angle));
-            }
+                _turnSet = _parentInverse * MathUtil.RotateTowards(Quaternion.Normalize(_parentRotation * local), target, maxDegrees, out reached);
             (_turnFrom, _turnTo, _turnMax, _turnKnown, _turnYaw, _turnReached) = (local, target, maxDegrees, true, targetYaw, reached);
         }
         t.LocalRotation = _turnSet;

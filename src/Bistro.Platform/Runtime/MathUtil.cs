@@ -58,11 +58,15 @@ public static class MathUtil
     }
 
     /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees) =>
+        RotateTowards(from, to, maxDegrees, out _);
+
+    /// <summary>As <see cref="RotateTowards(Quaternion, Quaternion, float)"/>, telling whether it gave <paramref name="to"/>.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees, out bool reached)
     {
         float angle = Angle(from, to);
-        if (angle <= maxDegrees || angle < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
+        reached = angle <= maxDegrees || angle < 1e-4f;
+        return reached ? to : Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
     /// <summary>Moves <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDelta"/>.</summary>

@@ -38,6 +38,8 @@ public sealed class Timers
 
     internal void Add(Component owner, Action method, float delay, float rate)
     {
+        // A destroyed component's call could never run; kept, it would run in the life of the clone that reuses it.
+        if (owner.Destroyed) return;
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.Owner = owner;
         e.Method = method;

@@ -454,8 +454,9 @@ public sealed class World
         if (obj.Transform.Parent != null) obj.Transform.SetParentQuiet(null);
         else Transform.RemoveSame(_roots, obj);
         KeepForReuse(obj);
-        // A delayed destroy of the old object must never reach the one it becomes.
+        // A destroy of the old object, delayed or asked again while it was going, must never reach the one it becomes.
         if (_delayedDestroy.Count > 0) _delayedDestroy.RemoveAll(static d => d.obj.IsDestroyed);
+        if (_destroyQueue.Count > 0) _destroyQueue.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void DestroyTree(GameObject obj)

@@ -156,7 +156,10 @@ public class ReuseTests
         AssertSameClone(world.Instantiate(template), third);
     }
 
-    public static TheoryData<string> LeftOvers => new() { "delayed destroy", "timed call", "routine", "tween", "destroyed at once" };
+    public static TheoryData<string> LeftOvers => new()
+    {
+        "delayed destroy", "timed call", "timed call asked once destroyed", "routine", "tween", "destroyed at once",
+    };
 
     [Theory]
     [MemberData(nameof(LeftOvers))]
@@ -176,6 +179,8 @@ public class ReuseTests
         }
         if (leftOver == "destroyed at once") world.DestroyImmediate(old);
         else world.Destroy(old);
+        world.Step(0.02f);
+        if (leftOver == "timed call asked once destroyed") part.Invoke(part.Mark, 0.5f);
         Settle(world);
         var now = world.Instantiate(template);
         Assert.Same(old, now);
@@ -183,6 +188,44 @@ public class ReuseTests
         Assert.False(now.IsDestroyed);
         Assert.Equal((0, 0), (part.Marks, part.Steps));
         Assert.Equal(new Vector3(1, 2, 3), now.Transform.Position);
+    }
+
+    internal sealed class DestroysAlong : Component
+    {
+        public GameObject? Along;
+        public override void OnDestroyed() => World.Destroy(Along!);
+    }
+
+    internal sealed class Spawner : Component
+    {
+        public GameObject? Template, Made;
+        public override void OnTick()
+        {
+            if (Template != null && Made == null) Made = World.Instantiate(Template);
+        }
+    }
+
+    [Fact]
+    public void A_destroy_asked_again_while_the_clone_was_going_never_reaches_the_clone_that_reuses_it()
+    {
+        var world = NewWorld();
+        var template = Template(world, world.CreateObject("outside"));
+        var old = world.Instantiate(template);
+        var helper = world.CreateObject("helper");
+        helper.AddComponent<DestroysAlong>().Along = old;
+        var spawner = world.CreateObject("spawner").AddComponent<Spawner>();
+        world.Step(0.02f);
+        // The helper goes first in the frame's destroys and asks for the clone's, which is still to come.
+        world.Destroy(helper);
+        world.Destroy(old);
+        world.Step(0.02f);
+        Assert.True(old.IsDestroyed);
+        // A frame of two fixed steps: the clone may be given out again within it, to a tick.
+        spawner.Template = template;
+        world.Step(0.045f);
+        Assert.Same(old, spawner.Made);
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.False(spawner.Made!.IsDestroyed);
     }
 
     [Fact]

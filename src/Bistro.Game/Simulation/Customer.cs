@@ -10,7 +10,7 @@ namespace Bistro.Game.Simulation;
 public sealed class Customer : Component
 {
     /// <summary>The room's tables, found again while the customer waits for one (a table may open meanwhile).</summary>
-    public List<Table> tables = new();
+    public Table[] tables = Array.Empty<Table>();
     public AnimationFlags? anim;
     public float eatingTime = 4f;
     public NavAgent agent = null!;
@@ -40,8 +40,7 @@ public sealed class Customer : Component
         _CustomerSpawner = RoomContents.SpawnerOf(room);
         agent = GetComponent<NavAgent>()!;
         agent.updateRotation = true;
-        tables.Clear();
-        tables.AddRange(RoomContents.TablesOf(room));
+        tables = RoomContents.TablesOf(room);
         table = CheckTableAvalable();
         if (table != null) TakeTable(table);
         else
@@ -75,8 +74,7 @@ public sealed class Customer : Component
     {
         var room = transform.Parent?.GameObject ?? gameObject;
         // A table opened during the wait joins the list.
-        tables.Clear();
-        tables.AddRange(RoomContents.TablesOf(room));
+        tables = RoomContents.TablesOf(room);
         var t = CheckTableAvalable();
         if (t == null) return;
         CancelInvoke(_retryCall ??= RetryTable);
@@ -91,7 +89,7 @@ public sealed class Customer : Component
         if (!anyFree) return null;
         while (true)
         {
-            var t = tables[World.Random.Range(0, tables.Count)];
+            var t = tables[World.Random.Range(0, tables.Length)];
             if (!t.isFull) return t;
         }
     }
